@@ -1,0 +1,1 @@
+namespace Threefold.Game; internal static class Placeholder {}

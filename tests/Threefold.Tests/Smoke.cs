@@ -1,0 +1,1 @@
+namespace Threefold.Tests; public class Smoke { [Xunit.Fact] public void Runs() {} }
