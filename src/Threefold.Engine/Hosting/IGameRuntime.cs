@@ -1,0 +1,37 @@
+using System.Numerics;
+using Threefold.Engine.Rendering;
+
+namespace Threefold.Engine.Hosting;
+
+public enum PointerAction { Press, Release, Move }
+
+/// <summary>A pointer event in window pixels (origin top left).</summary>
+public readonly record struct PointerEvent(PointerAction Action, Vector2 Position);
+
+/// <summary>
+/// What a host drives: the desktop host calls these once per frame from its loop, the headless host
+/// calls them on a fake clock. Everything game-side sits behind this seam.
+/// </summary>
+public interface IGameRuntime
+{
+    /// <summary>Window (or virtual screen) size in pixels; called before the first frame and on every resize.</summary>
+    void SetScreenSize(int width, int height);
+
+    /// <summary>Queues a pointer event for the next frame's input phase.</summary>
+    void QueuePointer(PointerEvent e);
+
+    /// <summary>Focus lost or window minimised: the game pauses until focus comes back.</summary>
+    void SetFocused(bool focused);
+
+    /// <summary>Runs one whole frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    void RunFrame(double realDeltaSeconds);
+
+    /// <summary>Fills <paramref name="list"/> with what the current frame shows.</summary>
+    void FillRenderList(RenderList list);
+
+    /// <summary>Frames per second the game asks for.</summary>
+    int TargetFrameRate { get; }
+
+    /// <summary>Set when the game asks to quit.</summary>
+    bool QuitRequested { get; }
+}
