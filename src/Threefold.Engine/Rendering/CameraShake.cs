@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Threefold.Engine.Rendering;
+
+/// <summary>A small screen shake, the desktop's stand-in for a phone's vibration.</summary>
+public sealed class CameraShake
+{
+    private float _remaining;
+    private float _strength;
+    private float _phase;
+
+    public Vector2 Offset { get; private set; }
+
+    public void Kick(float seconds, float pixels)
+    {
+        _remaining = Math.Max(_remaining, seconds);
+        _strength = Math.Max(_strength, pixels);
+    }
+
+    internal void Advance(float realDelta)
+    {
+        if (_remaining <= 0)
+        {
+            Offset = Vector2.Zero;
+            _strength = 0;
+            return;
+        }
+        _remaining -= realDelta;
+        _phase += realDelta * 90f;
+        Offset = new Vector2(MathF.Sin(_phase), MathF.Cos(_phase * 1.3f)) * _strength;
+    }
+}

@@ -1,0 +1,15 @@
+using Threefold.Engine.Scenes;
+
+namespace Threefold.Engine.Rendering;
+
+/// <summary>Draws a mesh at its object's transform. The tint is this renderer's own material colour.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh;
+    public Color Tint = Color.White;
+    /// <summary>Outline highlight, 0 off to 1 full.</summary>
+    public float Outline;
+    public bool ContactShadow;
+
+    protected internal override void Awake() => Host.Renderers.Add(this);
+}

@@ -1,0 +1,55 @@
+namespace Threefold.Engine.Timing;
+
+/// <summary>
+/// The host's clock. Game time is real time times <see cref="TimeScale"/> and stops at scale 0;
+/// real ("unscaled") time never stops. Handed to components through their host, never read statically.
+/// </summary>
+public sealed class GameTime
+{
+    /// <summary>Physics runs on fixed steps of this much game time.</summary>
+    public const float FixedStep = 1f / 50f;
+
+    /// <summary>A stalled frame counts as at most this much real time, so a hitch never throws the game forward.</summary>
+    public const float MaximumDelta = 1f / 3f;
+
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Game seconds since the host started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Game seconds of this frame (the fixed step inside physics steps).</summary>
+    public float DeltaTime { get; internal set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Frame rate the game asks the host for: a target, not a promise.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    internal double PhysicsAccumulator;
+
+    internal float FrameDelta;
+
+    internal void Advance(double realDelta)
+    {
+        var real = (float)Math.Clamp(realDelta, 0, MaximumDelta);
+        UnscaledDeltaTime = real;
+        UnscaledTime += real;
+        FrameDelta = real * _timeScale;
+        DeltaTime = FrameDelta;
+        Time += FrameDelta;
+        PhysicsAccumulator += FrameDelta;
+        FrameCount++;
+    }
+}

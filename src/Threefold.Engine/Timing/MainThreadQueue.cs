@@ -1,0 +1,20 @@
+using System.Collections.Concurrent;
+
+namespace Threefold.Engine.Timing;
+
+/// <summary>The one way in from other threads: actions enqueued anywhere run on the main thread, in order, in a later frame.</summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+
+    public void Enqueue(Action action) => _queue.Enqueue(action);
+
+    public int Pending => _queue.Count;
+
+    /// <summary>Runs what was queued before this call; actions queued while draining wait for the next frame.</summary>
+    internal void Drain()
+    {
+        var n = _queue.Count;
+        while (n-- > 0 && _queue.TryDequeue(out var action)) action();
+    }
+}

@@ -1,0 +1,63 @@
+using Threefold.Engine.Timing;
+
+namespace Threefold.Engine.Tweens;
+
+/// <summary>Advances the host's tweens once a frame and runs their completion callbacks.</summary>
+public sealed class TweenRunner
+{
+    private readonly GameTime _time;
+    private readonly List<Tween> _tweens = new(256);
+
+    public TweenRunner(GameTime time) => _time = time;
+
+    public int ActiveCount => _tweens.Count;
+
+    public T Add<T>(T tween) where T : Tween
+    {
+        tween.CreatedFrame = _time.FrameCount;
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Kills every tween on <paramref name="target"/>.</summary>
+    public void KillAll(Scenes.GameObject target)
+    {
+        foreach (var t in _tweens)
+            if (ReferenceEquals(t.Target, target)) t.Kill();
+    }
+
+    internal void Advance()
+    {
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsKilled || t.IsComplete) continue;
+            if (t.Target is { IsDestroyed: true })
+            {
+                t.Kill();
+                continue;
+            }
+            // A tween counts from the moment it was made, so one made this frame starts moving next frame.
+            if (t.CreatedFrame == _time.FrameCount) continue;
+            t.Elapsed += t.UsesRealTime ? _time.UnscaledDeltaTime : _time.DeltaTime;
+            if (t.Elapsed + 1e-6f < t.Delay) continue;
+            if (!t.Begun)
+            {
+                t.Begun = true;
+                t.Begin();
+            }
+            var p = t.Duration <= 0 ? 1f : Math.Clamp((t.Elapsed - t.Delay) / t.Duration, 0f, 1f);
+            if (t.Elapsed - t.Delay >= t.Duration - 1e-5f) p = 1f;
+            t.Apply(p >= 1f ? 1f : Easing.Evaluate(t.Ease, p));
+            if (p >= 1f)
+            {
+                t.IsComplete = true;
+                t.Completed?.Invoke();
+            }
+        }
+        _tweens.RemoveAll(static t => t.IsKilled || t.IsComplete);
+    }
+
+    internal void DropDead() => _tweens.RemoveAll(static t => t.IsKilled || t.Target is { IsDestroyed: true });
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Scenes;
+
+namespace Threefold.Engine.UI;
+
+/// <summary>
+/// A rectangle of the interface, placed in its parent's rectangle by anchors, pivot, position and size,
+/// in canvas units with y pointing up (origin at the parent's bottom left). The object's local scale
+/// scales the rectangle and its children about the pivot, which is how panels grow in.
+/// </summary>
+public class UiElement : Component
+{
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition;
+    public Vector2 SizeDelta = new(100, 100);
+
+    /// <summary>The rectangle in window pixels as laid out in the last frame (left, top, width, height).</summary>
+    public RectF ScreenRect { get; internal set; }
+
+    /// <summary>Opacity from this element's canvas groups, as laid out in the last frame.</summary>
+    internal float EffectiveAlpha = 1f;
+    internal bool EffectiveBlocks = true;
+
+    /// <summary>Size of the laid-out rectangle in canvas units.</summary>
+    public Vector2 RectSize { get; internal set; }
+
+    /// <summary>Stretches the element over its whole parent, inset by the given margins (canvas units).</summary>
+    public UiElement Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        return this;
+    }
+
+    /// <summary>Places a fixed-size element at an anchor point of its parent.</summary>
+    public UiElement Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Hit tests come here when the element is the topmost target under the pointer.</summary>
+    internal virtual bool IsRaycastTarget => false;
+
+    internal virtual void HandlePointerDown() { }
+
+    internal virtual void HandlePointerUp(bool over) { }
+
+    /// <summary>Appends this element's own draw commands (children are visited by the system).</summary>
+    internal virtual void Emit(List<UiCommand> into, in RectF rect, float scale, float alpha) { }
+}
+
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+}
+
+/// <summary>Fades an element and its children together and decides whether they take pointer input.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha = 1f;
+    public bool BlocksRaycasts = true;
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Scenes;
+
+namespace Threefold.Engine.UI;
+
+/// <summary>
+/// Root of an interface tree: scales canvas units to pixels from a reference resolution, following the
+/// window's width (match 0), its height (match 1) or a blend.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution = new(1080, 1920);
+    /// <summary>0 follows the width, 1 the height.</summary>
+    public float MatchWidthOrHeight;
+    /// <summary>Canvases draw in ascending order; the highest takes the pointer first.</summary>
+    public int SortOrder;
+
+    public float ScaleFactor(int width, int height)
+    {
+        var lw = MathF.Log2(width / ReferenceResolution.X);
+        var lh = MathF.Log2(height / ReferenceResolution.Y);
+        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+    }
+
+    protected internal override void Awake() => Host.Ui.Register(this);
+}
+
+/// <summary>Lays out, draws and hit-tests the interface trees of a host.</summary>
+public sealed class UiSystem
+{
+    private readonly EngineHost _host;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiElement> _drawOrder = new(256);
+
+    internal UiSystem(EngineHost host) => _host = host;
+
+    public ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    internal void Register(Canvas c)
+    {
+        _canvases.Add(c);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+    }
+
+    /// <summary>Computes every element's pixel rectangle for the current window size.</summary>
+    public void Layout()
+    {
+        _canvases.RemoveAll(static c => !c.IsAlive);
+        _drawOrder.Clear();
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var scale = canvas.ScaleFactor(_host.ScreenWidth, _host.ScreenHeight);
+            var size = new Vector2(_host.ScreenWidth / scale, _host.ScreenHeight / scale);
+            var frame = new Frame(Vector2.Zero, Vector2.One * scale, _host.ScreenHeight);
+            foreach (var child in canvas.Transform.Children)
+                LayoutTree(child.GameObject, Vector2.Zero, size, frame, 1f, true);
+        }
+    }
+
+    /// <summary>Maps canvas units (y up) of one subtree to window pixels (y down).</summary>
+    private readonly record struct Frame(Vector2 Offset, Vector2 Scale, float ScreenHeight)
+    {
+        public Vector2 ToScreen(Vector2 p) => new(Offset.X + p.X * Scale.X, ScreenHeight - (Offset.Y + p.Y * Scale.Y));
+    }
+
+    private void LayoutTree(GameObject go, Vector2 parentMin, Vector2 parentSize, Frame frame, float alpha, bool blocks)
+    {
+        if (!go.ActiveSelf) return;
+        var el = go.GetComponent<UiElement>();
+        if (el is null || !el.Enabled) return;
+        if (go.GetComponent<CanvasGroup>() is { } group)
+        {
+            alpha *= group.Alpha;
+            blocks &= group.BlocksRaycasts;
+        }
+        var aMin = parentMin + parentSize * el.AnchorMin;
+        var aMax = parentMin + parentSize * el.AnchorMax;
+        var size = aMax - aMin + el.SizeDelta;
+        var pivotPos = Vector2.Lerp(aMin, aMax, el.Pivot) + el.AnchoredPosition;
+        var s = go.Transform.LocalScale;
+        var scale2 = new Vector2(s.X, s.Y);
+        // Children are laid out in this element's own frame, scaled about its pivot.
+        var childFrame = new Frame(frame.Offset + pivotPos * frame.Scale - pivotPos * frame.Scale * scale2, frame.Scale * scale2, frame.ScreenHeight);
+        var min = pivotPos - size * el.Pivot;
+        var max = min + size;
+        var p0 = childFrame.ToScreen(min);
+        var p1 = childFrame.ToScreen(max);
+        el.ScreenRect = new RectF(MathF.Min(p0.X, p1.X), MathF.Min(p0.Y, p1.Y), MathF.Abs(p1.X - p0.X), MathF.Abs(p1.Y - p0.Y));
+        el.RectSize = size;
+        el.EffectiveAlpha = alpha;
+        el.EffectiveBlocks = blocks;
+        _drawOrder.Add(el);
+        foreach (var child in go.Transform.Children)
+            LayoutTree(child.GameObject, min, size, childFrame, alpha, blocks);
+    }
+
+    internal void Fill(List<UiCommand> into)
+    {
+        Layout();
+        foreach (var el in _drawOrder)
+        {
+            if (el.EffectiveAlpha <= 0.001f) continue;
+            var scale = MathF.Abs(el.ScreenRect.Width / Math.Max(1e-3f, el.RectSize.X));
+            el.Emit(into, el.ScreenRect, float.IsFinite(scale) ? scale : 1f, el.EffectiveAlpha);
+        }
+    }
+
+    /// <summary>The topmost element under a window point that takes pointer input, or null.</summary>
+    public UiElement? HitTest(Vector2 point)
+    {
+        Layout();
+        for (var i = _drawOrder.Count - 1; i >= 0; i--)
+        {
+            var el = _drawOrder[i];
+            if (!el.EffectiveBlocks || !el.IsRaycastTarget) continue;
+            if (el.ScreenRect.Contains(point)) return el;
+        }
+        return null;
+    }
+
+    public IReadOnlyList<UiElement> LaidOut => _drawOrder;
+}

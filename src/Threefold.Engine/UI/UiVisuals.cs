@@ -1,0 +1,136 @@
+using Threefold.Engine.Rendering;
+
+namespace Threefold.Engine.UI;
+
+/// <summary>A rounded, optionally shadowed rectangle or a picture.</summary>
+public class UiImage : UiElement
+{
+    public Color Color = Color.White;
+    public Sprite? Sprite;
+    public float CornerRadius;
+    public float Shadow;
+    public float OutlineWidth;
+    public Color OutlineColor = Color.Black;
+    /// <summary>Share of the picture shown, cut from the left (1 = all).</summary>
+    public float FillAmount = 1f;
+    /// <summary>Takes pointer presses (so nothing behind it is tapped).</summary>
+    public bool RaycastTarget = true;
+
+    internal override bool IsRaycastTarget => RaycastTarget;
+
+    internal override void Emit(List<UiCommand> into, in RectF rect, float scale, float alpha)
+    {
+        var c = Color.WithAlpha(Color.A * alpha);
+        if (c.A <= 0.001f) return;
+        if (Sprite is not null)
+        {
+            into.Add(new UiCommand
+            {
+                Kind = UiCommandKind.Image, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height,
+                Color = c, Sprite = Sprite, Fill = FillAmount, Rotation = RotationDegrees(),
+            });
+            return;
+        }
+        var width = rect.Width * Math.Clamp(FillAmount, 0f, 1f);
+        if (width <= 0) return;
+        into.Add(new UiCommand
+        {
+            Kind = UiCommandKind.Rect, X = rect.X, Y = rect.Y, Width = width, Height = rect.Height,
+            Color = c, Radius = CornerRadius * scale, Shadow = Shadow * scale,
+            OutlineWidth = OutlineWidth * scale, OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha),
+        });
+    }
+
+    private float RotationDegrees()
+    {
+        var q = Transform.LocalRotation;
+        // Rotation about the screen axis only: the interface is flat.
+        return -2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+    }
+}
+
+/// <summary>A line of text inside the element's rectangle, shrunk to fit when it would overflow.</summary>
+public sealed class UiText : UiElement
+{
+    public string Text = "";
+    public float FontSize = 40f;
+    public bool Bold = true;
+    public Color Color = new(0.2f, 0.2f, 0.28f);
+    public TextAlign Align = TextAlign.Center;
+
+    internal override void Emit(List<UiCommand> into, in RectF rect, float scale, float alpha)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        var c = Color.WithAlpha(Color.A * alpha);
+        if (c.A <= 0.001f) return;
+        var size = FontSize * scale;
+        var measured = Host.Ui.Measurer.Measure(Text, size, Bold);
+        if (measured.X > rect.Width && measured.X > 0) size *= rect.Width / measured.X;
+        if (size > rect.Height * 1.1f) size = rect.Height * 1.1f;
+        into.Add(new UiCommand
+        {
+            Kind = UiCommandKind.Text, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height,
+            Color = c, Text = Text, FontSize = size, Bold = Bold, Align = Align,
+        });
+    }
+}
+
+/// <summary>
+/// A clickable element. Handlers wired when the scene is built stay; handlers added at run time can be removed.
+/// A click is a press and a release over the same button.
+/// </summary>
+public sealed class UiButton : UiImage
+{
+    private List<Action> _persistent = new();
+    private List<Action> _runtime = new();
+    private bool _pressed;
+
+    public bool Interactable = true;
+
+    protected internal override void OnCloned(Scenes.Component original)
+    {
+        var o = (UiButton)original;
+        // Copies keep their own handler lists.
+        _persistent = new List<Action>(o._persistent);
+        _runtime = new List<Action>();
+    }
+
+    /// <summary>A handler wired by the scene; it survives <see cref="RemoveAllListeners"/>.</summary>
+    public void AddPersistentListener(Action action) => _persistent.Add(action);
+
+    public void AddListener(Action action) => _runtime.Add(action);
+
+    /// <summary>Removes the handlers added at run time; the scene's own stay.</summary>
+    public void RemoveAllListeners() => _runtime.Clear();
+
+    public int ListenerCount => _persistent.Count + _runtime.Count;
+
+    internal override bool IsRaycastTarget => true;
+
+    internal override void HandlePointerDown() => _pressed = Interactable;
+
+    internal override void HandlePointerUp(bool over)
+    {
+        var was = _pressed;
+        _pressed = false;
+        if (was && over && Interactable && IsActiveAndEnabled) Click();
+    }
+
+    /// <summary>Runs the handlers as a click would.</summary>
+    public void Click()
+    {
+        for (var i = 0; i < _persistent.Count; i++) _persistent[i]();
+        for (var i = 0; i < _runtime.Count; i++) _runtime[i]();
+    }
+
+    internal override void Emit(List<UiCommand> into, in RectF rect, float scale, float alpha)
+    {
+        var r = rect;
+        if (_pressed)
+        {
+            // A pressed button sinks a little.
+            r = new RectF(rect.X + rect.Width * 0.03f, rect.Y + rect.Height * 0.05f, rect.Width * 0.94f, rect.Height * 0.94f);
+        }
+        base.Emit(into, r, scale, Interactable ? alpha : alpha * 0.55f);
+    }
+}
