@@ -1,0 +1,295 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Threefold.Game.Board;
+
+/// <summary>One level record: the item count of each target kind, in target order.</summary>
+public sealed class Level
+{
+    // A public field, named as the level file and the board code name it.
+    [JsonInclude]
+    [JsonPropertyName("levelTarget")]
+    public List<int> levelTarget = [];
+}
+
+/// <summary>
+/// The level records of the game scene and the length of a level's first clock, read from levels.json:
+/// <code>
+/// {
+///   "levelTime": 150,          // seconds, a positive number
+///   "runRandom": true,         // optional, default false: the scene's spawning mode
+///   "levels": [                // at least one record; level L plays record (L - 1) mod count
+///     { "levelTarget": [3, 6] }, // one count per target kind, each a positive multiple of 3
+///     ...
+///   ]
+/// }
+/// </code>
+/// A target count of 0 is refused even though it is a multiple of 3: the target would start out done.
+/// In random mode the board holds only four kinds, so a record names at most four targets there.
+/// Unknown fields are refused so that a misspelt optional field is not silently ignored.
+/// <para>
+/// The shipped curve, in blocks of ten levels (the hardest is about 2.5 s of clock per target item):
+/// 1-10 one or two targets of 3 to 12; 11-20 two or three targets of 6 to 15;
+/// 21-30 three or four targets of 9 to 18; 31-40 three or four targets of 12 to 24.
+/// The first level of each later block and one mid-block level are breathers, well below their neighbours.
+/// </para>
+/// </summary>
+public sealed class LevelData
+{
+    public const string FileName = "levels.json";
+
+    /// <summary>Most targets a record may name when the board is spawned in random mode.</summary>
+    public const int MaxRandomTargets = 4;
+
+    internal LevelData(IReadOnlyList<Level> levels, float levelTime, bool runRandom)
+    {
+        Levels = levels;
+        LevelTime = levelTime;
+        RunRandom = runRandom;
+    }
+
+    public IReadOnlyList<Level> Levels { get; }
+
+    /// <summary>Length in seconds of the clock a level starts with (revives set their own).</summary>
+    public float LevelTime { get; }
+
+    /// <summary>Whether the scene spawns in random mode: the caller's choice, or the file's when it made none.</summary>
+    public bool RunRandom { get; }
+
+    /// <summary>Reads and validates a level file; <paramref name="runRandom"/> null takes the file's mode.</summary>
+    public static LevelDataResult Load(string path, bool? runRandom = null)
+    {
+        var sourceName = string.IsNullOrEmpty(path) ? FileName : Path.GetFileName(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return LevelDataResult.Failure([$"{sourceName}: file not found at {path}"]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return LevelDataResult.Failure([$"{sourceName}: cannot read {path}: {e.Message}"]);
+        }
+
+        return Parse(json, sourceName, runRandom);
+    }
+
+    /// <summary>Validates level JSON; every error names <paramref name="sourceName"/>, and the record and field at fault.</summary>
+    public static LevelDataResult Parse(string json, string sourceName, bool? runRandom = null)
+    {
+        var errors = new List<string>();
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json ?? "");
+        }
+        catch (JsonException e)
+        {
+            // The reader counts lines and bytes from 0; editors count from 1.
+            var line = (e.LineNumber ?? 0) + 1;
+            var position = (e.BytePositionInLine ?? 0) + 1;
+            return LevelDataResult.Failure([$"{sourceName}: malformed JSON at line {line}, position {position}: {ReaderMessage(e)}"]);
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return LevelDataResult.Failure([$"{sourceName}: the top level is {Describe(root)}, not an object"]);
+            }
+
+            var levelTime = ReadLevelTime(root, sourceName, errors);
+            var fileRunRandom = ReadRunRandom(root, sourceName, errors);
+            var effectiveRunRandom = runRandom ?? fileRunRandom;
+            var levels = ReadLevels(root, sourceName, effectiveRunRandom, errors);
+
+            foreach (var property in root.EnumerateObject())
+            {
+                if (property.Name is not ("levelTime" or "runRandom" or "levels"))
+                {
+                    errors.Add($"{sourceName}: unknown field \"{property.Name}\"");
+                }
+            }
+
+            return errors.Count == 0
+                ? LevelDataResult.Success(new LevelData(levels.AsReadOnly(), levelTime, effectiveRunRandom))
+                : LevelDataResult.Failure(errors.AsReadOnly());
+        }
+    }
+
+    private static float ReadLevelTime(JsonElement root, string sourceName, List<string> errors)
+    {
+        if (!root.TryGetProperty("levelTime", out var element))
+        {
+            errors.Add($"{sourceName}: levelTime is missing");
+            return 0f;
+        }
+
+        if (element.ValueKind != JsonValueKind.Number)
+        {
+            errors.Add($"{sourceName}: levelTime is {Describe(element)}, not a number");
+            return 0f;
+        }
+
+        // A value beyond float's range would become an endless clock.
+        if (!element.TryGetDouble(out var seconds) || !float.IsFinite((float)seconds))
+        {
+            errors.Add($"{sourceName}: levelTime is {Describe(element)}, too large");
+            return 0f;
+        }
+
+        if (seconds <= 0)
+        {
+            errors.Add($"{sourceName}: levelTime is {Describe(element)}, must be positive");
+            return 0f;
+        }
+
+        return (float)seconds;
+    }
+
+    private static bool ReadRunRandom(JsonElement root, string sourceName, List<string> errors)
+    {
+        if (!root.TryGetProperty("runRandom", out var element))
+        {
+            return false;
+        }
+
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.True:
+                return true;
+            case JsonValueKind.False:
+                return false;
+            default:
+                errors.Add($"{sourceName}: runRandom is {Describe(element)}, not true or false");
+                return false;
+        }
+    }
+
+    private static List<Level> ReadLevels(JsonElement root, string sourceName, bool runRandom, List<string> errors)
+    {
+        var levels = new List<Level>();
+        if (!root.TryGetProperty("levels", out var array))
+        {
+            errors.Add($"{sourceName}: no level record: levels is missing");
+            return levels;
+        }
+
+        if (array.ValueKind != JsonValueKind.Array)
+        {
+            errors.Add($"{sourceName}: no level record: levels is {Describe(array)}, not a list of records");
+            return levels;
+        }
+
+        if (array.GetArrayLength() == 0)
+        {
+            errors.Add($"{sourceName}: no level record: levels is empty");
+            return levels;
+        }
+
+        var index = 0;
+        foreach (var record in array.EnumerateArray())
+        {
+            var where = $"{sourceName}: level {index + 1} (record {index})";
+            var level = ReadLevel(record, where, runRandom, errors);
+            if (level is not null)
+            {
+                levels.Add(level);
+            }
+
+            index++;
+        }
+
+        return levels;
+    }
+
+    private static Level? ReadLevel(JsonElement record, string where, bool runRandom, List<string> errors)
+    {
+        if (record.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add($"{where}: is {Describe(record)}, not a level record");
+            return null;
+        }
+
+        foreach (var property in record.EnumerateObject())
+        {
+            if (property.Name != "levelTarget")
+            {
+                errors.Add($"{where}: unknown field \"{property.Name}\"");
+            }
+        }
+
+        if (!record.TryGetProperty("levelTarget", out var targets))
+        {
+            errors.Add($"{where}: levelTarget is missing");
+            return null;
+        }
+
+        if (targets.ValueKind != JsonValueKind.Array)
+        {
+            errors.Add($"{where}: levelTarget is {Describe(targets)}, not a list of counts");
+            return null;
+        }
+
+        var count = targets.GetArrayLength();
+        if (count == 0)
+        {
+            // No target means the first tap wins: never a level anyone means to ship.
+            errors.Add($"{where}: levelTarget is empty, needs at least one target");
+        }
+        else if (runRandom && count > MaxRandomTargets)
+        {
+            errors.Add($"{where}: levelTarget has {count} targets, at most {MaxRandomTargets} in random mode");
+        }
+
+        var level = new Level();
+        var j = 0;
+        foreach (var entry in targets.EnumerateArray())
+        {
+            var field = $"{where}: levelTarget[{j}] is {Describe(entry)}";
+            if (entry.ValueKind != JsonValueKind.Number || !entry.TryGetInt32(out var value))
+            {
+                errors.Add($"{field}, not a whole number");
+            }
+            else if (value < 0)
+            {
+                errors.Add($"{field}, must not be negative");
+            }
+            else if (value == 0)
+            {
+                errors.Add($"{field}, must be at least 3");
+            }
+            else if (value % 3 != 0)
+            {
+                errors.Add($"{field}, not a multiple of 3");
+            }
+            else
+            {
+                level.levelTarget.Add(value);
+            }
+
+            j++;
+        }
+
+        return level;
+    }
+
+    private static string Describe(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        _ => element.GetRawText(),
+    };
+
+    private static string ReaderMessage(JsonException e)
+    {
+        // The reader appends its own 0-based position; the line already carries a 1-based one.
+        var message = e.Message;
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return cut >= 0 ? message[..cut] : message;
+    }
+}
