@@ -1,16 +1,14 @@
 namespace Threefold.Engine.Logging;
 
+/// <summary>
+/// The game's log. Messages are final text: callers fill any {0} placeholders themselves,
+/// and the text is written exactly as given (braces included).
+/// </summary>
 public interface ILog
 {
     void Info(string message);
-    void Warning(string message);
     void Error(string message);
+    void Warning(string message);
 }
 
-public sealed class NullLog : ILog
-{
-    public static readonly NullLog Instance = new();
-    public void Info(string message) { }
-    public void Warning(string message) { }
-    public void Error(string message) { }
-}
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,232 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Threefold.Engine.Logging;
+
+namespace Threefold.Engine.Storage;
+
+/// <summary>
+/// The game's one SQLite file, holding the settings store (<see cref="Prefs"/>) and the save store (<see cref="Saves"/>).
+/// </summary>
+/// <remarks>
+/// Schema (marked by application_id <see cref="ApplicationId"/> and user_version <see cref="SchemaVersion"/>):
+/// <code>
+///   prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID
+///   saves (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID
+/// </code>
+/// type is one of int, string, bool, int-list, bool-list; value is the invariant text form: decimal ints,
+/// "true"/"false", lists joined with commas ("" is the empty list). Text keeps the file readable and hand-editable;
+/// a value that no longer parses reads as the default.
+/// </remarks>
+public sealed class GameDatabase : IDisposable
+{
+    /// <summary>"TFDB" in the SQLite header, so a foreign database is recognised as one.</summary>
+    internal const int ApplicationId = 0x54464442;
+    internal const int SchemaVersion = 1;
+
+    private const string CreateSchemaSql = """
+        CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;
+        CREATE TABLE saves (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;
+        """;
+
+    private readonly SqliteConnection _connection;
+    private readonly KeyValueTable _prefsTable;
+    private readonly KeyValueTable _savesTable;
+    private readonly object _gate;
+    private bool _disposed;
+
+    private GameDatabase(SqliteConnection connection, string? path, object gate, KeyValueTable prefs, KeyValueTable saves)
+    {
+        _connection = connection;
+        _gate = gate;
+        _prefsTable = prefs;
+        _savesTable = saves;
+        FilePath = path;
+        Prefs = new PrefsStore(prefs);
+        Saves = new SaveStore(saves);
+    }
+
+    /// <summary>The database file, or null for an in-memory database.</summary>
+    public string? FilePath { get; }
+
+    public PrefsStore Prefs { get; }
+    public SaveStore Saves { get; }
+
+    internal KeyValueTable PrefsTable => _prefsTable;
+    internal KeyValueTable SavesTable => _savesTable;
+
+    /// <summary>For tests that need to make the connection fail.</summary>
+    internal SqliteConnection Connection => _connection;
+
+    /// <summary>
+    /// Opens or creates the database at <paramref name="path"/>. A file that cannot be opened or read is moved
+    /// aside to "&lt;name&gt;.broken-yyyyMMdd-HHmmss" with its bytes intact, one error line is logged, and a fresh
+    /// database takes its place. Never throws for a bad file: at worst the stores live in memory for this run.
+    /// </summary>
+    public static GameDatabase Open(string path, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        string fullPath = Path.GetFullPath(path);
+
+        Exception failure;
+        try
+        {
+            return OpenFile(fullPath, log);
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            failure = e;
+        }
+
+        string reason = Describe(failure);
+        if (failure is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED })
+        {
+            // Locked by another process: the file is probably fine, so leave it alone.
+            log.Error($"Could not open the store {fullPath}: {reason} Progress is kept in memory only for this run.");
+            return OpenInMemory(log);
+        }
+
+        string brokenPath;
+        try
+        {
+            brokenPath = MoveAside(fullPath, DateTime.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not open the store {fullPath}: {reason} It could not be moved aside either ({e.Message}); "
+                + "progress is kept in memory only for this run.");
+            return OpenInMemory(log);
+        }
+
+        try
+        {
+            var fresh = OpenFile(fullPath, log);
+            log.Error($"Could not open the store {fullPath}: {reason} Moved it to {brokenPath} and started a fresh store.");
+            return fresh;
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            log.Error($"Could not open the store {fullPath}: {reason} Moved it to {brokenPath}, but a fresh store "
+                + $"could not be created there either ({e.Message}); progress is kept in memory only for this run.");
+            return OpenInMemory(log);
+        }
+    }
+
+    /// <summary>A private in-memory database, for tests and headless runs.</summary>
+    public static GameDatabase OpenInMemory(ILog? log = null)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+        return Load(connection, null, log ?? NullLog.Instance);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _prefsTable.Dispose();
+            _savesTable.Dispose();
+            _connection.Dispose();
+        }
+    }
+
+    /// <summary>Renames a broken store, and its write-ahead log if any, to a free "&lt;name&gt;.broken-…" name.</summary>
+    internal static string MoveAside(string path, DateTime now)
+    {
+        string stem = $"{path}.broken-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        string target = stem;
+        for (int n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{stem}-{n}";
+
+        File.Move(path, target);
+        // The log and journal belong to the broken file's bytes; a fresh file must not replay them.
+        if (File.Exists(path + "-wal")) File.Move(path + "-wal", target + "-wal");
+        if (File.Exists(path + "-journal")) File.Move(path + "-journal", target + "-journal");
+        File.Delete(path + "-shm");
+        return target;
+    }
+
+    private static GameDatabase OpenFile(string path, ILog log)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (folder is not null) Directory.CreateDirectory(folder);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Dispose, blocking a move aside or a reopen.
+            Pooling = false,
+        }.ToString());
+        return Load(connection, path, log);
+    }
+
+    private static GameDatabase Load(SqliteConnection connection, string? path, ILog log)
+    {
+        KeyValueTable? prefs = null, saves = null;
+        try
+        {
+            connection.Open();
+            EnsureSchema(connection);
+            var gate = new object();
+            prefs = new KeyValueTable(connection, "prefs", path, gate, log);
+            saves = new KeyValueTable(connection, "saves", path, gate, log);
+            if (path is not null)
+            {
+                // Only now that the file has proved readable: switching to WAL rewrites its header.
+                // WAL commits reach the OS before a write returns, so they survive a killed process;
+                // NORMAL only skips the fsync that guards against power loss.
+                Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
+            }
+            return new GameDatabase(connection, path, gate, prefs, saves);
+        }
+        catch
+        {
+            prefs?.Dispose();
+            saves?.Dispose();
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Creates the tables in an empty file, or checks that a non-empty one is ours and intact.</summary>
+    private static void EnsureSchema(SqliteConnection connection)
+    {
+        // Only reads until the file is known to be ours, so that a foreign file is moved aside byte for byte.
+        long applicationId = Scalar<long>(connection, "PRAGMA application_id");
+        long version = Scalar<long>(connection, "PRAGMA user_version");
+        long objects = Scalar<long>(connection, "SELECT count(*) FROM sqlite_schema");
+        if (applicationId == 0 && version == 0 && objects == 0)
+        {
+            using var transaction = connection.BeginTransaction();
+            Execute(connection, CreateSchemaSql
+                + $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion};", transaction);
+            transaction.Commit();
+            return;
+        }
+        if (applicationId != ApplicationId || version != SchemaVersion)
+            throw new InvalidDataException(
+                $"it is not a Threefold store (application_id {applicationId}, user_version {version}).");
+        string check = Scalar<string>(connection, "PRAGMA quick_check");
+        if (check != "ok") throw new InvalidDataException($"its integrity check failed ({check}).");
+    }
+
+    private static T Scalar<T>(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return (T)command.ExecuteScalar()!;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static bool IsUnreadable(Exception e) =>
+        e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException;
+
+    private static string Describe(Exception e) => e is InvalidDataException ? e.Message : e.Message.TrimEnd('.') + ".";
+}

@@ -1,0 +1,72 @@
+using Threefold.Engine.Logging;
+using Xunit;
+
+namespace Threefold.Tests.Logging;
+
+public sealed class SerilogLogTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "threefold-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private string[] ReadLines(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    [Fact]
+    public void Writes_each_message_exactly_as_given_braces_included()
+    {
+        string path = Path.Combine(_folder, "logs", "threefold.log");
+        string[] messages =
+        [
+            "Win",
+            "{0} {Name} {@Object} {{double}} }{ {",
+            "Banner view failed to load an ad with error : {\"code\": 3}",
+            "100% \"quoted\" 'single'",
+        ];
+
+        using (var log = new SerilogLog(path))
+        {
+            log.Info(messages[0]);
+            log.Error(messages[1]);
+            log.Warning(messages[2]);
+            log.Info(messages[3]);
+        }
+
+        string[] lines = ReadLines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.EndsWith("[INF] Win", lines[0]);
+        Assert.EndsWith("[ERR] " + messages[1], lines[1]);
+        Assert.EndsWith("[WRN] " + messages[2], lines[2]);
+        Assert.EndsWith("[INF] " + messages[3], lines[3]);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[INF\] Win$", lines[0]);
+    }
+
+    [Fact]
+    public void Appends_to_an_existing_log()
+    {
+        string path = Path.Combine(_folder, "threefold.log");
+        using (var log = new SerilogLog(path)) log.Info("first run");
+        using (var log = new SerilogLog(path)) log.Info("second run");
+
+        string[] lines = ReadLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("first run", lines[0]);
+        Assert.EndsWith("second run", lines[1]);
+    }
+
+    [Fact]
+    public void Without_a_path_it_logs_to_the_console_only()
+    {
+        using var log = new SerilogLog(null);
+        log.Info("console {0} only }");
+        log.Error("{");
+        Assert.False(Directory.Exists(_folder));
+    }
+}
