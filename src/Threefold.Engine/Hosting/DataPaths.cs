@@ -34,7 +34,7 @@ public static class DataPaths
             case Platform.MacOS:
                 return Path.Combine(home, "Library", "Application Support", "Threefold");
             default:
-                // The XDG base-directory spec says a relative XDG_DATA_HOME is invalid and must be ignored.
+                // The XDG base-directory rules say a relative XDG_DATA_HOME is invalid and must be ignored.
                 string? dataHome = environment("XDG_DATA_HOME");
                 if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
                     dataHome = Path.Combine(home, ".local", "share");

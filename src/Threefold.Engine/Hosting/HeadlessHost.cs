@@ -1,0 +1,73 @@
+using System.Numerics;
+using Threefold.Engine.Audio;
+using Threefold.Engine.Logging;
+using Threefold.Engine.Scenes;
+
+namespace Threefold.Engine.Hosting;
+
+/// <summary>
+/// Runs an engine without a window, stepping frames of a chosen length on a fake clock.
+/// Pointer input goes through the same path as the desktop's mouse.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(EngineHost engine, float frameSeconds = 1f / 60f)
+    {
+        Engine = engine;
+        FrameSeconds = frameSeconds;
+    }
+
+    public HeadlessHost(ILog? log = null, float frameSeconds = 1f / 60f)
+        : this(new EngineHost(log ?? new MemoryLog(), new RecordingAudioBackend()), frameSeconds)
+    {
+    }
+
+    public EngineHost Engine { get; }
+
+    public float FrameSeconds { get; set; }
+
+    public void RunFrame() => Engine.RunFrame(FrameSeconds);
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++) Engine.RunFrame(FrameSeconds);
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f);
+        RunFrames(frames);
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Engine.RunFrame(FrameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Presses and releases at a window point, in one frame or with frames between.</summary>
+    public void Click(Vector2 screen, int framesHeld = 0)
+    {
+        Engine.QueuePointer(new PointerEvent(PointerAction.Press, screen));
+        if (framesHeld > 0)
+        {
+            RunFrame();
+            RunFrames(framesHeld - 1);
+        }
+        Engine.QueuePointer(new PointerEvent(PointerAction.Release, screen));
+        RunFrame();
+    }
+
+    /// <summary>Clicks where the object is seen on screen.</summary>
+    public void Click(GameObject go) => Click(ScreenPointOf(go.Transform.Position));
+
+    public Vector2 ScreenPointOf(Vector3 world) =>
+        Engine.MainCamera?.WorldToScreenPoint(world, Engine.ScreenWidth, Engine.ScreenHeight)
+        ?? throw new InvalidOperationException("the scene has no camera");
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Scenes;
+
+namespace Threefold.Game.Board;
+
+/// <summary>
+/// Keeps the whole board and platform in view at any window shape: moves the camera along its viewing
+/// direction until every corner of the view box lies inside the band the interface leaves free.
+/// </summary>
+public sealed class BoardCamera : Component
+{
+    /// <summary>Share of the window height kept free for the interface at the top and at the bottom.</summary>
+    public float TopReserve = 0.17f;
+    public float BottomReserve = 0.15f;
+    public Vector3 ViewDirection = Vector3.Normalize(new Vector3(0f, 1f, -0.16f));
+
+    private int _fittedWidth;
+    private int _fittedHeight;
+    private Camera? _camera;
+
+    protected override void Awake()
+    {
+        _camera = GameObject.GetComponent<Camera>();
+        Fit();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Host.ScreenWidth != _fittedWidth || Host.ScreenHeight != _fittedHeight) Fit();
+    }
+
+    public void Fit()
+    {
+        if (_camera is null) return;
+        _fittedWidth = Host.ScreenWidth;
+        _fittedHeight = Host.ScreenHeight;
+        var min = BoardLayout.ViewMin;
+        var max = BoardLayout.ViewMax;
+        var centre = (min + max) / 2f;
+        var bandTop = 1f - 2f * TopReserve;
+        var bandBottom = -1f + 2f * BottomReserve;
+        var bandCentre = (bandTop + bandBottom) / 2f;
+        var aspect = (float)_fittedWidth / _fittedHeight;
+        var distance = 10f;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            float lo = 1f, hi = 60f;
+            for (var i = 0; i < 30; i++)
+            {
+                var d = (lo + hi) / 2f;
+                var (fits, _) = Measure(centre, d, aspect, min, max, bandTop - bandBottom);
+                if (fits) hi = d;
+                else lo = d;
+            }
+            distance = hi;
+            // Slide the view so the board sits in the middle of the band the interface leaves free.
+            var (_, boxCentre) = Measure(centre, distance, aspect, min, max, bandTop - bandBottom);
+            var halfWorld = distance * MathF.Tan(_camera.FieldOfView * MathF.PI / 360f);
+            centre.Z += (boxCentre - bandCentre) * halfWorld;
+        }
+        Place(centre, distance);
+    }
+
+    private void Place(Vector3 centre, float distance)
+    {
+        _camera!.Target = centre;
+        Transform.Position = centre + ViewDirection * distance;
+    }
+
+    private (bool Fits, float CentreY) Measure(Vector3 centre, float d, float aspect, Vector3 min, Vector3 max, float bandHeight)
+    {
+        Place(centre, d);
+        var vp = _camera!.ViewMatrix * _camera.ProjectionMatrix(aspect);
+        float top = float.MinValue, bottom = float.MaxValue;
+        var fits = true;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? 0f : 0.6f, (i & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), vp);
+            if (clip.W <= 0) return (false, 0f);
+            var x = clip.X / clip.W;
+            var y = clip.Y / clip.W;
+            if (x < -0.98f || x > 0.98f) fits = false;
+            top = MathF.Max(top, y);
+            bottom = MathF.Min(bottom, y);
+        }
+        return (fits && top - bottom <= bandHeight, (top + bottom) / 2f);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Threefold.Game.Board;
+
+/// <summary>
+/// World numbers of the board scene. The camera looks down the −y axis with +z up the screen; gravity is −y.
+/// The platform row lies along x near the bottom edge, the board fills the space above it.
+/// </summary>
+public static class BoardLayout
+{
+    public const int SlotCount = 7;
+    public const float SlotWidth = 0.38f;
+
+    /// <summary>Resting depth of a slot tile, and how far a landing presses it.</summary>
+    public const float TileRestZ = -1.601f;
+    public const float TilePressedZ = -1.74f;
+
+    /// <summary>Where items sit on the platform: the slot points.</summary>
+    public const float SlotPointZ = -1.408f;
+    public const float SlotPointY = 0.32f;
+
+    /// <summary>Landing hop and merge rise depths along z.</summary>
+    public const float LandingDipZ = -1.64f;
+    public const float LandingRestZ = -1.408f;
+
+    /// <summary>The loose items' area, inside the walls.</summary>
+    public const float BoardMinX = -1.36f;
+    public const float BoardMaxX = 1.36f;
+    public const float BoardMinZ = -0.95f;
+    public const float BoardMaxZ = 2.75f;
+    public const float WallHeight = 2.4f;
+    public const float WallThickness = 0.4f;
+
+    /// <summary>What the camera keeps in view at any window shape.</summary>
+    public static readonly Vector3 ViewMin = new(-1.5f, 0f, -1.95f);
+    public static readonly Vector3 ViewMax = new(1.5f, 0f, 2.9f);
+
+    public static float SlotX(int slot) => (slot - (SlotCount - 1) / 2f) * SlotWidth;
+
+    public static Vector3 SlotPoint(int slot) => new(SlotX(slot), SlotPointY, SlotPointZ);
+
+    /// <summary>Creation points: a loose grid over the board, a few rows high, so new items rain down and spread.</summary>
+    public static List<Vector3> SpawnPoints()
+    {
+        var points = new List<Vector3>(48);
+        const int cols = 6;
+        const int rows = 8;
+        for (var layer = 0; points.Count < 48; layer++)
+            for (var r = 0; r < rows && points.Count < 48; r++)
+                for (var c = 0; c < cols && points.Count < 48; c++)
+                {
+                    var x = BoardMinX + 0.3f + (BoardMaxX - BoardMinX - 0.6f) * (c + 0.5f * (r % 2)) / cols;
+                    var z = BoardMinZ + 0.35f + (BoardMaxZ - BoardMinZ - 0.7f) * r / (rows - 1);
+                    points.Add(new Vector3(x, 0.6f + 0.6f * layer, z));
+                }
+        return points;
+    }
+}

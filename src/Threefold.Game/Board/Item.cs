@@ -1,0 +1,225 @@
+using System.Collections;
+using System.Numerics;
+using Threefold.Engine.Audio;
+using Threefold.Engine.Physics;
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.Tweens;
+using Threefold.Game.Play;
+using Threefold.Game.Services;
+using Threefold.Game.Shell;
+
+namespace Threefold.Game.Board;
+
+/// <summary>
+/// One collectable object: lies loose on the board until tapped, then flies into its platform slot,
+/// hops between slots as the platform reorders, plays its part in a merge, or goes back to the board.
+/// </summary>
+public sealed class Item : Component
+{
+    private static readonly Vector3 PlatformRotation = new(-90f, 90f, 90f);
+
+    public PlatformManager? platformManager;
+    public bool isMouseDown;
+    public bool isFirstMove = true;
+    public int id;
+    public float jumpHeight = -1f;
+    public float jumpDuration = 0.1f;
+    public float destroyTime = 0.4f;
+    public float moveDuration = 0.2f;
+    public int previousIndex = -1;
+    public float invokeTime = 0.3f;
+    public Ease ease = Ease.Default;
+    public AudioSource? click;
+
+    /// <summary>Progress of the running arc flight, 0 to 1.</summary>
+    public float elapsedTime;
+
+    private Engine.Timing.Coroutine? _flight;
+    private MeshRenderer? _renderer;
+    private PhysicsBody? _body;
+
+    /// <summary>Which kind template this item was copied from.</summary>
+    public string KindName => GameObject.Name;
+
+    public bool IsOnBoard => previousIndex < 0 && isFirstMove;
+
+    public bool IsMerging { get; private set; }
+
+    protected override void Start()
+    {
+        platformManager = PlatformManager.Instance;
+        click = GameObject.GetComponent<AudioSource>();
+        _renderer = GameObject.GetComponent<MeshRenderer>();
+        _body = GameObject.GetComponent<PhysicsBody>();
+    }
+
+    private MeshRenderer? Renderer => _renderer ??= GameObject.GetComponent<MeshRenderer>();
+    private PhysicsBody? Body => _body ??= GameObject.GetComponent<PhysicsBody>();
+
+    protected override void OnPointerDown() => isMouseDown = true;
+
+    protected override void OnPointerUp()
+    {
+        if (!isMouseDown) return;
+        var gm = GameManager.Instance;
+        if (gm is null || gm.isWin) return;
+        if (!gm.isNetConnected) return;
+        Host.Services.Get<Engine.Services.IVibration>().Vibrate(10);
+        if (AudioManager.Instance is not { isMute: true }) click?.Play();
+        isMouseDown = false;
+        SendToPlatform();
+    }
+
+    /// <summary>Sends the item to the platform without a tap: no vibration, no click, no checks.</summary>
+    public void AutoMatch() => SendToPlatform();
+
+    private void SendToPlatform()
+    {
+        var platform = platformManager ?? PlatformManager.Instance;
+        if (platform is null || !platform.CanInsert) return;
+        StartCoroutine(platform.AddItemCoroutine(this));
+        SetOutline(true);
+    }
+
+    public void SetOutline(bool on)
+    {
+        if (Renderer is { } r) r.Outline = on ? 1f : 0f;
+    }
+
+    public bool OutlineOn => Renderer is { Outline: > 0f };
+
+    /// <summary>Sends the item to a platform slot; nothing happens if it is already there.</summary>
+    public void MoveToTarget(int platformIndex)
+    {
+        if (platformIndex == previousIndex) return;
+        previousIndex = platformIndex;
+        Move();
+    }
+
+    public void Move()
+    {
+        Transform.SetParent(null);
+        var speed = 3f;
+        if (isFirstMove)
+        {
+            isFirstMove = false;
+            if (Body is { } b)
+            {
+                b.IsKinematic = true;
+                b.UseGravity = false;
+                b.ColliderEnabled = false;
+            }
+            Invoke(InvokePlatformJumpAnim, 0.1f);
+            speed = 7f;
+        }
+        Transform.LocalRotateTo(PlatformRotation, 0.3f);
+        var platform = platformManager ?? PlatformManager.Instance;
+        if (platform is not null && platform.SlotPointExists(previousIndex))
+            StartFlight(Transform.Position, platform.platformPoints[previousIndex]!.Position, speed, 0.5f);
+        Transform.ScaleTo(0.6f, 0.3f);
+    }
+
+    /// <summary>Sends the item back onto the board, landing at <paramref name="target"/>.</summary>
+    public void MoveToTarget(Vector3 target)
+    {
+        Transform.LocalScale = Vector3.One;
+        if (Body is { } b)
+        {
+            b.ColliderEnabled = true;
+            b.IsKinematic = false;
+            b.UseGravity = true;
+        }
+        StartFlight(Transform.Position, target, 7f, 0.5f);
+        isFirstMove = true;
+        previousIndex = -1;
+    }
+
+    private void StartFlight(Vector3 from, Vector3 to, float speed, float height)
+    {
+        // A newer move replaces the flight in progress, so the item comes to rest where it was last sent.
+        if (_flight is { IsDone: false }) StopCoroutine(_flight);
+        _flight = StartCoroutine(Jump(from, to, speed, height));
+    }
+
+    public IEnumerator Jump(Vector3 initialPosition, Vector3 target, float movementSpeed, float _jumpHeight)
+    {
+        elapsedTime = 0f;
+        var body = Body;
+        var returning = body is { IsKinematic: false };
+        if (returning) body!.IsKinematic = true;
+        while (elapsedTime < 1f)
+        {
+            var p = Vector3.Lerp(initialPosition, target, Math.Clamp(elapsedTime, 0f, 1f));
+            Transform.Position = p + Vector3.UnitY * (MathF.Sin(elapsedTime * MathF.PI) * _jumpHeight);
+            elapsedTime += Time.DeltaTime * movementSpeed;
+            yield return null;
+        }
+        Transform.Position = target;
+        // On the way back the body rides the flight and physics takes over where it lands.
+        if (returning && previousIndex < 0 && body is not null) body.IsKinematic = false;
+    }
+
+    public void InvokePlatformJumpAnim()
+    {
+        if (previousIndex < 0) return;
+        var platform = platformManager ?? PlatformManager.Instance;
+        var slot = previousIndex;
+        Transform.MoveZTo(BoardLayout.LandingDipZ, 0.1f).OnComplete(() =>
+        {
+            if (platform is not null && platform.SlotPointExists(previousIndex))
+                Transform.Position = platform.platformPoints[previousIndex]!.Position;
+            Transform.MoveZTo(BoardLayout.LandingRestZ, 0.1f);
+        });
+        if (platform is not null && platform.SlotPointExists(slot)) platform.PlayWobbleAnimation(slot);
+    }
+
+    public void JumpAndMoveRight()
+    {
+        IsMerging = true;
+        Invoke(JumpAndMoveRightInvoke, invokeTime);
+    }
+
+    public void Jump()
+    {
+        IsMerging = true;
+        Invoke(JumpInvoke, invokeTime);
+    }
+
+    public void JumpAndMoveLeft()
+    {
+        IsMerging = true;
+        Invoke(JumpAndMoveLeftInvoke, invokeTime - 0.05f);
+    }
+
+    public void JumpAndMoveRightInvoke() => Rise(+BoardLayout.SlotWidth, middle: false);
+
+    public void JumpInvoke() => Rise(0f, middle: true);
+
+    public void JumpAndMoveLeftInvoke() => Rise(-BoardLayout.SlotWidth, middle: false);
+
+    private void Rise(float slide, bool middle)
+    {
+        Transform.MoveZTo(jumpHeight, jumpDuration).SetEase(ease).OnComplete(() =>
+        {
+            if (middle)
+            {
+                AudioManager.Instance?.Play("Merge");
+                if (Host.Resources.Load("MergeParticle") is { } fx)
+                {
+                    var burst = Host.Instantiate(fx, Transform.Position, Quaternion.Identity);
+                    if (burst.GetComponent<ParticleEmitter>() is { } emitter)
+                        emitter.Color = Host.Services.Get<ItemCatalogueService>().ColorOf(id);
+                }
+                Host.Services.Get<Engine.Services.IVibration>().Vibrate(30);
+            }
+            else
+            {
+                Transform.MoveXTo(Transform.Position.X + slide, moveDuration).SetEase(ease);
+            }
+            Invoke(DestroySelf, destroyTime);
+        });
+    }
+
+    private void DestroySelf() => Host.Destroy(GameObject);
+}

@@ -1,0 +1,263 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Threefold.Engine.Physics;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.Storage;
+using Threefold.Engine.Timing;
+using Threefold.Game.Play;
+using Threefold.Game.Services;
+
+namespace Threefold.Game.Board;
+
+/// <summary>
+/// Builds the board in the first frame of a level from the parts list and the kind catalogue, in random
+/// mode (a shuffled order, saved and restored on restarts) or window mode (consecutive kinds).
+/// </summary>
+public sealed class ItemsSpawner : Component
+{
+    public static ItemsSpawner? Instance
+    {
+        get => Engine.Hosting.EngineHost.Current.Instances.Get<ItemsSpawner>();
+        private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
+    }
+
+    /// <summary>
+    /// Prefix of the saved board-order keys. Skins own plain decimal keys, so the order keys carry a prefix
+    /// and can never make a skin read as owned.
+    /// </summary>
+    public const string OrderKeyPrefix = "BoardOrder";
+
+    /// <summary>How many positions the restore walks at most; it never walks past the catalogue.</summary>
+    public const int RestorePositions = 200;
+
+    public List<GameObject> itemPrefabs = new();
+    public List<Vector3> itemSpawnPoints = new();
+    public List<int> dividedPartsNoList = new();
+    public int dividedPartsNoIndex;
+    public int itemsListIndex = -4;
+    public bool runRandom;
+    public GameObject? itemContainer;
+    public bool isAuto;
+    public bool isShuffling;
+
+    /// <summary>Items of later parts start this much higher than the part before, so no two start inside each other.</summary>
+    public float partLift = 0.55f;
+
+    private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
+    private GameRandom Random => Host.Services.Get<GameRandom>();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnCloned(Component original)
+    {
+        var o = (ItemsSpawner)original;
+        itemPrefabs = new List<GameObject>(o.itemPrefabs);
+        itemSpawnPoints = new List<Vector3>(o.itemSpawnPoints);
+        dividedPartsNoList = new List<int>();
+    }
+
+    protected override void Start() => BuildBoard();
+
+    public void BuildBoard()
+    {
+        var platform = PlatformManager.Instance;
+        var gm = GameManager.Instance;
+        itemsListIndex = Prefs.GetInt("itemsListIndex", -4);
+        dividedPartsNoList = DivideNumber((gm?.levelNo ?? 1) - 1);
+        platform?.SetTargetList();
+        if (Prefs.GetString("CanIncrListIndex", "True") == "True")
+        {
+            itemsListIndex = itemsListIndex >= 196 ? 0 : itemsListIndex + 4;
+            Prefs.SetInt("itemsListIndex", itemsListIndex);
+        }
+        if (runRandom)
+        {
+            if (Prefs.GetString("CanShuffle", "False") == "False")
+            {
+                LoadGame();
+            }
+            else
+            {
+                Prefs.SetString("CanShuffle", "False");
+                ShuffleList(itemPrefabs);
+                SaveGame();
+            }
+            for (var k = 0; k < 4; k++) SpawnItem(k);
+        }
+        else
+        {
+            for (var k = 0; k < dividedPartsNoList.Count; k++) SpawnItem(itemsListIndex + k);
+        }
+    }
+
+    /// <summary>The parts list: the level's target counts, then four extra counts of 9 to 24.</summary>
+    public List<int> DivideNumber(int level)
+    {
+        var list = LevelManager.Instance?.GetList(level) ?? new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            var r = Random.Range(10, 25);
+            list.Add(r - r % 3);
+        }
+        return list;
+    }
+
+    public void SpawnItem(int index)
+    {
+        if (itemPrefabs.Count == 0 || itemSpawnPoints.Count == 0) return;
+        var m = itemPrefabs.Count;
+        var template = itemPrefabs[((index % m) + m) % m];
+        if (dividedPartsNoIndex >= dividedPartsNoList.Count) return;
+        var count = dividedPartsNoList[dividedPartsNoIndex];
+        var lift = new Vector3(0f, partLift * dividedPartsNoIndex, 0f);
+        for (var j = 0; j < count; j++)
+        {
+            // More items than points wrap around, one layer higher.
+            var point = itemSpawnPoints[j % itemSpawnPoints.Count] + new Vector3(0f, partLift * 0.5f * (j / itemSpawnPoints.Count), 0f);
+            var copy = Host.Instantiate(template, point + lift, Quaternion.Identity);
+            copy.Transform.LocalScale = Vector3.One;
+            if (itemContainer is not null) copy.Transform.SetParent(itemContainer.Transform, worldPositionStays: true);
+        }
+        dividedPartsNoIndex++;
+        var platform = PlatformManager.Instance;
+        if (platform is not null && platform.targetNoList.Count < platform.targetList.Count)
+            platform.targetNoList.Add(template.GetComponent<Item>()?.id ?? -1);
+    }
+
+    public void SaveGame()
+    {
+        for (var i = 0; i < itemPrefabs.Count; i++)
+            Prefs.SetString(OrderKey(i), itemPrefabs[i].Name);
+    }
+
+    public void LoadGame()
+    {
+        var limit = Math.Min(RestorePositions, itemPrefabs.Count);
+        for (var i = 0; i < limit; i++)
+        {
+            var name = Prefs.GetString(OrderKey(i), itemPrefabs[i].Name);
+            var a = GetIndexByName(name);
+            if (a < 0)
+            {
+                Host.Log.Error($"Saved board order names no kind at position {i}: {name}");
+                continue;
+            }
+            if (a != i) Swap(itemPrefabs, a, i);
+        }
+    }
+
+    public static string OrderKey(int position) => OrderKeyPrefix + position.ToString(CultureInfo.InvariantCulture);
+
+    public void ShuffleList<T>(List<T> list)
+    {
+        var rng = new Random(unchecked((int)DateTime.Now.Ticks));
+        for (var n = list.Count; n > 1; n--)
+        {
+            var k = rng.Next(0, n);
+            (list[k], list[n - 1]) = (list[n - 1], list[k]);
+        }
+    }
+
+    public void Swap<T>(List<T> list, int index1, int index2)
+    {
+        if (index1 < 0 || index2 < 0 || index1 >= list.Count || index2 >= list.Count)
+        {
+            Host.Log.Error("Invalid indices provided for swapping.");
+            return;
+        }
+        (list[index1], list[index2]) = (list[index2], list[index1]);
+    }
+
+    public int GetIndexByName(string name)
+    {
+        for (var i = 0; i < itemPrefabs.Count; i++)
+            if (itemPrefabs[i].Name == name) return i;
+        return -1;
+    }
+
+    public Vector3 GetRandomSpawnPoint() => itemSpawnPoints[Random.Range(0, itemSpawnPoints.Count)];
+
+    public void SetItemParent(Item _item)
+    {
+        if (itemContainer is not null) _item.Transform.SetParent(itemContainer.Transform, worldPositionStays: true);
+    }
+
+    public void PresetForUndoTuto()
+    {
+        var platform = PlatformManager.Instance;
+        if (platform is null || itemContainer is null) return;
+        var kind = platform.GetRandomTargetNo();
+        if (kind == PlatformManager.NoTarget) return;
+        var children = itemContainer.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
+        {
+            if (children.GetChild(i).GameObject.GetComponent<Item>() is { } item && item.id == kind)
+            {
+                item.AutoMatch();
+                return;
+            }
+        }
+    }
+
+    /// <summary>The magnet: flies the items missing for one triple of a random unfinished target kind.</summary>
+    public IEnumerator AutoMatch()
+    {
+        if (isAuto) yield break;
+        var platform = PlatformManager.Instance;
+        var kind = platform?.GetRandomTargetNo() ?? PlatformManager.NoTarget;
+        if (platform is null || kind == PlatformManager.NoTarget) yield break;
+        var need = platform.GetRandomTargetCount(kind);
+        isAuto = true;
+        var wanted = Math.Min(need, 3);
+        var have = platform.GetSpecificItemCount(kind);
+        if (wanted == 0)
+        {
+            yield return null;
+        }
+        else if (itemContainer is not null)
+        {
+            var children = itemContainer.Transform;
+            var c = 0;
+            while (c < children.ChildCount && have < wanted)
+            {
+                if (children.GetChild(c).GameObject.GetComponent<Item>() is { } item && item.id == kind)
+                {
+                    var before = children.ChildCount;
+                    item.AutoMatch();
+                    have++;
+                    // A refused insertion leaves the item where it was: look past it.
+                    if (children.ChildCount == before) c++;
+                }
+                else
+                {
+                    c++;
+                }
+            }
+        }
+        yield return new WaitForSecondsRealtime(1.5f);
+        GameManager.Instance?.SpendItem(0);
+        isAuto = false;
+    }
+
+    /// <summary>The shuffle: throws every board item up and sideways.</summary>
+    public IEnumerator ShuffleItems()
+    {
+        if (isShuffling) yield break;
+        isShuffling = true;
+        if (itemContainer is not null)
+        {
+            var children = itemContainer.Transform;
+            for (var i = 0; i < children.ChildCount; i++)
+            {
+                var x = Random.Range(-5f, 5f);
+                var y = Random.Range(3f, 4f);
+                var z = Random.Range(-5f, 5f);
+                children.GetChild(i).GameObject.GetComponent<PhysicsBody>()?.AddImpulse(new Vector3(x, y, z));
+            }
+        }
+        yield return new WaitForSecondsRealtime(3f);
+        GameManager.Instance?.SpendItem(2);
+        isShuffling = false;
+    }
+}

@@ -1,0 +1,251 @@
+using System.Collections;
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.Timing;
+using Threefold.Engine.Tweens;
+using Threefold.Game.Play;
+
+namespace Threefold.Game.Board;
+
+/// <summary>
+/// The row of seven slots: inserts each item behind its kind, merges the first triple, counts it against
+/// the targets, closes the gap and reports a full platform (loss) or finished targets (win).
+/// </summary>
+public sealed class PlatformManager : Component
+{
+    public static PlatformManager? Instance
+    {
+        get => Engine.Hosting.EngineHost.Current.Instances.Get<PlatformManager>();
+        private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
+    }
+
+    public List<Item> items = new(BoardLayout.SlotCount);
+    public List<Item> tempItems = new();
+    public List<int> targetList = new();
+    public List<int> targetNoList = new();
+    /// <summary>One point per slot, slot 0 on the left; each point's parent is the slot's visible tile.</summary>
+    public List<Transform?> platformPoints = new();
+    public bool itemAdded;
+    public bool isAnyDestroyed;
+    public GameManager? gameManager;
+    public GameObject? blockMouseInput;
+    public Color platformChangeColor = new(1f, 0.93f, 0.55f);
+
+    /// <summary>Called after every completed insertion, for invariant checks in tests and the soak.</summary>
+    public event Action<PlatformManager>? Inserted;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnCloned(Component original)
+    {
+        items = new List<Item>(BoardLayout.SlotCount);
+        tempItems = new List<Item>();
+        targetList = new List<int>();
+        targetNoList = new List<int>();
+        platformPoints = new List<Transform?>();
+    }
+
+    /// <summary>
+    /// A platform that already holds seven items takes no more: the item stays on the board untouched.
+    /// (The magnet can send a third item into a platform its second one filled.)
+    /// </summary>
+    public bool CanInsert => items.Count < BoardLayout.SlotCount;
+
+    public bool SlotPointExists(int index) =>
+        index >= 0 && index < platformPoints.Count && platformPoints[index] is { GameObject.IsDestroyed: false };
+
+    public void AddItem(Item _item) => StartCoroutine(AddItemCoroutine(_item));
+
+    public IEnumerator AddItemCoroutine(Item _item)
+    {
+        if (!CanInsert || items.Contains(_item)) yield break;
+        var x = _item.id;
+
+        // After a pair: the new item completes the triple directly behind it.
+        if (items.Count >= 2)
+        {
+            for (var i = 0; i + 1 < items.Count; i++)
+            {
+                if (items[i].id != x || items[i + 1].id != x) continue;
+                for (var k = i + 2; k < items.Count; k++) tempItems.Add(items[k]);
+                items.RemoveRange(i + 2, items.Count - (i + 2));
+                for (var k = 0; k < tempItems.Count; k++) tempItems[k].MoveToTarget(i + 3 + k);
+                items.Add(_item);
+                _item.MoveToTarget(i + 2);
+                items.AddRange(tempItems);
+                itemAdded = true;
+                break;
+            }
+        }
+        tempItems = new List<Item>();
+
+        // After a single: everything behind the item of this kind moves one slot right.
+        if (!items.Contains(_item))
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (items[i].id != x) continue;
+                for (var k = i + 1; k < items.Count; k++) tempItems.Add(items[k]);
+                items.RemoveRange(i + 1, items.Count - (i + 1));
+                for (var k = 0; k < tempItems.Count; k++) tempItems[k].MoveToTarget(i + 2 + k);
+            }
+        }
+
+        if (!items.Contains(_item))
+        {
+            _item.MoveToTarget(items.Count);
+            items.Add(_item);
+        }
+        items.AddRange(tempItems);
+        tempItems = new List<Item>();
+        itemAdded = false;
+
+        Match();
+        MovePlatformItems();
+        CheckPlatformFilled();
+        CheckItemAvailable();
+        Inserted?.Invoke(this);
+        yield return new WaitForSecondsRealtime(0.1f);
+        _item.SetOutline(false);
+        yield return null;
+    }
+
+    private void Match()
+    {
+        for (var i = 0; i + 2 < items.Count; i++)
+        {
+            var kind = items[i].id;
+            if (items[i + 1].id != kind || items[i + 2].id != kind) continue;
+            items[i].JumpAndMoveRight();
+            items[i + 1].Jump();
+            items[i + 2].JumpAndMoveLeft();
+            for (var j = 0; j < targetNoList.Count && j < targetList.Count; j++)
+            {
+                if (targetNoList[j] != kind) continue;
+                targetList[j] -= 3;
+                var panel = TargetPanel;
+                panel?.CountingCollectedTarget(j);
+                if (targetList[j] <= 0)
+                {
+                    targetList[j] = 0;
+                    if (panel is not null) StartCoroutine(panel.BanishingCollectedTarget(j));
+                }
+            }
+            items.RemoveRange(i, 3);
+            isAnyDestroyed = true;
+            break;
+        }
+    }
+
+    private LevelTargetPanel? TargetPanel => gameManager?.levelTargetPanel?.GetComponent<LevelTargetPanel>();
+
+    public void MovePlatformItems()
+    {
+        if (!isAnyDestroyed) return;
+        isAnyDestroyed = false;
+        for (var i = 0; i < items.Count; i++) items[i].MoveToTarget(i);
+    }
+
+    public void CheckPlatformFilled()
+    {
+        if (items.Count != BoardLayout.SlotCount) return;
+        CheckItemAvailable();
+        blockMouseInput?.SetActive(true);
+        gameManager?.platformBtn?.SetActive(true);
+        gameManager?.Retry();
+    }
+
+    public void CheckItemAvailable()
+    {
+        foreach (var t in targetList)
+            if (t > 0) return;
+        gameManager?.Win();
+    }
+
+    /// <summary>Flashes the slot's tile and presses it down a little.</summary>
+    public void PlayWobbleAnimation(int index)
+    {
+        if (!SlotPointExists(index)) return;
+        var tile = platformPoints[index]!.Parent;
+        if (tile?.GameObject.GetComponent<MeshRenderer>() is not { } renderer) return;
+        var original = renderer.Tint;
+        renderer.ColorTo(platformChangeColor, 0.3f);
+        tile.MoveZTo(BoardLayout.TilePressedZ, 0.1f).OnComplete(() =>
+        {
+            tile.MoveZTo(BoardLayout.TileRestZ, 0.1f);
+            renderer.ColorTo(original, 0.3f);
+        });
+    }
+
+    public void CleanPlatformForRevive()
+    {
+        var spawner = ItemsSpawner.Instance;
+        while (items.Count > 0)
+        {
+            var item = items[0];
+            if (spawner is not null)
+            {
+                item.MoveToTarget(spawner.GetRandomSpawnPoint());
+                spawner.SetItemParent(item);
+            }
+            items.RemoveAt(0);
+        }
+        gameManager?.SetRetry(false);
+    }
+
+    public bool CheckItem() => items.Count > 0;
+
+    public void UndoByItem()
+    {
+        if (items.Count == 0) return;
+        var item = items[^1];
+        var spawner = ItemsSpawner.Instance;
+        if (spawner is not null)
+        {
+            item.MoveToTarget(spawner.GetRandomSpawnPoint());
+            spawner.SetItemParent(item);
+        }
+        items.RemoveAt(items.Count - 1);
+    }
+
+    public void SetTargetList()
+    {
+        var level = gameManager?.levelNo ?? 1;
+        var lm = LevelManager.Instance;
+        if (lm is null) return;
+        targetList.AddRange(lm.GetList(level - 1));
+    }
+
+    /// <summary>The kind of a random unfinished target, or −1 when every target is done.</summary>
+    public int GetRandomTargetNo()
+    {
+        var count = Math.Min(targetNoList.Count, targetList.Count);
+        var open = 0;
+        for (var j = 0; j < count; j++)
+            if (targetList[j] != 0) open++;
+        if (open == 0) return NoTarget;
+        var rng = Host.Services.Get<Services.GameRandom>();
+        while (true)
+        {
+            var j = rng.Range(0, targetNoList.Count);
+            if (j < targetList.Count && targetList[j] != 0) return targetNoList[j];
+        }
+    }
+
+    public const int NoTarget = -1;
+
+    public int GetRandomTargetCount(int _no)
+    {
+        for (var j = 0; j < targetNoList.Count && j < targetList.Count; j++)
+            if (targetNoList[j] == _no) return targetList[j];
+        return targetList.Count > 0 ? targetList[0] : 0;
+    }
+
+    public int GetSpecificItemCount(int _itemNo)
+    {
+        var n = 0;
+        foreach (var item in items)
+            if (item.id == _itemNo) n++;
+        return n;
+    }
+}

@@ -1,1 +1,0 @@
-namespace Threefold.Game; internal static class Placeholder {}

@@ -1,0 +1,40 @@
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Services;
+using Threefold.Engine.Storage;
+using Threefold.Game.Board;
+using Threefold.Game.Services;
+
+namespace Threefold.Game.Shell;
+
+/// <summary>What a run of the game needs from outside: its stores, level data and device stand-ins.</summary>
+public sealed class GameSetupOptions
+{
+    public required GameDatabase Database { get; init; }
+    public required LevelData Levels { get; init; }
+    public IReachability? Reachability { get; init; }
+    public IVibration? Vibration { get; init; }
+    /// <summary>Seed for the game's random draws; null draws a fresh one.</summary>
+    public int? Seed { get; init; }
+}
+
+/// <summary>The composition root: registers services, scenes and resources on a host and opens the first scene.</summary>
+public static class GameSetup
+{
+    public static void Install(EngineHost host, GameSetupOptions options)
+    {
+        host.MakeCurrent();
+        host.Services.Add(options.Database);
+        host.Services.Add(options.Database.Prefs);
+        host.Services.Add(options.Database.Saves);
+        host.Services.Add(options.Levels);
+        host.Services.Add(options.Reachability ?? new NetworkInterfaceReachability());
+        host.Services.Add(options.Vibration ?? new ShakeVibration(host.Shake));
+        host.Services.Add(new GameRandom(options.Seed));
+        var sounds = new SoundLibrary();
+        host.Services.Add(sounds);
+        host.Services.Add(new ItemCatalogueService(host, sounds.Effect("Tap")));
+        GameScenes.Register(host);
+    }
+
+    public static void Start(EngineHost host) => host.LoadFirstScene(0);
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
+
+namespace Threefold.Game.Shell;
+
+/// <summary>The interface's one style: palette, sizes and the builders every panel is made with.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = new(0.22f, 0.20f, 0.30f);
+    public static readonly Color InkSoft = new(0.45f, 0.43f, 0.52f);
+    public static readonly Color Card = new(1f, 0.985f, 0.965f);
+    public static readonly Color CardTint = new(0.99f, 0.95f, 0.90f);
+    public static readonly Color Accent = new(1f, 0.55f, 0.26f);
+    public static readonly Color AccentDark = new(0.86f, 0.40f, 0.14f);
+    public static readonly Color Secondary = new(0.40f, 0.62f, 0.95f);
+    public static readonly Color Good = new(0.36f, 0.78f, 0.45f);
+    public static readonly Color ScrimColor = new(0.12f, 0.10f, 0.18f, 0.45f);
+    public static readonly Color OnAccent = Color.White;
+
+    public const float Radius = 36f;
+    public const float ButtonRadius = 30f;
+
+    public static GameObject Canvas(EngineHost host, string name, int sortOrder = 0)
+    {
+        var go = host.CreateObject(name);
+        var c = go.AddComponent<Canvas>();
+        c.ReferenceResolution = new Vector2(1080, 1920);
+        c.SortOrder = sortOrder;
+        return go;
+    }
+
+    /// <summary>An empty element (a container) placed by anchors.</summary>
+    public static UiElement Element(GameObject parent, string name)
+    {
+        var go = parent.Host.CreateObject(name, parent.Transform);
+        return go.AddComponent<UiElement>();
+    }
+
+    public static UiImage Panel(GameObject parent, string name, Color color, float radius = Radius, float shadow = 18f)
+    {
+        var go = parent.Host.CreateObject(name, parent.Transform);
+        var img = go.AddComponent<UiImage>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        img.Shadow = shadow;
+        return img;
+    }
+
+    /// <summary>A full-screen dimmer that takes every click, so nothing behind a panel can be tapped.</summary>
+    public static UiImage Scrim(GameObject parent, string name)
+    {
+        var img = Panel(parent, name, ScrimColor, 0f, 0f);
+        img.Stretch();
+        return img;
+    }
+
+    public static UiText Text(GameObject parent, string name, string text, float size, Color? color = null, bool bold = true, TextAlign align = TextAlign.Center)
+    {
+        var go = parent.Host.CreateObject(name, parent.Transform);
+        var t = go.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color ?? Ink;
+        t.Bold = bold;
+        t.Align = align;
+        return t;
+    }
+
+    public static UiButton Button(GameObject parent, string name, string label, Action? onClick, bool primary = true, float fontSize = 52f)
+    {
+        var go = parent.Host.CreateObject(name, parent.Transform);
+        var b = go.AddComponent<UiButton>();
+        b.Color = primary ? Accent : Secondary;
+        b.CornerRadius = ButtonRadius;
+        b.Shadow = 10f;
+        if (onClick is not null) b.AddPersistentListener(onClick);
+        var t = Text(go, "Label", label, fontSize, OnAccent);
+        t.Stretch(16, 8, 16, 8);
+        return b;
+    }
+}
