@@ -1,1 +1,0 @@
-namespace Threefold.Tests; public class Smoke { [Xunit.Fact] public void Runs() {} }
