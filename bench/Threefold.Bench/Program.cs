@@ -1,1 +1,27 @@
-return 0;
+using System.Globalization;
+using Threefold.Bench;
+
+// Prints one line per figure: "bench NAME VALUE". Release builds only give meaningful numbers.
+var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
+const int warmup = 60;
+
+static void Line(string name, double value) =>
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench {name} {value:0.####}"));
+
+// A throwaway run first, so JIT compilation does not land in the measured frames.
+FrameBench.Run(150, 120);
+
+var r150 = FrameBench.Run(150, frames);
+var r300 = FrameBench.Run(300, frames);
+var r1000 = FrameBench.Run(1000, frames);
+Line("items_150", r150.Items);
+Line("frame_median_ms_150", FrameBench.Median(r150.FrameMs, warmup));
+Line("frame_p99_ms_150", FrameBench.Percentile(r150.FrameMs, 0.99, warmup));
+Line("physics_median_ms_150", FrameBench.Median(r150.PhysicsMs, warmup));
+Line("frame_over_physics_150", FrameBench.Median(r150.FrameMs, warmup) / Math.Max(1e-9, FrameBench.Median(r150.PhysicsMs, warmup)));
+Line("items_300", r300.Items);
+Line("frame_median_ms_300", FrameBench.Median(r300.FrameMs, warmup));
+Line("physics_median_ms_300", FrameBench.Median(r300.PhysicsMs, warmup));
+Line("items_1000", r1000.Items);
+Line("frame_median_ms_1000", FrameBench.Median(r1000.FrameMs, warmup));
+Line("physics_median_ms_1000", FrameBench.Median(r1000.PhysicsMs, warmup));

@@ -30,7 +30,7 @@ public sealed class PhysicsWorld
     public void Step(float dt)
     {
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PushToBody();
-        World.Step(dt, multiThread: false);
+        World.Step(dt, multiThread: true);
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PullFromBody();
     }
 

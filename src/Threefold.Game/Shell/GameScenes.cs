@@ -108,12 +108,6 @@ public static class GameScenes
         AddWall(host, "WallRight", new Vector3(BoardLayout.BoardMaxX + t / 2f, 0f, centreZ), new Vector3(t, 0f, depth + 2 * t));
         AddWall(host, "WallBottom", new Vector3(0f, 0f, BoardLayout.BoardMinZ - t / 2f), new Vector3(width, 0f, t));
         AddWall(host, "WallTop", new Vector3(0f, 0f, BoardLayout.BoardMaxZ + t / 2f), new Vector3(width, 0f, t));
-        var lid = host.CreateObject("Lid");
-        lid.Transform.Position = new Vector3(0f, BoardLayout.WallHeight + 0.1f, centreZ);
-        var lidBody = lid.AddComponent<PhysicsBody>();
-        lidBody.IsStatic = true;
-        lidBody.Pickable = false;
-        lidBody.Shape = new BoxCollider(new Vector3(width + 2f, 0.2f, depth + 2f));
     }
 
     private static void AddWall(EngineHost host, string name, Vector3 centre, Vector3 footprint)
