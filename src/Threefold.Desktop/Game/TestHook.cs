@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Threefold.Engine.Hosting;
+using Threefold.Game.Board;
+using Threefold.Game.Play;
+
+namespace Threefold.Desktop.Game;
+
+/// <summary>
+/// For tests that drive the real window: writes what the player sees (platform contents, where the board's
+/// tappable items are on screen) to a JSON file a few times a second, replacing it atomically.
+/// </summary>
+public sealed class TestHook(string path)
+{
+    private int _frame;
+
+    public void AfterFrame(EngineHost engine)
+    {
+        if (_frame++ % 5 != 0) return;
+        engine.MakeCurrent();
+        var platform = PlatformManager.Instance;
+        var spawner = ItemsSpawner.Instance;
+        var state = new HookState
+        {
+            Frame = _frame,
+            Width = engine.ScreenWidth,
+            Height = engine.ScreenHeight,
+            Won = GameManager.Instance?.isWin ?? false,
+            Lost = GameManager.Instance?.isRetry ?? false,
+        };
+        if (platform is not null)
+            foreach (var item in platform.items) state.Platform.Add(item.id);
+        if (spawner?.itemContainer is { } container && engine.MainCamera is { } cam)
+        {
+            for (var i = 0; i < container.Transform.ChildCount; i++)
+            {
+                var go = container.Transform.GetChild(i).GameObject;
+                if (go.GetComponent<Item>() is not { } item) continue;
+                var p = cam.WorldToScreenPoint(go.Transform.Position, engine.ScreenWidth, engine.ScreenHeight);
+                // Only items the pointer would actually hit there: the one seen on top.
+                if (!ReferenceEquals(engine.PickObject(p), go)) continue;
+                state.Items.Add(new HookItem { Id = item.id, X = p.X, Y = p.Y });
+            }
+        }
+        var tmp = path + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(state));
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    public sealed class HookState
+    {
+        public int Frame { get; set; }
+        public int Width { get; set; }
+        public int Height { get; set; }
+        public bool Won { get; set; }
+        public bool Lost { get; set; }
+        public List<int> Platform { get; set; } = new();
+        public List<HookItem> Items { get; set; } = new();
+    }
+
+    public sealed class HookItem
+    {
+        public int Id { get; set; }
+        public float X { get; set; }
+        public float Y { get; set; }
+    }
+}
