@@ -1,1 +1,1 @@
-return 0;
+return Threefold.Desktop.Game.Launcher.Start(args);

@@ -12,7 +12,7 @@ namespace Threefold.Desktop.Game;
 /// <summary>The desktop program: reads the command line, opens the stores and the window, and runs the game.</summary>
 public static class Launcher
 {
-    public static int Main(string[] args)
+    public static int Start(string[] args)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "folder for the saves and the log (default: the user's data folder)" };
         var levels = new Option<string?>("--levels") { Description = "level file to play instead of the shipped one" };

@@ -39,20 +39,25 @@ public static class BoardLayout
 
     public static Vector3 SlotPoint(int slot) => new(SlotX(slot), SlotPointY, SlotPointZ);
 
-    /// <summary>Creation points: a loose grid over the board, a few rows high, so new items rain down and spread.</summary>
+    /// <summary>
+    /// Creation points spread over the board in a low-discrepancy order, so that the first few points of every
+    /// part already cover the whole board; later points sit a little higher so they never start inside each other.
+    /// </summary>
     public static List<Vector3> SpawnPoints()
     {
-        var points = new List<Vector3>(48);
-        const int cols = 6;
-        const int rows = 8;
-        for (var layer = 0; points.Count < 48; layer++)
-            for (var r = 0; r < rows && points.Count < 48; r++)
-                for (var c = 0; c < cols && points.Count < 48; c++)
-                {
-                    var x = BoardMinX + 0.3f + (BoardMaxX - BoardMinX - 0.6f) * (c + 0.5f * (r % 2)) / cols;
-                    var z = BoardMinZ + 0.35f + (BoardMaxZ - BoardMinZ - 0.7f) * r / (rows - 1);
-                    points.Add(new Vector3(x, 0.6f + 0.6f * layer, z));
-                }
+        const int count = 48;
+        var points = new List<Vector3>(count);
+        const float g = 1.32471795724f;
+        const float a1 = 1f / g;
+        const float a2 = 1f / (g * g);
+        for (var i = 0; i < count; i++)
+        {
+            var u = (0.5f + a1 * i) % 1f;
+            var v = (0.5f + a2 * i) % 1f;
+            var x = BoardMinX + 0.3f + (BoardMaxX - BoardMinX - 0.6f) * u;
+            var z = BoardMinZ + 0.35f + (BoardMaxZ - BoardMinZ - 0.7f) * v;
+            points.Add(new Vector3(x, 0.6f + 0.05f * i, z));
+        }
         return points;
     }
 }

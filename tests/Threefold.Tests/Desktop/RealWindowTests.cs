@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Threefold.Tests.Support;
+
+namespace Threefold.Tests.Desktop;
+
+/// <summary>The real program in a real window, driven by real X pointer events.</summary>
+[Trait("Category", "Display")]
+public class RealWindowTests
+{
+    [DisplayFact]
+    public void A_real_click_on_a_seen_item_lands_it_in_slot_zero()
+    {
+        Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("threefold-window-").FullName;
+        var hook = Path.Combine(dir, "hook.json");
+        using var game = StartGame(dir, hook);
+        try
+        {
+            var state = WaitFor(hook, s => s.Items.Count > 0 && s.Frame > 150, TimeSpan.FromSeconds(60), game);
+            var windowId = FindWindow(TimeSpan.FromSeconds(20));
+            var target = state.Items[state.Items.Count / 2];
+
+            // Hold the button across several frames: the window reads the mouse once a frame.
+            Run("xdotool", $"mousemove --window {windowId} {(int)target.X} {(int)target.Y}");
+            Thread.Sleep(100);
+            Run("xdotool", "mousedown 1");
+            Thread.Sleep(60);
+            Run("xdotool", "mouseup 1");
+
+            var after = WaitFor(hook, s => s.Platform.Count > 0, TimeSpan.FromSeconds(20), game);
+            Assert.Equal(target.Id, after.Platform[0]);
+
+            var shot = Path.Combine(dir, "shot.png");
+            Thread.Sleep(500);
+            Run("import", $"-window root {shot}");
+            Assert.True(File.Exists(shot));
+            var deviation = Run("convert", $"{shot} -format %[fx:standard_deviation] info:");
+            Assert.True(double.Parse(deviation.Trim(), System.Globalization.CultureInfo.InvariantCulture) > 0.02, $"screenshot looks blank (deviation {deviation})");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    internal static Process StartGame(string dataDir, string hookPath)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Threefold.dll");
+        Assert.True(File.Exists(dll), $"game not built at {dll}");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { dll, "--data-dir", dataDir, "--test-hook", hookPath, "--seed", "5" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    internal static HookState WaitFor(string hook, Func<HookState, bool> condition, TimeSpan timeout, Process game)
+    {
+        var sw = Stopwatch.StartNew();
+        HookState? last = null;
+        while (sw.Elapsed < timeout)
+        {
+            Assert.False(game.HasExited, $"the game exited with code {(game.HasExited ? game.ExitCode : 0)}");
+            if (File.Exists(hook))
+            {
+                try
+                {
+                    last = JsonSerializer.Deserialize<HookState>(File.ReadAllText(hook));
+                    if (last is not null && condition(last)) return last;
+                }
+                catch (IOException) { }
+                catch (JsonException) { }
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"the window never reached the expected state; last: {JsonSerializer.Serialize(last)}");
+    }
+
+    private static string FindWindow(TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            var ids = Run("xdotool", "search --name Threefold", allowFailure: true).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0) return ids[^1].Trim();
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("no window named Threefold");
+    }
+
+    internal static string Run(string file, string args, bool allowFailure = false)
+    {
+        var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit(20000);
+        if (!allowFailure && p.ExitCode != 0) throw new InvalidOperationException($"{file} {args} failed: {error}");
+        return output;
+    }
+
+    public sealed class HookState
+    {
+        public int Frame { get; set; }
+        public int Width { get; set; }
+        public int Height { get; set; }
+        public bool Won { get; set; }
+        public bool Lost { get; set; }
+        public List<int> Platform { get; set; } = new();
+        public List<HookItem> Items { get; set; } = new();
+    }
+
+    public sealed class HookItem
+    {
+        public int Id { get; set; }
+        public float X { get; set; }
+        public float Y { get; set; }
+    }
+}
