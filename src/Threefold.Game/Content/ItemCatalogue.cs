@@ -10,7 +10,7 @@ namespace Threefold.Game.Content;
 /// kinds of one silhouette have five different colours.
 /// <para>
 /// Kind names ("RedBall", "YellowStar", ...) are written into saved board orders, so the palette names, the shape
-/// names and the id layout below must never change; new kinds may only be added after id 199.
+/// names and the id layout below must never change; more kinds would need ids from 200 on with a layout of their own.
 /// </para>
 /// </summary>
 public static class ItemCatalogue
@@ -40,11 +40,11 @@ public static class ItemCatalogue
         ("Red", new Color(0.92f, 0.18f, 0.14f)),
         ("Yellow", new Color(1.00f, 0.84f, 0.18f)),
         ("White", new Color(0.96f, 0.96f, 0.95f)),
-        ("Green", new Color(0.04f, 0.34f, 0.17f)),
+        ("Green", new Color(0.03f, 0.32f, 0.16f)),
         ("Sky", new Color(0.40f, 0.74f, 1.00f)),
         ("Blue", new Color(0.14f, 0.30f, 0.90f)),
         ("Purple", new Color(0.40f, 0.09f, 0.47f)),
-        ("Pink", new Color(0.90f, 0.28f, 0.58f)),
+        ("Pink", new Color(0.92f, 0.31f, 0.61f)),
     };
 
     private static readonly (string Name, Color Color) Orange = ("Orange", new Color(1.00f, 0.75f, 0.10f));

@@ -34,14 +34,11 @@ internal readonly record struct ItemPaint(Color Body)
 
     /// <summary>A paler body colour for small light parts (a muzzle, a stalk).</summary>
     public Color Pale => Color.Lerp(Body, Color.White, 0.5f);
-    public Color Dark => new(Body.R * 0.6f, Body.G * 0.6f, Body.B * 0.6f);
     /// <summary>Small details (eyes, pips, bands) that must stand out from the body.</summary>
     public Color Contrast => IsLight ? Ink : Cream;
-    /// <summary>A bright detail colour that is never the body colour.</summary>
-    public Color Shine => Body.B < 0.4f && Body.R > 0.8f && Body.G > 0.5f ? Cream : Gold;
 }
 
-/// <summary>The catalogue's silhouettes. Their order and names are part of the kinds' saved names: append, never reorder.</summary>
+/// <summary>The catalogue's forty silhouettes. Their order and names make the kinds' saved names: never change either.</summary>
 internal static class ItemShapes
 {
     // Flat shapes: depth and rounded rim relative to a silhouette about 2 units across.
@@ -54,17 +51,17 @@ internal static class ItemShapes
         new("Star", 0.54f, ColliderFit.Box, Star),
         new("Pear", 0.54f, ColliderFit.Capsule, Pear, WarmTone.Lime),
         new("Bone", 0.56f, ColliderFit.Box, Bone),
-        new("Dice", 0.42f, ColliderFit.Box, Dice),
+        new("Dice", 0.44f, ColliderFit.Box, Dice),
         new("Heart", 0.50f, ColliderFit.Box, Heart),
         new("Fish", 0.55f, ColliderFit.Box, Fish, WarmTone.Orange),
         new("Bell", 0.50f, ColliderFit.Cylinder, Bell),
         new("Moon", 0.52f, ColliderFit.Box, Moon),
-        new("Bottle", 0.55f, ColliderFit.Cylinder, Bottle),
+        new("Bottle", 0.56f, ColliderFit.Cylinder, Bottle),
         new("Flower", 0.52f, ColliderFit.Box, Flower),
         new("Candy", 0.56f, ColliderFit.Box, Candy),
         new("Drop", 0.5f, ColliderFit.Capsule, Drop),
         new("Cross", 0.48f, ColliderFit.Box, Cross),
-        new("Apple", 0.52f, ColliderFit.Sphere, Apple),
+        new("Apple", 0.55f, ColliderFit.Sphere, Apple),
         new("Bolt", 0.55f, ColliderFit.Box, Bolt, WarmTone.Orange),
         new("Mushroom", 0.50f, ColliderFit.Cylinder, Mushroom),
         new("Cloud", 0.55f, ColliderFit.Box, Cloud),
@@ -102,13 +99,13 @@ internal static class ItemShapes
     private static Vector2 V(float x, float y) => new(x, y);
 
     private static void Flat(MeshBuilder b, Vector2[] outline, Color color, float depth = FlatDepth) =>
-        b.Extrude(outline, depth, RimInset, RimDepth * depth / FlatDepth, color, Matrix4x4.Identity);
+        b.Extrude(outline, depth, RimInset, RimDepth * depth / FlatDepth, color, Matrix4x4.Identity, bevelSteps: 2);
 
     private static Vector2[] Trace(Func<Vector2, float> sdf, int smoothing = 4) => Outline.FromSdf(sdf, 1.3f, OutlinePoints, smoothing);
 
     /// <summary>A small flattened dot sitting on the front face of a flat shape (eyes, pips, studs).</summary>
     private static void Dot(MeshBuilder b, float x, float y, float z, float r, Color c, float flatten = 0.45f) =>
-        b.Ellipsoid(new Vector3(r, r, r * flatten), c, At(x, y, z), 10, 6);
+        b.Ellipsoid(new Vector3(r, r, r * flatten), c, At(x, y, z), 8, 4);
 
     private static void Lathe(MeshBuilder b, Vector2[] controls, Color c, Matrix4x4 placement, int steps = 2, int segments = 18) =>
         b.Lathe(Curve.CatmullRom(controls, steps), c, placement, segments);
@@ -175,12 +172,12 @@ internal static class ItemShapes
 
     private static void Dice(MeshBuilder b, ItemPaint p)
     {
-        b.RoundedBox(new Vector3(1.6f), 0.26f, p.Body, Matrix4x4.Identity, 2);
+        b.RoundedBox(new Vector3(1.6f), 0.2f, p.Body, Matrix4x4.Identity, 2);
         const float f = 0.8f, o = 0.42f;
         foreach (var (x, y) in new[] { (-o, -o), (o, o), (0f, 0f), (-o, o), (o, -o) }) Dot(b, x, y, f, 0.115f, p.Contrast, 0.3f);
         // Three on top and two on the right, for the three-quarter icon.
-        foreach (var (x, z) in new[] { (-o, -o), (0f, 0f), (o, o) }) b.Ellipsoid(new Vector3(0.115f, 0.04f, 0.115f), p.Contrast, At(x, f, z), 10, 6);
-        foreach (var (y, z) in new[] { (-o, o), (o, -o) }) b.Ellipsoid(new Vector3(0.04f, 0.115f, 0.115f), p.Contrast, At(f, y, z), 10, 6);
+        foreach (var (x, z) in new[] { (-o, -o), (0f, 0f), (o, o) }) b.Ellipsoid(new Vector3(0.115f, 0.04f, 0.115f), p.Contrast, At(x, f, z), 8, 4);
+        foreach (var (y, z) in new[] { (-o, o), (o, -o) }) b.Ellipsoid(new Vector3(0.04f, 0.115f, 0.115f), p.Contrast, At(f, y, z), 8, 4);
     }
 
     private static readonly Vector2[] MoonOutline = Trace(q =>
@@ -190,7 +187,7 @@ internal static class ItemShapes
 
     private static void Bottle(MeshBuilder b, ItemPaint p)
     {
-        Lathe(b, new[] { V(0, -1), V(0.5f, -1), V(0.62f, -0.9f), V(0.64f, -0.4f), V(0.62f, 0.12f), V(0.46f, 0.42f), V(0.27f, 0.56f), V(0.25f, 0.74f), V(0, 0.76f) }, p.Body, Matrix4x4.Identity);
+        Lathe(b, new[] { V(0, -1), V(0.46f, -1), V(0.57f, -0.9f), V(0.59f, -0.4f), V(0.57f, 0.1f), V(0.42f, 0.4f), V(0.25f, 0.56f), V(0.23f, 0.74f), V(0, 0.76f) }, p.Body, Matrix4x4.Identity);
         b.RoundedCylinder(0.3f, 0.26f, 0.08f, p.Tint, At(0, 0.82f), 14);
     }
 
@@ -241,7 +238,7 @@ internal static class ItemShapes
     private static void Mushroom(MeshBuilder b, ItemPaint p)
     {
         Lathe(b, new[] { V(0, -0.02f), V(0.5f, 0.02f), V(0.92f, -0.04f), V(1.0f, 0.08f), V(0.93f, 0.36f), V(0.7f, 0.64f), V(0.38f, 0.8f), V(0, 0.84f) }, p.Body, Matrix4x4.Identity);
-        b.RoundedCylinder(0.3f, 0.6f, 0.12f, p.Pale, At(0, -0.26f), 14);
+        b.RoundedCylinder(0.28f, 0.56f, 0.12f, p.Pale, At(0, -0.24f), 14);
         foreach (var (x, y, r) in new[] { (-0.42f, 0.42f, 0.14f), (0.36f, 0.56f, 0.12f), (0.64f, 0.22f, 0.1f) })
         {
             var n = Vector3.Normalize(new Vector3(x, y * 1.2f, 0.75f));
@@ -278,12 +275,12 @@ internal static class ItemShapes
     {
         float c = MathF.Cos(8 * a);
         return 0.8f + 0.2f * MathF.Tanh(3 * c) / MathF.Tanh(3);
-    }, 96);
+    }, 64);
 
     private static void Gear(MeshBuilder b, ItemPaint p)
     {
         Flat(b, GearOutline, p.Body, 0.6f);
-        b.RoundedCylinder(0.3f, 0.76f, 0.12f, p.Tint, Rx(90), 14);
+        b.RoundedCylinder(0.3f, 0.76f, 0.12f, p.Tint, Rx(90), 12, 2);
     }
 
     private static readonly Vector2[] CrownOutline = Trace(q =>
@@ -292,7 +289,7 @@ internal static class ItemShapes
     private static void Crown(MeshBuilder b, ItemPaint p)
     {
         Flat(b, CrownOutline, p.Body, 0.6f);
-        foreach (var (x, y) in new[] { (-0.96f, 0.56f), (0f, 0.72f), (0.96f, 0.56f) }) b.Sphere(0.15f, p.Pale, new Vector3(x, y, 0), 10, 6);
+        foreach (var (x, y) in new[] { (-0.96f, 0.56f), (0f, 0.72f), (0.96f, 0.56f) }) b.Sphere(0.15f, p.Pale, new Vector3(x, y, 0), 8, 6);
         Dot(b, 0, -0.28f, 0.3f, 0.17f, p.Tint);
     }
 
@@ -323,10 +320,10 @@ internal static class ItemShapes
 
     private static void Bear(MeshBuilder b, ItemPaint p)
     {
-        b.Ellipsoid(new Vector3(0.8f, 0.74f, 0.7f), p.Body, At(0, -0.12f), 18, 12);
-        b.Sphere(0.3f, p.Body, new Vector3(-0.6f, 0.5f, 0), 10, 8);
-        b.Sphere(0.3f, p.Body, new Vector3(0.6f, 0.5f, 0), 10, 8);
-        b.Ellipsoid(new Vector3(0.34f, 0.26f, 0.2f), p.Pale, At(0, -0.36f, 0.6f), 12, 8);
+        b.Ellipsoid(new Vector3(0.8f, 0.74f, 0.7f), p.Body, At(0, -0.12f), 18, 11);
+        b.Sphere(0.3f, p.Body, new Vector3(-0.6f, 0.5f, 0), 10, 6);
+        b.Sphere(0.3f, p.Body, new Vector3(0.6f, 0.5f, 0), 10, 6);
+        b.Ellipsoid(new Vector3(0.34f, 0.26f, 0.2f), p.Pale, At(0, -0.36f, 0.6f), 10, 6);
         b.Ellipsoid(new Vector3(0.1f, 0.08f, 0.06f), ItemPaint.Ink, At(0, -0.26f, 0.79f), 8, 4);
         Dot(b, -0.28f, 0.08f, 0.62f, 0.08f, ItemPaint.Ink, 0.6f);
         Dot(b, 0.28f, 0.08f, 0.62f, 0.08f, ItemPaint.Ink, 0.6f);
@@ -357,7 +354,7 @@ internal static class ItemShapes
 
     private static readonly Vector2[] HouseOutline = Trace(q =>
         Sdf2.Union(
-            Sdf2.Polygon(q, new[] { V(-0.62f, -0.96f), V(0.62f, -0.96f), V(0.62f, -0.02f), V(0.94f, -0.02f), V(0, 1.0f), V(-0.94f, -0.02f), V(-0.62f, -0.02f) }),
+            Sdf2.Polygon(q, new[] { V(-0.62f, -0.96f), V(0.62f, -0.96f), V(0.62f, -0.06f), V(1.0f, -0.06f), V(0, 1.0f), V(-1.0f, -0.06f), V(-0.62f, -0.06f) }),
             Sdf2.Box(q, V(0.5f, 0.5f), V(0.13f, 0.3f))) - 0.05f, 3);
 
     private static void House(MeshBuilder b, ItemPaint p)
@@ -384,9 +381,9 @@ internal static class ItemShapes
 
     private static void Top(MeshBuilder b, ItemPaint p)
     {
-        Lathe(b, new[] { V(0, -1), V(0.14f, -0.88f), V(0.5f, -0.5f), V(0.92f, -0.12f), V(1.0f, 0.02f), V(0.9f, 0.18f), V(0.56f, 0.34f), V(0.2f, 0.42f), V(0, 0.44f) }, p.Body, Matrix4x4.Identity);
+        Lathe(b, new[] { V(0, -1), V(0.14f, -0.9f), V(0.46f, -0.6f), V(0.86f, -0.24f), V(1.0f, 0.02f), V(0.96f, 0.26f), V(0.74f, 0.5f), V(0.38f, 0.62f), V(0, 0.64f) }, p.Body, Matrix4x4.Identity);
         b.Torus(0.97f, 0.07f, p.Pale, At(0, 0.03f), 20, 6);
-        b.RoundedCylinder(0.13f, 0.5f, 0.06f, p.Pale, At(0, 0.62f), 10);
+        b.RoundedCylinder(0.13f, 0.44f, 0.06f, p.Pale, At(0, 0.8f), 10);
     }
 
     private static void Brick(MeshBuilder b, ItemPaint p)
@@ -435,7 +432,7 @@ internal static class ItemShapes
     private static void Gem(MeshBuilder b, ItemPaint p)
     {
         int from = b.VertexCount;
-        b.Lathe(new[] { V(0, -1), V(1, 0.12f), V(0.96f, 0.3f), V(0.56f, 0.62f), V(0, 0.62f) }, p.Body, Ry(22.5f), 8, 10f);
+        b.Lathe(new[] { V(0, -1), V(0.76f, 0.14f), V(0.73f, 0.32f), V(0.42f, 0.64f), V(0, 0.64f) }, p.Body, Ry(22.5f), 8, 10f);
         b.Facet(from);
     }
 
@@ -461,9 +458,9 @@ internal static class ItemShapes
     private static void Snowman(MeshBuilder b, ItemPaint p)
     {
         b.Sphere(0.58f, p.Body, new Vector3(0, -0.42f, 0), 16, 10);
-        b.Sphere(0.42f, p.Body, new Vector3(0, 0.44f, 0), 14, 10);
-        b.RoundedCylinder(0.24f, 0.3f, 0.06f, p.Tint, At(0, 0.92f), 12);
-        b.RoundedCylinder(0.36f, 0.07f, 0.03f, p.Tint, At(0, 0.78f), 14);
+        b.Sphere(0.42f, p.Body, new Vector3(0, 0.44f, 0), 14, 8);
+        b.RoundedCylinder(0.24f, 0.3f, 0.06f, p.Tint, At(0, 0.92f), 12, 2);
+        b.RoundedCylinder(0.36f, 0.07f, 0.03f, p.Tint, At(0, 0.78f), 12, 1);
         Dot(b, -0.15f, 0.54f, 0.38f, 0.06f, p.Contrast, 0.6f);
         Dot(b, 0.15f, 0.54f, 0.38f, 0.06f, p.Contrast, 0.6f);
         b.Cone(0.07f, 0.28f, 0.02f, 0.02f, ItemPaint.Gold, Rx(90) * At(0, 0.42f, 0.36f), 8);

@@ -86,6 +86,10 @@ public sealed class CatalogueDistinctnessTests(ITestOutputHelper output)
         var pairs = WindowPairs().ToList();
         var failing = pairs.Where(p => !p.ShapeDiffers || !p.ColourDiffers).ToList();
         output.WriteLine($"window pairs: {pairs.Count}, highest IoU {pairs.Max(p => p.IoU):0.000}, lowest dE {pairs.Min(p => p.DeltaE):0.0}, lowest dE(deutan) {pairs.Min(p => p.DeltaEDeutan):0.0}");
+        output.WriteLine("closest window pairs in colour:");
+        foreach (var p in pairs.OrderBy(p => Math.Min(p.DeltaE, p.DeltaEDeutan)).Take(6)) output.WriteLine("  " + p);
+        output.WriteLine("closest window pairs in shape:");
+        foreach (var p in pairs.OrderByDescending(p => p.IoU).Take(3)) output.WriteLine("  " + p);
         Assert.True(failing.Count == 0, Describe($"kinds within {Window} consecutive ids alike in shape or colour", failing,
             p => Math.Max(p.IoU - MaxSharedIoU, (MinDeltaE - Math.Min(p.DeltaE, p.DeltaEDeutan)) / 100f)));
     }
