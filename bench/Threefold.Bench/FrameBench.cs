@@ -59,6 +59,17 @@ public static class FrameBench
         return new Result(CountItems(), frameMs, physicsMs);
     }
 
+    /// <summary>The game on a board of about <paramref name="items"/> items, as a runtime for a window to draw.</summary>
+    public static IGameRuntime MakeRuntime(int items, int seed = 11)
+    {
+        var db = GameDatabase.OpenInMemory();
+        var engine = new EngineHost(NullLog.Instance);
+        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false);
+        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
+        GameSetup.Start(engine);
+        return engine;
+    }
+
     private static int CountItems() => ItemsSpawner.Instance?.itemContainer?.Transform.ChildCount ?? 0;
 
     /// <summary>Queues a press and release on a random board item where it is seen; clears a filling platform so taps go on.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Threefold.Bench;
 
 // Prints one line per figure: "bench NAME VALUE". Release builds only give meaningful numbers.
+if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
 const int warmup = 60;
 
@@ -25,3 +26,14 @@ Line("physics_median_ms_300", FrameBench.Median(r300.PhysicsMs, warmup));
 Line("items_1000", r1000.Items);
 Line("frame_median_ms_1000", FrameBench.Median(r1000.FrameMs, warmup));
 Line("physics_median_ms_1000", FrameBench.Median(r1000.PhysicsMs, warmup));
+
+if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    var render = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240);
+    Line("render_batched_median_ms_150", render.BatchedMedianMs);
+    Line("render_bare_median_ms_150", render.UnbatchedMedianMs);
+    Line("render_draw_calls_batched", render.BatchedDrawCalls);
+    Line("render_draw_calls_bare", render.UnbatchedDrawCalls);
+    Line("render_ratio", render.Ratio);
+}
+return 0;
