@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Threefold.Desktop.Dev;
+using Threefold.Desktop.Hosting;
+using Threefold.Desktop.Rendering;
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Rendering;
+using EMesh = Threefold.Engine.Rendering.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Threefold.Bench;
+
+/// <summary>Median frame times of the host's renderers against a plain one-draw-per-item raylib loop.</summary>
+public readonly record struct RenderBenchResult(
+    int Width, int Height, int Frames, int MeshDraws,
+    double BatchedMedianMs, double MeshPassMedianMs, double UnbatchedMedianMs,
+    int BatchedDrawCalls, int UnbatchedDrawCalls)
+{
+    /// <summary>Batched full frame (3D pass and interface) over the unbatched mesh-only frame; below 1 is faster.</summary>
+    public double Ratio => BatchedMedianMs / UnbatchedMedianMs;
+}
+
+public static class RenderBench
+{
+    private const int WarmupFrames = 30;
+
+    /// <summary>
+    /// In one window, renders the same render lists three ways, interleaved frame by frame so drift hits all
+    /// alike: (a) the host's MeshRenderer + UiRenderer, (a') the MeshRenderer alone, (b) one raylib DrawMesh per
+    /// item with the same lighting shader. A frame's time runs from BeginDrawing to the end of EndDrawing
+    /// (the swap waits for the software rasteriser), unpaced.
+    /// </summary>
+    public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height }, Audio = false });
+        var runtime = makeRuntime();
+        runtime.SetScreenSize(width, height);
+        runtime.SetFocused(true);
+        Raylib.SetTargetFPS(0);
+        using var bare = new UnbatchedPass();
+        var list = new RenderList();
+        var plain = new RenderList();
+        var batched = new double[frames];
+        var meshOnly = new double[frames];
+        var unbatched = new double[frames];
+        int batchedCalls = 0, unbatchedCalls = 0, meshDraws = 0;
+
+        for (int i = -WarmupFrames; i < frames; i++)
+        {
+            runtime.RunFrame(1.0 / 60);
+            list.Clear();
+            runtime.FillRenderList(list);
+            var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
+
+            long t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            host.Meshes.Draw(list, width, height);
+            host.Ui.Draw(list, width, height);
+            Raylib.EndDrawing();
+            double a = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            int fullCalls = host.Meshes.LastStats.DrawCalls;
+
+            PlainCopy(list, plain);
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            host.Meshes.Draw(plain, width, height);
+            Raylib.EndDrawing();
+            double m = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            int calls = bare.Draw(list, width, height);
+            Raylib.EndDrawing();
+            double b = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+
+            if (i < 0) continue;
+            batched[i] = a;
+            meshOnly[i] = m;
+            unbatched[i] = b;
+            batchedCalls = fullCalls;
+            unbatchedCalls = calls;
+            meshDraws = list.Meshes.Count;
+        }
+
+        return new RenderBenchResult(width, height, frames, meshDraws, Median(batched), Median(meshOnly), Median(unbatched), batchedCalls, unbatchedCalls);
+    }
+
+    /// <summary>Entry for the bench program: <c>render [frames] [WxH]</c> on the demo board.</summary>
+    public static int RunFromCommandLine(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 200;
+        int w = 540, h = 960;
+        if (args.Length > 1 && args[1].Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph)) (w, h) = (pw, ph);
+        try
+        {
+            var r = Run(() => new DemoRuntime(), frames, w, h);
+            Console.WriteLine($"bench render_frames {r.Frames} at {r.Width}x{r.Height}, {r.MeshDraws} mesh draws");
+            Console.WriteLine($"bench render_batched_ms {r.BatchedMedianMs:0.00} ({r.BatchedDrawCalls} 3D draw calls, with interface)");
+            Console.WriteLine($"bench render_instanced_meshes_ms {r.MeshPassMedianMs:0.00} (same meshes as below, instanced)");
+            Console.WriteLine($"bench render_unbatched_ms {r.UnbatchedMedianMs:0.00} ({r.UnbatchedDrawCalls} draw calls, meshes only)");
+            Console.WriteLine($"bench render_ratio {r.Ratio:0.000}");
+            return 0;
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"bench render skipped: {e.Message}");
+            return 0;
+        }
+    }
+
+    /// <summary>The same meshes with no outline, contact patch or particles: exactly what the unbatched loop draws.</summary>
+    private static void PlainCopy(RenderList from, RenderList to)
+    {
+        to.Clear();
+        to.View = from.View;
+        to.Projection = from.Projection;
+        to.CameraPosition = from.CameraPosition;
+        to.KeyLightDirection = from.KeyLightDirection;
+        to.FillLightDirection = from.FillLightDirection;
+        foreach (var d in from.Meshes) to.Meshes.Add(d with { Outline = 0f, ContactShadow = false });
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        if (n == 0) return double.NaN;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) * 0.5;
+    }
+
+    /// <summary>The plain way: every mesh uploaded as a raylib mesh, every item its own DrawMesh, same lighting.</summary>
+    private sealed unsafe class UnbatchedPass : IDisposable
+    {
+        private readonly Dictionary<EMesh, RMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+        private readonly Shader _shader;
+        private Material _material;
+
+        public UnbatchedPass()
+        {
+            _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexSingle, Shaders.LitFragment);
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader;
+        }
+
+        public int Draw(RenderList list, int width, int height)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var projection = Rlgl.GetMatrixProjection();
+            var modelview = Rlgl.GetMatrixModelview();
+            Rlgl.SetMatrixProjection(GlMatrix.ForRaylib(list.Projection));
+            Rlgl.SetMatrixModelView(GlMatrix.ForRaylib(list.View));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(GlMatrix.FlipsWinding(list.View * list.Projection) ? 0 : 1);
+            SetVector("cameraPos", list.CameraPosition);
+            SetVector("keyDir", list.KeyLightDirection);
+            SetVector("fillDir", list.FillLightDirection);
+
+            int calls = 0;
+            foreach (var d in list.Meshes)
+            {
+                if (d.Mesh is null || d.Mesh.Indices.Length == 0) continue;
+                var mesh = Get(d.Mesh);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = UiRenderer.ToRaylib(d.Tint);
+                Raylib.DrawMesh(mesh, _material, GlMatrix.ForRaylib(d.World));
+                calls++;
+            }
+
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(modelview);
+            return calls;
+        }
+
+        private void SetVector(string name, Vector3 v)
+        {
+            int loc = Raylib.GetShaderLocation(_shader, name);
+            Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+        }
+
+        private RMesh Get(EMesh source)
+        {
+            if (_meshes.TryGetValue(source, out var m)) return m;
+            int n = source.Positions.Length;
+            if (n > ushort.MaxValue) throw new NotSupportedException($"mesh '{source.Name}' has more vertices than raylib's 16-bit meshes hold");
+            m = new RMesh { VertexCount = n, TriangleCount = source.Indices.Length / 3 };
+            m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            for (int i = 0; i < n; i++)
+            {
+                var p = source.Positions[i];
+                var q = Vector3.Normalize(source.Normals[i]);
+                m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+                m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+            }
+            if (source.Colors is { } colors)
+            {
+                m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+                for (int i = 0; i < n; i++) *(uint*)(m.Colors + i * 4) = colors[i].ToRgba32();
+            }
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(source.Indices.Length * sizeof(ushort)));
+            for (int i = 0; i < source.Indices.Length; i++) m.Indices[i] = (ushort)source.Indices[i];
+            Raylib.UploadMesh(ref m, false);
+            _meshes[source] = m;
+            return m;
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+            _meshes.Clear();
+            _material.Shader = default;
+            Raylib.UnloadShader(_shader);
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Threefold.Desktop.Audio;
+using Threefold.Desktop.Input;
+using Threefold.Desktop.Rendering;
+using Threefold.Engine.Audio;
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Rendering;
+
+namespace Threefold.Desktop.Hosting;
+
+public sealed record DesktopHostOptions
+{
+    public DesktopWindowOptions Window { get; init; } = new();
+    /// <summary>Open the audio device (otherwise <see cref="DesktopHost.AudioBackend"/> is a silent recorder).</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>Fonts to draw with; null asks fontconfig.</summary>
+    public FontChoice? Fonts { get; init; }
+}
+
+/// <summary>Knobs for one <see cref="DesktopHost.Run"/>, mostly for tools and tests.</summary>
+public sealed record RunOptions
+{
+    /// <summary>Stop after this many frames (0 = until the window closes or the game quits).</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>Hand every frame this much real time instead of the measured time (deterministic captures).</summary>
+    public double? FixedDelta { get; init; }
+    /// <summary>Wait for the runtime's target frame rate (off for benchmarks).</summary>
+    public bool Paced { get; init; } = true;
+    /// <summary>Called after a frame is drawn and before it is shown: the back buffer can be read here.</summary>
+    public Action<HostFrame>? AfterDraw { get; init; }
+    /// <summary>Called before the frame's input is read and the runtime runs.</summary>
+    public Action<int>? BeforeFrame { get; init; }
+}
+
+/// <summary>One drawn frame, as seen by <see cref="RunOptions.AfterDraw"/>.</summary>
+public readonly record struct HostFrame(int Index, RenderList List, MeshPassStats Meshes, UiPassStats Ui, double DrawSeconds);
+
+/// <summary>
+/// The desktop side of the game: a window, the 3D and interface renderers, text measuring and audio,
+/// and the frame loop that drives an <see cref="IGameRuntime"/> through them.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly RaylibAudioBackend? _audio;
+    private readonly PointerTranslator _pointer = new();
+    private readonly List<PointerEvent> _events = new(16);
+    private readonly RenderList _list = new();
+
+    /// <exception cref="DisplayUnavailableException">No window can be opened.</exception>
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        options ??= new DesktopHostOptions();
+        Window = DesktopWindow.Open(options.Window);
+        try
+        {
+            Fonts = new FontLibrary(options.Fonts ?? FontDiscovery.Discover(), Window.Log);
+            Meshes = new MeshRenderer();
+            Ui = new UiRenderer(Fonts);
+            TextMeasurer = new RaylibTextMeasurer(Fonts);
+            if (options.Audio) _audio = new RaylibAudioBackend(Window.Log);
+            AudioBackend = (IAudioBackend?)_audio ?? new RecordingAudioBackend();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public DesktopWindow Window { get; }
+    public FontLibrary Fonts { get; } = null!;
+    public MeshRenderer Meshes { get; } = null!;
+    public UiRenderer Ui { get; } = null!;
+    public ITextMeasurer TextMeasurer { get; } = null!;
+    public IAudioBackend AudioBackend { get; } = null!;
+
+    /// <summary>Runs frames until the window is closed, the game asks to quit, or <see cref="RunOptions.MaxFrames"/>. Returns the frames run.</summary>
+    public int Run(IGameRuntime runtime, RunOptions? options = null)
+    {
+        options ??= new RunOptions();
+        int width = Window.Width, height = Window.Height;
+        runtime.SetScreenSize(width, height);
+        bool focused = Window.Focused;
+        runtime.SetFocused(focused);
+        int rate = runtime.TargetFrameRate;
+        Raylib.SetTargetFPS(options.Paced ? rate : 0);
+        MouseButtonHook.Clear();
+
+        var clock = Stopwatch.StartNew();
+        double last = -1.0 / Math.Max(1, rate);
+        int frame = 0;
+        while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || frame < options.MaxFrames))
+        {
+            options.BeforeFrame?.Invoke(frame);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Window.ToggleFullScreen();
+
+            int w = Window.Width, h = Window.Height;
+            if ((w != width || h != height) && w > 0 && h > 0)
+            {
+                width = w;
+                height = h;
+                runtime.SetScreenSize(w, h);
+            }
+
+            bool f = Window.Focused;
+            if (f != focused)
+            {
+                focused = f;
+                if (!f) _pointer.Reset(_events);
+                runtime.SetFocused(f);
+            }
+
+            ReadPointer();
+            foreach (var e in _events) runtime.QueuePointer(e);
+            _events.Clear();
+
+            if (runtime.TargetFrameRate != rate)
+            {
+                rate = runtime.TargetFrameRate;
+                if (options.Paced) Raylib.SetTargetFPS(rate);
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            runtime.RunFrame(options.FixedDelta ?? now - last);
+            last = now;
+
+            _list.Clear();
+            runtime.FillRenderList(_list);
+            _audio?.Update();
+
+            long drawStart = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(UiRenderer.ToRaylib(_list.Background with { A = 1f }));
+            Meshes.Draw(_list, width, height);
+            Ui.Draw(_list, width, height);
+            double drawSeconds = Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
+            options.AfterDraw?.Invoke(new HostFrame(frame, _list, Meshes.LastStats, Ui.LastStats, drawSeconds));
+            Raylib.EndDrawing();
+            frame++;
+        }
+        return frame;
+    }
+
+    private void ReadPointer()
+    {
+        var at = Raylib.GetMousePosition();
+        _pointer.Translate(MouseButtonHook.Pending, at,
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left), _events);
+        MouseButtonHook.Clear();
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        Ui?.Dispose();
+        Meshes?.Dispose();
+        Fonts?.Dispose();
+        Window.Dispose();
+    }
+}

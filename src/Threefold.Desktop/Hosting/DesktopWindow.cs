@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using Threefold.Desktop.Input;
+
+namespace Threefold.Desktop.Hosting;
+
+public sealed record DesktopWindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Threefold";
+    public bool Msaa { get; init; } = true;
+    /// <summary>Where raylib's warnings and the host's own notices go, one line each.</summary>
+    public Action<string>? Log { get; init; }
+}
+
+/// <summary>
+/// The one raylib window of the process: opening it (or failing with <see cref="DisplayUnavailableException"/>),
+/// full screen, size and focus, the mouse, and closing it.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? _open;
+    private readonly Action<string> _log;
+    private bool _closed;
+
+    private DesktopWindow(Action<string> log, bool hooked)
+    {
+        _log = log;
+        ButtonHookActive = hooked;
+    }
+
+    /// <summary>True when every button change is seen, so clicks shorter than a frame are kept.</summary>
+    public bool ButtonHookActive { get; }
+
+    public Action<string> Log => _log;
+
+    /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is nothing to show it on.</summary>
+    public static DesktopWindow Open(DesktopWindowOptions? options = null)
+    {
+        options ??= new DesktopWindowOptions();
+        var log = options.Log ?? Console.Error.WriteLine;
+        if (_open is not null) throw new InvalidOperationException("a window is already open in this process");
+
+        // Without a display GLFW may take the whole process down, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new DisplayUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run)");
+
+        RaylibLog.Install(log);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            string where = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "the desktop";
+            throw new DisplayUnavailableException($"could not open an OpenGL 3.3 window on {where}");
+        }
+        // The game decides what Escape means; only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        bool hooked = MouseButtonHook.TryInstall(out string reason);
+        if (!hooked) log($"input: clicks shorter than a frame may be missed ({reason})");
+        var window = new DesktopWindow(log, hooked);
+        _open = window;
+        return window;
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool Focused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+    public Vector2 Position => Raylib.GetWindowPosition();
+
+    /// <summary>Borderless full screen on the current monitor, or back to the window it came from.</summary>
+    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Writes what is on screen now (call after drawing, before the frame ends) to a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, path)) _log($"screenshot: could not write {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Reads one pixel of the back buffer (top-left origin); for tests.</summary>
+    public Raylib_cs.Color ReadPixel(int x, int y)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.GetImageColor(image, x, y);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        MouseButtonHook.Forget();
+        Raylib.CloseWindow();
+        _open = null;
+    }
+}
