@@ -33,13 +33,14 @@ public static class RenderBench
     /// </summary>
     public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960)
     {
-        using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height, Msaa = Environment.GetEnvironmentVariable("NOMSAA") is null }, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height }, Audio = false });
         var runtime = makeRuntime();
         runtime.SetScreenSize(width, height);
         runtime.SetFocused(true);
         Raylib.SetTargetFPS(0);
         using var bare = new UnbatchedPass();
         var list = new RenderList();
+        var plain = new RenderList();
         var batched = new double[frames];
         var meshOnly = new double[frames];
         var unbatched = new double[frames];
@@ -59,11 +60,13 @@ public static class RenderBench
             host.Ui.Draw(list, width, height);
             Raylib.EndDrawing();
             double a = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            int fullCalls = host.Meshes.LastStats.DrawCalls;
 
+            PlainCopy(list, plain);
             t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
-            host.Meshes.Draw(list, width, height);
+            host.Meshes.Draw(plain, width, height);
             Raylib.EndDrawing();
             double m = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
 
@@ -78,7 +81,7 @@ public static class RenderBench
             batched[i] = a;
             meshOnly[i] = m;
             unbatched[i] = b;
-            batchedCalls = host.Meshes.LastStats.DrawCalls;
+            batchedCalls = fullCalls;
             unbatchedCalls = calls;
             meshDraws = list.Meshes.Count;
         }
@@ -97,7 +100,7 @@ public static class RenderBench
             var r = Run(() => new DemoRuntime(), frames, w, h);
             Console.WriteLine($"bench render_frames {r.Frames} at {r.Width}x{r.Height}, {r.MeshDraws} mesh draws");
             Console.WriteLine($"bench render_batched_ms {r.BatchedMedianMs:0.00} ({r.BatchedDrawCalls} 3D draw calls, with interface)");
-            Console.WriteLine($"bench render_mesh_pass_ms {r.MeshPassMedianMs:0.00}");
+            Console.WriteLine($"bench render_instanced_meshes_ms {r.MeshPassMedianMs:0.00} (same meshes as below, instanced)");
             Console.WriteLine($"bench render_unbatched_ms {r.UnbatchedMedianMs:0.00} ({r.UnbatchedDrawCalls} draw calls, meshes only)");
             Console.WriteLine($"bench render_ratio {r.Ratio:0.000}");
             return 0;
@@ -107,6 +110,18 @@ public static class RenderBench
             Console.Error.WriteLine($"bench render skipped: {e.Message}");
             return 0;
         }
+    }
+
+    /// <summary>The same meshes with no outline, contact patch or particles: exactly what the unbatched loop draws.</summary>
+    private static void PlainCopy(RenderList from, RenderList to)
+    {
+        to.Clear();
+        to.View = from.View;
+        to.Projection = from.Projection;
+        to.CameraPosition = from.CameraPosition;
+        to.KeyLightDirection = from.KeyLightDirection;
+        to.FillLightDirection = from.FillLightDirection;
+        foreach (var d in from.Meshes) to.Meshes.Add(d with { Outline = 0f, ContactShadow = false });
     }
 
     private static double Median(double[] values)

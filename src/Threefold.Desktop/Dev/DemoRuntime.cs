@@ -163,6 +163,7 @@ public sealed class DemoRuntime : IGameRuntime
             list.Meshes.Add(new MeshDraw { Mesh = _kinds[trayKinds[s]], World = w, Tint = Tint(trayKinds[s]), ContactShadow = true });
         }
 
+        FillFlight(list);
         FillBurst(list);
         FillInterface(list);
     }
@@ -236,6 +237,19 @@ public sealed class DemoRuntime : IGameRuntime
                 Size = 0.05f + (float)_random.NextDouble() * 0.06f,
             };
         }
+    }
+
+    /// <summary>A tapped ball on its arc into slot 3, outlined the whole way, like a real tap.</summary>
+    private void FillFlight(RenderList list)
+    {
+        const float duration = 0.5f;
+        float t = Math.Clamp((float)(_time - _burstStart) / duration, 0f, 1f);
+        var from = new Vector3(0.35f, 0.3f, 0.55f);
+        var to = new Vector3(0f, 0.26f, SlotZ);
+        var at = Vector3.Lerp(from, to, t) + new Vector3(0f, MathF.Sin(t * MathF.PI) * 0.9f, 0f);
+        float scale = 1f + (0.6f - 1f) * t;
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(t * 2f) * Matrix4x4.CreateTranslation(at);
+        list.Meshes.Add(new MeshDraw { Mesh = _kinds[0], World = world, Tint = _kindColors[0], Outline = t < 1f ? 1f : 0f, ContactShadow = true });
     }
 
     private void FillBurst(RenderList list)

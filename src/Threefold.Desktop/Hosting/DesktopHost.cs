@@ -134,16 +134,10 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(UiRenderer.ToRaylib(_list.Background with { A = 1f }));
             Meshes.Draw(_list, width, height);
-            long t1 = Stopwatch.GetTimestamp();
             Ui.Draw(_list, width, height);
-            long t2 = Stopwatch.GetTimestamp();
-            Rlgl.DrawRenderBatchActive();
-            if (frame % 30 == 29) Console.WriteLine($"3d {(t1-drawStart)/1e6:0.00} ui {(t2-t1)/1e6:0.00}");
             double drawSeconds = Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
             options.AfterDraw?.Invoke(new HostFrame(frame, _list, Meshes.LastStats, Ui.LastStats, drawSeconds));
-            long t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (frame % 30 == 29) Console.WriteLine($"end {(Stopwatch.GetTimestamp()-t3)/1e6:0.00}");
             frame++;
         }
         return frame;

@@ -61,13 +61,11 @@ public sealed class MeshRenderer : IDisposable
         bool mirrored = GlMatrix.FlipsWinding(viewProjection);
         viewProjection *= GlMatrix.ScreenShift(list.ShakeOffset, width, height);
 
-        long T0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather(list);
-        long T1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
         foreach (var g in _active) g.Upload();
         _shadows.Upload();
         _particles.Upload();
-        long T2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         int calls = 0;
         Rlgl.EnableDepthTest();
@@ -88,7 +86,6 @@ public sealed class MeshRenderer : IDisposable
             foreach (var chunk in g.Chunks) calls += g.Opaque.Draw(chunk);
         }
 
-        long T3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_shadows.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
@@ -149,8 +146,6 @@ public sealed class MeshRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        long T4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_frame % 30 == 0) Console.WriteLine($"gather {(T1-T0)/1e6:0.00} upload {(T2-T1)/1e6:0.00} opaque {(T3-T2)/1e6:0.00} rest {(T4-T3)/1e6:0.00}");
         // Leave the state the way raylib's 2D drawing expects it.
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();

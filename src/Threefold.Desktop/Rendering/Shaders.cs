@@ -126,7 +126,7 @@ internal static class Shaders
             float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
             float fresnel = edge * edge * edge;
             color += rimColor * fresnel * 0.22 * (0.4 + 0.6 * clamp(n.y + 0.6, 0.0, 1.0));
-            color += glowColor * fragOutline * (0.10 + fresnel * 0.9);
+            color += glowColor * fragOutline * (0.04 + fresnel * 0.6);
 
             finalColor = vec4(sqrt(shoulder(color)), fragColor.a);
         }
