@@ -32,8 +32,8 @@ public static class BoardLayout
     public const float WallThickness = 0.4f;
 
     /// <summary>What the camera keeps in view at any window shape.</summary>
-    public static readonly Vector3 ViewMin = new(-1.5f, 0f, -1.95f);
-    public static readonly Vector3 ViewMax = new(1.5f, 0f, 2.9f);
+    public static readonly Vector3 ViewMin = new(-1.8f, 0f, -1.95f);
+    public static readonly Vector3 ViewMax = new(1.8f, 0f, 3.05f);
 
     public static float SlotX(int slot) => (slot - (SlotCount - 1) / 2f) * SlotWidth;
 
