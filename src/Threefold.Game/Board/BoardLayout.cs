@@ -28,7 +28,7 @@ public static class BoardLayout
     public const float BoardMaxX = 1.36f;
     public const float BoardMinZ = -0.95f;
     public const float BoardMaxZ = 2.75f;
-    public const float WallHeight = 2.4f;
+    public const float WallHeight = 3.2f;
     public const float WallThickness = 0.4f;
 
     /// <summary>What the camera keeps in view at any window shape.</summary>
@@ -56,7 +56,7 @@ public static class BoardLayout
             var v = (0.5f + a2 * i) % 1f;
             var x = BoardMinX + 0.3f + (BoardMaxX - BoardMinX - 0.6f) * u;
             var z = BoardMinZ + 0.35f + (BoardMaxZ - BoardMinZ - 0.7f) * v;
-            points.Add(new Vector3(x, 0.6f + 0.05f * i, z));
+            points.Add(new Vector3(x, 0.6f + 0.015f * i, z));
         }
         return points;
     }

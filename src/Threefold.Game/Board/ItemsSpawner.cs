@@ -41,8 +41,14 @@ public sealed class ItemsSpawner : Component
     public bool isAuto;
     public bool isShuffling;
 
-    /// <summary>Items of later parts start this much higher than the part before, so no two start inside each other.</summary>
-    public float partLift = 0.55f;
+    /// <summary>
+    /// Each item of the level takes the next creation point, the parts one after another; once the points are
+    /// used up the next items start this much higher, so no two start inside each other and none above the lid.
+    /// </summary>
+    public float partLift = 0.9f;
+
+    /// <summary>Items created so far in this level: the next one takes the point after them.</summary>
+    private int _spawned;
 
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
     private GameRandom Random => Host.Services.Get<GameRandom>();
@@ -110,12 +116,11 @@ public sealed class ItemsSpawner : Component
         var template = itemPrefabs[((index % m) + m) % m];
         if (dividedPartsNoIndex >= dividedPartsNoList.Count) return;
         var count = dividedPartsNoList[dividedPartsNoIndex];
-        var lift = new Vector3(0f, partLift * dividedPartsNoIndex, 0f);
-        for (var j = 0; j < count; j++)
+        for (var j = 0; j < count; j++, _spawned++)
         {
-            // More items than points wrap around, one layer higher.
-            var point = itemSpawnPoints[j % itemSpawnPoints.Count] + new Vector3(0f, partLift * 0.5f * (j / itemSpawnPoints.Count), 0f);
-            var copy = Host.Instantiate(template, point + lift, Quaternion.Identity);
+            var layer = _spawned / itemSpawnPoints.Count;
+            var point = itemSpawnPoints[_spawned % itemSpawnPoints.Count] + new Vector3(0f, partLift * layer, 0f);
+            var copy = Host.Instantiate(template, point, Quaternion.Identity);
             copy.Transform.LocalScale = Vector3.One;
             if (itemContainer is not null) copy.Transform.SetParent(itemContainer.Transform, worldPositionStays: true);
         }

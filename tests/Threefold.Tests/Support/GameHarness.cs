@@ -1,7 +1,12 @@
+using System.Numerics;
+using System.Reflection;
+using Threefold.Engine.Audio;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
+using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
 using Threefold.Engine.Storage;
+using Threefold.Engine.Tweens;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
@@ -11,12 +16,13 @@ namespace Threefold.Tests.Support;
 /// <summary>Boots the whole game in a headless host on a fake clock, with stores in memory.</summary>
 public sealed class GameHarness : IDisposable
 {
-    private GameHarness(HeadlessHost host, GameDatabase db, MemoryLog log, FixedReachability net)
+    private GameHarness(HeadlessHost host, GameDatabase db, MemoryLog log, FixedReachability net, RecordingVibration vibration)
     {
         Host = host;
         Database = db;
         Log = log;
         Network = net;
+        Vibration = vibration;
     }
 
     public HeadlessHost Host { get; }
@@ -24,6 +30,13 @@ public sealed class GameHarness : IDisposable
     public GameDatabase Database { get; }
     public MemoryLog Log { get; }
     public FixedReachability Network { get; }
+    public RecordingVibration Vibration { get; }
+    public RecordingAudioBackend Audio => (RecordingAudioBackend)Engine.Audio;
+    public PrefsStore Prefs => Database.Prefs;
+    /// <summary>Game seconds since the host started.</summary>
+    public double Now => Engine.Time.Time;
+    /// <summary>Broken platform rules seen after any insertion since the boot, one line each.</summary>
+    public List<string> InvariantFaults { get; } = new();
     public PlatformManager Platform => PlatformManager.Instance!;
     public ItemsSpawner Spawner => ItemsSpawner.Instance!;
     public GameManager Game => GameManager.Instance!;
@@ -38,9 +51,10 @@ public sealed class GameHarness : IDisposable
         if (!parsed.Ok) throw new InvalidOperationException(string.Join("\n", parsed.Errors));
         db ??= GameDatabase.OpenInMemory(log);
         var net = new FixedReachability(true);
-        GameSetup.Install(host.Engine, new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Seed = seed });
+        var vibration = new RecordingVibration();
+        GameSetup.Install(host.Engine, new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed });
         GameSetup.Start(host.Engine);
-        var harness = new GameHarness(host, db, log, net);
+        var harness = new GameHarness(host, db, log, net, vibration);
         harness.WaitForLevel(settle);
         return harness;
     }
@@ -49,8 +63,100 @@ public sealed class GameHarness : IDisposable
     public void WaitForLevel(bool settle = true)
     {
         Assert.True(Host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && GameManager.Instance is not null, 120), "the board was never built");
+        Platform.Inserted += CheckInvariants;
         Host.RunFrames(2);
         if (settle) Host.RunSeconds(2.5f);
+    }
+
+    /// <summary>Restarts the level through the level controller and waits for the new board.</summary>
+    public void Restart(bool settle = false)
+    {
+        var old = Spawner;
+        Game.Reload();
+        Assert.True(Host.RunUntil(() => ItemsSpawner.Instance is { } s && !ReferenceEquals(s, old), 120), "the scene was never reloaded");
+        WaitForLevel(settle);
+    }
+
+    /// <summary>
+    /// A new item of the kind on the board, copied from its template as the spawner does, high over the
+    /// board's middle. Runs one frame so that the item has started.
+    /// </summary>
+    public Item NewItem(int kind)
+    {
+        var template = Spawner.itemPrefabs.Find(t => t.GetComponent<Item>()?.id == kind)
+            ?? throw new ArgumentException($"no template of kind {kind}");
+        var copy = Engine.Instantiate(template, new Vector3(0f, 1.8f, 1f), Quaternion.Identity);
+        copy.Transform.SetParent(Spawner.itemContainer!.Transform, worldPositionStays: true);
+        Host.RunFrame();
+        return copy.GetComponent<Item>()!;
+    }
+
+    /// <summary>The tweens queued since <paramref name="from"/> (an earlier <see cref="TweenMark"/>), oldest first.</summary>
+    public List<Tween> TweensSince(int from)
+    {
+        var all = QueuedTweens();
+        return all.GetRange(from, all.Count - from);
+    }
+
+    /// <summary>How many tweens are queued now; tweens queued later come after this index until the next frame.</summary>
+    public int TweenMark => QueuedTweens().Count;
+
+    /// <summary>
+    /// The items sent to a slot while <paramref name="action"/> ran, in the order they were sent (one entry per
+    /// move). Every move to a slot queues exactly one rotation tween on the item, so the queue shows the order.
+    /// </summary>
+    public List<Item> MovesDuring(Action action)
+    {
+        var mark = TweenMark;
+        action();
+        var moves = new List<Item>();
+        foreach (var t in TweensSince(mark))
+            if (t is ValueTween<Quaternion> && t.Target?.GetComponent<Item>() is { } item)
+                moves.Add(item);
+        return moves;
+    }
+
+    // The engine keeps its tween queue to itself; tests read it to see the order of moves within one call.
+    private static readonly FieldInfo s_tweenQueue = typeof(TweenRunner).GetField("_tweens", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new InvalidOperationException("the tween runner no longer keeps its queue in _tweens");
+
+    private List<Tween> QueuedTweens() => (List<Tween>)s_tweenQueue.GetValue(Engine.Tweens)!;
+
+    /// <summary>The platform's kinds, left to right.</summary>
+    public List<int> PlatformKinds() => Platform.items.ConvertAll(i => i.id);
+
+    public GameObject TargetEntry(int index) => Game.levelTargetPanel!.Transform.GetChild(index).GameObject;
+
+    public LevelTargetPanel TargetPanel => Game.levelTargetPanel!.GetComponent<LevelTargetPanel>()!;
+
+    public int PlayedCount(string clip) => Audio.Played.Count(n => n == clip);
+
+    /// <summary>Fails with every broken platform rule and every logged error (a component that threw logs one).</summary>
+    public void AssertHealthy()
+    {
+        Assert.Empty(InvariantFaults);
+        var errors = Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Empty(errors);
+    }
+
+    private void CheckInvariants(PlatformManager platform)
+    {
+        var items = platform.items;
+        if (items.Count > BoardLayout.SlotCount) InvariantFaults.Add($"{items.Count} items on seven slots");
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].previousIndex != i) InvariantFaults.Add($"item in slot {i} thinks it is in slot {items[i].previousIndex}");
+            if (items[i].IsMerging) InvariantFaults.Add($"merging item still in slot {i}");
+        }
+        var seen = new HashSet<int>();
+        for (var i = 0; i < items.Count;)
+        {
+            var kind = items[i].id;
+            var run = 0;
+            while (i < items.Count && items[i].id == kind) { run++; i++; }
+            if (!seen.Add(kind)) InvariantFaults.Add($"kind {kind} stands in two places");
+            if (run > 2) InvariantFaults.Add($"{run} items of kind {kind} side by side");
+        }
     }
 
     /// <summary>Items lying on the board, in container order.</summary>
