@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Threefold.Tests.Support;
+using HookState = Threefold.Desktop.Game.TestHook.HookState;
 
 namespace Threefold.Tests.Desktop;
 
@@ -107,23 +108,5 @@ public class RealWindowTests
         p.WaitForExit(20000);
         if (!allowFailure && p.ExitCode != 0) throw new InvalidOperationException($"{file} {args} failed: {error}");
         return output;
-    }
-
-    public sealed class HookState
-    {
-        public int Frame { get; set; }
-        public int Width { get; set; }
-        public int Height { get; set; }
-        public bool Won { get; set; }
-        public bool Lost { get; set; }
-        public List<int> Platform { get; set; } = new();
-        public List<HookItem> Items { get; set; } = new();
-    }
-
-    public sealed class HookItem
-    {
-        public int Id { get; set; }
-        public float X { get; set; }
-        public float Y { get; set; }
     }
 }
