@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Threefold.Engine.Audio;
@@ -20,7 +21,8 @@ public sealed class EngineHost : IGameRuntime
 {
     [ThreadStatic] private static EngineHost? t_current;
 
-    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool lateUpdate)> s_overrides = new();
+    // Shared by every host; hosts on parallel threads (tests) add to it at the same time.
+    private static readonly ConcurrentDictionary<Type, (bool update, bool fixedUpdate, bool lateUpdate)> s_overrides = new();
 
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _updates = new(1024);
@@ -28,6 +30,7 @@ public sealed class EngineHost : IGameRuntime
     private readonly List<Component> _lateUpdates = new(256);
     private readonly List<Component> _pendingStart = new(256);
     private readonly List<Component> _pendingAwake = new(256);
+    private readonly Stack<List<Component>> _awakeBatches = new();
     private readonly List<GameObject> _toDestroy = new(64);
     private readonly List<PointerEvent> _pointerQueue = new(8);
     private int _deferAwake;
@@ -42,8 +45,8 @@ public sealed class EngineHost : IGameRuntime
         Log = log ?? NullLog.Instance;
         Audio = audio ?? new RecordingAudioBackend();
         Time = new GameTime();
-        Scheduler = new Scheduler(Time);
-        Tweens = new TweenRunner(Time);
+        Scheduler = new Scheduler(Time, Log);
+        Tweens = new TweenRunner(Time, Log);
         Physics = new PhysicsWorld();
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
@@ -105,6 +108,7 @@ public sealed class EngineHost : IGameRuntime
 
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        var firstNew = _pendingAwake.Count;
         _deferAwake++;
         GameObject copy;
         try
@@ -118,7 +122,7 @@ public sealed class EngineHost : IGameRuntime
         {
             _deferAwake--;
         }
-        if (_deferAwake == 0) FlushAwake();
+        if (_deferAwake == 0) FlushAwake(firstNew);
         return copy;
     }
 
@@ -198,12 +202,8 @@ public sealed class EngineHost : IGameRuntime
 
     internal void OnComponentAdded(Component c)
     {
-        var type = c.GetType();
-        if (!s_overrides.TryGetValue(type, out var o))
-        {
-            o = (Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"));
-            lock (s_overrides) s_overrides[type] = o;
-        }
+        var o = s_overrides.GetOrAdd(c.GetType(),
+            static type => (Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate")));
         c.HasUpdate = o.update;
         c.HasFixedUpdate = o.fixedUpdate;
         c.HasLateUpdate = o.lateUpdate;
@@ -212,7 +212,7 @@ public sealed class EngineHost : IGameRuntime
         if (o.fixedUpdate) _fixedUpdates.Add(c);
         if (o.lateUpdate) _lateUpdates.Add(c);
         _pendingAwake.Add(c);
-        if (_deferAwake == 0) FlushAwake();
+        if (_deferAwake == 0) FlushAwake(_pendingAwake.Count - 1);
     }
 
     private static bool Overrides(Type type, string method)
@@ -221,26 +221,30 @@ public sealed class EngineHost : IGameRuntime
         return m is not null && m.DeclaringType != typeof(Component);
     }
 
-    /// <summary>Awake (then OnEnable) for components whose objects are shown; the rest wait until shown.</summary>
-    private void FlushAwake()
+    /// <summary>
+    /// Awake (then OnEnable) for the components added from <paramref name="first"/> on whose objects are shown;
+    /// the rest wait until shown. Only this batch is taken: components still waiting from before (hidden, or
+    /// a scene being built around an Awake that instantiates) keep their own turn.
+    /// </summary>
+    private void FlushAwake(int first)
     {
-        var i = 0;
-        while (i < _pendingAwake.Count)
+        if (first >= _pendingAwake.Count) return;
+        // Taken out first: an Awake may create, show or destroy objects, which changes the pending list.
+        var batch = _awakeBatches.Count > 0 ? _awakeBatches.Pop() : new List<Component>(16);
+        for (var i = first; i < _pendingAwake.Count; i++) batch.Add(_pendingAwake[i]);
+        _pendingAwake.RemoveRange(first, batch.Count);
+        foreach (var c in batch)
         {
-            var c = _pendingAwake[i];
-            if (!c.IsAlive || c.GameObject.IsDestroyed)
-            {
-                _pendingAwake.RemoveAt(i);
-                continue;
-            }
+            if (!c.IsAlive || c.GameObject.IsDestroyed || c.Awoken) continue;
             if (!c.GameObject.ActiveInHierarchy)
             {
-                i++;
+                _pendingAwake.Add(c);
                 continue;
             }
-            _pendingAwake.RemoveAt(i);
             AwakeAndEnable(c);
         }
+        batch.Clear();
+        _awakeBatches.Push(batch);
     }
 
     private void AwakeAndEnable(Component c)
@@ -276,6 +280,8 @@ public sealed class EngineHost : IGameRuntime
                 if (!c.IsAlive) continue;
                 if (!c.Awoken)
                 {
+                    // While a scene or a copy is being built, creation steps wait for the build to finish.
+                    if (_deferAwake > 0) continue;
                     _pendingAwake.Remove(c);
                     AwakeAndEnable(c);
                 }
@@ -285,7 +291,12 @@ public sealed class EngineHost : IGameRuntime
         else
         {
             foreach (var c in go.Components)
-                if (c.IsAlive) CallDisable(c);
+            {
+                if (!c.IsAlive) continue;
+                CallDisable(c);
+                // Hiding ends the object's sequences at once, so showing it again in the same frame does not revive them.
+                Scheduler.StopCoroutines(c);
+            }
         }
         foreach (var child in go.Transform.Children)
             if (child.GameObject.ActiveSelf) PropagateActive(child.GameObject, active);
@@ -333,6 +344,7 @@ public sealed class EngineHost : IGameRuntime
     internal void BuildScene(SceneDefinition def)
     {
         _sceneGeneration++;
+        var firstNew = _pendingAwake.Count;
         _deferAwake++;
         try
         {
@@ -342,7 +354,7 @@ public sealed class EngineHost : IGameRuntime
         {
             _deferAwake--;
         }
-        FlushAwake();
+        FlushAwake(firstNew);
     }
 
     // ---- frame ---------------------------------------------------------------------------------
@@ -367,7 +379,7 @@ public sealed class EngineHost : IGameRuntime
             return;
         }
         Time.Advance(realDeltaSeconds);
-        MainThread.Drain();
+        MainThread.Drain(Log);
         RunStarts();
         RunPhysics();
         RunInput();
@@ -436,7 +448,7 @@ public sealed class EngineHost : IGameRuntime
             switch (e.Action)
             {
                 case PointerAction.Press:
-                    var ui = Ui.HitTest(e.Position);
+                    var ui = UiSystem.PointerTarget(Ui.HitTest(e.Position));
                     if (ui is not null)
                     {
                         _pressedUi = ui;
@@ -455,7 +467,7 @@ public sealed class EngineHost : IGameRuntime
                     if (_pressedUi is { } pu)
                     {
                         _pressedUi = null;
-                        pu.HandlePointerUp(ReferenceEquals(Ui.HitTest(e.Position), pu));
+                        pu.HandlePointerUp(ReferenceEquals(UiSystem.PointerTarget(Ui.HitTest(e.Position)), pu));
                     }
                     if (_pressed is { } p)
                     {

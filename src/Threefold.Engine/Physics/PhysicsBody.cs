@@ -117,8 +117,10 @@ public sealed class PhysicsBody : Component
         if (_rb is null) return;
         _rb.MotionType = IsStatic ? MotionType.Static : _kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!IsStatic && !_kinematic && _shapeAttached) _rb.SetMassInertia(Mass);
+        if (IsStatic) return;
+        // Jitter refuses velocities on static bodies, so this comes after the static case.
         if (_kinematic) _rb.Velocity = JVector.Zero;
-        if (!IsStatic) _rb.SetActivationState(true);
+        _rb.SetActivationState(true);
     }
 
     private void SyncShape()

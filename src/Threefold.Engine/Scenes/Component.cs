@@ -66,12 +66,26 @@ public abstract class Component
     public void StopAllCoroutines() => Host.Scheduler.StopCoroutines(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time, under the method's name.</summary>
-    public ScheduledCall Invoke(Action action, float delay) => Host.Scheduler.Invoke(this, action.Method.Name, action, delay);
+    public ScheduledCall Invoke(Action action, float delay) => Host.Scheduler.Invoke(this, CallName(action), action, delay);
 
     public ScheduledCall Invoke(string name, Action action, float delay) => Host.Scheduler.Invoke(this, name, action, delay);
 
     public ScheduledCall InvokeRepeating(Action action, float delay, float rate) =>
-        Host.Scheduler.Invoke(this, action.Method.Name, action, delay, rate);
+        Host.Scheduler.Invoke(this, CallName(action), action, delay, rate);
+
+    /// <summary>
+    /// The name a call is kept under: the method's name. A local function's compiled name ("&lt;Outer&gt;g__Tick|3_0")
+    /// is cut back to the name in the source, so that <c>CancelInvoke(nameof(Tick))</c> finds it.
+    /// </summary>
+    private static string CallName(Action action)
+    {
+        var name = action.Method.Name;
+        var start = name.IndexOf(">g__", StringComparison.Ordinal);
+        if (start < 0) return name;
+        start += 4;
+        var end = name.IndexOf('|', start);
+        return end < 0 ? name[start..] : name[start..end];
+    }
 
     public void CancelInvoke(string name) => Host.Scheduler.CancelInvoke(this, name);
 

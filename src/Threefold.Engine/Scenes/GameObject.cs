@@ -99,10 +99,12 @@ public sealed class GameObject
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(bool wasActive)
     {
         // Objects under a kept parent are kept too; a moved object takes the activity of its new place.
         Host.OnParentChanged(this);
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Host.PropagateActive(this, isActive);
     }
 
     public override string ToString() => Name;

@@ -85,6 +85,7 @@ public sealed class Transform
         if (ReferenceEquals(parent, Parent)) return;
         for (var p = parent; p is not null; p = p.Parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("a transform cannot be its own ancestor");
+        var wasActive = GameObject.ActiveInHierarchy;
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
@@ -101,7 +102,7 @@ public sealed class Transform
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
-        GameObject.OnParentChanged();
+        GameObject.OnParentChanged(wasActive);
     }
 
     public Transform? Find(string name)

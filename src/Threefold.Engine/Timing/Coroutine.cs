@@ -38,8 +38,8 @@ public sealed class Coroutine
     internal bool IsReady(GameTime time)
     {
         if (time.FrameCount < _resumeFrame) return false;
-        if (time.Time < _resumeGameTime) return false;
-        if (time.UnscaledTime < _resumeRealTime) return false;
+        if (time.Time + GameTime.DueTolerance < _resumeGameTime) return false;
+        if (time.UnscaledTime + GameTime.DueTolerance < _resumeRealTime) return false;
         if (_waitFor is not null && !_waitFor.IsDone) return false;
         if (_until is not null && _until() != _untilValue) return false;
         return true;
@@ -55,7 +55,10 @@ public sealed class Coroutine
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            // The step may have stopped this very sequence (StopAllCoroutines, hiding its object).
+            if (IsDone) return;
+            if (!more)
             {
                 _stack.Pop();
                 continue;

@@ -14,6 +14,12 @@ public sealed class GameTime
 
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    /// <summary>
+    /// Slack when comparing a clock with a due time. Frame lengths are floats summed into doubles, so n frames
+    /// of 0.02 s add up to a hair under n × 0.02; without slack a wait of exactly n frames would slip one more.
+    /// </summary>
+    public const double DueTolerance = 1e-4;
+
     private float _timeScale = 1f;
 
     /// <summary>Game seconds since the host started.</summary>

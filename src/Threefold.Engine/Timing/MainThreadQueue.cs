@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Timing;
 
@@ -12,9 +13,20 @@ public sealed class MainThreadQueue
     public int Pending => _queue.Count;
 
     /// <summary>Runs what was queued before this call; actions queued while draining wait for the next frame.</summary>
-    internal void Drain()
+    internal void Drain(ILog log)
     {
         var n = _queue.Count;
-        while (n-- > 0 && _queue.TryDequeue(out var action)) action();
+        while (n-- > 0 && _queue.TryDequeue(out var action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                // One failing callback from a service must not cost the others their turn.
+                log.Error($"main-thread action: {ex}");
+            }
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
 
 namespace Threefold.Engine.Timing;
@@ -28,17 +29,22 @@ public sealed class ScheduledCall
 public sealed class Scheduler
 {
     private readonly GameTime _time;
+    private readonly ILog _log;
     private readonly List<Coroutine> _coroutines = new(64);
     private readonly List<ScheduledCall> _calls = new(64);
 
-    public Scheduler(GameTime time) => _time = time;
+    public Scheduler(GameTime time, ILog? log = null)
+    {
+        _time = time;
+        _log = log ?? NullLog.Instance;
+    }
 
     public int CoroutineCount => _coroutines.Count;
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        co.Step(_time);
+        Step(co);
         if (!co.IsDone) _coroutines.Add(co);
         return co;
     }
@@ -84,7 +90,7 @@ public sealed class Scheduler
                 co.Stop();
                 continue;
             }
-            if (co.IsReady(_time)) co.Step(_time);
+            if (co.IsReady(_time)) Step(co);
         }
         _coroutines.RemoveAll(static c => c.IsDone);
     }
@@ -101,12 +107,34 @@ public sealed class Scheduler
                 call.Cancel();
                 continue;
             }
-            if (_time.Time + 1e-9 < call.Due) continue;
+            if (_time.Time + GameTime.DueTolerance < call.Due) continue;
             if (call.Repeat > 0) call.Due += call.Repeat;
             else call.Cancel();
-            call.Action();
+            try
+            {
+                call.Action();
+            }
+            catch (Exception ex)
+            {
+                call.Cancel();
+                _log.Error($"delayed call {call.Name} of {call.Owner.GetType().Name} on {call.Owner.GameObject.Name}: {ex}");
+            }
         }
         _calls.RemoveAll(static c => c.IsCancelled);
+    }
+
+    /// <summary>One step of a sequence; a sequence that throws is logged and ends, the frame goes on.</summary>
+    private void Step(Coroutine co)
+    {
+        try
+        {
+            co.Step(_time);
+        }
+        catch (Exception ex)
+        {
+            co.Stop();
+            _log.Error($"sequence of {co.Owner.GetType().Name} on {co.Owner.GameObject.Name}: {ex}");
+        }
     }
 
     /// <summary>Drops everything owned by components that did not survive a scene load.</summary>

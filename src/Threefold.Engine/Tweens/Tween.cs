@@ -57,6 +57,9 @@ public abstract class Tween
     protected internal abstract void Begin();
 
     protected internal abstract void Apply(float eased);
+
+    /// <summary>Puts the value on its end exactly; blending to 1 in floats can land a hair off.</summary>
+    protected internal virtual void ApplyEnd() => Apply(1f);
 }
 
 /// <summary>A tween over any value type, given how to read, write and blend it.</summary>
@@ -80,4 +83,6 @@ public sealed class ValueTween<T> : Tween
     protected internal override void Begin() => _start = _get();
 
     protected internal override void Apply(float eased) => _set(_lerp(_start, _end, eased));
+
+    protected internal override void ApplyEnd() => _set(_end);
 }

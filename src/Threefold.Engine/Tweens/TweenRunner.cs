@@ -1,3 +1,4 @@
+using Threefold.Engine.Logging;
 using Threefold.Engine.Timing;
 
 namespace Threefold.Engine.Tweens;
@@ -6,9 +7,14 @@ namespace Threefold.Engine.Tweens;
 public sealed class TweenRunner
 {
     private readonly GameTime _time;
+    private readonly ILog _log;
     private readonly List<Tween> _tweens = new(256);
 
-    public TweenRunner(GameTime time) => _time = time;
+    public TweenRunner(GameTime time, ILog? log = null)
+    {
+        _time = time;
+        _log = log ?? NullLog.Instance;
+    }
 
     public int ActiveCount => _tweens.Count;
 
@@ -42,21 +48,37 @@ public sealed class TweenRunner
             if (t.CreatedFrame == _time.FrameCount) continue;
             t.Elapsed += t.UsesRealTime ? _time.UnscaledDeltaTime : _time.DeltaTime;
             if (t.Elapsed + 1e-6f < t.Delay) continue;
-            if (!t.Begun)
+            try
             {
-                t.Begun = true;
-                t.Begin();
+                Step(t);
             }
-            var p = t.Duration <= 0 ? 1f : Math.Clamp((t.Elapsed - t.Delay) / t.Duration, 0f, 1f);
-            if (t.Elapsed - t.Delay >= t.Duration - 1e-5f) p = 1f;
-            t.Apply(p >= 1f ? 1f : Easing.Evaluate(t.Ease, p));
-            if (p >= 1f)
+            catch (Exception ex)
             {
-                t.IsComplete = true;
-                t.Completed?.Invoke();
+                // A tween whose setter or callback throws is dropped; the other tweens and the frame go on.
+                t.Kill();
+                _log.Error($"tween on {t.Target?.Name ?? "(no target)"}: {ex}");
             }
         }
         _tweens.RemoveAll(static t => t.IsKilled || t.IsComplete);
+    }
+
+    private static void Step(Tween t)
+    {
+        if (!t.Begun)
+        {
+            t.Begun = true;
+            t.Begin();
+        }
+        var p = t.Duration <= 0 ? 1f : Math.Clamp((t.Elapsed - t.Delay) / t.Duration, 0f, 1f);
+        if (t.Elapsed - t.Delay >= t.Duration - 1e-5f) p = 1f;
+        if (p < 1f)
+        {
+            t.Apply(Easing.Evaluate(t.Ease, p));
+            return;
+        }
+        t.ApplyEnd();
+        t.IsComplete = true;
+        t.Completed?.Invoke();
     }
 
     internal void DropDead() => _tweens.RemoveAll(static t => t.IsKilled || t.Target is { IsDestroyed: true });

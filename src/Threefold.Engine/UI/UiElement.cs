@@ -52,6 +52,9 @@ public class UiElement : Component
     /// <summary>Hit tests come here when the element is the topmost target under the pointer.</summary>
     internal virtual bool IsRaycastTarget => false;
 
+    /// <summary>Takes presses and releases itself; a hit on a child without a handler comes here.</summary>
+    internal virtual bool HandlesPointer => false;
+
     internal virtual void HandlePointerDown() { }
 
     internal virtual void HandlePointerUp(bool over) { }
@@ -62,7 +65,9 @@ public class UiElement : Component
 
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+    /// <summary>Edges included; a rectangle with no area (an element scaled to 0) contains nothing.</summary>
+    public bool Contains(Vector2 p) =>
+        Width > 0 && Height > 0 && p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
     public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
 }
 

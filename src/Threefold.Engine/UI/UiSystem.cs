@@ -121,5 +121,20 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// The element that handles a press on <paramref name="hit"/>: the hit element or its nearest ancestor with a
+    /// handler (a picture or label inside a button clicks the button), else the hit element, which just blocks.
+    /// </summary>
+    public static UiElement? PointerTarget(UiElement? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var el = t.GameObject.GetComponent<UiElement>();
+            if (el is null) break;
+            if (el.HandlesPointer) return el;
+        }
+        return hit;
+    }
+
     public IReadOnlyList<UiElement> LaidOut => _drawOrder;
 }

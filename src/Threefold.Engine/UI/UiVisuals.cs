@@ -107,6 +107,8 @@ public sealed class UiButton : UiImage
 
     internal override bool IsRaycastTarget => true;
 
+    internal override bool HandlesPointer => true;
+
     internal override void HandlePointerDown() => _pressed = Interactable;
 
     internal override void HandlePointerUp(bool over)
