@@ -43,13 +43,13 @@ public sealed class DesktopWindow : IDisposable
         if (_open is not null) throw new InvalidOperationException("a window is already open in this process");
 
         // raylib takes the whole process down when GLFW cannot reach the display, so look first.
-        if (DisplayProbe.ProblemHere() is { } problem) throw new DisplayUnavailableException(problem);
+        if (DisplayProbe.ProblemHere(out var held) is { } problem) throw new DisplayUnavailableException(problem);
 
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using (held) Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             string where = Environment.GetEnvironmentVariable("DISPLAY") ?? "the desktop";

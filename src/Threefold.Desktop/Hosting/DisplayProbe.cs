@@ -23,30 +23,70 @@ public static unsafe class DisplayProbe
         return canConnect(display) == false ? $"cannot connect to the X display {display}" : null;
     }
 
-    /// <summary>The check for this process on Linux; elsewhere there is always a desktop.</summary>
-    public static string? ProblemHere() =>
-        !OperatingSystem.IsLinux()
-            ? null
-            : Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), CanConnectX11);
-
-    private static bool? CanConnectX11(string display)
+    /// <summary>
+    /// The check for this process (Linux only; elsewhere there is always a desktop). On success the probe's
+    /// own X connection is handed back to be held until the window is open: an X server resets when its
+    /// last client leaves, and a window opened during that reset fails.
+    /// </summary>
+    internal static string? ProblemHere(out IDisposable? held)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
+        held = null;
+        if (!OperatingSystem.IsLinux()) return null;
+        XConnection? connection = null;
+        string? problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
+            display => XConnection.TryOpen(display, out connection));
+        held = connection;
+        return problem;
+    }
+
+    private sealed class XConnection : IDisposable
+    {
+        private readonly IntPtr _lib;
+        private readonly delegate* unmanaged[Cdecl]<void*, int> _close;
+        private void* _display;
+
+        private XConnection(IntPtr lib, delegate* unmanaged[Cdecl]<void*, int> close, void* display)
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+            _lib = lib;
+            _close = close;
+            _display = display;
+        }
+
+        /// <summary>True with an open connection, false when the server does not answer within about a second, null when X11 is not installed.</summary>
+        public static bool? TryOpen(string display, out XConnection? connection)
+        {
+            connection = null;
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            {
+                NativeLibrary.Free(lib);
+                return null;
+            }
             var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
             fixed (byte* n = name)
             {
-                void* connection = ((delegate* unmanaged[Cdecl]<byte*, void*>)open)(n);
-                if (connection == null) return false;
-                ((delegate* unmanaged[Cdecl]<void*, int>)close)(connection);
-                return true;
+                // A server that is resetting (its last client just left) refuses for a moment: ask again.
+                for (int attempt = 0; attempt < 10; attempt++)
+                {
+                    void* d = ((delegate* unmanaged[Cdecl]<byte*, void*>)open)(n);
+                    if (d != null)
+                    {
+                        connection = new XConnection(lib, (delegate* unmanaged[Cdecl]<void*, int>)close, d);
+                        return true;
+                    }
+                    Thread.Sleep(100);
+                }
             }
-        }
-        finally
-        {
             NativeLibrary.Free(lib);
+            return false;
+        }
+
+        public void Dispose()
+        {
+            if (_display == null) return;
+            _close(_display);
+            _display = null;
+            NativeLibrary.Free(_lib);
         }
     }
 }

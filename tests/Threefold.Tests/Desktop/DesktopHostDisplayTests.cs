@@ -162,6 +162,58 @@ public class DesktopHostDisplayTests
         Assert.Equal(4, host.Meshes.LastStats.DrawCalls);
     }
 
+    [DisplayFact(Tool = "xdotool")]
+    public void F11_fills_the_screen_and_brings_the_window_back()
+    {
+        var runtime = new ProbeRuntime(list => list.Background = Grey);
+        runtime.Quit = () => runtime.Sizes.Count >= 3 || runtime.Frames > 600;
+        using (var host = OpenHost())
+        {
+            host.Run(runtime, new RunOptions
+            {
+                BeforeFrame = i =>
+                {
+                    // Once into full screen, press again to come back (every 20 frames until the size changes).
+                    if (i == 5 || (runtime.Sizes.Count == 2 && i % 20 == 0))
+                        Process.Start(new ProcessStartInfo("xdotool", "key F11") { UseShellExecute = false })?.WaitForExit(5000);
+                },
+            });
+        }
+        Assert.True(runtime.Sizes.Count >= 3, "sizes seen: " + string.Join(", ", runtime.Sizes));
+        Assert.Equal((W, H), runtime.Sizes[0]);
+        Assert.True(runtime.Sizes[1].Width > W && runtime.Sizes[1].Height > H, $"full screen is larger: {runtime.Sizes[1]}");
+        Assert.Equal((W, H), runtime.Sizes[2]);
+    }
+
+    [DisplayFact]
+    public void Without_a_font_file_text_still_draws_with_the_built_in_font_after_one_warning()
+    {
+        var lines = new List<string>();
+        ScreenCapture? shot = null;
+        var runtime = new ProbeRuntime(list =>
+        {
+            list.Background = Grey;
+            list.Ui.Add(new UiCommand { Kind = UiCommandKind.Text, X = 20, Y = 20, Width = 300, Height = 60, Text = "Level 3", FontSize = 36, Bold = true, Color = EColor.Black });
+            list.Ui.Add(new UiCommand { Kind = UiCommandKind.Text, X = 20, Y = 100, Width = 300, Height = 60, Text = "Play", FontSize = 20, Color = EColor.Black });
+        });
+        using (var host = new DesktopHost(new DesktopHostOptions
+        {
+            Window = new DesktopWindowOptions { Width = W, Height = H, Log = lines.Add },
+            Audio = false,
+            Fonts = Threefold.Desktop.Rendering.FontChoice.BuiltIn,
+        }))
+        {
+            host.Run(runtime, new RunOptions { MaxFrames = 3, AfterDraw = f => shot = host.Window.Capture() });
+            Assert.True(host.TextMeasurer.Measure("Level 3", 36, true).X > 36);
+        }
+        int dark = 0;
+        for (int y = 20; y < 80; y++)
+        for (int x = 20; x < 320; x++)
+            if (shot!.Pixel(x, y).R < 60) dark++;
+        Assert.True(dark > 50, $"only {dark} text pixels");
+        Assert.Single(lines, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
+    }
+
     [DisplayFact]
     public void Resizing_the_window_tells_the_runtime_the_new_size()
     {
