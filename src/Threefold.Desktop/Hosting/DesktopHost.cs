@@ -94,7 +94,7 @@ public sealed class DesktopHost : IDisposable
         while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || frame < options.MaxFrames))
         {
             options.BeforeFrame?.Invoke(frame);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Window.ToggleFullScreen();
+            if (F11Pressed()) Window.ToggleFullScreen();
 
             int w = Window.Width, h = Window.Height;
             if ((w != width || h != height) && w > 0 && h > 0)
@@ -141,6 +141,18 @@ public sealed class DesktopHost : IDisposable
             frame++;
         }
         return frame;
+    }
+
+    /// <summary>
+    /// Reads raylib's queue of key presses rather than the sampled key state, which loses a tap that is
+    /// pressed and released between two frames.
+    /// </summary>
+    private static bool F11Pressed()
+    {
+        bool f11 = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            f11 |= key == (int)KeyboardKey.F11;
+        return f11;
     }
 
     private void ReadPointer()

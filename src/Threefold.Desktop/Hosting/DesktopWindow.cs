@@ -42,19 +42,17 @@ public sealed class DesktopWindow : IDisposable
         var log = options.Log ?? Console.Error.WriteLine;
         if (_open is not null) throw new InvalidOperationException("a window is already open in this process");
 
-        // Without a display GLFW may take the whole process down, so ask first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new DisplayUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run)");
+        // raylib takes the whole process down when GLFW cannot reach the display, so look first.
+        if (DisplayProbe.ProblemHere(out var held) is { } problem) throw new DisplayUnavailableException(problem);
 
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using (held) Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            string where = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "the desktop";
+            string where = Environment.GetEnvironmentVariable("DISPLAY") ?? "the desktop";
             throw new DisplayUnavailableException($"could not open an OpenGL 3.3 window on {where}");
         }
         // The game decides what Escape means; only the window's close button quits.
@@ -92,13 +90,15 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Reads one pixel of the back buffer (top-left origin); for tests.</summary>
-    public Raylib_cs.Color ReadPixel(int x, int y)
+    /// <summary>Copies what is drawn so far this frame (call before the frame ends); for tests and tools.</summary>
+    public unsafe ScreenCapture Capture()
     {
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib.GetImageColor(image, x, y);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return new ScreenCapture(image.Width, image.Height, pixels);
         }
         finally
         {
@@ -113,5 +113,19 @@ public sealed class DesktopWindow : IDisposable
         MouseButtonHook.Forget();
         Raylib.CloseWindow();
         _open = null;
+    }
+}
+
+/// <summary>RGBA8 pixels of the window, rows top to bottom.</summary>
+public sealed class ScreenCapture(int width, int height, byte[] rgba)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public byte[] Rgba { get; } = rgba;
+
+    public (byte R, byte G, byte B, byte A) Pixel(int x, int y)
+    {
+        int o = (y * Width + x) * 4;
+        return (Rgba[o], Rgba[o + 1], Rgba[o + 2], Rgba[o + 3]);
     }
 }

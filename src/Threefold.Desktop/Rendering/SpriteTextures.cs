@@ -61,7 +61,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             var texture = Raylib.LoadTextureFromImage(image);
             // Pictures are often shown much smaller than drawn; mipmaps keep them from sparkling.
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;
         }
