@@ -123,6 +123,8 @@ public sealed class Item : Component
     /// <summary>Sends the item back onto the board, landing at <paramref name="target"/>.</summary>
     public void MoveToTarget(Vector3 target)
     {
+        // The shrink, turn and landing dip of a move that has only just begun must not carry on over the board.
+        Host.Tweens.KillAll(GameObject);
         Transform.LocalScale = Vector3.One;
         if (Body is { } b)
         {

@@ -31,6 +31,9 @@ public sealed class PlatformManager : Component
     public GameObject? blockMouseInput;
     public Color platformChangeColor = new(1f, 0.93f, 0.55f);
 
+    /// <summary>Each tile's own colour, taken before its first flash: a flash that starts while another runs must return to it.</summary>
+    private Dictionary<MeshRenderer, Color> _tileColors = new();
+
     /// <summary>Called after every completed insertion, for invariant checks in tests and the soak.</summary>
     public event Action<PlatformManager>? Inserted;
 
@@ -43,6 +46,7 @@ public sealed class PlatformManager : Component
         targetList = new List<int>();
         targetNoList = new List<int>();
         platformPoints = new List<Transform?>();
+        _tileColors = new Dictionary<MeshRenderer, Color>();
     }
 
     /// <summary>
@@ -168,7 +172,7 @@ public sealed class PlatformManager : Component
         if (!SlotPointExists(index)) return;
         var tile = platformPoints[index]!.Parent;
         if (tile?.GameObject.GetComponent<MeshRenderer>() is not { } renderer) return;
-        var original = renderer.Tint;
+        if (!_tileColors.TryGetValue(renderer, out var original)) _tileColors[renderer] = original = renderer.Tint;
         renderer.ColorTo(platformChangeColor, 0.3f);
         tile.MoveZTo(BoardLayout.TilePressedZ, 0.1f).OnComplete(() =>
         {

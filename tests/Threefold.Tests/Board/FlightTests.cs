@@ -138,4 +138,24 @@ public class FlightTests
         Assert.Equal(BoardLayout.SlotPoint(4), b.Transform.Position);
         game.AssertHealthy();
     }
+
+    [Fact]
+    public void A_tile_landed_on_again_while_it_flashes_returns_to_its_own_colour()
+    {
+        using var game = GameHarness.Boot(runRandom: false, settle: false);
+        var renderer = game.Platform.platformPoints[0]!.Parent!.GameObject.GetComponent<MeshRenderer>()!;
+        var tileColor = renderer.Tint;
+        var triple = new[] { game.NewItem(150), game.NewItem(150), game.NewItem(150) };
+        var next = game.NewItem(151);
+
+        // Quick taps: a triple, and the next item into the freed first slot while that slot still flashes.
+        foreach (var item in triple) item.AutoMatch();
+        game.Host.RunFrames(15);
+        next.AutoMatch();
+        Assert.Equal(0, next.previousIndex);
+        game.Host.RunSeconds(1.5f);
+
+        Assert.Equal(tileColor, renderer.Tint);
+        game.AssertHealthy();
+    }
 }

@@ -1,0 +1,78 @@
+using Threefold.Game.Board;
+using Threefold.Tests.Support;
+
+namespace Threefold.Tests.Board;
+
+/// <summary>Collecting the targets: the panel's counts, the entries leaving, and the win with the last one.</summary>
+public class TargetTests
+{
+    private const string TwoTargets = """{ "levelTime": 150, "levels": [ { "levelTarget": [3, 6] } ] }""";
+
+    [Fact]
+    public void Targets_count_down_on_the_panel_leave_when_done_and_the_last_one_wins()
+    {
+        using var game = GameHarness.Boot(TwoTargets, runRandom: false, settle: false);
+        game.Host.RunSeconds(0.5f);
+        var panel = game.TargetPanel;
+        var gm = game.Game;
+        Assert.Equal(("3", "6"), (panel.CountText(0), panel.CountText(1)));
+        Assert.True(game.TargetEntry(0).ActiveSelf && game.TargetEntry(1).ActiveSelf);
+        Assert.False(game.TargetEntry(2).ActiveSelf);
+
+        // A triple of a kind that is no target leaves the panel as it was.
+        for (var n = 0; n < 3; n++) game.NewItem(150).AutoMatch();
+        Assert.Equal(("3", "6"), (panel.CountText(0), panel.CountText(1)));
+        Assert.Equal([3, 6], game.Platform.targetList);
+        game.Host.RunSeconds(1f);
+        Assert.True(game.TargetEntry(0).ActiveSelf && game.TargetEntry(1).ActiveSelf);
+
+        var first = game.BoardItemsOfKind(game.Platform.targetNoList[0]);
+        Assert.Equal(3, first.Count);
+        foreach (var item in first) item.AutoMatch();
+        Assert.Equal("0", panel.CountText(0));
+        Assert.Equal("6", panel.CountText(1));
+        Assert.False(gm.isWin, "one target is still open");
+        game.Host.RunFrames(17);
+        Assert.True(game.TargetEntry(0).ActiveSelf, "the entry leaves 0.3 s after its count reached 0, not before");
+        game.Host.RunFrames(2);
+        Assert.False(game.TargetEntry(0).ActiveSelf);
+        Assert.True(game.TargetEntry(1).ActiveSelf);
+
+        var second = game.BoardItemsOfKind(game.Platform.targetNoList[1]);
+        Assert.Equal(6, second.Count);
+        for (var n = 0; n < 3; n++) second[n].AutoMatch();
+        Assert.Equal("3", panel.CountText(1));
+        Assert.False(gm.isWin);
+        for (var n = 3; n < 6; n++) second[n].AutoMatch();
+        Assert.Equal("0", panel.CountText(1));
+        Assert.Equal([0, 0], game.Platform.targetList);
+        Assert.True(gm.isWin, "the last target's triple wins at once");
+        Assert.False(gm.isRetry);
+
+        game.Host.RunFrames(119);
+        Assert.False(gm.winPanel!.ActiveSelf, "the win panel waits 2 s");
+        Assert.Equal(0, game.PlayedCount("Win"));
+        game.Host.RunFrames(2);
+        Assert.True(gm.winPanel.ActiveSelf);
+        Assert.Equal(1, game.PlayedCount("Win"));
+        Assert.False(game.TargetEntry(1).ActiveSelf);
+        game.AssertHealthy();
+    }
+
+    [Fact]
+    public void A_full_platform_is_lost_and_the_loss_panel_comes_after_a_second_and_a_half()
+    {
+        using var game = GameHarness.Boot(TwoTargets, runRandom: false, settle: false);
+        var gm = game.Game;
+        for (var k = 0; k < 7; k++) game.NewItem(150 + k).AutoMatch();
+        Assert.True(gm.isRetry);
+        Assert.False(gm.isWin);
+
+        game.Host.RunFrames(89);
+        Assert.False(gm.retryPanel!.ActiveSelf, "the loss panel waits 1.5 s");
+        game.Host.RunFrames(2);
+        Assert.True(gm.retryPanel.ActiveSelf);
+        Assert.Equal(1, game.PlayedCount("Retry"));
+        game.AssertHealthy();
+    }
+}
