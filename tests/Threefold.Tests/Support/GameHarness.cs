@@ -60,12 +60,44 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Runs until the "Game" scene has built its board; with <paramref name="settle"/>, until the items have landed.</summary>
-    public void WaitForLevel(bool settle = true)
+    public void WaitForLevel(bool settle = true, bool start = true)
     {
         Assert.True(Host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && GameManager.Instance is not null, 120), "the board was never built");
         Platform.Inserted += CheckInvariants;
         Host.RunFrames(2);
+        if (start) StartLevel();
         if (settle) Host.RunSeconds(2.5f);
+    }
+
+    /// <summary>Presses the start panel's button and closes whatever opened with the level (tutorial, review).</summary>
+    public void StartLevel()
+    {
+        if (Game.startPanel is { ActiveSelf: true }) ClickButton("StartButton");
+        CloseStartPopups();
+    }
+
+    /// <summary>Closes the power-up tutorial and the review offer if either is open.</summary>
+    public void CloseStartPopups()
+    {
+        foreach (var popup in new[] { Game.itemTutorialPanel, Threefold.Game.Economy.UIManager.Instance?.reviewPanel })
+            if (popup is { ActiveSelf: true }) popup.SetActive(false);
+        Host.RunFrame();
+    }
+
+    /// <summary>Clicks the shown button of that name where it is on screen, through the pointer path.</summary>
+    public void ClickButton(string name)
+    {
+        var button = FindButton(name) ?? throw new InvalidOperationException($"no shown button named {name}");
+        Host.Click(button.ScreenRect.Center);
+    }
+
+    /// <summary>The shown button of that name, or null.</summary>
+    public Threefold.Engine.UI.UiButton? FindButton(string name)
+    {
+        Engine.Ui.Layout();
+        foreach (var el in Engine.Ui.LaidOut)
+            if (el is Threefold.Engine.UI.UiButton b && b.GameObject.Name == name && b.GameObject.ActiveInHierarchy) return b;
+        return null;
     }
 
     /// <summary>Restarts the level through the level controller and waits for the new board.</summary>
