@@ -282,7 +282,7 @@ public static class GameInterface
 
     private static void BuildRetryPanel(GameObject canvas, GameManager gm)
     {
-        var card = Card(canvas, "RetryPanel", new Vector2(840, 900), out var root);
+        var card = Card(canvas, "RetryPanel", new Vector2(840, 800), out var root);
         UiKit.Icon(card.GameObject, "RetryIcon", UiIcons.Retry).Place(TopCentre, new Vector2(0, 80), new Vector2(180, 180), TopCentre);
         UiKit.Text(card.GameObject, "Title", "Level failed", 84f).Place(TopCentre, new Vector2(0, -110), new Vector2(760, 110), TopCentre);
 
