@@ -1,4 +1,5 @@
 using System.Numerics;
+using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Tests.Engine;
@@ -28,6 +29,13 @@ internal static class Container
         // Somewhere the group must move it from.
         el.Place(new Vector2(0.5f, 0.5f), new Vector2(77, 33), size, pivot);
         return el;
+    }
+
+    /// <summary>A desktop frame: the frame's steps, then drawing, which lays the interface out.</summary>
+    public static void DrawnFrame(this EngineRig rig)
+    {
+        rig.RunFrame();
+        rig.Engine.FillRenderList(new RenderList());
     }
 
     public static (float X, float Y, float W, float H) Rect(this UiElement el) =>
