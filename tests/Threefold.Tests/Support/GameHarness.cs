@@ -43,7 +43,7 @@ public sealed class GameHarness : IDisposable
 
     public const string DefaultLevels = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 6] }, { "levelTarget": [6] }, { "levelTarget": [9, 3, 3] } ] }""";
 
-    public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true)
+    public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true, bool start = true)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log);
@@ -55,7 +55,7 @@ public sealed class GameHarness : IDisposable
         GameSetup.Install(host.Engine, new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed });
         GameSetup.Start(host.Engine);
         var harness = new GameHarness(host, db, log, net, vibration);
-        harness.WaitForLevel(settle);
+        harness.WaitForLevel(settle, start);
         return harness;
     }
 
