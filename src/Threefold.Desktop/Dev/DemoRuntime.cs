@@ -90,6 +90,8 @@ public sealed class DemoRuntime : IGameRuntime
         UpdateCamera();
     }
 
+    public void QueueKey(Threefold.Engine.Input.GameKey key) { }
+
     public void QueuePointer(PointerEvent e)
     {
         _received.Add(e);

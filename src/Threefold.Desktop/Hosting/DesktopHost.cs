@@ -6,6 +6,7 @@ using Threefold.Desktop.Input;
 using Threefold.Desktop.Rendering;
 using Threefold.Engine.Audio;
 using Threefold.Engine.Hosting;
+using Threefold.Engine.Input;
 using Threefold.Engine.Rendering;
 
 namespace Threefold.Desktop.Hosting;
@@ -94,7 +95,7 @@ public sealed class DesktopHost : IDisposable
         while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || frame < options.MaxFrames))
         {
             options.BeforeFrame?.Invoke(frame);
-            if (F11Pressed()) Window.ToggleFullScreen();
+            if (ReadKeys(runtime)) Window.ToggleFullScreen();
 
             int w = Window.Width, h = Window.Height;
             if ((w != width || h != height) && w > 0 && h > 0)
@@ -147,13 +148,26 @@ public sealed class DesktopHost : IDisposable
     /// Reads raylib's queue of key presses rather than the sampled key state, which loses a tap that is
     /// pressed and released between two frames.
     /// </summary>
-    private static bool F11Pressed()
+    private static bool ReadKeys(IGameRuntime runtime)
     {
         bool f11 = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            f11 |= key == (int)KeyboardKey.F11;
+        {
+            if (key == (int)KeyboardKey.F11) f11 = true;
+            else if (GameKeyOf(key) is { } k) runtime.QueueKey(k);
+        }
         return f11;
     }
+
+    internal static GameKey? GameKeyOf(int key) => (KeyboardKey)key switch
+    {
+        KeyboardKey.Escape => GameKey.Escape,
+        KeyboardKey.One or KeyboardKey.Kp1 => GameKey.Digit1,
+        KeyboardKey.Two or KeyboardKey.Kp2 => GameKey.Digit2,
+        KeyboardKey.Three or KeyboardKey.Kp3 => GameKey.Digit3,
+        KeyboardKey.Four or KeyboardKey.Kp4 => GameKey.Digit4,
+        _ => null,
+    };
 
     private void ReadPointer()
     {

@@ -367,6 +367,11 @@ public sealed class EngineHost : IGameRuntime
 
     public void QueuePointer(PointerEvent e) => _pointerQueue.Add(e);
 
+    public void QueueKey(Input.GameKey key) => Keys.Queue(key);
+
+    /// <summary>The keys pressed in this frame.</summary>
+    public Input.Keyboard Keys { get; } = new();
+
     public void SetFocused(bool focused) => _focused = focused;
 
     /// <summary>One frame, in the order the game relies on. An unfocused window's frame changes nothing.</summary>
@@ -376,9 +381,11 @@ public sealed class EngineHost : IGameRuntime
         if (!_focused)
         {
             _pointerQueue.Clear();
+            Keys.Clear();
             return;
         }
         Time.Advance(realDeltaSeconds);
+        Keys.BeginFrame();
         MainThread.Drain(Log);
         RunStarts();
         RunPhysics();

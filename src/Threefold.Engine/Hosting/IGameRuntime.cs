@@ -20,6 +20,9 @@ public interface IGameRuntime
     /// <summary>Queues a pointer event for the next frame's input phase.</summary>
     void QueuePointer(PointerEvent e);
 
+    /// <summary>Queues a key press for the next frame.</summary>
+    void QueueKey(Input.GameKey key);
+
     /// <summary>Focus lost or window minimised: the game pauses until focus comes back.</summary>
     void SetFocused(bool focused);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
 
 namespace Threefold.Game.Board;
 
@@ -14,6 +15,11 @@ public sealed class BoardCamera : Component
     public float TopReserve = 0.17f;
     public float BottomReserve = 0.15f;
     public Vector3 ViewDirection = Vector3.Normalize(new Vector3(0f, 1f, -0.16f));
+    /// <summary>When set, the reserves follow the laid-out bars instead of the fixed shares.</summary>
+    public UiElement? topBar;
+    public UiElement? bottomBar;
+    /// <summary>Gap kept between a bar and the board, as a share of the window height.</summary>
+    public float BarGap = 0.01f;
 
     private int _fittedWidth;
     private int _fittedHeight;
@@ -27,7 +33,26 @@ public sealed class BoardCamera : Component
 
     protected override void LateUpdate()
     {
-        if (Host.ScreenWidth != _fittedWidth || Host.ScreenHeight != _fittedHeight) Fit();
+        var changed = FollowBars();
+        if (changed || Host.ScreenWidth != _fittedWidth || Host.ScreenHeight != _fittedHeight) Fit();
+    }
+
+    /// <summary>Takes the reserves from where the bars are on screen; true when they moved.</summary>
+    private bool FollowBars()
+    {
+        if (topBar is null && bottomBar is null) return false;
+        Host.Ui.Layout();
+        var h = (float)Math.Max(1, Host.ScreenHeight);
+        var top = TopReserve;
+        var bottom = BottomReserve;
+        if (topBar is { IsActiveAndEnabled: true } t && t.ScreenRect.Height > 0)
+            top = Math.Clamp((t.ScreenRect.Y + t.ScreenRect.Height) / h + BarGap, 0f, 0.45f);
+        if (bottomBar is { IsActiveAndEnabled: true } b && b.ScreenRect.Height > 0)
+            bottom = Math.Clamp((h - b.ScreenRect.Y) / h + BarGap, 0f, 0.45f);
+        if (MathF.Abs(top - TopReserve) < 1e-4f && MathF.Abs(bottom - BottomReserve) < 1e-4f) return false;
+        TopReserve = top;
+        BottomReserve = bottom;
+        return true;
     }
 
     public void Fit()

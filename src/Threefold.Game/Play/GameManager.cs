@@ -1,16 +1,22 @@
+using System.Collections;
 using System.Globalization;
-using Threefold.Engine.Audio;
+using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
 using Threefold.Engine.Storage;
 using Threefold.Engine.Tweens;
 using Threefold.Engine.UI;
+using Threefold.Game.Ads;
+using Threefold.Game.Board;
+using Threefold.Game.Economy;
 using Threefold.Game.Shell;
 
 namespace Threefold.Game.Play;
 
 /// <summary>
-/// The controller of one level: which level is played, the end of the level (win or loss) and the way on.
+/// The controller of one level: which level is played, the start panel, the clock, the end of the level
+/// (win or loss) with its delayed panel, and the ways on (next level, restart, skip, reset). The scene
+/// "Game" is loaded afresh for every level, so everything here lives for one level.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -20,17 +26,44 @@ public sealed class GameManager : Component
         private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
     }
 
-    public GameObject? winPanel;
+    public const int SkipPrice = 100;
+    public const float FreezeSeconds = 10f;
+    /// <summary>Scenes above this build position show the "coming soon" panel instead of the win panel.</summary>
+    public const int LastSceneWithWinPanel = 48;
+
     public GameObject? retryPanel;
+    public GameObject? winPanel;
+    public GameObject? specialPanel;
+    public GameObject? startPanel;
+    public GameObject? commingSoonPanel;
+    public GameObject? gamePanel;
+    public GameObject? timelessBtn;
     public GameObject? platformBtn;
     public GameObject? timeBtn;
     public GameObject? levelTargetPanel;
-    public GameObject? blockMouseInput;
+    public GameObject? reloadPanel;
+    public GameObject? purchaseCoinPanel;
+    public GameObject? itemTutorialPanel;
+    public GameObject? shopPanel;
+    public GameObject? purchaseItemPanel;
+    public GameObject? frozenPanel;
+    public GameObject? adLoadFail;
     public UiText? levelText;
+    public UiText? timeText;
     public bool isWin;
     public bool isRetry;
-    public bool isNetConnected;
+    public UiSlider? slider;
+    public float levelTime = 180f;
+    public GameObject? blockMouseInput;
     public int levelNo = 1;
+    public ToastAnimation? toast;
+    public bool isTimeless;
+    public bool isNetConnected;
+    public bool isFreeze;
+    public bool isItemTutorial;
+    public bool isReviewShowed;
+    public float freezeTimer;
+    public IngameItem? ingameItem;
 
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
     private SaveStore Saves => Host.Services.Get<SaveStore>();
@@ -40,38 +73,97 @@ public sealed class GameManager : Component
         Instance = this;
         Host.Time.TargetFrameRate = 60;
         levelNo = Prefs.GetInt("Level", 1);
-        levelNo = Saves.GetInt("originLv", 1);
+        if (ADMob.Instance is not { isSpecialLv: true }) levelNo = Saves.GetInt("originLv", 1);
         if (levelText is not null) levelText.Text = "Level " + levelNo.ToString(CultureInfo.InvariantCulture);
+        isTimeless = Saves.GetBool("isTimeless", false);
+        if (Saves.HasKey("isReviewShowed")) isReviewShowed = Saves.GetBool("isReviewShowed", false);
     }
 
     protected override void Start()
     {
-        // The level plays at once: the start panel of the full level flow is not here yet.
-        blockMouseInput?.SetActive(false);
-        levelTargetPanel?.SetActive(true);
+        ingameItem?.SetItemBtns();
+        if (levelNo == 4 && !isReviewShowed)
+        {
+            isReviewShowed = true;
+            Saves.SetBool("isReviewShowed", true);
+            UIManager.Instance?.reviewPanel?.SetActive(true);
+        }
     }
 
-    protected override void Update() => isNetConnected = Host.Services.Get<IReachability>().IsReachable;
+    protected override void Update()
+    {
+        isNetConnected = Host.Services.Get<IReachability>().IsReachable;
+        if (!isFreeze) return;
+        freezeTimer += Time.DeltaTime;
+        frozenPanel?.GetComponent<Frozen>()?.SetFrozenTransparency((FreezeSeconds - freezeTimer) / FreezeSeconds);
+        if (freezeTimer > FreezeSeconds)
+        {
+            freezeTimer = 0f;
+            isFreeze = false;
+            frozenPanel?.SetActive(false);
+        }
+    }
+
+    public void StartGame()
+    {
+        AudioManager.Instance?.Play("Click");
+        blockMouseInput?.SetActive(false);
+        startPanel?.SetActive(false);
+        if (!isTimeless)
+        {
+            gamePanel?.SetActive(true);
+            StartCoroutine(DecreaseSliderValue());
+        }
+        levelTargetPanel?.SetActive(true);
+        reloadPanel?.SetActive(true);
+        if (ingameItem is not null && ingameItem.CheckItemTuto()) SetItemTutorial(ingameItem.GetTutoItemNo());
+    }
+
+    /// <summary>The clock: runs the slider from 10 down to 0 over <see cref="levelTime"/> of game time, paused while frozen.</summary>
+    public IEnumerator DecreaseSliderValue()
+    {
+        const float startValue = 10f;
+        const float endValue = 0f;
+        var startTime = Now;
+        var freezeDuration = 0.0;
+        while (Now - startTime - freezeDuration < levelTime)
+        {
+            if (isTimeless) yield break;
+            if (isFreeze)
+            {
+                var freezeStartTime = Now;
+                while (isFreeze) yield return null;
+                freezeDuration += Now - freezeStartTime;
+            }
+            var elapsed = Now - startTime - freezeDuration;
+            var p = (float)Math.Clamp(elapsed / levelTime, 0.0, 1.0);
+            if (slider is not null) slider.Value = startValue + p * (endValue - startValue);
+            var remaining = levelTime - elapsed;
+            var minutes = (int)Math.Floor(remaining / 60.0);
+            var seconds = (int)Math.Floor(remaining % 60.0);
+            if (timeText is not null) timeText.Text = FormatClock(minutes, seconds);
+            if (minutes == 0 && seconds == 59) timelessBtn?.SetActive(true);
+            yield return null;
+        }
+        if (isTimeless) yield break;
+        if (slider is not null) slider.Value = endValue;
+        if (slider is null || slider.Value == 0f)
+        {
+            timeBtn?.SetActive(true);
+            Retry();
+        }
+    }
+
+    public static string FormatClock(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+
+    private double Now => Host.Time.Time;
 
     public int GetLevelNo() => levelNo;
 
     public bool GetIsWin() => isWin;
 
     public void SetRetry(bool _value) => isRetry = _value;
-
-    public void Win()
-    {
-        if (isRetry) return;
-        isWin = true;
-        Invoke(InvokeWinGame, 2f);
-    }
-
-    public void InvokeWinGame()
-    {
-        Host.Log.Info("Win");
-        AudioManager.Instance?.Play("Win");
-        ShowPanel(winPanel);
-    }
 
     public void Retry()
     {
@@ -84,36 +176,175 @@ public sealed class GameManager : Component
     {
         Host.Log.Info("Failed");
         AudioManager.Instance?.Play("Retry");
-        ShowPanel(retryPanel);
+        GrowIn(retryPanel);
     }
 
-    private static void ShowPanel(GameObject? panel)
+    public void Win()
+    {
+        if (isRetry) return;
+        isWin = true;
+        timelessBtn?.SetActive(false);
+        Invoke(InvokeWinGame, 2f);
+    }
+
+    public void InvokeWinGame()
+    {
+        Host.Log.Info("Win");
+        AudioManager.Instance?.Play("Win");
+        GrowIn(Host.Scenes.Active.BuildIndex <= LastSceneWithWinPanel ? winPanel : commingSoonPanel);
+    }
+
+    private static void GrowIn(GameObject? panel)
     {
         if (panel is null) return;
         panel.SetActive(true);
-        panel.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        panel.Transform.LocalScale = Vector3.Zero;
         panel.Transform.ScaleTo(1f, 0.5f);
     }
+
+    /// <summary>The win panel's continue button. Special stages land later; until then it always goes on.</summary>
+    public void CheckSpecial() => Next();
 
     public void Next()
     {
         AudioManager.Instance?.Play("Click");
-        Prefs.SetInt("Level", levelNo + 1);
-        Saves.SetInt("originLv", levelNo + 1);
+        var ads = ADMob.Instance;
+        if (ads is { isSpecialLv: true })
+        {
+            if (ads.isPlayOnGallary)
+            {
+                Prefs.SetInt("Level", Saves.GetInt("originLv", 1));
+            }
+            else
+            {
+                Prefs.SetInt("Level", levelNo + 1);
+                Saves.SetInt("originLv", levelNo + 1);
+            }
+            DataManager.Instance?.SetSpecialClear(levelNo);
+            ads.isSpecialLv = false;
+            ads.isPlayOnGallary = false;
+        }
+        else
+        {
+            Prefs.SetInt("Level", levelNo + 1);
+            Saves.SetInt("originLv", levelNo + 1);
+        }
         Prefs.SetString("CanIncrListIndex", "True");
         Prefs.SetString("CanShuffle", "True");
         Saves.SetBool("isTimeless", false);
-        Host.Scenes.LoadScene(GameScenes.Game);
+        if (ads is { isADReady_Con: true })
+        {
+            ads.IsContinue = true;
+            ads.ShowInterstitialAd();
+        }
+        else
+        {
+            Host.Scenes.LoadScene(GameScenes.Game);
+        }
     }
 
     public void Reload()
     {
         AudioManager.Instance?.Play("Click");
+        var ads = ADMob.Instance;
+        if (ads is { isADReady_Re: true })
+        {
+            ads.IsRestart = true;
+            ads.ShowInterstitialAd();
+        }
+        else
+        {
+            Host.Scenes.LoadScene(GameScenes.Game);
+        }
+    }
+
+    public void OpenScene(int index) => Reload();
+
+    public void ResetGame()
+    {
+        Prefs.DeleteAll();
         Host.Scenes.LoadScene(GameScenes.Game);
     }
 
-    /// <summary>Spending lands with the in-game items; until then the board effects cost nothing.</summary>
+    public void SkipLevel()
+    {
+        var coins = CoinsManager.Instance;
+        if (coins is null || coins.collectedMoney < SkipPrice)
+        {
+            toast?.SetTrigger(ToastAnimation.Trigger);
+            return;
+        }
+        coins.collectedMoney -= SkipPrice;
+        coins.ShowAndSave();
+        Next();
+    }
+
+    public void SoundToggle()
+    {
+        AudioManager.Instance?.Play("Click");
+        AudioManager.Instance?.SoundToggle();
+    }
+
+    public void UseIngameItem(int _itemIndex)
+    {
+        if (isWin || isRetry) return;
+        var data = DataManager.Instance;
+        if (data is null || _itemIndex < 0 || _itemIndex >= data.ingameItemList.Count) return;
+        if (!data.CheckIngameItemAvailable(_itemIndex))
+        {
+            purchaseItemPanel?.SetActive(true);
+            purchaseItemPanel?.GetComponent<PurchaseItemPanel>()?.SetItemPurchasePopup(_itemIndex);
+            return;
+        }
+        var spawner = ItemsSpawner.Instance;
+        var platform = PlatformManager.Instance;
+        switch (_itemIndex)
+        {
+            case 0:
+                if (spawner is not null) StartCoroutine(spawner.AutoMatch());
+                break;
+            case 1:
+                if (platform is not null && platform.CheckItem())
+                {
+                    platform.UndoByItem();
+                    SpendItem(1);
+                }
+                break;
+            case 2:
+                if (spawner is not null) StartCoroutine(spawner.ShuffleItems());
+                break;
+            case 3:
+                ActiveFreezeTime();
+                break;
+        }
+    }
+
+    /// <summary>Spends one item and redraws the buttons; on an item's unlock level its uses are free.</summary>
     public void SpendItem(int _itemIndex)
     {
+        var tutorialItem = ingameItem?.GetTutoItemNo() ?? 0;
+        if (!(isItemTutorial && _itemIndex == tutorialItem)) DataManager.Instance?.ConsumeIngameItem(_itemIndex);
+        ingameItem?.SetItemBtns();
     }
+
+    public void ActiveFreezeTime()
+    {
+        if (isFreeze) return;
+        isFreeze = true;
+        frozenPanel?.SetActive(true);
+        SpendItem(3);
+    }
+
+    public void SetItemTutorial(int _index)
+    {
+        if (itemTutorialPanel is null) return;
+        if (_index >= 0 && _index < itemTutorialPanel.Transform.ChildCount)
+            itemTutorialPanel.Transform.GetChild(_index).GameObject.SetActive(true);
+        if (_index == 1) ItemsSpawner.Instance?.PresetForUndoTuto();
+        itemTutorialPanel.SetActive(true);
+        isItemTutorial = true;
+    }
+
+    /// <summary>Closes the item tutorial (its own button).</summary>
+    public void CloseItemTutorial() => itemTutorialPanel?.SetActive(false);
 }

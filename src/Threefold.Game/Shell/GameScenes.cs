@@ -5,7 +5,9 @@ using Threefold.Engine.Physics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
+using Threefold.Game.Ads;
 using Threefold.Game.Board;
+using Threefold.Game.Content;
 using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Services;
@@ -53,6 +55,13 @@ public static class GameScenes
         bg.Volume = 0.6f;
         bg.PlayOnAwake = true;
         manager.bgAudioSource = bg;
+        manager.audioOn = UiIcons.SoundOn;
+        manager.audioOff = UiIcons.SoundOff;
+
+        var data = host.CreateObject("DataManager").AddComponent<DataManager>();
+        data.ingameItemList.AddRange(PowerUps.StartingCounts);
+        data.ingameItemPrice.AddRange(PowerUps.Prices);
+        host.CreateObject("ADMob").AddComponent<ADMob>();
         host.CreateObject("SceneLoader").AddComponent<SceneLoader>();
     }
 
@@ -65,7 +74,7 @@ public static class GameScenes
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 32f;
         camera.Background = new Color(0.96f, 0.91f, 0.84f);
-        cameraObject.AddComponent<BoardCamera>();
+        var boardCamera = cameraObject.AddComponent<BoardCamera>();
 
         BuildScenery(host);
         var points = BuildPlatform(host, out var tiles);
@@ -85,7 +94,7 @@ public static class GameScenes
         var gm = managers.AddComponent<GameManager>();
         platform.gameManager = gm;
 
-        BuildInterface(host, gm, platform);
+        GameInterface.Build(host, gm, platform, boardCamera);
     }
 
     private static void BuildScenery(EngineHost host)
@@ -144,62 +153,6 @@ public static class GameScenes
             tiles.Add(tile);
         }
         return points;
-    }
-
-    private static void BuildInterface(EngineHost host, GameManager gm, PlatformManager platform)
-    {
-        var canvas = UiKit.Canvas(host, "Canvas");
-
-        // Top bar: the level and the targets.
-        var top = UiKit.Panel(canvas, "TopBar", UiKit.Card.WithAlpha(0.92f), 40f, 14f);
-        top.Place(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(1020, 250), new Vector2(0.5f, 1f));
-        gm.levelText = UiKit.Text(top.GameObject, "LevelText", "Level 1", 56f);
-        gm.levelText.Place(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(600, 70), new Vector2(0.5f, 1f));
-
-        var targets = UiKit.Element(top.GameObject, "LevelTargetPanel");
-        targets.Place(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(900, 150), new Vector2(0.5f, 0f));
-        targets.GameObject.AddComponent<LevelTargetPanel>();
-        for (var i = 0; i < 6; i++)
-        {
-            var entry = UiKit.Panel(targets.GameObject, "Target" + i, Color.White, 24f, 0f);
-            entry.Color = Color.White;
-            entry.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * 190f, 10f), new Vector2(120, 120));
-            entry.RaycastTarget = false;
-            var badge = UiKit.Panel(entry.GameObject, "Badge", UiKit.Accent, 26f, 4f);
-            badge.RaycastTarget = false;
-            badge.Place(new Vector2(1f, 0f), new Vector2(18, -10), new Vector2(70, 52), new Vector2(0.5f, 0.5f));
-            var count = UiKit.Text(badge.GameObject, "Count", "0", 40f, UiKit.OnAccent);
-            count.Stretch(4, 2, 4, 2);
-            entry.GameObject.SetActive(false);
-        }
-        targets.GameObject.SetActive(false);
-        gm.levelTargetPanel = targets.GameObject;
-
-        // The input blocker: shown when the scene opens and whenever the platform is full.
-        var blocker = UiKit.Panel(canvas, "BlockMouseInput", Color.Clear, 0f, 0f);
-        blocker.Stretch();
-        gm.blockMouseInput = blocker.GameObject;
-        platform.blockMouseInput = blocker.GameObject;
-
-        gm.winPanel = ResultPanel(canvas, "WinPanel", "Level complete!", "Every target collected.", "Next level", gm.Next, out _);
-        gm.retryPanel = ResultPanel(canvas, "RetryPanel", "Out of room", "The platform is full.", "Try again", gm.Reload, out var retryCard);
-        gm.platformBtn = UiKit.Element(retryCard, "PlatformBtn").GameObject;
-        gm.platformBtn.SetActive(false);
-        gm.timeBtn = UiKit.Element(retryCard, "TimeBtn").GameObject;
-        gm.timeBtn.SetActive(false);
-    }
-
-    private static GameObject ResultPanel(GameObject canvas, string name, string title, string body, string action, Action onClick, out GameObject card)
-    {
-        var root = UiKit.Scrim(canvas, name);
-        var panel = UiKit.Panel(root.GameObject, "Card", UiKit.Card, 48f, 30f);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 560));
-        UiKit.Text(panel.GameObject, "Title", title, 84f).Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(740, 110), new Vector2(0.5f, 1f));
-        UiKit.Text(panel.GameObject, "Body", body, 46f, UiKit.InkSoft, bold: false).Place(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(740, 70), new Vector2(0.5f, 1f));
-        UiKit.Button(panel.GameObject, "Action", action, onClick).Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(520, 140), new Vector2(0.5f, 0f));
-        root.GameObject.SetActive(false);
-        card = panel.GameObject;
-        return root.GameObject;
     }
 }
 

@@ -81,4 +81,26 @@ public static class UiKit
         t.Stretch(16, 8, 16, 8);
         return b;
     }
+
+    /// <summary>A picture that never takes a click.</summary>
+    public static UiImage Icon(GameObject parent, string name, Sprite? sprite)
+    {
+        var img = Panel(parent, name, Color.White, 0f, 0f);
+        img.Sprite = sprite;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A round-cornered button that shows a picture.</summary>
+    public static UiButton IconButton(GameObject parent, string name, Sprite? sprite, Action? onClick, Color color)
+    {
+        var go = parent.Host.CreateObject(name, parent.Transform);
+        var b = go.AddComponent<UiButton>();
+        b.Color = color;
+        b.CornerRadius = ButtonRadius;
+        b.Shadow = 8f;
+        if (onClick is not null) b.AddPersistentListener(onClick);
+        if (sprite is not null) Icon(go, "Icon", sprite).Stretch(12, 12, 12, 12);
+        return b;
+    }
 }

@@ -43,7 +43,7 @@ public sealed class GameHarness : IDisposable
 
     public const string DefaultLevels = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 6] }, { "levelTarget": [6] }, { "levelTarget": [9, 3, 3] } ] }""";
 
-    public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true)
+    public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true, bool start = true)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log);
@@ -55,17 +55,49 @@ public sealed class GameHarness : IDisposable
         GameSetup.Install(host.Engine, new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed });
         GameSetup.Start(host.Engine);
         var harness = new GameHarness(host, db, log, net, vibration);
-        harness.WaitForLevel(settle);
+        harness.WaitForLevel(settle, start);
         return harness;
     }
 
     /// <summary>Runs until the "Game" scene has built its board; with <paramref name="settle"/>, until the items have landed.</summary>
-    public void WaitForLevel(bool settle = true)
+    public void WaitForLevel(bool settle = true, bool start = true)
     {
         Assert.True(Host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && GameManager.Instance is not null, 120), "the board was never built");
         Platform.Inserted += CheckInvariants;
         Host.RunFrames(2);
+        if (start) StartLevel();
         if (settle) Host.RunSeconds(2.5f);
+    }
+
+    /// <summary>Presses the start panel's button and closes whatever opened with the level (tutorial, review).</summary>
+    public void StartLevel()
+    {
+        if (Game.startPanel is { ActiveSelf: true }) ClickButton("StartButton");
+        CloseStartPopups();
+    }
+
+    /// <summary>Closes the power-up tutorial and the review offer if either is open.</summary>
+    public void CloseStartPopups()
+    {
+        foreach (var popup in new[] { Game.itemTutorialPanel, Threefold.Game.Economy.UIManager.Instance?.reviewPanel })
+            if (popup is { ActiveSelf: true }) popup.SetActive(false);
+        Host.RunFrame();
+    }
+
+    /// <summary>Clicks the shown button of that name where it is on screen, through the pointer path.</summary>
+    public void ClickButton(string name)
+    {
+        var button = FindButton(name) ?? throw new InvalidOperationException($"no shown button named {name}");
+        Host.Click(button.ScreenRect.Center);
+    }
+
+    /// <summary>The shown button of that name, or null.</summary>
+    public Threefold.Engine.UI.UiButton? FindButton(string name)
+    {
+        Engine.Ui.Layout();
+        foreach (var el in Engine.Ui.LaidOut)
+            if (el is Threefold.Engine.UI.UiButton b && b.GameObject.Name == name && b.GameObject.ActiveInHierarchy) return b;
+        return null;
     }
 
     /// <summary>Restarts the level through the level controller and waits for the new board.</summary>

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.Tweens;
+using Threefold.Engine.UI;
+using Threefold.Game.Shell;
+
+namespace Threefold.Game.Economy;
+
+/// <summary>
+/// The coin reward: a pile of coin pictures pops up and flies to the balance while ten coins are added one by
+/// one, 0.1 s apart. It runs once per life of the component, the first time its panel is shown.
+/// </summary>
+public sealed class CoinsAnimation : Component
+{
+    public const int CoinsGranted = 10;
+    /// <summary>Where the coins fly, in the anchored coordinates of the pile's children.</summary>
+    public static readonly Vector2 Destination = new(400f, 840f);
+
+    public GameObject? pileOfCoins;
+    public int count;
+
+    protected override void Start() => CountCoins();
+
+    public void CountCoins()
+    {
+        if (pileOfCoins is not null)
+        {
+            pileOfCoins.SetActive(true);
+            for (var i = 0; i < pileOfCoins.Transform.ChildCount; i++)
+            {
+                var coin = pileOfCoins.Transform.GetChild(i);
+                var d = 0.1f * i;
+                coin.ScaleTo(1f, 0.3f).SetDelay(d).SetEase(Ease.OutBack);
+                if (coin.GameObject.GetComponent<UiElement>() is { } element)
+                {
+                    // Nothing else moves a coin before its flight, so its place now is where the flight starts.
+                    var from = element.AnchoredPosition;
+                    coin.GameObject.FloatTo(() => 0f, t => element.AnchoredPosition = Vector2.Lerp(from, Destination, t), 1f, 0.8f)
+                        .SetDelay(d + 0.5f).SetEase(Ease.InBack);
+                }
+                coin.LocalRotateTo(Vector3.Zero, 0.5f).SetDelay(d + 0.5f).SetEase(Ease.Flash);
+                coin.ScaleTo(0f, 0.3f).SetDelay(d + 1.5f).SetEase(Ease.OutBack);
+            }
+        }
+        Invoke(PlayCoinSound, 1f);
+        InvokeRepeating(GiveCoins, 0.1f, 0.1f);
+    }
+
+    public void PlayCoinSound() => AudioManager.Instance?.Play("Coins");
+
+    public void GiveCoins()
+    {
+        count++;
+        if (count >= CoinsGranted) CancelInvoke(nameof(GiveCoins));
+        if (CoinsManager.Instance is { } coins)
+        {
+            coins.collectedMoney += 1;
+            coins.ShowAndSave();
+        }
+    }
+}
