@@ -9,12 +9,18 @@ public static class AutoPlayNames
     public const string StartPanel = "StartPanel";
     public const string StartButton = "StartButton";
     public const string WinPanel = "WinPanel";
+    /// <summary>Shown instead of the win panel past the last level that has one.</summary>
+    public const string ComingSoonPanel = "CommingSoonPanel";
+    public const string SpecialPanel = "SpecialPanel";
     public const string NextButton = "NextButton";
     public const string RetryPanel = "RetryPanel";
     public const string ReloadButton = "ReloadButton";
     /// <summary>The one button of a result card that has no named buttons.</summary>
     public const string FallbackButton = "Action";
     public const string CloseButton = "CloseButton";
+
+    /// <summary>The panels that can follow a win, each going on with its <see cref="NextButton"/>.</summary>
+    public static readonly string[] WinPanels = [WinPanel, ComingSoonPanel, SpecialPanel];
 
     /// <summary>Panels that can come up over the level and are closed with their <see cref="CloseButton"/>.</summary>
     public static readonly string[] Popups = ["ReviewPanel", "ItemTutorialPanel", "PurchaseItemPanel", "ShopPanel"];

@@ -160,8 +160,7 @@ public sealed class AutoPlayer
     private bool LeaveResult(double now)
     {
         var stopping = Settings.LevelLimit > 0 && _results.Count >= Settings.LevelLimit;
-        if (SeeResultButton(AutoPlayNames.WinPanel, AutoPlayNames.NextButton, out var p)
-            || SeeResultButton(AutoPlayNames.RetryPanel, AutoPlayNames.ReloadButton, out p))
+        if (SeeWinButton(out var p) || SeeResultButton(AutoPlayNames.RetryPanel, AutoPlayNames.ReloadButton, out p))
         {
             if (stopping) Done = true;
             else Press(p);
@@ -169,6 +168,14 @@ public sealed class AutoPlayer
         }
         if (stopping && now - _lastResultAt > ResultPanelWait) Done = true;
         return stopping;
+    }
+
+    private bool SeeWinButton(out Vector2 p)
+    {
+        foreach (var panel in AutoPlayNames.WinPanels)
+            if (SeeResultButton(panel, AutoPlayNames.NextButton, out p)) return true;
+        p = default;
+        return false;
     }
 
     private bool SeeResultButton(string panel, string button, out Vector2 p) =>
