@@ -61,9 +61,10 @@ public sealed class AutoPlayEyes
 
     /// <summary>
     /// A button a person can press now: shown (inside <paramref name="panel"/> when one is named), taking input,
-    /// the topmost element at its centre, and laid out where it was at the last look (not still growing in).
+    /// the topmost element at its centre, and (with <paramref name="steady"/>) laid out where it was at the last look,
+    /// so not still growing in.
     /// </summary>
-    public bool TrySeeButton(string? panel, string button, out Vector2 point)
+    public bool TrySeeButton(string? panel, string button, out Vector2 point, bool steady = true)
     {
         point = default;
         UiButton? b;
@@ -80,9 +81,9 @@ public sealed class AutoPlayEyes
         var hit = UiSystem.PointerTarget(_engine.Ui.HitTest(b.ScreenRect.Center));
         if (!ReferenceEquals(hit, b)) return false;
         var rect = b.ScreenRect;
-        var steady = _lastRects.TryGetValue(b, out var last) && last == rect;
+        var still = _lastRects.TryGetValue(b, out var last) && last == rect;
         _lastRects[b] = rect;
-        if (!steady) return false;
+        if (steady && !still) return false;
         point = rect.Center;
         return true;
     }

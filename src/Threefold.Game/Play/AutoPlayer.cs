@@ -76,10 +76,14 @@ public sealed class AutoPlayer
     {
         _engine = engine;
         Settings = settings ?? AutoPlaySettings.Fastest;
+        Mode = Settings.Mode;
         _eyes = new AutoPlayEyes(engine);
     }
 
     public AutoPlaySettings Settings { get; }
+
+    /// <summary>How the player plays from its next tap on; can change between levels.</summary>
+    public AutoPlayMode Mode { get; set; }
 
     public IReadOnlyList<AutoPlayLevelResult> Results => _results;
 
@@ -218,8 +222,8 @@ public sealed class AutoPlayer
         _visible.Clear();
         foreach (var s in _seen) _visible[s.Item.id] = _visible.GetValueOrDefault(s.Item.id) + 1;
 
-        var choice = AutoPlayStrategy.Choose(_platform, _targets, _visible, Settings.Mode);
-        if (Settings.Mode == AutoPlayMode.Win && Settings.UsePowerUps && (choice.IsNone || !choice.Safe) && TryPowerUp(choice)) return;
+        var choice = AutoPlayStrategy.Choose(_platform, _targets, _visible, Mode);
+        if (Mode == AutoPlayMode.Win && Settings.UsePowerUps && (choice.IsNone || !choice.Safe) && TryPowerUp(choice)) return;
         if (choice.IsNone) return;
         foreach (var s in _seen)
         {
@@ -252,7 +256,7 @@ public sealed class AutoPlayer
 
     private bool PressPowerUp(int index)
     {
-        if (_powerUpRefused[index] || !_eyes.TrySeeButton(null, AutoPlayNames.PowerUpButton(index), out var p)) return false;
+        if (_powerUpRefused[index] || !_eyes.TrySeeButton(null, AutoPlayNames.PowerUpButton(index), out var p, steady: false)) return false;
         _powerUps++;
         _lastPowerUp = index;
         Press(p);
