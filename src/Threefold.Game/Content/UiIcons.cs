@@ -4,7 +4,7 @@ using Threefold.Engine.Rendering;
 namespace Threefold.Game.Content;
 
 /// <summary>Every picture of the interface that is not an item, by name.</summary>
-internal enum UiIconId
+public enum UiIconId
 {
     Magnet, Undo, Shuffle, Freeze,
     Coin, CoinSmall,
@@ -48,6 +48,9 @@ public static class UiIcons
     public static Sprite IllustrationPlaceholder => Shared.Get(UiIconId.IllustrationPlaceholder);
     /// <summary>The power-ups' pictures in button order: magnet, undo, shuffle, freeze.</summary>
     public static IReadOnlyList<Sprite> PowerUps => Shared.PowerUps;
+
+    /// <summary>The shared, drawn-once copy of a picture.</summary>
+    public static Sprite Get(UiIconId id) => Shared.Get(id);
 
     /// <summary>Draws a picture afresh, without the cache.</summary>
     internal static Sprite Draw(UiIconId id) => id switch
@@ -169,8 +172,8 @@ public static class UiIcons
         var c = Square(256);
         // Built upright (opening downwards) round the arch's centre, then tipped to the right.
         var centre = new Vector2(128f, 104f);
-        const float mid = 52f, half = 22f, leg = 70f, tip = 30f, tilt = 0.55f;
-        var arch = Shapes.Intersect(p => MathF.Abs(Vector2.Distance(p, centre) - mid) - half, p => p.Y - centre.Y);
+        const float mid = 56f, half = 24f, leg = 72f, tip = 30f, tilt = 0.55f;
+        var arch = Shapes.Arc(centre, mid, half, MathF.PI, MathF.PI);
         var legs = Shapes.Union(
             Shapes.RoundedBox(new Vector2(centre.X - mid, centre.Y + leg / 2 - 2f), new Vector2(half, leg / 2 + 2f), 3f),
             Shapes.RoundedBox(new Vector2(centre.X + mid, centre.Y + leg / 2 - 2f), new Vector2(half, leg / 2 + 2f), 3f));
@@ -326,7 +329,7 @@ public static class UiIcons
     {
         var c = Square(96);
         var centre = new Vector2(128f, 124f);
-        var burst = Shapes.Grow(Shapes.Polygon(Shapes.StarPoints(centre, 96f, 74f, 12)), 8f);
+        var burst = Shapes.Grow(Shapes.Polygon(Shapes.StarPoints(centre, 92f, 72f, 12)), 8f);
         var tone = Tone.Of(new Color(1f, 0.36f, 0.22f), new Color(0.50f, 0.08f, 0.06f));
         Toy(c, burst, tone, 20f, 226f);
         var mark = Shapes.Union(
@@ -358,8 +361,8 @@ public static class UiIcons
         else
         {
             var cross = Shapes.Union(
-                Shapes.Capsule(new Vector2(176f, 96f), new Vector2(232f, 160f), 13f),
-                Shapes.Capsule(new Vector2(176f, 160f), new Vector2(232f, 96f), 13f));
+                Shapes.Capsule(new Vector2(170f, 102f), new Vector2(220f, 154f), 13f),
+                Shapes.Capsule(new Vector2(170f, 154f), new Vector2(220f, 102f), 13f));
             c.Shadow(Shapes.Grow(Shapes.Union(speaker, cross), OutlineWidth), ShadowOffset, ShadowBlur, ShadowColour);
             c.Fill(Shapes.Grow(cross, OutlineWidth), Cherry.Edge);
             Part(c, cross, Cherry, 80f, 180f);
@@ -455,10 +458,10 @@ public static class UiIcons
             float reach = 250f + 46f * Noise(angle * 5f, 1.7f) + 24f * Noise(angle * 13f, 4.1f);
             return r - reach;
         };
-        c.Fill(front, p => new Color(0.86f, 0.94f, 1f, 0.35f + 0.35f * Noise(p.X * 0.03f, p.Y * 0.03f)), 150f);
-        c.Fill(Shapes.Grow(front, -90f), new Color(0.92f, 0.97f, 1f, 0.55f), 80f);
+        c.Fill(front, p => new Color(0.86f, 0.94f, 1f, 0.35f + 0.35f * Noise(p.X * 0.03f, p.Y * 0.03f)), 150f, cull: false);
+        c.Fill(Shapes.Grow(front, -90f), new Color(0.92f, 0.97f, 1f, 0.55f), 80f, cull: false);
         // and a thinner rime creeping along both screen edges.
-        c.Fill(p => MathF.Min(p.X, p.Y) - (34f + 26f * Noise(MathF.Max(p.X, p.Y) * 0.02f, 3.3f)), new Color(0.88f, 0.95f, 1f, 0.6f), 60f);
+        c.Fill(p => MathF.Min(p.X, p.Y) - (34f + 26f * Noise(MathF.Max(p.X, p.Y) * 0.02f, 3.3f)), new Color(0.88f, 0.95f, 1f, 0.6f), 60f, cull: false);
 
         // Shards of ice growing out of the corner, longest near the diagonal, each with a few side spikes.
         var ice = new Color(0.66f, 0.86f, 1f, 0.95f);
@@ -489,9 +492,9 @@ public static class UiIcons
 
         // Solid ice packed into the corner itself.
         Shape pack = p => p.Length() - (104f + 20f * Noise(MathF.Atan2(p.Y, p.X) * 7f, 9.3f));
-        c.Fill(Shapes.Grow(pack, 4f), rim);
-        c.Fill(pack, Paints.Radial(Vector2.Zero, 120f, Color.White, new Color(0.80f, 0.92f, 1f)));
-        c.Gloss(pack, 6f, new Vector2(-10f, -10f), Paints.Solid(new Color(0.62f, 0.82f, 0.98f, 0.6f)), 6f);
+        c.Fill(Shapes.Grow(pack, 4f), rim, cull: false);
+        c.Fill(pack, Paints.Radial(Vector2.Zero, 120f, Color.White, new Color(0.80f, 0.92f, 1f)), cull: false);
+        c.Gloss(pack, 6f, new Vector2(-10f, -10f), Paints.Solid(new Color(0.62f, 0.82f, 0.98f, 0.6f)), 6f, cull: false);
 
         // Little snowflakes caught in the frost.
         for (int i = 0; i < 9; i++)

@@ -169,26 +169,25 @@ internal sealed class VectorCanvas
 
     /// <summary>
     /// Fills the inside of <paramref name="shape"/>. The edge ramps over <paramref name="softness"/> design units
-    /// (one pixel when zero), so a wide value gives a soft blot.
+    /// (one pixel when zero), so a wide value gives a soft blot. Blocks of pixels far outside the shape are
+    /// skipped, which needs a distance that grows no faster than the true one; pass <paramref name="cull"/>
+    /// false for shapes with noisy edges that do not keep to that.
     /// </summary>
-    public void Fill(Shape shape, Paint paint, float softness = 0f)
+    public void Fill(Shape shape, Paint paint, float softness = 0f, bool cull = true)
     {
         float ramp = MathF.Max(softness, Pixel);
-        for (int y = 0; y < Height; y++)
+        float reach = TileReach + ramp * 0.5f;
+        ForEachTile(cull ? shape : null, reach, (x, y, p) =>
         {
-            for (int x = 0; x < Width; x++)
-            {
-                var p = new Vector2((x + 0.5f) * Pixel, (y + 0.5f) * Pixel);
-                float d = shape(p);
-                if (d >= ramp * 0.5f) continue;
-                float cover = Math.Clamp(0.5f - d / ramp, 0f, 1f);
-                if (softness > Pixel) cover = cover * cover * (3f - 2f * cover);
-                Over(x, y, paint(p), cover);
-            }
-        }
+            float d = shape(p);
+            if (d >= ramp * 0.5f) return;
+            float cover = Math.Clamp(0.5f - d / ramp, 0f, 1f);
+            if (softness > Pixel) cover = cover * cover * (3f - 2f * cover);
+            Over(x, y, paint(p), cover);
+        });
     }
 
-    public void Fill(Shape shape, Color colour, float softness = 0f) => Fill(shape, Paints.Solid(colour), softness);
+    public void Fill(Shape shape, Color colour, float softness = 0f, bool cull = true) => Fill(shape, Paints.Solid(colour), softness, cull);
 
     /// <summary>A band of <paramref name="width"/> centred on the shape's edge.</summary>
     public void Stroke(Shape shape, float width, Color colour) =>
@@ -202,10 +201,10 @@ internal sealed class VectorCanvas
     /// A crescent of light along the edge facing the key light (upper left): the shape shrunk by
     /// <paramref name="inset"/>, less the same moved by <paramref name="shift"/>.
     /// </summary>
-    public void Gloss(Shape shape, float inset, Vector2 shift, Paint light, float softness = 3f)
+    public void Gloss(Shape shape, float inset, Vector2 shift, Paint light, float softness = 3f, bool cull = true)
     {
         var inner = Shapes.Grow(shape, -inset);
-        Fill(Shapes.Subtract(inner, Shapes.Move(inner, shift)), light, softness);
+        Fill(Shapes.Subtract(inner, Shapes.Move(inner, shift)), light, softness, cull);
     }
 
     /// <summary>Darkens the inside of the shape along the edge away from the light, clipped to the shape.</summary>
@@ -213,18 +212,14 @@ internal sealed class VectorCanvas
     {
         var band = Shapes.Subtract(shape, Shapes.Grow(Shapes.Move(shape, -shift), -blur * 0.5f));
         float ramp = MathF.Max(blur, Pixel);
-        for (int y = 0; y < Height; y++)
+        ForEachTile(shape, TileReach + Pixel * 0.5f, (x, y, p) =>
         {
-            for (int x = 0; x < Width; x++)
-            {
-                var p = new Vector2((x + 0.5f) * Pixel, (y + 0.5f) * Pixel);
-                float inside = Math.Clamp(0.5f - shape(p) / Pixel, 0f, 1f);
-                if (inside <= 0f) continue;
-                float cover = Math.Clamp(0.5f - band(p) / ramp, 0f, 1f);
-                cover = cover * cover * (3f - 2f * cover);
-                Over(x, y, colour, MathF.Min(cover, inside));
-            }
-        }
+            float inside = Math.Clamp(0.5f - shape(p) / Pixel, 0f, 1f);
+            if (inside <= 0f) return;
+            float cover = Math.Clamp(0.5f - band(p) / ramp, 0f, 1f);
+            cover = cover * cover * (3f - 2f * cover);
+            Over(x, y, colour, MathF.Min(cover, inside));
+        });
     }
 
     /// <summary>Paints every pixel (a backdrop).</summary>
@@ -246,6 +241,30 @@ internal sealed class VectorCanvas
                 float m = Math.Clamp(mask(new Vector2((x + 0.5f) * Pixel, (y + 0.5f) * Pixel)), 0f, 1f);
                 int o = (y * Width + x) * 4;
                 for (int c = 0; c < 4; c++) _px[o + c] *= m;
+            }
+        }
+    }
+
+    private const int Tile = 8;
+    /// <summary>From a tile's centre to its corners, in design units.</summary>
+    private float TileReach => Tile * 0.5f * MathF.Sqrt(2f) * Pixel;
+
+    /// <summary>
+    /// Visits every pixel centre, tile by tile, leaving out the tiles whose centre lies farther than
+    /// <paramref name="reach"/> outside <paramref name="bound"/> (none when it is null).
+    /// </summary>
+    private void ForEachTile(Shape? bound, float reach, Action<int, int, Vector2> visit)
+    {
+        for (int ty = 0; ty < Height; ty += Tile)
+        {
+            for (int tx = 0; tx < Width; tx += Tile)
+            {
+                int x1 = Math.Min(tx + Tile, Width), y1 = Math.Min(ty + Tile, Height);
+                if (bound is not null && bound(new Vector2((tx + x1) * 0.5f * Pixel, (ty + y1) * 0.5f * Pixel)) > reach) continue;
+                for (int y = ty; y < y1; y++)
+                {
+                    for (int x = tx; x < x1; x++) visit(x, y, new Vector2((x + 0.5f) * Pixel, (y + 0.5f) * Pixel));
+                }
             }
         }
     }
