@@ -94,7 +94,8 @@ public static class UiIcons
             }, LazyThreadSafetyMode.ExecutionAndPublication);
         }
 
-        public Sprite Get(UiIconId id) => _sprites[(int)id].Value;
+        public Sprite Get(UiIconId id) =>
+            (uint)id < (uint)_sprites.Length ? _sprites[(int)id].Value : throw new ArgumentOutOfRangeException(nameof(id), id, "no such picture");
         public IReadOnlyList<Sprite> FrostCorners => _frostCorners.Value;
         public IReadOnlyList<Sprite> PowerUps => _powerUps.Value;
     }
@@ -361,8 +362,8 @@ public static class UiIcons
         else
         {
             var cross = Shapes.Union(
-                Shapes.Capsule(new Vector2(170f, 102f), new Vector2(220f, 154f), 13f),
-                Shapes.Capsule(new Vector2(170f, 154f), new Vector2(220f, 102f), 13f));
+                Shapes.Capsule(new Vector2(172f, 104f), new Vector2(220f, 152f), 14f),
+                Shapes.Capsule(new Vector2(172f, 152f), new Vector2(220f, 104f), 14f));
             c.Shadow(Shapes.Grow(Shapes.Union(speaker, cross), OutlineWidth), ShadowOffset, ShadowBlur, ShadowColour);
             c.Fill(Shapes.Grow(cross, OutlineWidth), Cherry.Edge);
             Part(c, cross, Cherry, 80f, 180f);

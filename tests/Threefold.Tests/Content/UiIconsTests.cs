@@ -156,6 +156,14 @@ public sealed class UiIconsTests
     }
 
     [Fact]
+    public void AskingForAPictureThatDoesNotExistIsRefused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => UiIcons.Get((UiIconId)999));
+        Assert.Throws<ArgumentOutOfRangeException>(() => UiIcons.Get((UiIconId)(-1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => UiIcons.Draw((UiIconId)999));
+    }
+
+    [Fact]
     public void EachPropertyGivesThePictureOfItsName()
     {
         var properties = typeof(UiIcons).GetProperties(BindingFlags.Public | BindingFlags.Static)
