@@ -8,7 +8,9 @@ using HookState = Threefold.Desktop.Game.TestHook.HookState;
 namespace Threefold.Tests.Play;
 
 /// <summary>The real program in a real window playing itself: it wins level 1, or fills the platform on purpose.</summary>
+/// <remarks>In the display collection: a window under a loaded Xvfb crawls, and these runs have a minute each.</remarks>
 [Trait("Category", "Display")]
+[Collection("Display")]
 public class AutoPlayWindowTests
 {
     [DisplayFact]
