@@ -52,9 +52,10 @@ public static class FlowHarness
         game.WaitForLevel(settle: false, start: false);
     }
 
-    /// <summary>Presses the start panel's button through the pointer and closes the tutorial and review if they opened.</summary>
+    /// <summary>Closes the review offer that covers it, presses the start panel's button through the pointer, and closes the tutorial.</summary>
     public static void PressStart(this GameHarness game)
     {
+        game.CloseStartPopups();
         game.ClickButton("StartButton");
         game.CloseStartPopups();
     }
