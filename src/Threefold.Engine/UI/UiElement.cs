@@ -27,6 +27,9 @@ public class UiElement : Component
     /// <summary>Size of the laid-out rectangle in canvas units.</summary>
     public Vector2 RectSize { get; internal set; }
 
+    /// <summary>The element has been laid out at least once, so <see cref="RectSize"/> means something.</summary>
+    public bool HasLayout { get; internal set; }
+
     /// <summary>Stretches the element over its whole parent, inset by the given margins (canvas units).</summary>
     public UiElement Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {

@@ -47,6 +47,23 @@ public sealed class UiSystem
     /// <summary>Computes every element's pixel rectangle for the current window size.</summary>
     public void Layout()
     {
+        // A size listener that hit-tests or draws must not restart the pass it is called from.
+        if (_layingOut) return;
+        _layingOut = true;
+        try
+        {
+            LayoutCanvases();
+        }
+        finally
+        {
+            _layingOut = false;
+        }
+    }
+
+    private bool _layingOut;
+
+    private void LayoutCanvases()
+    {
         _canvases.RemoveAll(static c => !c.IsAlive);
         _drawOrder.Clear();
         foreach (var canvas in _canvases)
@@ -89,12 +106,35 @@ public sealed class UiSystem
         var p0 = childFrame.ToScreen(min);
         var p1 = childFrame.ToScreen(max);
         el.ScreenRect = new RectF(MathF.Min(p0.X, p1.X), MathF.Min(p0.Y, p1.Y), MathF.Abs(p1.X - p0.X), MathF.Abs(p1.Y - p0.Y));
+        var resized = !el.HasLayout || el.RectSize != size;
         el.RectSize = size;
+        el.HasLayout = true;
         el.EffectiveAlpha = alpha;
         el.EffectiveBlocks = blocks;
         _drawOrder.Add(el);
+        if (resized) NotifyResized(go);
+        if (go.GetComponent<LayoutGroup>() is { Enabled: true } layoutGroup) layoutGroup.Arrange(size);
         foreach (var child in go.Transform.Children)
             LayoutTree(child.GameObject, min, size, childFrame, alpha, blocks);
+    }
+
+    private void NotifyResized(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IRectSizeListener listener) continue;
+            var c = components[i];
+            if (!c.Awoken || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                listener.OnRectSizeChanged();
+            }
+            catch (Exception ex)
+            {
+                _host.Log.Error($"{c.GetType().Name} on {go.Name}: {ex}");
+            }
+        }
     }
 
     internal void Fill(List<UiCommand> into)

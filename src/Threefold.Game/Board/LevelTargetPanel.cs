@@ -15,6 +15,9 @@ namespace Threefold.Game.Board;
 /// </summary>
 public sealed class LevelTargetPanel : Component
 {
+    /// <summary>Distance between the centres of two entries; the shown entries sit centred as a row.</summary>
+    public float entrySpacing = 160f;
+
     protected override void OnEnable() => StartCoroutine(SetLevelTargetList());
 
     public IEnumerator SetLevelTargetList()
@@ -28,6 +31,8 @@ public sealed class LevelTargetPanel : Component
         for (var i = 0; i < kinds.Count && i < Transform.ChildCount; i++)
         {
             var entry = Transform.GetChild(i).GameObject;
+            if (entry.GetComponent<UiElement>() is { } place)
+                place.AnchoredPosition = new System.Numerics.Vector2((i - (kinds.Count - 1) / 2f) * entrySpacing, place.AnchoredPosition.Y);
             if (entry.GetComponent<UiImage>() is { } picture)
                 picture.Sprite = ImageManager.Instance?.ItemIcon(kinds[i]);
             SetCount(i, i < start.Count ? start[i] : 0);

@@ -282,7 +282,7 @@ public static class GameInterface
 
     private static void BuildRetryPanel(GameObject canvas, GameManager gm)
     {
-        var card = Card(canvas, "RetryPanel", new Vector2(840, 900), out var root);
+        var card = Card(canvas, "RetryPanel", new Vector2(840, 800), out var root);
         UiKit.Icon(card.GameObject, "RetryIcon", UiIcons.Retry).Place(TopCentre, new Vector2(0, 80), new Vector2(180, 180), TopCentre);
         UiKit.Text(card.GameObject, "Title", "Level failed", 84f).Place(TopCentre, new Vector2(0, -110), new Vector2(760, 110), TopCentre);
 
@@ -347,10 +347,19 @@ public static class GameInterface
         var shop = root.AddComponent<ShopItem>();
         UiKit.Text(card.GameObject, "Title", "Shop", 84f).Place(TopCentre, new Vector2(0, -50), new Vector2(600, 110), TopCentre);
         Action[] buys = [shop.ClickBuyMagnet, shop.ClickBuyUndo, shop.ClickBuyShuffle, shop.ClickBuyFreeze];
+        // The rows are a list: each is as wide as the list and 180 high, whatever the card's width.
+        var list = UiKit.Element(card.GameObject, "Rows");
+        list.Place(TopCentre, new Vector2(0, -170), new Vector2(840, 4 * 180 + 3 * 20), TopCentre);
+        var rows = list.GameObject.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = 20f;
+        var sizer = list.GameObject.AddComponent<Layout.AdjustCell>();
+        sizer.verticalLayoutGroup = rows;
+        sizer.fixedCellHeight = 180f;
+        sizer.horizontalPadding = 10f;
         for (var i = 0; i < IngameItem.Count; i++)
         {
-            var row = UiKit.Panel(card.GameObject, "Row" + i, UiKit.CardTint, 36f, 0f);
-            row.Place(TopCentre, new Vector2(0, -180 - i * 200), new Vector2(800, 180), TopCentre);
+            var row = UiKit.Panel(list.GameObject, "Row" + i, UiKit.CardTint, 36f, 0f);
+            row.SizeDelta = new Vector2(820, 180);
             UiKit.Icon(row.GameObject, "Icon", UiIcons.PowerUps[i]).Place(new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(140, 140), new Vector2(0f, 0.5f));
             UiKit.Text(row.GameObject, "Name", PowerUps.Names[i] + " ×3", 48f, align: TextAlign.Left)
                 .Place(new Vector2(0f, 0.5f), new Vector2(180, 0), new Vector2(320, 80), new Vector2(0f, 0.5f));
