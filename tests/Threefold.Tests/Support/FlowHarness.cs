@@ -76,6 +76,35 @@ public static class FlowHarness
         return null;
     }
 
+    /// <summary>
+    /// Like <see cref="ItemUnder"/>; when no item lies under such a point by itself, one board item is held
+    /// (kinematic) where the pointer ray through such a point meets the board, and the point is returned.
+    /// </summary>
+    public static (Item item, Vector2 point)? ItemUnderOrPlaced(this GameHarness game, Func<UiElement, bool> cover)
+    {
+        if (game.ItemUnder(cover) is { } natural) return natural;
+        var camera = game.Engine.MainCamera!;
+        int w = game.Engine.ScreenWidth, h = game.Engine.ScreenHeight;
+        var item = game.BoardItems()[0];
+        for (var y = 4; y < h; y += 12)
+        {
+            for (var x = 4; x < w; x += 12)
+            {
+                var point = new Vector2(x, y);
+                if (UiSystem.PointerTarget(game.Engine.Ui.HitTest(point)) is not { } hit || !cover(hit)) continue;
+                var ray = camera.ScreenPointToRay(point, w, h);
+                if (ray.Direction.Y >= -1e-4f) continue;
+                var body = item.GameObject.GetComponent<Threefold.Engine.Physics.PhysicsBody>()!;
+                body.IsKinematic = true;
+                item.Transform.Position = ray.Origin + ray.Direction * ((0.3f - ray.Origin.Y) / ray.Direction.Y);
+                game.Host.RunFrame();
+                game.Engine.Ui.Layout();
+                if (ReferenceEquals(game.Engine.PickObject(point), item.GameObject)) return (item, point);
+            }
+        }
+        return null;
+    }
+
     /// <summary>Whether <paramref name="element"/> is <paramref name="root"/> or lies under it.</summary>
     public static bool IsWithin(this UiElement element, GameObject? root)
     {
