@@ -166,6 +166,68 @@ public class LevelFlowTests
         game.AssertHealthy();
     }
 
+    [Fact]
+    public void Every_loss_report_grows_the_loss_panel_again_but_a_win_is_never_reported_after_it()
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, settle: false);
+        var gm = game.Game;
+        gm.Retry();
+        game.Host.RunSeconds(1f);
+        gm.Retry();
+        game.Host.RunSeconds(0.6f);
+        Assert.Equal(1, game.PlayedCount("Retry"));
+        game.Host.RunSeconds(1f);
+        Assert.Equal(2, game.PlayedCount("Retry"));
+        gm.Win();
+        game.Host.RunSeconds(2.5f);
+        Assert.False(gm.winPanel.IsShown());
+        Assert.Equal(0, game.PlayedCount("Win"));
+    }
+
+    [Fact]
+    public void A_win_takes_the_no_clock_offer_away()
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, settle: false);
+        game.Game.timelessBtn!.SetActive(true);
+        game.Game.Win();
+        Assert.False(game.Game.timelessBtn.ActiveSelf);
+    }
+
+    [Theory]
+    // The win panel's reward has added its ten coins by then.
+    [InlineData("NextButton", 0, 4, 10)]
+    [InlineData("ReloadButton", 0, 3, 0)]
+    [InlineData("SkipButton", 150, 4, 50)]
+    public void The_result_panels_buttons_lead_on_by_pointer(string button, int coins, int nextLevel, int coinsAfter)
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(3, coins: coins), settle: false);
+        if (button == "NextButton") game.Game.Win();
+        else game.Game.Retry();
+        game.Host.RunSeconds(3.5f);
+
+        game.AwaitNewScene(() => game.ClickButton(button));
+
+        Assert.Equal(nextLevel, game.Game.levelNo);
+        Assert.Equal(coinsAfter, game.Coins().collectedMoney);
+        Assert.Equal(2, game.PlayedCount("Click"));
+    }
+
+    [Fact]
+    public void Skipping_without_the_coins_by_pointer_shows_the_toast_and_stays()
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(3, coins: 99), settle: false);
+        game.Game.Retry();
+        game.Host.RunSeconds(2.1f);
+        var spawner = game.Spawner;
+        game.ClickButton("SkipButton");
+        game.Host.RunFrames(5);
+        Assert.Same(spawner, game.Spawner);
+        Assert.True(game.Game.toast!.GameObject.ActiveSelf);
+        Assert.Equal(1, game.Game.toast.timesPlayed);
+        Assert.True(game.Game.retryPanel.IsShown());
+        Assert.Equal(99, game.Coins().collectedMoney);
+    }
+
     /// <summary>A kind that is no target of these levels: the catalogue's upper kinds, away from the spawned ones.</summary>
     private static int OtherKind(int target, int k)
     {
