@@ -95,6 +95,29 @@ public class InterfaceInputTests
         Assert.Empty(game.Platform.items);
     }
 
+    [Fact]
+    public void The_frost_of_a_freeze_lets_taps_through_to_the_board()
+    {
+        using var game = BootWith(Open.None);
+        game.ClickButton("ItemButton3");
+        Assert.True(game.Game.frozenPanel.IsShown());
+        game.Engine.Ui.Layout();
+        var frost = game.Game.frozenPanel!.Transform.GetChild(0);
+        Threefold.Game.Board.Item? tapped = null;
+        foreach (var item in game.BoardItems())
+        {
+            var point = game.Host.ScreenPointOf(item.Transform.Position);
+            if (!ReferenceEquals(game.Engine.PickObject(point), item.GameObject)) continue;
+            for (var i = 0; i < frost.ChildCount; i++)
+                if (frost.GetChild(i).GameObject.GetComponent<UiElement>()!.ScreenRect.Contains(point)) tapped = item;
+            if (tapped is not null) break;
+        }
+        Assert.NotNull(tapped);
+
+        Assert.True(game.Tap(tapped), "an item under the frost could not be tapped");
+        Assert.Single(game.Platform.items);
+    }
+
     private static bool IsUnderNamed(UiElement hit, string name)
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)

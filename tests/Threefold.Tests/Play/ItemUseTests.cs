@@ -173,4 +173,17 @@ public class ItemUseTests
         Assert.Equal(2, game.Data().GetIngameItemCount(IngameItem.Magnet));
         Assert.Empty(game.InvariantFaults);
     }
+
+    [Fact]
+    public void A_magnet_that_wins_the_level_is_still_paid_for()
+    {
+        const string oneTarget = """{ "levelTime": 150, "levels": [ { "levelTarget": [3] } ] }""";
+        using var game = GameHarness.Boot(oneTarget, runRandom: false, db: FlowHarness.AtLevel(10), settle: false);
+        game.Host.RunSeconds(0.5f);
+        game.ClickButton("ItemButton0");
+        Assert.True(game.Game.isWin);
+        game.Host.RunSeconds(1.6f);
+        Assert.Equal(2, game.Data().GetIngameItemCount(IngameItem.Magnet));
+        Assert.False(game.Spawner.isAuto);
+    }
 }
