@@ -34,6 +34,8 @@ public static class GameSetup
         host.Services.Add(sounds);
         host.Services.Add(new ItemCatalogueService(host, sounds.Effect("Tap")));
         GameScenes.Register(host);
+        // The interface pictures take a moment to draw; draw them side by side while the first scene comes up.
+        _ = Task.Run(() => Parallel.ForEach(Enum.GetValues<Content.UiIconId>(), id => Content.UiIcons.Get(id)));
     }
 
     public static void Start(EngineHost host) => host.LoadFirstScene(0);
