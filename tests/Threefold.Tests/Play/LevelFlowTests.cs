@@ -80,6 +80,7 @@ public class LevelFlowTests
         game.Host.RunSeconds(3f);
         Assert.True(gm.winPanel.IsShown());
         Assert.False(gm.retryPanel.IsShown());
+        Assert.Equal(1, game.PlayedCount("Win"));
     }
 
     [Theory]
