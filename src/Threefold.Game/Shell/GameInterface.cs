@@ -59,8 +59,9 @@ public static class GameInterface
         BuildRetryPanel(panels, gm);
         BuildTutorial(panels, gm);
         ui.reviewPanel = BuildReview(panels);
-        gm.shopPanel = BuildShop(popups, ui);
+        // The purchase popup opens the shop when coins are short, so the shop lies above it.
         gm.purchaseItemPanel = BuildPurchasePopup(popups);
+        gm.shopPanel = BuildShop(popups, ui);
         BuildNotices(notices, gm);
 
         var keys = managers.AddComponent<InterfaceKeys>();
