@@ -45,6 +45,22 @@ public class CoinsTests
     }
 
     [Fact]
+    public void Going_on_before_the_last_tick_still_pays_the_whole_reward()
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(2, coins: 40), settle: false);
+        var gm = game.Game;
+        gm.Win();
+        Assert.True(game.Host.RunUntil(() => gm.winPanel.IsShown(), 200));
+        game.Host.RunSeconds(0.3f);
+        Assert.InRange(game.Coins().collectedMoney, 41, 49);
+
+        game.AwaitNewScene(gm.Next);
+
+        Assert.Equal(50, game.Prefs.GetInt(CoinsManager.MoneyKey));
+        Assert.Equal(50, game.Coins().collectedMoney);
+    }
+
+    [Fact]
     public void After_a_reload_the_label_shows_the_stored_balance_before_the_first_frame()
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(1, coins: 250), settle: false);
