@@ -57,6 +57,11 @@ public sealed class UiText : UiElement
     public bool Bold = true;
     public Color Color = new(0.2f, 0.2f, 0.28f);
     public TextAlign Align = TextAlign.Center;
+    /// <summary>Break the text into lines at spaces to fit the width, shrinking only when the lines overflow the height.</summary>
+    public bool Wrap;
+
+    /// <summary>Lines are this many font sizes apart.</summary>
+    public const float LineSpacing = 1.2f;
 
     internal override void Emit(List<UiCommand> into, in RectF rect, float scale, float alpha)
     {
@@ -64,14 +69,53 @@ public sealed class UiText : UiElement
         var c = Color.WithAlpha(Color.A * alpha);
         if (c.A <= 0.001f) return;
         var size = FontSize * scale;
-        var measured = Host.Ui.Measurer.Measure(Text, size, Bold);
+        var measurer = Host.Ui.Measurer;
+        var text = Text;
+        if (Wrap)
+        {
+            // Shrink step by step until the wrapped lines fit the height as well.
+            for (var attempt = 0; attempt < 12; attempt++)
+            {
+                text = WrapLines(Text, size, rect.Width, measurer, Bold);
+                var lines = 1 + text.Count(static ch => ch == '\n');
+                if (lines * size * LineSpacing <= rect.Height * 1.05f || size < 8f) break;
+                size *= 0.9f;
+            }
+        }
+        var measured = measurer.Measure(text, size, Bold);
         if (measured.X > rect.Width && measured.X > 0) size *= rect.Width / measured.X;
-        if (size > rect.Height * 1.1f) size = rect.Height * 1.1f;
+        if (!Wrap && size > rect.Height * 1.1f) size = rect.Height * 1.1f;
         into.Add(new UiCommand
         {
             Kind = UiCommandKind.Text, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height,
-            Color = c, Text = Text, FontSize = size, Bold = Bold, Align = Align,
+            Color = c, Text = text, FontSize = size, Bold = Bold, Align = Align,
         });
+    }
+
+    /// <summary>Greedy word wrap: each line takes words while it still fits <paramref name="width"/>.</summary>
+    public static string WrapLines(string text, float size, float width, Rendering.ITextMeasurer measurer, bool bold)
+    {
+        var result = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (result.Length > 0) result.Append('\n');
+            var line = new System.Text.StringBuilder();
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measurer.Measure(candidate, size, bold).X > width)
+                {
+                    result.Append(line).Append('\n');
+                    line.Clear().Append(word);
+                }
+                else
+                {
+                    line.Clear().Append(candidate);
+                }
+            }
+            result.Append(line);
+        }
+        return result.ToString();
     }
 }
 

@@ -18,11 +18,13 @@ public sealed class CoinsAnimation : Component
 
     public GameObject? pileOfCoins;
     public int count;
+    private bool _running;
 
     protected override void Start() => CountCoins();
 
     public void CountCoins()
     {
+        _running = true;
         if (pileOfCoins is not null)
         {
             pileOfCoins.SetActive(true);
@@ -44,6 +46,24 @@ public sealed class CoinsAnimation : Component
         }
         Invoke(PlayCoinSound, 1f);
         InvokeRepeating(GiveCoins, 0.1f, 0.1f);
+    }
+
+    /// <summary>A scene change before the last tick still pays the whole reward: the rest arrives at once.</summary>
+    protected override void OnDestroy()
+    {
+        if (!_running || count >= CoinsGranted) return;
+        var rest = CoinsGranted - count;
+        count = CoinsGranted;
+        if (CoinsManager.Instance is { } coins)
+        {
+            coins.collectedMoney += rest;
+            coins.ShowAndSave();
+        }
+        else
+        {
+            var prefs = Host.Services.Get<Engine.Storage.PrefsStore>();
+            prefs.SetInt(CoinsManager.MoneyKey, prefs.GetInt(CoinsManager.MoneyKey, 0) + rest);
+        }
     }
 
     public void PlayCoinSound() => AudioManager.Instance?.Play("Coins");

@@ -181,7 +181,8 @@ public sealed class GameManager : Component
 
     public void Win()
     {
-        if (isRetry) return;
+        // A full platform whose last insertion finished the targets reports the win twice; it is shown once.
+        if (isRetry || isWin) return;
         isWin = true;
         timelessBtn?.SetActive(false);
         Invoke(InvokeWinGame, 2f);

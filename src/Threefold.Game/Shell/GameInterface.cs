@@ -59,8 +59,9 @@ public static class GameInterface
         BuildRetryPanel(panels, gm);
         BuildTutorial(panels, gm);
         ui.reviewPanel = BuildReview(panels);
-        gm.shopPanel = BuildShop(popups, ui);
+        // The purchase popup opens the shop when coins are short, so the shop lies above it.
         gm.purchaseItemPanel = BuildPurchasePopup(popups);
+        gm.shopPanel = BuildShop(popups, ui);
         BuildNotices(notices, gm);
 
         var keys = managers.AddComponent<InterfaceKeys>();
@@ -231,7 +232,7 @@ public static class GameInterface
         var title = UiKit.Text(card.GameObject, "Title", "Level 1", 96f);
         title.Place(TopCentre, new Vector2(0, -70), new Vector2(740, 120), TopCentre);
         title.GameObject.AddComponent<LevelLabel>();
-        UiKit.Text(card.GameObject, "Body", "Collect every target before the clock runs out.", 42f, UiKit.InkSoft, bold: false)
+        UiKit.Text(card.GameObject, "Body", "Collect every target before the clock runs out.", 44f, UiKit.InkSoft, bold: false, wrap: true)
             .Place(TopCentre, new Vector2(0, -220), new Vector2(720, 120), TopCentre);
         UiKit.Button(card.GameObject, "StartButton", "Play", gm.StartGame, fontSize: 60f)
             .Place(BottomCentre, new Vector2(0, 70), new Vector2(520, 150), BottomCentre);
@@ -318,7 +319,7 @@ public static class GameInterface
             card.Place(Centre, Vector2.Zero, new Vector2(820, 760));
             UiKit.Text(card.GameObject, "Title", "New: " + PowerUps.Names[i], 76f).Place(TopCentre, new Vector2(0, -60), new Vector2(740, 100), TopCentre);
             UiKit.Icon(card.GameObject, "Icon", UiIcons.PowerUps[i]).Place(TopCentre, new Vector2(0, -170), new Vector2(220, 220), TopCentre);
-            UiKit.Text(card.GameObject, "Body", PowerUps.Explanations[i] + " Free on this level!", 42f, UiKit.InkSoft, bold: false)
+            UiKit.Text(card.GameObject, "Body", PowerUps.Explanations[i] + "\nFree on this level!", 44f, UiKit.InkSoft, bold: false, wrap: true)
                 .Place(TopCentre, new Vector2(0, -410), new Vector2(720, 130), TopCentre);
             UiKit.Button(card.GameObject, "CloseButton", "Got it", gm.CloseItemTutorial)
                 .Place(BottomCentre, new Vector2(0, 60), new Vector2(460, 136), BottomCentre);
@@ -404,7 +405,7 @@ public static class GameInterface
         price.Place(BottomCentre, new Vector2(0, 250), new Vector2(520, 136), BottomCentre);
         price.Transform.GetChild(0).GameObject.GetComponent<UiElement>()!.Stretch(110, 8, 16, 8);
         UiKit.Icon(price.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(84, 84), new Vector2(0f, 0.5f));
-        UiKit.Text(content.GameObject, "Explain", "", 42f, UiKit.InkSoft, bold: false)
+        UiKit.Text(content.GameObject, "Explain", "", 44f, UiKit.InkSoft, bold: false, wrap: true)
             .Place(TopCentre, new Vector2(0, -420), new Vector2(720, 130), TopCentre);
         UiKit.Button(content.GameObject, "AdButton", "Watch a video for 3", null, primary: false, fontSize: 40f)
             .Place(BottomCentre, new Vector2(0, 96), new Vector2(520, 120), BottomCentre);

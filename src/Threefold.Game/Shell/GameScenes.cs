@@ -92,6 +92,7 @@ public static class GameScenes
         spawner.runRandom = levels.RunRandom;
         spawner.itemContainer = host.CreateObject("Items");
         var gm = managers.AddComponent<GameManager>();
+        gm.levelTime = levels.LevelTime;
         platform.gameManager = gm;
 
         GameInterface.Build(host, gm, platform, boardCamera);

@@ -57,7 +57,7 @@ public static class UiKit
         return img;
     }
 
-    public static UiText Text(GameObject parent, string name, string text, float size, Color? color = null, bool bold = true, TextAlign align = TextAlign.Center)
+    public static UiText Text(GameObject parent, string name, string text, float size, Color? color = null, bool bold = true, TextAlign align = TextAlign.Center, bool wrap = false)
     {
         var go = parent.Host.CreateObject(name, parent.Transform);
         var t = go.AddComponent<UiText>();
@@ -66,6 +66,7 @@ public static class UiKit
         t.Color = color ?? Ink;
         t.Bold = bold;
         t.Align = align;
+        t.Wrap = wrap;
         return t;
     }
 

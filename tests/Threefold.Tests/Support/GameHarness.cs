@@ -43,7 +43,10 @@ public sealed class GameHarness : IDisposable
 
     public const string DefaultLevels = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 6] }, { "levelTarget": [6] }, { "levelTarget": [9, 3, 3] } ] }""";
 
-    public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true, bool start = true)
+    /// <param name="start">Whether to press the start panel's button once the board is built.</param>
+    /// <param name="beforeFirstFrame">Runs after the first scene is built and before its first frame.</param>
+    public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true,
+        bool start = true, Action<EngineHost>? beforeFirstFrame = null)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log);
@@ -54,6 +57,7 @@ public sealed class GameHarness : IDisposable
         var vibration = new RecordingVibration();
         GameSetup.Install(host.Engine, new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed });
         GameSetup.Start(host.Engine);
+        beforeFirstFrame?.Invoke(host.Engine);
         var harness = new GameHarness(host, db, log, net, vibration);
         harness.WaitForLevel(settle, start);
         return harness;

@@ -1,0 +1,107 @@
+using Threefold.Game.Economy;
+using Threefold.Game.Shell;
+using Threefold.Tests.Support;
+
+namespace Threefold.Tests.Economy;
+
+/// <summary>The coin balance across scenes and the coin reward of the win panel.</summary>
+public class CoinsTests
+{
+    [Fact]
+    public void The_win_reward_grants_ten_coins_a_tenth_of_a_second_apart_with_one_sound_at_one_second_and_only_once()
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(2, coins: 40), settle: false);
+        var gm = game.Game;
+        var reward = gm.winPanel!.GetComponentInChildren<CoinsAnimation>()!;
+        gm.Win();
+        Assert.True(game.Host.RunUntil(() => gm.winPanel.IsShown(), 200));
+        // The reward's first frame is the next one: its ticks count from there.
+        game.Host.RunFrame();
+        var t0 = game.Now;
+
+        var seen = new List<int>();
+        foreach (var at in new[] { 0.05, 0.15, 0.55, 0.95 })
+        {
+            game.RunUntilTime(t0 + at, 1 / 60.0);
+            seen.Add(game.Coins().collectedMoney - 40);
+        }
+        Assert.Equal([0, 1, 5, 9], seen);
+        Assert.Equal(0, game.PlayedCount("Coins"));
+
+        game.RunUntilTime(t0 + 1.05, 1 / 60.0);
+        Assert.Equal(50, game.Coins().collectedMoney);
+        Assert.Equal(1, game.PlayedCount("Coins"));
+        Assert.Equal(50, game.Prefs.GetInt(CoinsManager.MoneyKey));
+        Assert.Equal("50", game.Coins().collectedMoneyText!.Text);
+
+        // Shown again, the panel grants nothing more.
+        gm.winPanel.SetActive(false);
+        game.Host.RunFrame();
+        gm.winPanel.SetActive(true);
+        game.Host.RunSeconds(3f);
+        Assert.Equal(50, game.Coins().collectedMoney);
+        Assert.Equal(10, reward.count);
+        Assert.Equal(1, game.PlayedCount("Coins"));
+    }
+
+    [Fact]
+    public void Going_on_before_the_last_tick_still_pays_the_whole_reward()
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(2, coins: 40), settle: false);
+        var gm = game.Game;
+        gm.Win();
+        Assert.True(game.Host.RunUntil(() => gm.winPanel.IsShown(), 200));
+        game.Host.RunSeconds(0.3f);
+        Assert.InRange(game.Coins().collectedMoney, 41, 49);
+
+        game.AwaitNewScene(gm.Next);
+
+        Assert.Equal(50, game.Prefs.GetInt(CoinsManager.MoneyKey));
+        Assert.Equal(50, game.Coins().collectedMoney);
+    }
+
+    [Fact]
+    public void After_a_reload_the_label_shows_the_stored_balance_before_the_first_frame()
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(1, coins: 250), settle: false);
+        game.SetBalance(275);
+        var old = game.Coins();
+
+        game.Game.Reload();
+        Assert.True(game.Host.RunUntil(() => CoinsManager.Instance is { } c && !ReferenceEquals(c, old), 10));
+
+        Assert.False(game.Coins().Started);
+        Assert.Equal("275", game.Coins().collectedMoneyText!.Text);
+        Assert.Equal(275, game.Coins().collectedMoney);
+    }
+
+    [Fact]
+    public void The_sound_setting_survives_an_app_start_and_unmuting_deletes_it()
+    {
+        var db = FlowHarness.AtLevel(1);
+        var first = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: db, settle: false);
+        Assert.False(AudioManager.Instance!.isMute);
+        Assert.Same(AudioManager.Instance.audioOn, AudioManager.Instance.audioBtnImage!.Sprite);
+        first.ClickButton("SoundButton");
+        Assert.True(AudioManager.Instance.isMute);
+        Assert.Equal("", db.Prefs.GetString(AudioManager.SoundKey, "absent"));
+
+        using var second = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: db, settle: false);
+        var audio = AudioManager.Instance!;
+        Assert.True(audio.isMute);
+        Assert.False(audio.soundToggle);
+        Assert.True(audio.audioSource!.Mute && audio.bgAudioSource!.Mute);
+        Assert.Same(audio.audioOff, audio.audioBtnImage!.Sprite);
+
+        second.ClickButton("SoundButton");
+        Assert.False(audio.isMute);
+        Assert.False(db.Prefs.HasKey(AudioManager.SoundKey));
+        Assert.Same(audio.audioOn, audio.audioBtnImage.Sprite);
+        Assert.False(audio.audioSource.Mute || audio.bgAudioSource.Mute);
+
+        // The button's picture follows the manager into the next scene.
+        second.ClickButton("SoundButton");
+        second.AwaitNewScene(second.Game.Reload);
+        Assert.Same(audio.audioOff, AudioManager.Instance!.audioBtnImage!.Sprite);
+    }
+}

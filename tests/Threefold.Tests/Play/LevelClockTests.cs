@@ -1,0 +1,158 @@
+using Threefold.Game.Play;
+using Threefold.Tests.Support;
+
+namespace Threefold.Tests.Play;
+
+/// <summary>The level clock: its reading, the no-clock offer, the loss by time, the freeze and time-free levels.</summary>
+public class LevelClockTests
+{
+    private const string Clock125 = """{ "levelTime": 125, "levels": [ { "levelTarget": [3, 6] } ] }""";
+
+    /// <summary>Boots at <paramref name="level"/> (no tutorial level), presses start and returns the game time the clock began.</summary>
+    private static (GameHarness game, double start) Started(string levels, int level = 1)
+    {
+        var game = GameHarness.Boot(levels, runRandom: false, db: FlowHarness.AtLevel(level), settle: false, start: false);
+        game.ClickButton("StartButton");
+        return (game, game.Now);
+    }
+
+    [Fact]
+    public void A_125_second_clock_reads_down_offers_no_clock_under_a_minute_and_loses_a_second_and_a_half_after_zero()
+    {
+        var (game, t0) = Started(Clock125);
+        using var _ = game;
+        var gm = game.Game;
+        Assert.True(gm.gamePanel.IsShown());
+        Assert.Equal("2:05", game.Clock());
+        Assert.Equal(10f, gm.slider!.Value, 3);
+        game.Host.RunFrame();
+        Assert.Equal("2:04", game.Clock());
+
+        game.RunUntilTime(t0 + 64.9);
+        Assert.Equal("1:00", game.Clock());
+        Assert.False(gm.timelessBtn.IsShown(), "a minute is left: no offer yet");
+        game.RunUntilTime(t0 + 65.1);
+        Assert.Equal("0:59", game.Clock());
+        Assert.True(gm.timelessBtn.IsShown());
+        Assert.Equal(10f * 60.1f / 125f, gm.slider.Value, 1);
+
+        game.RunUntilTime(t0 + 124.3);
+        Assert.Equal("0:00", game.Clock());
+        Assert.False(gm.isRetry);
+        game.RunUntilTime(t0 + 125.05, 1 / 60.0);
+        Assert.True(gm.isRetry, "the clock reports the loss at zero");
+        Assert.Equal(0f, gm.slider.Value);
+        Assert.True(gm.timeBtn!.ActiveSelf);
+        Assert.False(gm.platformBtn!.ActiveSelf);
+        game.RunUntilTime(t0 + 126.45, 1 / 60.0);
+        Assert.False(gm.retryPanel.IsShown(), "the loss panel waits 1.5 s after zero");
+        game.RunUntilTime(t0 + 126.55, 1 / 60.0);
+        Assert.True(gm.retryPanel.IsShown());
+        Assert.Equal(1, game.PlayedCount("Retry"));
+        game.AssertHealthy();
+    }
+
+    [Fact]
+    public void A_freeze_holds_the_clock_and_the_loss_fades_the_overlay_out_and_hides_it()
+    {
+        // Freeze is unlocked from level 8; level 10 is nobody's tutorial.
+        var (game, t0) = Started(Clock125, level: 10);
+        using var _ = game;
+        var gm = game.Game;
+        var frozen = gm.frozenPanel!.GetComponent<Frozen>()!;
+        game.RunUntilTime(t0 + 20.5);
+        var text = game.Clock();
+        var value = gm.slider!.Value;
+
+        game.ClickButton("ItemButton3");
+        var freezeStart = game.Now;
+        Assert.True(gm.isFreeze);
+        Assert.True(gm.frozenPanel.IsShown());
+        Assert.True(frozen.Opacity > 0.99f, $"the overlay starts at {frozen.Opacity}");
+
+        game.RunUntilTime(freezeStart + 5.0);
+        Assert.Equal(text, game.Clock());
+        Assert.Equal(value, gm.slider.Value);
+        Assert.Equal(0.5f, frozen.Opacity, 1);
+
+        game.RunUntilTime(freezeStart + 9.95, 1 / 60.0);
+        Assert.True(gm.frozenPanel.IsShown());
+        Assert.Equal(text, game.Clock());
+        Assert.True(frozen.Opacity < 0.02f, $"the overlay is still at {frozen.Opacity} at the end of the freeze");
+        Assert.True(game.Host.RunUntil(() => !gm.frozenPanel.IsShown(), 3), "the overlay is hidden right after 10 s");
+        Assert.False(gm.isFreeze);
+        var frozenFor = game.Now - freezeStart;
+
+        // The clock goes on from where it stood: the loss comes later by the time it was frozen.
+        game.RunUntilTime(t0 + 125 + frozenFor - 0.3);
+        Assert.False(gm.isRetry, "lost before the frozen time was made up");
+        game.RunUntilTime(t0 + 125 + frozenFor + 1.3);
+        Assert.False(gm.retryPanel.IsShown());
+        game.RunUntilTime(t0 + 125 + frozenFor + 1.8, 1 / 60.0);
+        Assert.True(gm.retryPanel.IsShown());
+        Assert.Equal(2, game.Data().GetIngameItemCount(IngameItem.Freeze));
+        game.AssertHealthy();
+    }
+
+    [Fact]
+    public void A_time_free_level_shows_no_clock_and_never_loses_by_time()
+    {
+        const string shortClock = """{ "levelTime": 2, "levels": [ { "levelTarget": [3, 6] } ] }""";
+        using var game = GameHarness.Boot(shortClock, runRandom: false, db: FlowHarness.AtLevel(1, timeless: true), settle: false);
+        var gm = game.Game;
+        Assert.True(gm.isTimeless);
+        game.RunUntilTime(game.Now + 6);
+        Assert.False(gm.gamePanel.IsShown());
+        Assert.False(gm.isRetry);
+        Assert.False(gm.retryPanel.IsShown());
+        Assert.False(gm.timeBtn!.ActiveSelf);
+        Assert.Equal(0, game.PlayedCount("Retry"));
+    }
+
+    [Fact]
+    public void A_clock_made_time_free_while_it_runs_stops_without_a_loss()
+    {
+        const string shortClock = """{ "levelTime": 3, "levels": [ { "levelTarget": [3, 6] } ] }""";
+        var (game, t0) = Started(shortClock);
+        using var _ = game;
+        game.RunUntilTime(t0 + 1.5);
+        game.Game.isTimeless = true;
+        var text = game.Clock();
+        game.RunUntilTime(t0 + 6);
+        Assert.Equal(text, game.Clock());
+        Assert.False(game.Game.isRetry);
+        Assert.False(game.Game.timeBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Losing_focus_holds_the_clock_and_the_waits_and_they_go_on_where_they_were()
+    {
+        var (game, t0) = Started(Clock125, level: 10);
+        using var _ = game;
+        var gm = game.Game;
+        game.RunUntilTime(t0 + 10.5);
+        Assert.Equal("1:54", game.Clock());
+
+        // A real-time wait (the magnet's) and a game-time wait (the loss panel) are both pending.
+        game.ClickButton("ItemButton0");
+        Assert.True(game.Spawner.isAuto);
+        gm.Retry();
+
+        game.Engine.SetFocused(false);
+        game.Host.RunSeconds(4f);
+        Assert.Equal("1:54", game.Clock());
+        Assert.True(game.Spawner.isAuto, "the magnet's wait went on without focus");
+        Assert.False(gm.retryPanel.IsShown());
+        Assert.Equal(3, game.Data().GetIngameItemCount(IngameItem.Magnet));
+
+        game.Engine.SetFocused(true);
+        game.Host.RunSeconds(1.3f);
+        Assert.Equal("1:53", game.Clock());
+        Assert.True(game.Spawner.isAuto);
+        Assert.False(gm.retryPanel.IsShown());
+        game.Host.RunSeconds(0.4f);
+        Assert.False(game.Spawner.isAuto);
+        Assert.Equal(2, game.Data().GetIngameItemCount(IngameItem.Magnet));
+        Assert.True(gm.retryPanel.IsShown());
+    }
+}
