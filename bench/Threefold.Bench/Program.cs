@@ -3,6 +3,11 @@ using Threefold.Bench;
 
 // Prints one line per figure: "bench NAME VALUE". Release builds only give meaningful numbers.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
+if (args is ["flow", ..])
+{
+    FlowBench.Run(Line);
+    return 0;
+}
 var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
 const int warmup = 60;
 
@@ -26,6 +31,8 @@ Line("physics_median_ms_300", FrameBench.Median(r300.PhysicsMs, warmup));
 Line("items_1000", r1000.Items);
 Line("frame_median_ms_1000", FrameBench.Median(r1000.FrameMs, warmup));
 Line("physics_median_ms_1000", FrameBench.Median(r1000.PhysicsMs, warmup));
+
+FlowBench.Run(Line);
 
 if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {

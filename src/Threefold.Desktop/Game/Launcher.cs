@@ -5,6 +5,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
+using Threefold.Game.Play;
 using Threefold.Game.Shell;
 
 namespace Threefold.Desktop.Game;
@@ -21,12 +22,23 @@ public static class Launcher
         var testHook = new Option<string?>("--test-hook") { Description = "write what the window shows to this JSON file (for tests)" };
         var frames = new Option<int>("--frames") { Description = "quit after this many frames (0: run until the window closes)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "save the last frame to this PNG file" };
-        var root = new RootCommand("Threefold: a 3D triple-match puzzle") { dataDir, levels, size, seed, testHook, frames, screenshot };
+        var autoplay = new Option<int?>("--autoplay") { Description = "let the game play itself: N levels, then quit (no N: keep playing)", Arity = ArgumentArity.ZeroOrOne };
+        var headless = new Option<bool>("--headless") { Description = "with --autoplay N: no window, on a fake clock as fast as it goes; one line per level" };
+        // For tests of the loss panel: the autoplayer fills the platform with kinds that cannot merge.
+        var autoplayLose = new Option<bool>("--autoplay-lose") { Hidden = true };
+        var root = new RootCommand("Threefold: a 3D triple-match puzzle") { dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose };
         root.SetAction(parse =>
         {
             if (!TryParseSize(parse.GetValue(size) ?? "540x960", out var w, out var h))
             {
                 Console.Error.WriteLine($"threefold: --size takes WIDTHxHEIGHT with both between 200 and 8000, not '{parse.GetValue(size)}'");
+                return 2;
+            }
+            var autoplayGiven = parse.GetResult(autoplay) is not null;
+            var autoplayLevels = parse.GetValue(autoplay);
+            if (CheckAutoplay(autoplayGiven, autoplayLevels, parse.GetValue(headless), parse.GetValue(autoplayLose)) is { } problem)
+            {
+                Console.Error.WriteLine("threefold: " + problem);
                 return 2;
             }
             return Run(new LaunchOptions
@@ -39,9 +51,20 @@ public static class Launcher
                 TestHookPath = parse.GetValue(testHook),
                 MaxFrames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
+                Autoplay = autoplayGiven,
+                AutoplayLevels = autoplayLevels ?? 0,
+                AutoplayMode = parse.GetValue(autoplayLose) ? AutoPlayMode.Lose : AutoPlayMode.Win,
+                Headless = parse.GetValue(headless),
             });
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line for the first fault, not the whole help text.
+            Console.Error.WriteLine($"threefold: {parsed.Errors[0].Message} (see --help)");
+            return 2;
+        }
+        return parsed.Invoke();
     }
 
     public sealed record LaunchOptions
@@ -54,6 +77,21 @@ public static class Launcher
         public string? TestHookPath { get; init; }
         public int MaxFrames { get; init; }
         public string? ScreenshotPath { get; init; }
+        public bool Autoplay { get; init; }
+        /// <summary>Levels the autoplayer plays before the program quits; 0 keeps playing.</summary>
+        public int AutoplayLevels { get; init; }
+        public AutoPlayMode AutoplayMode { get; init; }
+        public bool Headless { get; init; }
+    }
+
+    /// <summary>What is wrong with the autoplay flags, in one line, or null.</summary>
+    internal static string? CheckAutoplay(bool given, int? levels, bool headless, bool lose)
+    {
+        if (given && levels is < 1) return $"--autoplay takes a number of levels of 1 or more, not {levels}";
+        if (headless && !given) return "--headless only runs with --autoplay N (the game plays itself without a window)";
+        if (headless && levels is null) return "--headless needs a number of levels: --autoplay N --headless";
+        if (lose && !given) return "--autoplay-lose only runs with --autoplay";
+        return null;
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)
@@ -78,7 +116,7 @@ public static class Launcher
             Console.Error.WriteLine($"threefold: cannot use the data folder: {ex.Message}");
             return 2;
         }
-        using var log = new SerilogLog(Path.Combine(folder, DataPaths.LogFileName));
+        using var log = new SerilogLog(Path.Combine(folder, DataPaths.LogFileName), consoleOnStandardError: options.Headless);
         var levelPath = options.LevelsPath ?? Path.Combine(AppContext.BaseDirectory, LevelData.FileName);
         var levels = LevelData.Load(levelPath);
         if (!levels.Ok)
@@ -88,6 +126,7 @@ public static class Launcher
             return 3;
         }
         using var db = GameDatabase.Open(Path.Combine(folder, DataPaths.DatabaseFileName), log);
+        if (options.Headless) return RunHeadless(options, db, levels.Data!, log);
         DesktopHost host;
         try
         {
@@ -107,17 +146,49 @@ public static class Launcher
             GameSetup.Start(engine);
             log.Info($"Threefold started: data in {folder}");
             var hook = options.TestHookPath is { } p ? new TestHook(p) : null;
+            var player = options.Autoplay
+                ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode })
+                : null;
+            if (player is not null) player.LevelFinished += r => Console.WriteLine(r.ToString());
+            var shotTaken = false;
             host.Run(engine, new RunOptions
             {
                 MaxFrames = options.MaxFrames,
+                BeforeFrame = _ => player?.Tick(),
                 AfterDraw = f =>
                 {
                     hook?.AfterFrame(engine);
-                    if (options.ScreenshotPath is { } shot && options.MaxFrames > 0 && f.Index == options.MaxFrames - 1)
+                    var last = player is { Done: true } || (options.MaxFrames > 0 && f.Index == options.MaxFrames - 1);
+                    if (last && !shotTaken && options.ScreenshotPath is { } shot)
+                    {
                         host.Window.SaveScreenshot(shot);
+                        shotTaken = true;
+                    }
+                    // The autoplayer has played its levels and its last result is on screen.
+                    if (player is { Done: true }) engine.RequestQuit();
                 },
             });
         }
         return 0;
+    }
+
+    /// <summary>The autoplayer without a window: one line per level, then a summary.</summary>
+    private static int RunHeadless(LaunchOptions options, GameDatabase db, LevelData levels, ILog log)
+    {
+        var runner = new AutoPlayRunner(new AutoPlayRunOptions
+        {
+            Database = db,
+            Levels = levels,
+            Log = log,
+            Seed = options.Seed,
+            Mode = options.AutoplayMode,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        });
+        var run = runner.Play(options.AutoplayLevels, r => Console.WriteLine(r.ToString()));
+        Console.WriteLine(run.Summary());
+        if (run.Stuck is null) return 0;
+        Console.Error.WriteLine("threefold: " + run.Stuck);
+        return 5;
     }
 }

@@ -16,11 +16,13 @@ public sealed class SerilogLog : ILog, IDisposable
     private readonly Logger _logger;
 
     /// <param name="logFilePath">The log file; null logs to the console only.</param>
-    public SerilogLog(string? logFilePath)
+    /// <param name="consoleOnStandardError">Log lines go to stderr, leaving stdout to a program's own output.</param>
+    public SerilogLog(string? logFilePath, bool consoleOnStandardError = false)
     {
         var config = new LoggerConfiguration()
             .MinimumLevel.Information()
-            .WriteTo.Console(outputTemplate: OutputTemplate, formatProvider: CultureInfo.InvariantCulture);
+            .WriteTo.Console(outputTemplate: OutputTemplate, formatProvider: CultureInfo.InvariantCulture,
+                standardErrorFromLevel: consoleOnStandardError ? Serilog.Events.LogEventLevel.Verbose : null);
         if (logFilePath is not null)
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(logFilePath));

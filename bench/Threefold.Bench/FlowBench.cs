@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Logging;
+using Threefold.Engine.Storage;
+using Threefold.Game.Board;
+using Threefold.Game.Play;
+using Threefold.Game.Shell;
+
+namespace Threefold.Bench;
+
+/// <summary>The level flow headless: loading "Game", the autoplayer's pace, and the memory a long run keeps.</summary>
+public static class FlowBench
+{
+    public static void Run(Action<string, double> line)
+    {
+        var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, LevelData.FileName));
+        if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
+
+        line("scene_load_ms", SceneLoadMedianMs(levels.Data!, 15));
+
+        // A short run first, so JIT compilation does not count against the pace.
+        Play(levels.Data!, 3, AutoPlayRunOptions.FastestStableFrame, null);
+        foreach (var fps in new[] { 60, 30, 15, 10 })
+            line($"autoplay_levels_per_s_at_{fps}fps", Play(levels.Data!, 15, 1f / fps, null).LevelsPerSecond);
+
+        var memory = new List<(int Levels, double RssMb, double ManagedMb)>();
+        var run = Play(levels.Data!, 50, AutoPlayRunOptions.FastestStableFrame, n =>
+        {
+            if (n is 5 or 50) memory.Add((n, RssMb(out var managed), managed));
+        });
+        line("autoplay_levels_per_s", run.LevelsPerSecond);
+        line("autoplay_won_of_50", run.Won);
+        foreach (var (n, rss, managed) in memory)
+        {
+            line($"rss_mb_after_{n}_levels", rss);
+            line($"managed_mb_after_{n}_levels", managed);
+        }
+    }
+
+    private sealed record Pace(double LevelsPerSecond, int Won);
+
+    private static Pace Play(LevelData levels, int count, float frame, Action<int>? afterLevel)
+    {
+        using var db = GameDatabase.OpenInMemory();
+        var runner = new AutoPlayRunner(new AutoPlayRunOptions { Database = db, Levels = levels, Log = NullLog.Instance, Seed = 21, FrameSeconds = frame });
+        var played = 0;
+        var run = runner.Play(count, _ => afterLevel?.Invoke(++played));
+        if (run.Stuck is not null) throw new InvalidOperationException(run.Stuck);
+        return new Pace(run.Levels.Count / run.Wall.TotalSeconds, run.Won);
+    }
+
+    /// <summary>Median wall time from asking for "Game" to the first frame that takes a tap (its start button is up).</summary>
+    private static double SceneLoadMedianMs(LevelData levels, int loads)
+    {
+        using var db = GameDatabase.OpenInMemory();
+        var engine = new EngineHost(NullLog.Instance, new SilentAudioBackend());
+        var host = new HeadlessHost(engine, 1f / 60f);
+        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels, Reachability = new Engine.Services.FixedReachability(true), Seed = 3 });
+        GameSetup.Start(engine);
+        var eyes = new AutoPlayEyes(engine);
+        WaitInteractive(host, eyes);
+        var times = new double[loads + 2];
+        var sw = new Stopwatch();
+        for (var i = 0; i < times.Length; i++)
+        {
+            sw.Restart();
+            engine.Scenes.LoadScene(GameScenes.Game);
+            host.RunFrame();
+            eyes.Reset();
+            WaitInteractive(host, eyes);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        // The first two loads still compile code.
+        return FrameBench.Median(times, 2);
+    }
+
+    private static void WaitInteractive(HeadlessHost host, AutoPlayEyes eyes)
+    {
+        if (!host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && eyes.TrySeeButton(AutoPlayNames.StartPanel, AutoPlayNames.StartButton, out _, steady: false), 600))
+            throw new InvalidOperationException("the level never became interactive");
+    }
+
+    private static double RssMb(out double managedMb)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        managedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+}
