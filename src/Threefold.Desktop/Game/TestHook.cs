@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Threefold.Engine.Hosting;
+using Threefold.Engine.UI;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
 
@@ -36,10 +37,18 @@ public sealed class TestHook(string path)
                 var go = container.Transform.GetChild(i).GameObject;
                 if (go.GetComponent<Item>() is not { } item) continue;
                 var p = cam.WorldToScreenPoint(go.Transform.Position, engine.ScreenWidth, engine.ScreenHeight);
-                // Only items the pointer would actually hit there: the one seen on top.
-                if (!ReferenceEquals(engine.PickObject(p), go)) continue;
+                // Only items the pointer would actually hit there: the one seen on top, under no part of the interface.
+                if (engine.Ui.HitTest(p) is not null || !ReferenceEquals(engine.PickObject(p), go)) continue;
                 state.Items.Add(new HookItem { Id = item.id, X = p.X, Y = p.Y });
             }
+        }
+        engine.Ui.Layout();
+        foreach (var el in engine.Ui.LaidOut.ToList())
+        {
+            if (el is not UiButton button || !button.Interactable) continue;
+            var c = button.ScreenRect.Center;
+            if (!ReferenceEquals(UiSystem.PointerTarget(engine.Ui.HitTest(c)), button)) continue;
+            state.Buttons.Add(new HookButton { Name = button.GameObject.Name, X = c.X, Y = c.Y });
         }
         var tmp = path + ".tmp";
         File.WriteAllText(tmp, JsonSerializer.Serialize(state));
@@ -55,6 +64,15 @@ public sealed class TestHook(string path)
         public bool Lost { get; set; }
         public List<int> Platform { get; set; } = new();
         public List<HookItem> Items { get; set; } = new();
+        /// <summary>Buttons a click would press now, at their centres.</summary>
+        public List<HookButton> Buttons { get; set; } = new();
+    }
+
+    public sealed class HookButton
+    {
+        public string Name { get; set; } = "";
+        public float X { get; set; }
+        public float Y { get; set; }
     }
 
     public sealed class HookItem

@@ -10,7 +10,7 @@ namespace Threefold.Tests.Desktop;
 public class RealWindowTests
 {
     [DisplayFact]
-    public void A_real_click_on_a_seen_item_lands_it_in_slot_zero()
+    public void A_real_click_on_play_then_on_a_seen_item_lands_it_in_slot_zero()
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
         var dir = Directory.CreateTempSubdirectory("threefold-window-").FullName;
@@ -18,16 +18,18 @@ public class RealWindowTests
         using var game = StartGame(dir, hook);
         try
         {
-            var state = WaitFor(hook, s => s.Items.Count > 0 && s.Frame > 150, TimeSpan.FromSeconds(60), game);
+            // The start card covers the board: no item can be tapped until Play is pressed.
+            var start = WaitFor(hook, s => s.Buttons.Any(b => b.Name == "StartButton") && s.Frame > 60, TimeSpan.FromSeconds(60), game);
+            Assert.Empty(start.Items);
             var windowId = FindWindow(TimeSpan.FromSeconds(20));
-            var target = state.Items[state.Items.Count / 2];
+            var play = start.Buttons.First(b => b.Name == "StartButton");
+            Press(windowId, play.X, play.Y);
 
-            // Hold the button across several frames: the window reads the mouse once a frame.
-            Run("xdotool", $"mousemove --window {windowId} {(int)target.X} {(int)target.Y}");
-            Thread.Sleep(100);
-            Run("xdotool", "mousedown 1");
-            Thread.Sleep(60);
-            Run("xdotool", "mouseup 1");
+            var state = WaitFor(hook, s => s.Items.Count > 0 && s.Buttons.All(b => b.Name != "StartButton"), TimeSpan.FromSeconds(30), game);
+            Thread.Sleep(500);
+            state = WaitFor(hook, s => s.Items.Count > 0 && s.Frame > state.Frame, TimeSpan.FromSeconds(30), game);
+            var target = state.Items[state.Items.Count / 2];
+            Press(windowId, target.X, target.Y);
 
             var after = WaitFor(hook, s => s.Platform.Count > 0, TimeSpan.FromSeconds(20), game);
             Assert.Equal(target.Id, after.Platform[0]);
@@ -85,6 +87,16 @@ public class RealWindowTests
             Thread.Sleep(100);
         }
         throw new TimeoutException($"the window never reached the expected state; last: {JsonSerializer.Serialize(last)}");
+    }
+
+    /// <summary>Holds the button across several frames: the window reads the mouse once a frame.</summary>
+    private static void Press(string windowId, float x, float y)
+    {
+        Run("xdotool", $"mousemove --window {windowId} {(int)x} {(int)y}");
+        Thread.Sleep(100);
+        Run("xdotool", "mousedown 1");
+        Thread.Sleep(60);
+        Run("xdotool", "mouseup 1");
     }
 
     private static string FindWindow(TimeSpan timeout)
