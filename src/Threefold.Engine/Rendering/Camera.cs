@@ -26,7 +26,12 @@ public sealed class Camera : Component
         if (ReferenceEquals(Host.MainCamera, this)) Host.MainCamera = null;
     }
 
-    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Target, Up);
+    /// <summary>
+    /// World to view. The world is laid out left-handed, as the game sees it: looking down at the board with +z up
+    /// the screen, +x runs to the right. A right-handed look-at would show +x on the left (every scene mirrored, the
+    /// platform's first slot at the right end), so the view flips its x axis.
+    /// </summary>
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Target, Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     public Matrix4x4 ProjectionMatrix(float aspect) =>
         Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, aspect, Near, Far);
