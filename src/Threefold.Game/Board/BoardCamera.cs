@@ -33,9 +33,15 @@ public sealed class BoardCamera : Component
 
     protected override void LateUpdate()
     {
-        var changed = FollowBars();
-        if (changed || Host.ScreenWidth != _fittedWidth || Host.ScreenHeight != _fittedHeight) Fit();
+        var resized = Host.ScreenWidth != _fittedWidth || Host.ScreenHeight != _fittedHeight;
+        if (resized) _barChecks = 0;
+        // The bars are anchored to the window, so they move only with its size (and in the first frames, while
+        // the interface settles its scale): reading them then saves a layout pass on every other frame.
+        var changed = _barChecks++ < 4 && FollowBars();
+        if (changed || resized) Fit();
     }
+
+    private int _barChecks;
 
     /// <summary>Takes the reserves from where the bars are on screen; true when they moved.</summary>
     private bool FollowBars()
