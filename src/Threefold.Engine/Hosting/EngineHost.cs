@@ -570,6 +570,31 @@ public sealed class EngineHost : IGameRuntime
         foreach (var e in Emitters)
             if (e.IsActiveAndEnabled) e.Fill(list.Particles);
         Ui.Fill(list.Ui);
+        if (!_focused && PausedText is { Length: > 0 } paused) AddPausedCard(list, paused);
         list.ShakeOffset = Shake.Offset;
+    }
+
+    /// <summary>Shown over the frame while the window has no focus and the game stands still; null shows nothing.</summary>
+    public string? PausedText { get; set; } = "Paused";
+
+    public bool Focused => _focused;
+
+    private void AddPausedCard(RenderList list, string text)
+    {
+        var w = (float)ScreenWidth;
+        var h = (float)ScreenHeight;
+        list.Ui.Add(new UiCommand { Kind = UiCommandKind.Rect, X = 0, Y = 0, Width = w, Height = h, Color = new Color(0.12f, 0.10f, 0.18f, 0.45f) });
+        var cardW = MathF.Min(w * 0.6f, h * 0.5f);
+        var cardH = cardW * 0.36f;
+        list.Ui.Add(new UiCommand
+        {
+            Kind = UiCommandKind.Rect, X = (w - cardW) / 2f, Y = (h - cardH) / 2f, Width = cardW, Height = cardH,
+            Color = new Color(1f, 0.985f, 0.965f), Radius = cardH * 0.25f, Shadow = cardH * 0.12f,
+        });
+        list.Ui.Add(new UiCommand
+        {
+            Kind = UiCommandKind.Text, X = (w - cardW) / 2f, Y = (h - cardH) / 2f, Width = cardW, Height = cardH,
+            Color = new Color(0.22f, 0.20f, 0.30f), Text = text, FontSize = cardH * 0.42f, Bold = true, Align = TextAlign.Center,
+        });
     }
 }

@@ -228,14 +228,28 @@ public static class GameInterface
 
     private static void BuildStartPanel(GameObject canvas, GameManager gm)
     {
-        var card = Card(canvas, "StartPanel", new Vector2(820, 620), out var root);
+        var card = Card(canvas, "StartPanel", new Vector2(820, 760), out var root);
         var title = UiKit.Text(card.GameObject, "Title", "Level 1", 96f);
-        title.Place(TopCentre, new Vector2(0, -70), new Vector2(740, 120), TopCentre);
+        title.Place(TopCentre, new Vector2(0, -60), new Vector2(740, 120), TopCentre);
         title.GameObject.AddComponent<LevelLabel>();
-        UiKit.Text(card.GameObject, "Body", "Collect every target before the clock runs out.", 44f, UiKit.InkSoft, bold: false, wrap: true)
-            .Place(TopCentre, new Vector2(0, -220), new Vector2(720, 120), TopCentre);
+        UiKit.Text(card.GameObject, "Body", "Collect these before the clock runs out:", 44f, UiKit.InkSoft, bold: false, wrap: true)
+            .Place(TopCentre, new Vector2(0, -190), new Vector2(720, 70), TopCentre);
+        var row = UiKit.Element(card.GameObject, "Targets");
+        row.Place(TopCentre, new Vector2(0, -280), new Vector2(760, 140), TopCentre);
+        var preview = row.GameObject.AddComponent<TargetPreview>();
+        for (var i = 0; i < 6; i++)
+        {
+            var entry = UiKit.Icon(row.GameObject, "Target" + i, null);
+            entry.Place(Centre, Vector2.Zero, new Vector2(116, 116));
+            var badge = UiKit.Panel(entry.GameObject, "Badge", UiKit.Accent, 26f, 4f);
+            badge.RaycastTarget = false;
+            badge.Place(new Vector2(1f, 0f), new Vector2(8, -4), new Vector2(70, 52), Centre);
+            UiKit.Text(badge.GameObject, "Count", "0", 40f, UiKit.OnAccent).Stretch(4, 2, 4, 2);
+            entry.GameObject.SetActive(false);
+            preview.entries.Add(entry);
+        }
         UiKit.Button(card.GameObject, "StartButton", "Play", gm.StartGame, fontSize: 60f)
-            .Place(BottomCentre, new Vector2(0, 70), new Vector2(520, 150), BottomCentre);
+            .Place(BottomCentre, new Vector2(0, 60), new Vector2(520, 150), BottomCentre);
         root.SetActive(true);
         gm.startPanel = root;
     }

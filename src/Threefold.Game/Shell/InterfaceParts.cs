@@ -1,8 +1,11 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Threefold.Engine.Input;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
+using Threefold.Game.Board;
+using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell;
@@ -70,5 +73,34 @@ public sealed class InterfaceKeys : Component
         var centre = button.ScreenRect.Center;
         if (!ReferenceEquals(UiSystem.PointerTarget(Host.Ui.HitTest(new Vector2(centre.X, centre.Y))), button)) return;
         button.Click();
+    }
+}
+
+/// <summary>The start card's row of what to collect: each target's picture and starting count, centred.</summary>
+public sealed class TargetPreview : Component
+{
+    /// <summary>The entries, each a picture whose first child's label shows the count.</summary>
+    public List<UiImage> entries = new();
+    public float spacing = 150f;
+
+    protected override void Start() => StartCoroutine(Fill());
+
+    private IEnumerator Fill()
+    {
+        // The platform takes the level's targets in its first frame.
+        yield return null;
+        var kinds = PlatformManager.Instance?.targetNoList ?? new List<int>();
+        var counts = PlatformManager.Instance?.targetList ?? new List<int>();
+        var shown = Math.Min(kinds.Count, entries.Count);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            entry.GameObject.SetActive(i < shown);
+            if (i >= shown) continue;
+            entry.Sprite = ImageManager.Instance?.ItemIcon(kinds[i]);
+            entry.AnchoredPosition = new Vector2((i - (shown - 1) / 2f) * spacing, entry.AnchoredPosition.Y);
+            if (entry.Transform.ChildCount > 0 && entry.Transform.GetChild(0).GameObject.GetComponentInChildren<UiText>() is { } label)
+                label.Text = (i < counts.Count ? counts[i] : 0).ToString(CultureInfo.InvariantCulture);
+        }
     }
 }
