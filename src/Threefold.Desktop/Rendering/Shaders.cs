@@ -119,9 +119,9 @@ internal static class Shaders
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 color = albedo * (keyColor * key * key + fillColor * fill + ambient);
 
-            float spec = power48(max(dot(n, normalize(lk + v)), 0.0)) * smoothstep(0.0, 0.2, nk);
-            float fillSpec = power24(max(dot(n, normalize(lf + v)), 0.0));
-            color += vec3(1.0, 0.97, 0.92) * spec * 0.55 + fillColor * fillSpec * 0.35;
+            float shine = power48(max(dot(n, normalize(lk + v)), 0.0)) * smoothstep(0.0, 0.2, nk);
+            float fillShine = power24(max(dot(n, normalize(lf + v)), 0.0));
+            color += vec3(1.0, 0.97, 0.92) * shine * 0.55 + fillColor * fillShine * 0.35;
 
             float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
             float fresnel = edge * edge * edge;

@@ -248,8 +248,8 @@ public sealed class SoftwareRasterizer
         var diffuse = ambient + s.Key * key + s.Fill * fill;
         float rim = MathF.Pow(1 - nv, s.RimPower);
         var half = Vector3.Normalize(s.ToKey + toEye);
-        float spec = key > 0 ? s.Specular * MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), s.Shininess) : 0;
-        return baseColor * diffuse + s.Rim * rim + s.Key * spec + new Vector3(spec * 0.25f);
+        float shine = key > 0 ? s.Specular * MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), s.Shininess) : 0;
+        return baseColor * diffuse + s.Rim * rim + s.Key * shine + new Vector3(shine * 0.25f);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);
