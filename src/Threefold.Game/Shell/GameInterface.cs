@@ -133,18 +133,27 @@ public static class GameInterface
         targets.GameObject.AddComponent<LevelTargetPanel>();
         for (var i = 0; i < 6; i++)
         {
-            var entry = UiKit.Panel(targets.GameObject, "Target" + i, Color.White, 28f, 6f);
-            entry.Place(Centre, new Vector2((i - 2.5f) * 160f, 6f), new Vector2(124, 124));
-            entry.RaycastTarget = false;
-            var countBadge = UiKit.Panel(entry.GameObject, "Badge", UiKit.Accent, 26f, 4f);
-            countBadge.RaycastTarget = false;
-            countBadge.Place(new Vector2(1f, 0f), new Vector2(12, -6), new Vector2(70, 52), Centre);
-            UiKit.Text(countBadge.GameObject, "Count", "0", 40f, UiKit.OnAccent).Stretch(4, 2, 4, 2);
-            entry.GameObject.SetActive(false);
+            var entry = TargetEntry(targets.GameObject, "Target" + i, 124f, new Vector2(12, -6));
+            entry.CornerRadius = 28f;
+            entry.Shadow = 6f;
+            entry.AnchoredPosition = new Vector2((i - 2.5f) * 160f, 6f);
         }
         targets.GameObject.SetActive(false);
         gm.levelTargetPanel = targets.GameObject;
         return top;
+    }
+
+    /// <summary>A hidden target picture with its count on a badge at the lower right (the badge's first child).</summary>
+    private static UiImage TargetEntry(GameObject parent, string name, float size, Vector2 badgeOffset)
+    {
+        var entry = UiKit.Icon(parent, name, null);
+        entry.Place(Centre, Vector2.Zero, new Vector2(size, size));
+        var badge = UiKit.Panel(entry.GameObject, "Badge", UiKit.Accent, 26f, 4f);
+        badge.RaycastTarget = false;
+        badge.Place(new Vector2(1f, 0f), badgeOffset, new Vector2(70, 52), Centre);
+        UiKit.Text(badge.GameObject, "Count", "0", 40f, UiKit.OnAccent).Stretch(4, 2, 4, 2);
+        entry.GameObject.SetActive(false);
+        return entry;
     }
 
     private static void RequestTimeless()
@@ -239,14 +248,7 @@ public static class GameInterface
         var preview = row.GameObject.AddComponent<TargetPreview>();
         for (var i = 0; i < 6; i++)
         {
-            var entry = UiKit.Icon(row.GameObject, "Target" + i, null);
-            entry.Place(Centre, Vector2.Zero, new Vector2(116, 116));
-            var badge = UiKit.Panel(entry.GameObject, "Badge", UiKit.Accent, 26f, 4f);
-            badge.RaycastTarget = false;
-            badge.Place(new Vector2(1f, 0f), new Vector2(8, -4), new Vector2(70, 52), Centre);
-            UiKit.Text(badge.GameObject, "Count", "0", 40f, UiKit.OnAccent).Stretch(4, 2, 4, 2);
-            entry.GameObject.SetActive(false);
-            preview.entries.Add(entry);
+            preview.entries.Add(TargetEntry(row.GameObject, "Target" + i, 116f, new Vector2(8, -4)));
         }
         UiKit.Button(card.GameObject, "StartButton", "Play", gm.StartGame, fontSize: 60f)
             .Place(BottomCentre, new Vector2(0, 60), new Vector2(520, 150), BottomCentre);
