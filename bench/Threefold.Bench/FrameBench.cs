@@ -24,7 +24,8 @@ public static class FrameBench
 {
     public const float Frame = 1f / 60f;
 
-    public sealed record Result(int Items, double[] FrameMs, double[] PhysicsMs);
+    /// <param name="AllocatedBytesPerFrame">Managed bytes the game thread allocated per measured frame, taps included.</param>
+    public sealed record Result(int Items, double[] FrameMs, double[] PhysicsMs, double AllocatedBytesPerFrame);
 
     public static Result Run(int items, int frames, int seed = 11)
     {
@@ -48,6 +49,7 @@ public static class FrameBench
         var frameMs = new double[frames];
         var rng = new Random(seed);
         var sw = new Stopwatch();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < frames; f++)
         {
             if (f % 12 == 6) TapSomething(engine, rng);
@@ -55,8 +57,9 @@ public static class FrameBench
             engine.RunFrame(Frame);
             frameMs[f] = sw.Elapsed.TotalMilliseconds;
         }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var physicsMs = RunBarePhysics(snapshot, statics, frames);
-        return new Result(CountItems(), frameMs, physicsMs);
+        return new Result(CountItems(), frameMs, physicsMs, allocated / (double)frames);
     }
 
     /// <summary>The game on a board of about <paramref name="items"/> items, as a runtime for a window to draw.</summary>
@@ -92,15 +95,16 @@ public static class FrameBench
     private static double[] RunBarePhysics(List<(ColliderShape Shape, Vector3 Position, float Mass)> bodies, List<bool> statics, int frames)
     {
         var world = new World();
+        PhysicsWorld.Configure(world);
         var dynamics = new List<RigidBody>();
-        world.Gravity = new JVector(0, -9.81f, 0);
-        world.SubstepCount = 1;
-        world.SolverIterations = (6, 2);
+        var shapes = new Dictionary<RigidBody, RigidBodyShape>();
         for (var i = 0; i < bodies.Count; i++)
         {
             var (shape, pos, mass) = bodies[i];
             var rb = world.CreateRigidBody();
-            rb.AddShape(PhysicsWorld.MakeShape(shape, Vector3.One));
+            var s = PhysicsWorld.MakeShape(shape, Vector3.One);
+            rb.AddShape(s);
+            shapes[rb] = s;
             rb.Position = new JVector(pos.X, pos.Y, pos.Z);
             if (statics[i]) rb.MotionType = MotionType.Static;
             else
@@ -110,19 +114,19 @@ public static class FrameBench
             }
             rb.Friction = 0.6f;
             rb.Restitution = 0.1f;
-            rb.Damping = (0.002f, 0.02f);
+            rb.Damping = PhysicsBody.Damping;
         }
         var ms = new double[frames];
         var accumulator = 0.0;
         var sw = new Stopwatch();
         var rng = new Random(5);
-        var lifted = new List<RigidBody>();
-        var spawn = BoardLayout.SpawnPoints();
+        var disturbance = new Disturbance(dynamics, shapes, BoardLayout.SpawnPoints(), rng);
         for (var f = 0; f < frames; f++)
         {
-            // The same disturbance as the game's taps: a body leaves the pile, and every fifth one the lot drop back in.
-            if (f % 12 == 6) Disturb(world, dynamics, lifted, spawn, rng);
+            if (f % 12 == 6) disturbance.Tap();
             sw.Restart();
+            // The returning bodies' flight is frame work in the game too, so it is timed here.
+            disturbance.Fly(Frame);
             accumulator += Frame;
             var steps = 0;
             while (accumulator >= GameTime.FixedStep - 1e-7 && steps < GameTime.MaxPhysicsStepsPerFrame)
@@ -136,28 +140,62 @@ public static class FrameBench
         return ms;
     }
 
-    private static void Disturb(World world, List<RigidBody> dynamics, List<RigidBody> lifted, List<Vector3> spawn, Random rng)
+    /// <summary>
+    /// The game's disturbance of the pile, done straight on Jitter bodies: a tapped body turns kinematic and loses
+    /// its shape; once five are out they all fly back along an arc as kinematic bodies with their shapes on, pushing
+    /// through whatever is in the way, and turn dynamic where they land.
+    /// </summary>
+    private sealed class Disturbance(List<RigidBody> dynamics, Dictionary<RigidBody, RigidBodyShape> shapes, List<Vector3> spawn, Random rng)
     {
-        if (lifted.Count >= 5)
+        private const float FlightSpeed = 7f;
+        private const float FlightHeight = 0.5f;
+        private static readonly Vector3 Tray = new(0, 0.3f, -1.4f);
+        private readonly List<RigidBody> _lifted = new();
+        private readonly List<(RigidBody Body, Vector3 From, Vector3 To)> _flying = new();
+        private float _flight = 1f;
+
+        public void Tap()
         {
-            foreach (var rb in lifted)
+            if (_lifted.Count >= 5 && _flying.Count == 0)
             {
-                var p = spawn[rng.Next(spawn.Count)];
+                foreach (var rb in _lifted)
+                {
+                    rb.AddShape(shapes[rb], MassInertiaUpdateMode.Preserve);
+                    _flying.Add((rb, new Vector3(rb.Position.X, rb.Position.Y, rb.Position.Z), spawn[rng.Next(spawn.Count)]));
+                }
+                _lifted.Clear();
+                _flight = 0f;
+            }
+            if (dynamics.Count == 0) return;
+            var pick = dynamics[rng.Next(dynamics.Count)];
+            dynamics.Remove(pick);
+            pick.MotionType = MotionType.Kinematic;
+            pick.Velocity = JVector.Zero;
+            pick.AngularVelocity = JVector.Zero;
+            pick.AffectedByGravity = false;
+            pick.RemoveShape(shapes[pick], MassInertiaUpdateMode.Preserve);
+            var p = Tray + new Vector3(0.3f * _lifted.Count, 0, 0);
+            pick.Position = new JVector(p.X, p.Y, p.Z);
+            _lifted.Add(pick);
+        }
+
+        public void Fly(float dt)
+        {
+            if (_flying.Count == 0) return;
+            var done = _flight >= 1f;
+            foreach (var (rb, from, to) in _flying)
+            {
+                var p = done ? to : Vector3.Lerp(from, to, _flight) + Vector3.UnitY * (MathF.Sin(_flight * MathF.PI) * FlightHeight);
                 rb.Position = new JVector(p.X, p.Y, p.Z);
+                if (!done) continue;
                 rb.MotionType = MotionType.Dynamic;
                 rb.AffectedByGravity = true;
                 rb.SetActivationState(true);
                 dynamics.Add(rb);
             }
-            lifted.Clear();
+            if (done) _flying.Clear();
+            _flight += dt * FlightSpeed;
         }
-        if (dynamics.Count == 0) return;
-        var pick = dynamics[rng.Next(dynamics.Count)];
-        dynamics.Remove(pick);
-        pick.MotionType = MotionType.Kinematic;
-        pick.AffectedByGravity = false;
-        pick.Position = new JVector(0, 0.3f, -1.4f - lifted.Count * 0.01f);
-        lifted.Add(pick);
     }
 
     /// <summary>A window-mode level of about <paramref name="items"/> target items, in parts of at most 24.</summary>

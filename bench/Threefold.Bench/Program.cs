@@ -2,12 +2,15 @@ using System.Globalization;
 using Threefold.Bench;
 
 // Prints one line per figure: "bench NAME VALUE". Release builds only give meaningful numbers.
+// "frame" runs only the frame figures; a number of frames may follow it.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 if (args is ["flow", ..])
 {
     FlowBench.Run(Line);
     return 0;
 }
+var frameOnly = args is ["frame", ..];
+if (frameOnly) args = args[1..];
 var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
 const int warmup = 60;
 
@@ -31,6 +34,8 @@ Line("physics_median_ms_300", FrameBench.Median(r300.PhysicsMs, warmup));
 Line("items_1000", r1000.Items);
 Line("frame_median_ms_1000", FrameBench.Median(r1000.FrameMs, warmup));
 Line("physics_median_ms_1000", FrameBench.Median(r1000.PhysicsMs, warmup));
+Line("frame_alloc_bytes_150", r150.AllocatedBytesPerFrame);
+if (frameOnly) return 0;
 
 FlowBench.Run(Line);
 

@@ -26,6 +26,10 @@ public sealed class PhysicsBody : Component
     private bool _gravity = true;
     private bool _colliderEnabled = true;
     private bool _shapeAttached;
+    // The pose last handed to or taken from the body. Writing a pose to a Jitter body wakes it and drops its
+    // contacts, so a kinematic body whose transform stands still is left alone and can fall asleep.
+    private Vector3 _syncedPosition;
+    private Quaternion _syncedRotation;
 
     public bool IsPickable => Pickable && _colliderEnabled && IsActiveAndEnabled;
 
@@ -101,8 +105,13 @@ public sealed class PhysicsBody : Component
         _rb.AffectedByGravity = _gravity;
         ApplyMotion();
         if (!IsStatic && !_kinematic) _rb.SetMassInertia(Mass);
-        _rb.Damping = (0.002f, 0.02f);
+        _rb.Damping = Damping;
+        _syncedPosition = p;
+        _syncedRotation = q;
     }
+
+    /// <summary>Linear and angular damping of every body.</summary>
+    public static readonly (float Linear, float Angular) Damping = (0.002f, 0.02f);
 
     protected internal override void OnDisable()
     {
@@ -143,17 +152,27 @@ public sealed class PhysicsBody : Component
     {
         if (_rb is null || !_kinematic) return;
         var p = Transform.Position;
-        _rb.Position = new JVector(p.X, p.Y, p.Z);
+        if (p != _syncedPosition)
+        {
+            _rb.Position = new JVector(p.X, p.Y, p.Z);
+            _syncedPosition = p;
+        }
         var q = Transform.Rotation;
-        _rb.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
+        if (q != _syncedRotation)
+        {
+            _rb.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
+            _syncedRotation = q;
+        }
     }
 
     internal void PullFromBody()
     {
         if (_rb is null || _kinematic || IsStatic || !_rb.IsActive) return;
-        var p = _rb.Position;
-        Transform.Position = new Vector3(p.X, p.Y, p.Z);
-        var q = _rb.Orientation;
-        Transform.Rotation = new Quaternion(q.X, q.Y, q.Z, q.W);
+        var rp = _rb.Position;
+        _syncedPosition = new Vector3(rp.X, rp.Y, rp.Z);
+        Transform.Position = _syncedPosition;
+        var rq = _rb.Orientation;
+        _syncedRotation = new Quaternion(rq.X, rq.Y, rq.Z, rq.W);
+        Transform.Rotation = _syncedRotation;
     }
 }

@@ -16,13 +16,19 @@ public sealed class PhysicsWorld
     public PhysicsWorld()
     {
         World = new World();
-        World.Gravity = new JVector(0, -9.81f, 0);
-        World.SubstepCount = 1;
-        World.SolverIterations = (6, 2);
+        Configure(World);
         _pickFilter = static proxy => proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody { IsPickable: true } };
     }
 
     public World World { get; }
+
+    /// <summary>The solver settings of every world the game steps.</summary>
+    public static void Configure(World world)
+    {
+        world.Gravity = new JVector(0, -9.81f, 0);
+        world.SubstepCount = 1;
+        world.SolverIterations = (6, 2);
+    }
 
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 

@@ -209,4 +209,40 @@ public class PhysicsTests
         Assert.Empty(rig.Engine.Physics.Bodies);
         Assert.Equal(inWorld - 1, rig.Engine.Physics.World.RigidBodies.Count);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_body_that_stands_still_lets_the_pile_against_it_sleep_until_it_moves(bool colliderOn)
+    {
+        PhysicsBody? holder = null;
+        var pile = new List<PhysicsBody>();
+        var rig = EngineRig.WithScene(e =>
+        {
+            e.Floor();
+            for (var i = 0; i < 3; i++)
+                pile.Add(e.Body("Box" + i, new Vector3(0, 0.3f + 0.41f * i, 0), new BoxCollider(new Vector3(0.4f, 0.4f, 0.4f))));
+            holder = e.Body("Holder", new Vector3(0.45f, 0.3f, 0), new BoxCollider(new Vector3(0.4f, 0.4f, 0.4f)));
+            holder.IsKinematic = true;
+            holder.ColliderEnabled = colliderOn;
+        }, frameSeconds: 0.02f);
+
+        rig.Host.RunSeconds(4f);
+        // Nothing moves any more, so the engine lets every body rest, the still kinematic one included.
+        Assert.All(pile, b => Assert.False(b.Body!.IsActive, $"{b.GameObject.Name} still awake"));
+        Assert.False(holder!.Body!.IsActive, "the kinematic body keeps waking");
+        var rested = pile.Select(b => b.Transform.Position).ToList();
+        rig.Host.RunSeconds(1f);
+        Assert.Equal(rested, pile.Select(b => b.Transform.Position).ToList());
+
+        // Moved by its transform, it wakes and pushes what it reaches.
+        for (var i = 0; i < 10; i++)
+        {
+            holder.Transform.Position -= new Vector3(0.03f, 0, 0);
+            rig.RunFrame();
+        }
+        Assert.True(holder.Body.IsActive);
+        if (colliderOn) Assert.True(pile[0].Transform.Position.X < rested[0].X - 0.1f, $"bottom box at {pile[0].Transform.Position.X}");
+        else Assert.Equal(rested[0].X, pile[0].Transform.Position.X, 3);
+    }
 }
