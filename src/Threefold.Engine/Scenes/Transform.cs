@@ -66,7 +66,14 @@ public sealed class Transform
                 _localPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
+            // Containers usually sit at the origin unturned: then no inverse is needed.
+            var parent = Parent.WorldMatrix;
+            if (parent.IsIdentity)
+            {
+                _localPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(parent, out var inv);
             _localPosition = Vector3.Transform(value, inv);
         }
     }
