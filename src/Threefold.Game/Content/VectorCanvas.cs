@@ -12,17 +12,13 @@ internal delegate Color Paint(Vector2 p);
 /// <summary>Distance-field shapes and their combinations.</summary>
 internal static class Shapes
 {
-    public static Shape Circle(Vector2 centre, float radius) => p => Vector2.Distance(p, centre) - radius;
+    public static Shape Circle(Vector2 centre, float radius) => p => Sdf2.Circle(p, centre, radius);
 
     /// <summary>A box of half extents <paramref name="half"/> whose corners are rounded by <paramref name="radius"/>.</summary>
-    public static Shape RoundedBox(Vector2 centre, Vector2 half, float radius) => p =>
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    };
+    public static Shape RoundedBox(Vector2 centre, Vector2 half, float radius) => p => Sdf2.Box(p, centre, half, radius);
 
     /// <summary>A thick line with round ends.</summary>
-    public static Shape Capsule(Vector2 a, Vector2 b, float radius) => p => SegmentDistance(p, a, b) - radius;
+    public static Shape Capsule(Vector2 a, Vector2 b, float radius) => p => Sdf2.Segment(p, a, b, radius);
 
     /// <summary>A thick round-ended line through the points.</summary>
     public static Shape Polyline(IReadOnlyList<Vector2> points, float radius)
@@ -31,8 +27,8 @@ internal static class Shapes
         return p =>
         {
             float d = float.MaxValue;
-            for (int i = 1; i < pts.Length; i++) d = MathF.Min(d, SegmentDistance(p, pts[i - 1], pts[i]));
-            return d - radius;
+            for (int i = 1; i < pts.Length; i++) d = MathF.Min(d, Sdf2.Segment(p, pts[i - 1], pts[i], radius));
+            return d;
         };
     }
 
@@ -58,21 +54,7 @@ internal static class Shapes
     public static Shape Polygon(IReadOnlyList<Vector2> points)
     {
         var v = points.ToArray();
-        return p =>
-        {
-            float d = Vector2.DistanceSquared(p, v[0]);
-            float sign = 1f;
-            for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-            {
-                var e = v[j] - v[i];
-                var w = p - v[i];
-                var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-                d = MathF.Min(d, b.LengthSquared());
-                bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-                if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) sign = -sign;
-            }
-            return sign * MathF.Sqrt(d);
-        };
+        return p => Sdf2.Polygon(p, v);
     }
 
     /// <summary>Corners of a star with <paramref name="points"/> tips, the first tip at <paramref name="angle"/>.</summary>
@@ -113,14 +95,6 @@ internal static class Shapes
             var v = p - pivot;
             return s(pivot + new Vector2(v.X * c - v.Y * sn, v.X * sn + v.Y * c));
         };
-    }
-
-    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length();
     }
 }
 
