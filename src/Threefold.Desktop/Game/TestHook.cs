@@ -30,6 +30,7 @@ public sealed class TestHook(string path)
         };
         if (platform is not null)
             foreach (var item in platform.items) state.Platform.Add(item.id);
+        engine.Ui.Layout();
         if (spawner?.itemContainer is { } container && engine.MainCamera is { } cam)
         {
             for (var i = 0; i < container.Transform.ChildCount; i++)
@@ -38,16 +39,15 @@ public sealed class TestHook(string path)
                 if (go.GetComponent<Item>() is not { } item) continue;
                 var p = cam.WorldToScreenPoint(go.Transform.Position, engine.ScreenWidth, engine.ScreenHeight);
                 // Only items the pointer would actually hit there: the one seen on top, under no part of the interface.
-                if (engine.Ui.HitTest(p) is not null || !ReferenceEquals(engine.PickObject(p), go)) continue;
+                if (engine.Ui.HitTestLaidOut(p) is not null || !ReferenceEquals(engine.PickObject(p), go)) continue;
                 state.Items.Add(new HookItem { Id = item.id, X = p.X, Y = p.Y });
             }
         }
-        engine.Ui.Layout();
-        foreach (var el in engine.Ui.LaidOut.ToList())
+        foreach (var el in engine.Ui.LaidOut)
         {
             if (el is not UiButton button || !button.Interactable) continue;
             var c = button.ScreenRect.Center;
-            if (!ReferenceEquals(UiSystem.PointerTarget(engine.Ui.HitTest(c)), button)) continue;
+            if (!ReferenceEquals(UiSystem.PointerTarget(engine.Ui.HitTestLaidOut(c)), button)) continue;
             state.Buttons.Add(new HookButton { Name = button.GameObject.Name, X = c.X, Y = c.Y });
         }
         var tmp = path + ".tmp";

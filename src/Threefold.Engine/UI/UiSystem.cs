@@ -152,6 +152,15 @@ public sealed class UiSystem
     public UiElement? HitTest(Vector2 point)
     {
         Layout();
+        return HitTestLaidOut(point);
+    }
+
+    /// <summary>
+    /// <see cref="HitTest"/> against the last layout, for a caller that tests many points after one
+    /// <see cref="Layout"/> (nothing may have changed the interface in between).
+    /// </summary>
+    public UiElement? HitTestLaidOut(Vector2 point)
+    {
         for (var i = _drawOrder.Count - 1; i >= 0; i--)
         {
             var el = _drawOrder[i];
@@ -175,6 +184,9 @@ public sealed class UiSystem
         }
         return hit;
     }
+
+    /// <summary>Whether a press at <paramref name="point"/> would go to <paramref name="element"/> (nothing covers it there).</summary>
+    public bool TakesPress(UiElement element, Vector2 point) => ReferenceEquals(PointerTarget(HitTest(point)), element);
 
     public IReadOnlyList<UiElement> LaidOut => _drawOrder;
 }

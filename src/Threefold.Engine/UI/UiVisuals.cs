@@ -71,17 +71,7 @@ public sealed class UiText : UiElement
         var size = FontSize * scale;
         var measurer = Host.Ui.Measurer;
         var text = Text;
-        if (Wrap)
-        {
-            // Shrink step by step until the wrapped lines fit the height as well.
-            for (var attempt = 0; attempt < 12; attempt++)
-            {
-                text = WrapLines(Text, size, rect.Width, measurer, Bold);
-                var lines = 1 + text.Count(static ch => ch == '\n');
-                if (lines * size * LineSpacing <= rect.Height * 1.05f || size < 8f) break;
-                size *= 0.9f;
-            }
-        }
+        if (Wrap) (text, size) = Wrapped(size, rect);
         var measured = measurer.Measure(text, size, Bold);
         if (measured.X > rect.Width && measured.X > 0) size *= rect.Width / measured.X;
         if (!Wrap && size > rect.Height * 1.1f) size = rect.Height * 1.1f;
@@ -90,6 +80,29 @@ public sealed class UiText : UiElement
             Kind = UiCommandKind.Text, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height,
             Color = c, Text = text, FontSize = size, Bold = Bold, Align = Align,
         });
+    }
+
+    private (string Text, bool Bold, float Size, float Width, float Height, string Result, float ResultSize) _wrapped;
+
+    /// <summary>The wrapped text and its size for this box, computed again only when the text or the box changes.</summary>
+    private (string Text, float Size) Wrapped(float size, in RectF rect)
+    {
+        var w = _wrapped;
+        if (ReferenceEquals(w.Text, Text) && w.Bold == Bold && w.Size == size && w.Width == rect.Width && w.Height == rect.Height)
+            return (w.Result, w.ResultSize);
+        var measurer = Host.Ui.Measurer;
+        var text = Text;
+        var fitted = size;
+        // Shrink step by step until the wrapped lines fit the height as well.
+        for (var attempt = 0; attempt < 12; attempt++)
+        {
+            text = WrapLines(Text, fitted, rect.Width, measurer, Bold);
+            var lines = 1 + text.Count(static ch => ch == '\n');
+            if (lines * fitted * LineSpacing <= rect.Height * 1.05f || fitted < 8f) break;
+            fitted *= 0.9f;
+        }
+        _wrapped = (Text, Bold, size, rect.Width, rect.Height, text, fitted);
+        return (text, fitted);
     }
 
     /// <summary>Greedy word wrap: each line takes words while it still fits <paramref name="width"/>.</summary>

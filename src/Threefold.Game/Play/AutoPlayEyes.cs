@@ -78,8 +78,7 @@ public sealed class AutoPlayEyes
             b = FindInside(root.Transform, button);
         }
         if (b is not { Interactable: true, IsActiveAndEnabled: true }) return false;
-        var hit = UiSystem.PointerTarget(_engine.Ui.HitTest(b.ScreenRect.Center));
-        if (!ReferenceEquals(hit, b)) return false;
+        if (!_engine.Ui.TakesPress(b, b.ScreenRect.Center)) return false;
         var rect = b.ScreenRect;
         var still = _lastRects.TryGetValue(b, out var last) && last == rect;
         _lastRects[b] = rect;
@@ -115,7 +114,7 @@ public sealed class AutoPlayEyes
             var p = camera.WorldToScreenPoint(go.Transform.Position, w, h);
             if (!(p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h)) continue;
             if (!ReferenceEquals(_engine.PickObject(p), go)) continue;
-            if (_engine.Ui.HitTest(p) is not null) continue;
+            if (_engine.Ui.HitTestLaidOut(p) is not null) continue;
             into.Add(new SeenItem(item, p));
         }
     }

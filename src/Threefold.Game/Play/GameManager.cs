@@ -65,6 +65,7 @@ public sealed class GameManager : Component
     public float freezeTimer;
     public IngameItem? ingameItem;
 
+    private IReachability? _reachability;
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
     private SaveStore Saves => Host.Services.Get<SaveStore>();
 
@@ -92,7 +93,8 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
-        isNetConnected = Host.Services.Get<IReachability>().IsReachable;
+        _reachability ??= Host.Services.Get<IReachability>();
+        isNetConnected = _reachability.IsReachable;
         if (!isFreeze) return;
         freezeTimer += Time.DeltaTime;
         frozenPanel?.GetComponent<Frozen>()?.SetFrozenTransparency((FreezeSeconds - freezeTimer) / FreezeSeconds);

@@ -70,8 +70,7 @@ public sealed class InterfaceKeys : Component
         var slot = items.Transform.GetChild(index);
         if (slot.ChildCount == 0 || slot.GetChild(0).GameObject.GetComponent<UiButton>() is not { } button) return;
         if (!button.GameObject.ActiveInHierarchy || !button.Interactable) return;
-        var centre = button.ScreenRect.Center;
-        if (!ReferenceEquals(UiSystem.PointerTarget(Host.Ui.HitTest(new Vector2(centre.X, centre.Y))), button)) return;
+        if (!Host.Ui.TakesPress(button, button.ScreenRect.Center)) return;
         button.Click();
     }
 }
