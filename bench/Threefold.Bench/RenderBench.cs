@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Threefold.Desktop.Dev;
+using Threefold.Bench.Demo;
 using Threefold.Desktop.Hosting;
 using Threefold.Desktop.Rendering;
 using Threefold.Engine.Hosting;

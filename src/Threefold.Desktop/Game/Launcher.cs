@@ -7,6 +7,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
+using Threefold.Game.AutoPlay;
 
 namespace Threefold.Desktop.Game;
 

@@ -81,6 +81,9 @@ public sealed class EngineHost : IGameRuntime
 
     public int TargetFrameRate => Time.TargetFrameRate;
     public bool QuitRequested { get; private set; }
+
+    /// <inheritdoc cref="IGameRuntime.ReadyToShow"/>
+    public bool ReadyToShow { get; set; } = true;
     public bool IsFocused => _focused;
 
     /// <summary>The camera that draws the board and turns pointer positions into rays.</summary>

@@ -37,4 +37,10 @@ public interface IGameRuntime
 
     /// <summary>Set when the game asks to quit.</summary>
     bool QuitRequested { get; }
+
+    /// <summary>
+    /// False while the game is still coming up and what it would draw is not yet what the player should see;
+    /// a host keeps its window out of sight until this turns true.
+    /// </summary>
+    bool ReadyToShow { get; }
 }

@@ -8,6 +8,7 @@ using Threefold.Engine.Tweens;
 using Threefold.Game.Play;
 using Threefold.Game.Services;
 using Threefold.Game.Shell;
+using Threefold.Game.Audio;
 
 namespace Threefold.Game.Board;
 

@@ -3,6 +3,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.Storage;
 using Threefold.Engine.UI;
 using Threefold.Game.Shell;
+using Threefold.Game.Audio;
 
 namespace Threefold.Game.Economy;
 

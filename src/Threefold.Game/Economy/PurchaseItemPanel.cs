@@ -4,6 +4,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Ads;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Economy;
 

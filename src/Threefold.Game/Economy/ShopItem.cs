@@ -1,6 +1,7 @@
 using Threefold.Engine.Scenes;
 using Threefold.Game.Ads;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Economy;
 

@@ -2,6 +2,7 @@ using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Economy;
 

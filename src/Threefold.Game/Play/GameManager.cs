@@ -10,6 +10,8 @@ using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Game.Economy;
 using Threefold.Game.Shell;
+using Threefold.Game.Audio;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Play;
 

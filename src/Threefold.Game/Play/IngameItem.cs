@@ -2,6 +2,7 @@ using System.Globalization;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Play;
 

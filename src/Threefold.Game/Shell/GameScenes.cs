@@ -11,6 +11,8 @@ using Threefold.Game.Content;
 using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Services;
+using Threefold.Game.Audio;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Shell;
 

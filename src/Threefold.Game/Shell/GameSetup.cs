@@ -3,6 +3,7 @@ using Threefold.Engine.Services;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Services;
+using Threefold.Game.Audio;
 
 namespace Threefold.Game.Shell;
 

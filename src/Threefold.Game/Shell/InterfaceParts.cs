@@ -7,6 +7,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 using Threefold.Game.Play;
+using Threefold.Game.Audio;
 
 namespace Threefold.Game.Shell;
 

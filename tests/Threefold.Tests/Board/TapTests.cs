@@ -1,6 +1,7 @@
 using Threefold.Game.Board;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
+using Threefold.Game.Audio;
 
 namespace Threefold.Tests.Board;
 

@@ -136,7 +136,7 @@ public class DesktopHostDisplayTests
     {
         var (view, projection, eye) = Probe.Camera(W, H, mirrored: true);
         var list = new RenderList { View = view, Projection = projection, CameraPosition = eye };
-        var ball = Threefold.Desktop.Dev.DemoMeshes.Ball(0.15f, 5);
+        var ball = new MeshBuilder().Sphere(0.15f, EColor.White, Vector3.Zero, 12, 8).Build("ball");
         var sprite = new Sprite("dot", 1, 1, [255, 255, 255, 255]);
         for (int i = 0; i < 40; i++)
             list.Meshes.Add(new MeshDraw { Mesh = ball, World = Matrix4x4.CreateTranslation(i % 8 * 0.3f - 1f, 0.15f, i / 8 * 0.3f), Tint = EColor.White, Outline = i % 5 == 0 ? 1 : 0, ContactShadow = true });

@@ -86,6 +86,7 @@ public sealed class ProbeRuntime(Action<RenderList> fill) : IGameRuntime
     public void FillRenderList(RenderList list) => fill(list);
     public int TargetFrameRate => 60;
     public bool QuitRequested => Quit?.Invoke() ?? false;
+    public bool ReadyToShow => true;
     public Func<bool>? Quit { get; set; }
 }
 

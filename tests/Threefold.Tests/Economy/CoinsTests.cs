@@ -1,6 +1,7 @@
 using Threefold.Game.Economy;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
+using Threefold.Game.Audio;
 
 namespace Threefold.Tests.Economy;
 

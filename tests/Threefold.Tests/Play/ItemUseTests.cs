@@ -1,6 +1,7 @@
 using Threefold.Engine.UI;
 using Threefold.Game.Play;
 using Threefold.Tests.Support;
+using Threefold.Game.Progress;
 
 namespace Threefold.Tests.Play;
 

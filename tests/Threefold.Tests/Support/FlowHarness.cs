@@ -5,6 +5,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Board;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 
 namespace Threefold.Tests.Support;
 

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Threefold.Engine.Audio;
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Logging;
+using Threefold.Engine.Services;
+using Threefold.Engine.Storage;
+using Threefold.Game.Board;
+using Threefold.Game.Shell;
+using Threefold.Game.Play;
+
+namespace Threefold.Game.AutoPlay;
+
+public sealed record AutoPlayRunOptions
+{
+    public required GameDatabase Database { get; init; }
+    public required LevelData Levels { get; init; }
+    public ILog? Log { get; init; }
+    public int? Seed { get; init; }
+    public AutoPlayMode Mode { get; init; } = AutoPlayMode.Win;
+    public bool UsePowerUps { get; init; } = true;
+    /// <summary>
+    /// Length of one frame on the fake clock. Physics steps at its own fixed rate whatever this is; longer frames
+    /// only mean fewer frames per game second (and coarser flights). Measured fastest in wall time per level.
+    /// </summary>
+    public float FrameSeconds { get; init; } = FastestStableFrame;
+    /// <summary>Game seconds a level may take before the run gives up on it as stuck.</summary>
+    public double MaxLevelSeconds { get; init; } = 900;
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+
+    public const float FastestStableFrame = 1f / 30f;
+}
+
+/// <summary>The outcome of a headless run: every level played, and the wall time it took.</summary>
+public sealed record AutoPlayRun(IReadOnlyList<AutoPlayLevelResult> Levels, double GameSeconds, TimeSpan Wall, string? Stuck)
+{
+    public int Won
+    {
+        get
+        {
+            var n = 0;
+            foreach (var l in Levels) if (l.Won) n++;
+            return n;
+        }
+    }
+
+    public int Lost => Levels.Count - Won;
+
+    public string Summary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"autoplay: {Levels.Count} levels, {Won} won, {Lost} lost, {GameSeconds:0.0} game s, {Wall.TotalSeconds:0.0} s wall");
+}
+
+/// <summary>
+/// Boots the game in a headless host on a fake clock and lets the autoplayer play level after level, going on
+/// after a win and restarting after a loss, until it has played the levels asked for.
+/// </summary>
+public sealed class AutoPlayRunner
+{
+    public AutoPlayRunner(AutoPlayRunOptions options)
+    {
+        Options = options;
+        var engine = new EngineHost(options.Log ?? NullLog.Instance, new SilentAudioBackend());
+        engine.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
+        Host = new HeadlessHost(engine, options.FrameSeconds);
+        GameSetup.Install(engine, new GameSetupOptions
+        {
+            Database = options.Database,
+            Levels = options.Levels,
+            // A run must not hang on the machine's network: the game takes taps only when it thinks it is online.
+            Reachability = new FixedReachability(true),
+            Vibration = new NoVibration(),
+            Seed = options.Seed,
+        });
+        Player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps });
+    }
+
+    public AutoPlayRunOptions Options { get; }
+    public HeadlessHost Host { get; }
+    public EngineHost Engine => Host.Engine;
+    public AutoPlayer Player { get; }
+
+    private bool _started;
+
+    /// <summary>Plays until <paramref name="levels"/> more levels have ended (or one gets stuck).</summary>
+    public AutoPlayRun Play(int levels, Action<AutoPlayLevelResult>? onLevel = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(levels, 1);
+        if (!_started)
+        {
+            _started = true;
+            GameSetup.Start(Engine);
+        }
+        var wall = Stopwatch.StartNew();
+        var gameStart = Engine.Time.Time;
+        var first = Player.Results.Count;
+        var goal = first + levels;
+        var maxFrames = (long)Math.Ceiling(Options.MaxLevelSeconds / Options.FrameSeconds);
+        string? stuck = null;
+        var reported = first;
+        while (Player.Results.Count < goal)
+        {
+            var before = Player.Results.Count;
+            long frames = 0;
+            while (Player.Results.Count == before && frames++ < maxFrames)
+            {
+                Player.Tick();
+                Host.RunFrame();
+            }
+            for (; reported < Player.Results.Count; reported++) onLevel?.Invoke(Player.Results[reported]);
+            if (Player.Results.Count == before)
+            {
+                stuck = $"level {GameManager.Instance?.levelNo} did not end within {Options.MaxLevelSeconds:0} game s";
+                break;
+            }
+        }
+        var played = new List<AutoPlayLevelResult>();
+        for (var i = first; i < Player.Results.Count; i++) played.Add(Player.Results[i]);
+        return new AutoPlayRun(played, Engine.Time.Time - gameStart, wall.Elapsed, stuck);
+    }
+
+    /// <summary>Runs on until the last level's result panel is in view (the player would press it next).</summary>
+    public bool RunUntilResultShown(int maxFrames = 2000) =>
+        Host.RunUntil(() =>
+        {
+            Player.Tick();
+            return Player.Done || (GameManager.Instance is { } gm && (gm.winPanel?.ActiveInHierarchy == true || gm.retryPanel?.ActiveInHierarchy == true));
+        }, maxFrames);
+}

@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Numerics;
+using Threefold.Engine.Hosting;
+using Threefold.Game.Board;
+using Threefold.Game.Play;
+using Threefold.Game.Shell;
+
+namespace Threefold.Game.AutoPlay;
+
+public sealed record AutoPlaySettings
+{
+    public AutoPlayMode Mode { get; init; } = AutoPlayMode.Win;
+    /// <summary>Real seconds between one tap's release and the next press; 0 taps as fast as the game settles.</summary>
+    public double TapInterval { get; init; } = 0.3;
+    /// <summary>Levels to finish before <see cref="AutoPlayer.Done"/>; 0 plays on for ever.</summary>
+    public int LevelLimit { get; init; }
+    /// <summary>Frames the button is held: 0 releases in the frame of the press (a quick click), 1 in the next.</summary>
+    public int HoldFrames { get; init; } = 1;
+    /// <summary>Press the power-up buttons when no tap is safe.</summary>
+    public bool UsePowerUps { get; init; } = true;
+    /// <summary>The board counts as settled once nothing on it moves faster than this (m/s)...</summary>
+    public float SettledSpeed { get; init; } = 0.4f;
+    /// <summary>...or once this many real seconds have passed since the level (or a shuffle) began.</summary>
+    public double MaxSettleWait { get; init; } = 4.0;
+
+    /// <summary>A person's pace, for watching in a window.</summary>
+    public static AutoPlaySettings Watching => new() { TapInterval = 0.3 };
+
+    /// <summary>As fast as the game takes taps, for headless runs.</summary>
+    public static AutoPlaySettings Fastest => new() { TapInterval = 0, HoldFrames = 0 };
+}
+
+/// <summary>How one level went.</summary>
+public readonly record struct AutoPlayLevelResult(int Level, bool Won, double GameSeconds, int Taps, int PowerUps)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"level {Level} {(Won ? "win" : "loss")} {GameSeconds:0.0}s taps {Taps} powerups {PowerUps}");
+}
+
+/// <summary>
+/// Plays the game the way a person does: looks at the screen (buttons on top, tappable board items, the platform
+/// and the targets) and acts only by pressing and releasing the pointer at window points. Call <see cref="Tick"/>
+/// once before every frame; it survives scene loads and goes on from level to level.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>Undos per level before a stuck platform is left to lose.</summary>
+    private const int UndosPerLevel = 2;
+    private const int ShufflesPerLevel = 2;
+    /// <summary>After the last level, how long to wait for its result panel before giving up on seeing it.</summary>
+    private const double ResultPanelWait = 8.0;
+
+    private readonly EngineHost _engine;
+    private readonly AutoPlayEyes _eyes;
+    private readonly List<AutoPlayLevelResult> _results = new();
+    private readonly List<SeenItem> _seen = new(256);
+    private readonly Dictionary<int, int> _visible = new();
+    private readonly Dictionary<int, int> _targets = new();
+    private readonly List<int> _platform = new(AutoPlayStrategy.Slots);
+    private readonly bool[] _powerUpRefused = new bool[4];
+
+    private GameManager? _level;
+    private int _levelNo;
+    private double _levelStart;
+    private bool _recorded;
+    private int _taps;
+    private int _powerUps;
+    private int _undos;
+    private int _shuffles;
+    private int _lastPowerUp = -1;
+    private double _settleFrom;
+    private bool _settling;
+    private Vector2? _release;
+    private double _nextAt;
+    private double _lastResultAt;
+
+    public AutoPlayer(EngineHost engine, AutoPlaySettings? settings = null)
+    {
+        _engine = engine;
+        Settings = settings ?? AutoPlaySettings.Fastest;
+        Mode = Settings.Mode;
+        _eyes = new AutoPlayEyes(engine);
+    }
+
+    public AutoPlaySettings Settings { get; }
+
+    /// <summary>How the player plays from its next tap on; can change between levels.</summary>
+    public AutoPlayMode Mode { get; set; }
+
+    public IReadOnlyList<AutoPlayLevelResult> Results => _results;
+
+    /// <summary>A level has come up; its platform is there (tests subscribe to its insertions here).</summary>
+    public event Action<PlatformManager?>? LevelStarted;
+
+    public event Action<AutoPlayLevelResult>? LevelFinished;
+
+    /// <summary>The level limit is reached and the last level's result panel is in view.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>Game seconds into the level being played.</summary>
+    public double LevelSeconds => _engine.Time.Time - _levelStart;
+
+    public void Tick()
+    {
+        _engine.MakeCurrent();
+        var now = _engine.Time.UnscaledTime;
+        if (_release is { } up)
+        {
+            _engine.QueuePointer(new PointerEvent(PointerAction.Release, up));
+            _release = null;
+            _nextAt = now + Settings.TapInterval;
+            return;
+        }
+        ObserveLevel(now);
+        if (Done || now < _nextAt) return;
+        if (ClosePopup() || LeaveResult(now) || PressStart()) return;
+        if (_level is null || _recorded) return;
+        if (!Settled(now) || !PlatformAtRest()) return;
+        TapBoard();
+    }
+
+    private void ObserveLevel(double now)
+    {
+        var gm = GameManager.Instance;
+        if (!ReferenceEquals(gm, _level))
+        {
+            _level = gm;
+            _eyes.Reset();
+            if (gm is null) return;
+            _levelNo = gm.levelNo;
+            _levelStart = _engine.Time.Time;
+            _recorded = false;
+            _taps = _powerUps = _undos = _shuffles = 0;
+            _lastPowerUp = -1;
+            Array.Clear(_powerUpRefused);
+            _settling = true;
+            _settleFrom = now;
+            LevelStarted?.Invoke(PlatformManager.Instance);
+        }
+        if (gm is null || _recorded || !(gm.isWin || gm.isRetry)) return;
+        _recorded = true;
+        _lastResultAt = now;
+        var result = new AutoPlayLevelResult(_levelNo, gm.isWin, _engine.Time.Time - _levelStart, _taps, _powerUps);
+        _results.Add(result);
+        LevelFinished?.Invoke(result);
+    }
+
+    private bool ClosePopup()
+    {
+        foreach (var popup in AutoPlayNames.Popups)
+        {
+            if (!_eyes.TrySeeButton(popup, AutoPlayNames.CloseButton, out var p)) continue;
+            // A purchase offer right after a power-up press means there was none to use.
+            if (_lastPowerUp >= 0 && Array.IndexOf(AutoPlayNames.PurchasePopups, popup) >= 0)
+            {
+                _powerUpRefused[_lastPowerUp] = true;
+                _powerUps--;
+                _lastPowerUp = -1;
+            }
+            Press(p);
+            return true;
+        }
+        return false;
+    }
+
+    private bool LeaveResult(double now)
+    {
+        var stopping = Settings.LevelLimit > 0 && _results.Count >= Settings.LevelLimit;
+        if (SeeWinButton(out var p) || SeeResultButton(AutoPlayNames.RetryPanel, AutoPlayNames.ReloadButton, out p))
+        {
+            if (stopping) Done = true;
+            else Press(p);
+            return true;
+        }
+        if (stopping && now - _lastResultAt > ResultPanelWait) Done = true;
+        return stopping;
+    }
+
+    private bool SeeWinButton(out Vector2 p)
+    {
+        foreach (var panel in AutoPlayNames.WinPanels)
+            if (SeeResultButton(panel, AutoPlayNames.NextButton, out p)) return true;
+        p = default;
+        return false;
+    }
+
+    private bool SeeResultButton(string panel, string button, out Vector2 p) =>
+        _eyes.TrySeeButton(panel, button, out p) || _eyes.TrySeeButton(panel, AutoPlayNames.FallbackButton, out p);
+
+    private bool PressStart()
+    {
+        if (!_eyes.TrySeeButton(AutoPlayNames.StartPanel, AutoPlayNames.StartButton, out var p)) return false;
+        Press(p);
+        return true;
+    }
+
+    /// <summary>A person waits for the board to come to rest before the first tap and after a shuffle.</summary>
+    private bool Settled(double now)
+    {
+        if (!_settling) return true;
+        if (now - _settleFrom < 0.2 || (_eyes.FastestOnBoard() > Settings.SettledSpeed && now - _settleFrom < Settings.MaxSettleWait)) return false;
+        _settling = false;
+        return true;
+    }
+
+    /// <summary>No platform item is still on its way to its slot.</summary>
+    private static bool PlatformAtRest()
+    {
+        if (PlatformManager.Instance is not { } platform) return false;
+        foreach (var item in platform.items)
+            if (item.elapsedTime < 1f) return false;
+        return true;
+    }
+
+    private void TapBoard()
+    {
+        var platform = PlatformManager.Instance!;
+        _platform.Clear();
+        foreach (var item in platform.items) _platform.Add(item.id);
+        _targets.Clear();
+        for (var j = 0; j < platform.targetNoList.Count && j < platform.targetList.Count; j++)
+            if (platform.targetList[j] > 0) _targets[platform.targetNoList[j]] = platform.targetList[j];
+        _eyes.SeeBoard(_seen);
+        _visible.Clear();
+        foreach (var s in _seen) _visible[s.Item.id] = _visible.GetValueOrDefault(s.Item.id) + 1;
+
+        var choice = AutoPlayStrategy.Choose(_platform, _targets, _visible, Mode);
+        if (Mode == AutoPlayMode.Win && Settings.UsePowerUps && (choice.IsNone || !choice.Safe) && TryPowerUp(choice)) return;
+        if (choice.IsNone) return;
+        foreach (var s in _seen)
+        {
+            if (s.Item.id != choice.Kind) continue;
+            _taps++;
+            _lastPowerUp = -1;
+            Press(s.Point);
+            return;
+        }
+    }
+
+    /// <summary>Undo when the platform is about to fill, shuffle when nothing useful is in sight.</summary>
+    private bool TryPowerUp(AutoPlayChoice choice)
+    {
+        var count = _platform.Count;
+        if (count >= AutoPlayStrategy.Slots - 1 && _undos < UndosPerLevel && PressPowerUp(AutoPlayNames.Undo))
+        {
+            _undos++;
+            return true;
+        }
+        if ((choice.IsNone || count <= AutoPlayStrategy.Slots - 3) && _shuffles < ShufflesPerLevel && PressPowerUp(AutoPlayNames.Shuffle))
+        {
+            _shuffles++;
+            _settling = true;
+            _settleFrom = _engine.Time.UnscaledTime;
+            return true;
+        }
+        return false;
+    }
+
+    private bool PressPowerUp(int index)
+    {
+        if (_powerUpRefused[index] || !_eyes.TrySeeButton(null, AutoPlayNames.PowerUpButton(index), out var p, steady: false)) return false;
+        _powerUps++;
+        _lastPowerUp = index;
+        Press(p);
+        return true;
+    }
+
+    private void Press(Vector2 point)
+    {
+        _engine.QueuePointer(new PointerEvent(PointerAction.Press, point));
+        if (Settings.HoldFrames > 0)
+        {
+            _release = point;
+            return;
+        }
+        _engine.QueuePointer(new PointerEvent(PointerAction.Release, point));
+        _nextAt = _engine.Time.UnscaledTime + Settings.TapInterval;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Threefold.Desktop.Game;
+using Threefold.Tests.Storage;
+
+namespace Threefold.Tests.AutoPlay;
+
+/// <summary>The autoplay flags of the program: bad combinations stop at once, a headless run prints its levels.</summary>
+public class AutoPlayLauncherTests
+{
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--autoplay", "0")]
+    [InlineData("--autoplay", "-3")]
+    [InlineData("--autoplay", "--headless")]
+    [InlineData("--autoplay", "many", "--headless")]
+    [InlineData("--autoplay-lose")]
+    [InlineData("--headless", "--autoplay-lose")]
+    public void A_bad_autoplay_combination_exits_with_code_2_before_anything_opens(params string[] args)
+    {
+        using var folder = new TempFolder();
+        Assert.Equal(2, Launcher.Start([.. args, "--data-dir", folder.Path]));
+        Assert.Empty(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void A_headless_run_prints_one_line_per_level_and_a_summary_and_keeps_the_progress()
+    {
+        using var folder = new TempFolder();
+        var (code, output) = RunProgram("--data-dir", folder.Path, "--autoplay", "3", "--headless", "--seed", "4");
+
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(4, lines.Length);
+        for (var i = 0; i < 3; i++)
+            Assert.Matches(new Regex($@"^level {i + 1} win \d+\.\ds taps \d+ powerups \d+$"), lines[i]);
+        Assert.Matches(new Regex(@"^autoplay: 3 levels, 3 won, 0 lost, \d+\.\d game s, \d+\.\d s wall$"), lines[3]);
+
+        // The next run goes on where this one stopped: the third level was won but not yet left.
+        (code, output) = RunProgram("--data-dir", folder.Path, "--autoplay", "1", "--headless", "--seed", "4");
+        Assert.Equal(0, code);
+        Assert.StartsWith("level 3 ", output.Trim());
+    }
+
+    private static (int Code, string Output) RunProgram(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Threefold.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the headless run did not finish");
+        _ = stderr.Result;
+        return (p.ExitCode, stdout);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Threefold.Tests.Desktop;
+using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
+using HookState = Threefold.Desktop.Game.TestHook.HookState;
+
+namespace Threefold.Tests.AutoPlay;
+
+/// <summary>The real program in a real window playing itself: it wins level 1, or fills the platform on purpose.</summary>
+/// <remarks>In the display collection: a window under a loaded Xvfb crawls, and these runs have a minute each.</remarks>
+[Trait("Category", "Display")]
+[Collection("Display")]
+public class AutoPlayWindowTests
+{
+    [DisplayFact]
+    public void Autoplay_wins_level_one_and_quits_on_the_win_panel()
+    {
+        var (state, shot) = PlayInWindow();
+        Assert.True(state.Won, "the hook never saw the win");
+        Assert.False(state.Lost);
+        AssertShowsCard(shot);
+    }
+
+    [DisplayFact]
+    public void Autoplay_in_lose_mode_fills_the_platform_and_quits_on_the_loss_panel()
+    {
+        var (state, shot) = PlayInWindow("--autoplay-lose");
+        Assert.True(state.Lost, "the hook never saw the loss");
+        Assert.Equal(7, state.Platform.Count);
+        Assert.All(state.Platform.GroupBy(k => k), g => Assert.True(g.Count() < 3, $"three of kind {g.Key} on a full platform"));
+        AssertShowsCard(shot);
+    }
+
+    private static (HookState State, string Shot) PlayInWindow(params string[] extra)
+    {
+        Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("threefold-autoplay-").FullName;
+        var hook = Path.Combine(dir, "hook.json");
+        var shot = Path.Combine(dir, "shot.png");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Threefold.dll"), "--data-dir", dir, "--test-hook", hook, "--seed", "5", "--autoplay", "1", "--screenshot", shot })
+            psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            Assert.True(game.WaitForExit(60_000), "the autoplayer did not finish its level within a minute");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {stderr.Result}");
+        Assert.Matches(@"level 1 (win|loss) ", stdout.Result);
+        Assert.True(File.Exists(shot), "no screenshot");
+        var state = JsonSerializer.Deserialize<HookState>(File.ReadAllText(hook))!;
+        return (state, shot);
+    }
+
+    /// <summary>Not blank, and a light card in the middle of a dimmed screen.</summary>
+    private static void AssertShowsCard(string shot)
+    {
+        var deviation = RealWindowTests.Run("convert", $"{shot} -format %[fx:standard_deviation] info:");
+        Assert.True(double.Parse(deviation.Trim(), CultureInfo.InvariantCulture) > 0.02, $"screenshot looks blank (deviation {deviation})");
+        // Left of the middle: the card is plain there on both panels (the win panel has a picture in its middle).
+        var centre = Brightness(shot, 0.15, 0.5);
+        var corner = Brightness(shot, 0.03, 0.5);
+        Assert.True(centre > 0.85, $"no light card across the middle (brightness {centre:0.00})");
+        Assert.True(corner < centre - 0.2, $"the screen around the card is not dimmed ({corner:0.00} against {centre:0.00})");
+    }
+
+    private static double Brightness(string shot, double fx, double fy)
+    {
+        var text = RealWindowTests.Run("convert", $"{shot} -colorspace Gray -format %[fx:p{{w*{fx.ToString(CultureInfo.InvariantCulture)},h*{fy.ToString(CultureInfo.InvariantCulture)}}}] info:");
+        return double.Parse(text.Trim(), CultureInfo.InvariantCulture);
+    }
+}
