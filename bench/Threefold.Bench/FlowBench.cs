@@ -5,6 +5,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
+using Threefold.Game.Shell.Panels;
 using Threefold.Game.AutoPlay;
 
 namespace Threefold.Bench;
@@ -77,7 +78,7 @@ public static class FlowBench
 
     private static void WaitInteractive(HeadlessHost host, AutoPlayEyes eyes)
     {
-        if (!host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && eyes.TrySeeButton(AutoPlayNames.StartPanel, AutoPlayNames.StartButton, out _, steady: false), 600))
+        if (!host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && eyes.TrySeeButton(GameUi.Instance?.StartPanel.Play, out _, steady: false), 600))
             throw new InvalidOperationException("the level never became interactive");
     }
 

@@ -31,11 +31,12 @@ public sealed class TestHook(string path)
         if (platform is not null)
             foreach (var item in platform.items) state.Platform.Add(item.id);
         engine.Ui.Layout();
-        if (spawner?.itemContainer is { } container && engine.MainCamera is { } cam)
+        if (spawner is not null && engine.MainCamera is { } cam)
         {
-            for (var i = 0; i < container.Transform.ChildCount; i++)
+            var board = spawner.BoardItems;
+            for (var i = 0; i < board.Count; i++)
             {
-                var go = container.Transform.GetChild(i).GameObject;
+                var go = board[i].GameObject;
                 if (go.GetComponent<Item>() is not { } item) continue;
                 var p = cam.WorldToScreenPoint(go.Transform.Position, engine.ScreenWidth, engine.ScreenHeight);
                 // Only items the pointer would actually hit there: the one seen on top, under no part of the interface.

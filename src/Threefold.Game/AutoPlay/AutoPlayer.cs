@@ -3,7 +3,8 @@ using System.Numerics;
 using Threefold.Engine.Hosting;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
-using Threefold.Game.Shell;
+using Threefold.Engine.UI;
+using Threefold.Game.Shell.Panels;
 
 namespace Threefold.Game.AutoPlay;
 
@@ -57,9 +58,13 @@ public sealed class AutoPlayer
     private readonly Dictionary<int, int> _visible = new();
     private readonly Dictionary<int, int> _targets = new();
     private readonly List<int> _platform = new(AutoPlayStrategy.Slots);
-    private readonly bool[] _powerUpRefused = new bool[4];
+    private readonly bool[] _powerUpRefused = new bool[PowerUps.Count];
+    /// <summary>The close buttons of the popups that can come up over the level, topmost first, and whether each offers a purchase.</summary>
+    private readonly List<(UiButton Close, bool Purchase)> _closers = new();
+    private readonly List<UiButton> _goOn = new();
 
     private GameManager? _level;
+    private GameUi? _ui;
     private int _levelNo;
     private double _levelStart;
     private bool _recorded;
@@ -126,6 +131,7 @@ public sealed class AutoPlayer
         {
             _level = gm;
             _eyes.Reset();
+            SeeInterface(GameUi.Instance);
             if (gm is null) return;
             _levelNo = gm.levelNo;
             _levelStart = _engine.Time.Time;
@@ -145,13 +151,32 @@ public sealed class AutoPlayer
         LevelFinished?.Invoke(result);
     }
 
+    /// <summary>The buttons of a new scene's interface that the player looks for.</summary>
+    private void SeeInterface(GameUi? ui)
+    {
+        _ui = ui;
+        _closers.Clear();
+        _goOn.Clear();
+        if (ui is null) return;
+        _closers.Add((ui.Settings.Confirm.Cancel, false));
+        _closers.Add((ui.Settings.Close, false));
+        _closers.Add((ui.Shop.Close, true));
+        _closers.Add((ui.Purchase.Close, true));
+        _closers.Add((ui.Review.Close, false));
+        foreach (var card in ui.Tutorial.Cards) _closers.Add((card.Close, false));
+        // The cards that can follow a win, each going on with its one button.
+        _goOn.Add(ui.Win.Next);
+        _goOn.Add(ui.ComingSoon.Next);
+        _goOn.Add(ui.Special.Next);
+    }
+
     private bool ClosePopup()
     {
-        foreach (var popup in AutoPlayNames.Popups)
+        foreach (var (close, purchase) in _closers)
         {
-            if (!_eyes.TrySeeButton(popup, AutoPlayNames.CloseButton, out var p)) continue;
+            if (!_eyes.TrySeeButton(close, out var p)) continue;
             // A purchase offer right after a power-up press means there was none to use.
-            if (_lastPowerUp >= 0 && Array.IndexOf(AutoPlayNames.PurchasePopups, popup) >= 0)
+            if (_lastPowerUp >= 0 && purchase)
             {
                 _powerUpRefused[_lastPowerUp] = true;
                 _powerUps--;
@@ -166,7 +191,7 @@ public sealed class AutoPlayer
     private bool LeaveResult(double now)
     {
         var stopping = Settings.LevelLimit > 0 && _results.Count >= Settings.LevelLimit;
-        if (SeeWinButton(out var p) || SeeResultButton(AutoPlayNames.RetryPanel, AutoPlayNames.ReloadButton, out p))
+        if (SeeWinButton(out var p) || _eyes.TrySeeButton(_ui?.Retry.Reload, out p))
         {
             if (stopping) Done = true;
             else Press(p);
@@ -178,18 +203,15 @@ public sealed class AutoPlayer
 
     private bool SeeWinButton(out Vector2 p)
     {
-        foreach (var panel in AutoPlayNames.WinPanels)
-            if (SeeResultButton(panel, AutoPlayNames.NextButton, out p)) return true;
+        foreach (var next in _goOn)
+            if (_eyes.TrySeeButton(next, out p)) return true;
         p = default;
         return false;
     }
 
-    private bool SeeResultButton(string panel, string button, out Vector2 p) =>
-        _eyes.TrySeeButton(panel, button, out p) || _eyes.TrySeeButton(panel, AutoPlayNames.FallbackButton, out p);
-
     private bool PressStart()
     {
-        if (!_eyes.TrySeeButton(AutoPlayNames.StartPanel, AutoPlayNames.StartButton, out var p)) return false;
+        if (!_eyes.TrySeeButton(_ui?.StartPanel.Play, out var p)) return false;
         Press(p);
         return true;
     }
@@ -241,12 +263,12 @@ public sealed class AutoPlayer
     private bool TryPowerUp(AutoPlayChoice choice)
     {
         var count = _platform.Count;
-        if (count >= AutoPlayStrategy.Slots - 1 && _undos < UndosPerLevel && PressPowerUp(AutoPlayNames.Undo))
+        if (count >= AutoPlayStrategy.Slots - 1 && _undos < UndosPerLevel && PressPowerUp(PowerUps.Undo))
         {
             _undos++;
             return true;
         }
-        if ((choice.IsNone || count <= AutoPlayStrategy.Slots - 3) && _shuffles < ShufflesPerLevel && PressPowerUp(AutoPlayNames.Shuffle))
+        if ((choice.IsNone || count <= AutoPlayStrategy.Slots - 3) && _shuffles < ShufflesPerLevel && PressPowerUp(PowerUps.Shuffle))
         {
             _shuffles++;
             _settling = true;
@@ -258,7 +280,8 @@ public sealed class AutoPlayer
 
     private bool PressPowerUp(int index)
     {
-        if (_powerUpRefused[index] || !_eyes.TrySeeButton(null, AutoPlayNames.PowerUpButton(index), out var p, steady: false)) return false;
+        var buttons = _ui?.PowerUps.Buttons.buttons;
+        if (_powerUpRefused[index] || buttons is null || index >= buttons.Count || !_eyes.TrySeeButton(buttons[index].Unlocked, out var p, steady: false)) return false;
         _powerUps++;
         _lastPowerUp = index;
         Press(p);

@@ -38,6 +38,9 @@ public sealed class ItemsSpawner : Component
     public int itemsListIndex = -4;
     public bool runRandom;
     public GameObject? itemContainer;
+
+    /// <summary>The items lying on the board, in container order; a live view that items leave as they fly to the platform.</summary>
+    public IReadOnlyList<Transform> BoardItems => itemContainer?.Transform.Children ?? Array.Empty<Transform>();
     public bool isAuto;
     public bool isShuffling;
 
@@ -194,10 +197,10 @@ public sealed class ItemsSpawner : Component
         if (platform is null || itemContainer is null) return;
         var kind = platform.GetRandomTargetNo();
         if (kind == PlatformManager.NoTarget) return;
-        var children = itemContainer.Transform;
-        for (var i = 0; i < children.ChildCount; i++)
+        var children = BoardItems;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (children.GetChild(i).GameObject.GetComponent<Item>() is { } item && item.id == kind)
+            if (children[i].GameObject.GetComponent<Item>() is { } item && item.id == kind)
             {
                 item.AutoMatch();
                 return;
@@ -222,17 +225,17 @@ public sealed class ItemsSpawner : Component
         }
         else if (itemContainer is not null)
         {
-            var children = itemContainer.Transform;
+            var children = BoardItems;
             var c = 0;
-            while (c < children.ChildCount && have < wanted)
+            while (c < children.Count && have < wanted)
             {
-                if (children.GetChild(c).GameObject.GetComponent<Item>() is { } item && item.id == kind)
+                if (children[c].GameObject.GetComponent<Item>() is { } item && item.id == kind)
                 {
-                    var before = children.ChildCount;
+                    var before = children.Count;
                     item.AutoMatch();
                     have++;
                     // A refused insertion leaves the item where it was: look past it.
-                    if (children.ChildCount == before) c++;
+                    if (children.Count == before) c++;
                 }
                 else
                 {
@@ -252,13 +255,13 @@ public sealed class ItemsSpawner : Component
         isShuffling = true;
         if (itemContainer is not null)
         {
-            var children = itemContainer.Transform;
-            for (var i = 0; i < children.ChildCount; i++)
+            var children = BoardItems;
+            for (var i = 0; i < children.Count; i++)
             {
                 var x = Random.Range(-5f, 5f);
                 var y = Random.Range(3f, 4f);
                 var z = Random.Range(-5f, 5f);
-                children.GetChild(i).GameObject.GetComponent<PhysicsBody>()?.AddImpulse(new Vector3(x, y, z));
+                children[i].GameObject.GetComponent<PhysicsBody>()?.AddImpulse(new Vector3(x, y, z));
             }
         }
         yield return new WaitForSecondsRealtime(3f);

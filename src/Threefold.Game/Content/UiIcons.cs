@@ -9,7 +9,7 @@ public enum UiIconId
     Magnet, Undo, Shuffle, Freeze,
     Coin, CoinSmall,
     Lock, Plus, NewMarker,
-    SoundOn, SoundOff, Close, Clock, Star, Retry,
+    SoundOn, SoundOff, Close, Clock, Star, Retry, Gear,
     FrostCorner, IllustrationPlaceholder,
 }
 
@@ -40,6 +40,8 @@ public static class UiIcons
     public static Sprite Clock => Shared.Get(UiIconId.Clock);
     public static Sprite Star => Shared.Get(UiIconId.Star);
     public static Sprite Retry => Shared.Get(UiIconId.Retry);
+    /// <summary>A toothed wheel, for the settings.</summary>
+    public static Sprite Gear => Shared.Get(UiIconId.Gear);
     /// <summary>512² frost gathered in the top-left corner, clear towards the middle.</summary>
     public static Sprite FrostCorner => Shared.Get(UiIconId.FrostCorner);
     /// <summary>The frost turned for each screen corner: top left, top right, bottom left, bottom right.</summary>
@@ -70,6 +72,7 @@ public static class UiIcons
         UiIconId.Clock => DrawClock(),
         UiIconId.Star => DrawStar(),
         UiIconId.Retry => DrawRetry(),
+        UiIconId.Gear => DrawGear(),
         UiIconId.FrostCorner => DrawFrostCorner(),
         UiIconId.IllustrationPlaceholder => DrawPlaceholder(),
         _ => throw new ArgumentOutOfRangeException(nameof(id)),
@@ -442,6 +445,25 @@ public static class UiIcons
         var figure = Shapes.Union(ring, head);
         Toy(c, figure, Green, 30f, 220f);
         return c.ToSprite("Retry");
+    }
+
+    private static Sprite DrawGear()
+    {
+        var c = Square(256);
+        var centre = new Vector2(128f, 124f);
+        const int teeth = 8;
+        var parts = new Shape[teeth + 1];
+        parts[0] = Shapes.Circle(centre, 70f);
+        for (int k = 0; k < teeth; k++)
+        {
+            var tooth = Shapes.RoundedBox(centre + new Vector2(0f, -84f), new Vector2(19f, 22f), 7f);
+            parts[k + 1] = Shapes.Rotate(tooth, centre, k * MathF.PI * 2f / teeth);
+        }
+        var gear = Shapes.Subtract(Shapes.Union(parts), Shapes.Circle(centre, 28f));
+        Toy(c, gear, Silver, 20f, 228f);
+        // The hub's rim catches the light at the top of the hole.
+        c.Fill(Shapes.Subtract(Shapes.Circle(centre, 34f), Shapes.Circle(centre, 28f)), Silver.Dark.WithAlpha(0.8f));
+        return c.ToSprite("Gear");
     }
 
     // ---- Frost and the placeholder picture -------------------------------------------------------------------

@@ -29,9 +29,10 @@ public sealed class CoinsAnimation : Component
         if (pileOfCoins is not null)
         {
             pileOfCoins.SetActive(true);
-            for (var i = 0; i < pileOfCoins.Transform.ChildCount; i++)
+            var pile = pileOfCoins.Transform.Children;
+            for (var i = 0; i < pile.Count; i++)
             {
-                var coin = pileOfCoins.Transform.GetChild(i);
+                var coin = pile[i];
                 var d = 0.1f * i;
                 coin.ScaleTo(1f, 0.3f).SetDelay(d).SetEase(Ease.OutBack);
                 if (coin.GameObject.GetComponent<UiElement>() is { } element)

@@ -21,6 +21,9 @@ public sealed class CoinsManager : Component
     public int collectedMoney;
     public UiText? collectedMoneyText;
 
+    /// <summary>Raised by <see cref="ShowAndSave"/>, after every change of the balance: what shows a price follows it.</summary>
+    public event Action? BalanceChanged;
+
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
 
     protected override void Awake()
@@ -37,6 +40,7 @@ public sealed class CoinsManager : Component
     {
         SetMoneyText(collectedMoney);
         Prefs.SetInt(MoneyKey, collectedMoney);
+        BalanceChanged?.Invoke();
     }
 
     public void SetMoneyText(int amount)

@@ -5,13 +5,13 @@ using Threefold.Engine.UI;
 using Threefold.Game.Ads;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
+using Threefold.Game.Shell.Panels;
 
 namespace Threefold.Game.Economy;
 
 /// <summary>
-/// The popup that opens on an empty power-up: that one item, three at a time, for coins or for an ad.
-/// Its second child holds the content (a decoration, the icon, the price button with its label first, the
-/// explanation, the ad button); its third child is the name.
+/// The popup that opens on an empty power-up: that one item, three at a time, for coins or for an ad. Its parts
+/// are the icon, the price button with its price label, the explanation, the ad button and the name.
 /// </summary>
 public sealed class PurchaseItemPanel : Component
 {
@@ -20,34 +20,42 @@ public sealed class PurchaseItemPanel : Component
     public List<string> itemExplain = new();
     public List<string> itemName = new();
 
+    public UiImage? icon;
+    public PriceButtonParts? priceButton;
+    public UiText? explain;
+    public UiButton? adButton;
+    public UiText? nameLabel;
+
     /// <summary>The item the two buttons buy now.</summary>
     public int ShownItem { get; private set; } = -1;
-
-    private Transform? Content => Transform.ChildCount > 1 && Transform.GetChild(1).ChildCount > 0 ? Transform.GetChild(1).GetChild(0) : null;
-
-    private T? ContentPart<T>(int index) where T : class =>
-        Content is { } c && index < c.ChildCount ? c.GetChild(index).GameObject.GetComponent<T>() : null;
 
     public void SetItemPurchasePopup(int _index)
     {
         if (_index < 0 || _index >= itemPrice.Count) return;
         ShownItem = _index;
-        if (ContentPart<UiImage>(1) is { } icon && _index < itemIcon.Count) icon.Sprite = itemIcon[_index];
-        if (ContentPart<UiButton>(2) is { } priceButton)
+        if (icon is not null && _index < itemIcon.Count) icon.Sprite = itemIcon[_index];
+        if (priceButton is not null)
         {
-            if (priceButton.Transform.ChildCount > 0 && priceButton.Transform.GetChild(0).GameObject.GetComponent<UiText>() is { } priceLabel)
-                priceLabel.Text = itemPrice[_index].ToString(CultureInfo.InvariantCulture);
-            priceButton.RemoveAllListeners();
-            priceButton.AddListener(() => ClickBuyItem(_index, false));
+            priceButton.Price.Text = itemPrice[_index].ToString(CultureInfo.InvariantCulture);
+            priceButton.Button.RemoveAllListeners();
+            priceButton.Button.AddListener(() => ClickBuyItem(_index, false));
         }
-        if (ContentPart<UiText>(3) is { } explain && _index < itemExplain.Count) explain.Text = itemExplain[_index];
-        if (ContentPart<UiButton>(4) is { } adButton)
+        if (explain is not null && _index < itemExplain.Count) explain.Text = itemExplain[_index];
+        if (adButton is not null)
         {
             adButton.RemoveAllListeners();
             adButton.AddListener(() => ShowADBuyItem(_index));
         }
-        if (Transform.ChildCount > 2 && Transform.GetChild(2).GameObject.GetComponent<UiText>() is { } name && _index < itemName.Count)
-            name.Text = itemName[_index];
+        if (nameLabel is not null && _index < itemName.Count) nameLabel.Text = itemName[_index];
+        UpdatePriceLook();
+    }
+
+    /// <summary>The price button looks short when the balance does not cover the shown item; pressed then, it opens the shop.</summary>
+    public void UpdatePriceLook()
+    {
+        if (priceButton is null || ShownItem < 0) return;
+        var balance = CoinsManager.Instance?.collectedMoney ?? 0;
+        priceButton.ShowAffordable(balance >= itemPrice[ShownItem]);
     }
 
     public void ClickBuyItem(int _index, bool isAD)
@@ -69,15 +77,8 @@ public sealed class PurchaseItemPanel : Component
 
     public void ShowADBuyItem(int _index)
     {
-        if (ADMob.Instance is not { } ads) return;
-        switch (_index)
-        {
-            case 0: ads.IsItemMagnet = true; break;
-            case 1: ads.IsItemUndo = true; break;
-            case 2: ads.IsItemShuffle = true; break;
-            case 3: ads.IsItemFreeze = true; break;
-            default: return;
-        }
+        if (ADMob.Instance is not { } ads || PowerUps.At(_index) is not { } powerUp) return;
+        powerUp.RequestAd(ads);
         ads.ShowRewardedAd(0);
     }
 }

@@ -20,21 +20,29 @@ public sealed class ShopItem : Component
         ads.ShowRewardedAd(0);
     }
 
-    public void ClickBuyMagnet() => Buy(IngameItem.Magnet, magnetItemPrice);
+    public void ClickBuyMagnet() => ClickBuy(PowerUps.Magnet);
 
-    public void ClickBuyUndo() => Buy(IngameItem.Undo, undoItemPrice);
+    public void ClickBuyUndo() => ClickBuy(PowerUps.Undo);
 
-    public void ClickBuyShuffle() => Buy(IngameItem.Shuffle, shuffleItemPrice);
+    public void ClickBuyShuffle() => ClickBuy(PowerUps.Shuffle);
 
-    public void ClickBuyFreeze() => Buy(IngameItem.Freeze, freezeItemPrice);
+    public void ClickBuyFreeze() => ClickBuy(PowerUps.Freeze);
+
+    /// <summary>The buy button of the shop row of item <paramref name="itemIndex"/>.</summary>
+    public void ClickBuy(int itemIndex)
+    {
+        if (PowerUps.At(itemIndex) is null) return;
+        Buy(itemIndex, PriceOf(itemIndex));
+    }
 
     public int PriceOf(int itemIndex) => itemIndex switch
     {
-        IngameItem.Magnet => magnetItemPrice,
-        IngameItem.Undo => undoItemPrice,
-        IngameItem.Shuffle => shuffleItemPrice,
-        IngameItem.Freeze => freezeItemPrice,
-        _ => throw new ArgumentOutOfRangeException(nameof(itemIndex)),
+        PowerUps.Magnet => magnetItemPrice,
+        PowerUps.Undo => undoItemPrice,
+        PowerUps.Shuffle => shuffleItemPrice,
+        PowerUps.Freeze => freezeItemPrice,
+        // A power-up without a price field of its own costs what the table says.
+        _ => PowerUps.At(itemIndex)?.Price ?? throw new ArgumentOutOfRangeException(nameof(itemIndex)),
     };
 
     private static void Buy(int itemIndex, int price)

@@ -1,8 +1,8 @@
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
-using Threefold.Game.Play;
 using Threefold.Game.Progress;
+using Threefold.Game.Shell.Panels;
 
 namespace Threefold.Game.Economy;
 
@@ -18,13 +18,18 @@ public sealed class UIManager : Component
     public static readonly Color Affordable = new(1f, 1f, 1f, 1f);
     public static readonly Color TooDear = new(1f, 0f, 0f, 1f);
 
-    /// <summary>The shop's item buttons; button i has its price label as its second child.</summary>
+    /// <summary>The shop's item buttons, by item index.</summary>
     public List<UiButton> shopitemBtns = new();
+    /// <summary>Button i of <see cref="shopitemBtns"/> with its price label and its own face.</summary>
+    public List<PriceButtonParts> shopitemPrices = new();
     public GameObject? reviewPanel;
 
     protected override void Awake() => Instance = this;
 
-    /// <summary>Marks each shop button affordable or not against the balance the player actually pays from.</summary>
+    /// <summary>
+    /// Marks each shop button affordable or not against the balance the player actually pays from. It follows
+    /// every change of the balance, not only purchases: coins won later make a greyed button usable again.
+    /// </summary>
     public void UpdateShowItems()
     {
         if (DataManager.Instance is not { } data) return;
@@ -32,10 +37,8 @@ public sealed class UIManager : Component
         for (var i = 0; i < shopitemBtns.Count && i < data.ingameItemPrice.Count; i++)
         {
             var affordable = balance >= data.ingameItemPrice[i];
-            var button = shopitemBtns[i];
-            button.Interactable = affordable;
-            if (button.Transform.ChildCount > 1 && button.Transform.GetChild(1).GameObject.GetComponent<UiText>() is { } label)
-                label.Color = affordable ? Affordable : TooDear;
+            shopitemBtns[i].Interactable = affordable;
+            if (i < shopitemPrices.Count) shopitemPrices[i].ShowAffordable(affordable);
         }
     }
 

@@ -46,6 +46,8 @@ public sealed class GameManager : Component
     public GameObject? reloadPanel;
     public GameObject? purchaseCoinPanel;
     public GameObject? itemTutorialPanel;
+    /// <summary>The cards of <see cref="itemTutorialPanel"/>: card i is the tutorial of item i.</summary>
+    public List<GameObject> itemTutorials = new();
     public GameObject? shopPanel;
     public GameObject? purchaseItemPanel;
     public GameObject? frozenPanel;
@@ -301,27 +303,7 @@ public sealed class GameManager : Component
             purchaseItemPanel?.GetComponent<PurchaseItemPanel>()?.SetItemPurchasePopup(_itemIndex);
             return;
         }
-        var spawner = ItemsSpawner.Instance;
-        var platform = PlatformManager.Instance;
-        switch (_itemIndex)
-        {
-            case 0:
-                if (spawner is not null) StartCoroutine(spawner.AutoMatch());
-                break;
-            case 1:
-                if (platform is not null && platform.CheckItem())
-                {
-                    platform.UndoByItem();
-                    SpendItem(1);
-                }
-                break;
-            case 2:
-                if (spawner is not null) StartCoroutine(spawner.ShuffleItems());
-                break;
-            case 3:
-                ActiveFreezeTime();
-                break;
-        }
+        PowerUps.At(_itemIndex)?.Use(this);
     }
 
     /// <summary>Spends one item and redraws the buttons; on an item's unlock level its uses are free.</summary>
@@ -343,8 +325,7 @@ public sealed class GameManager : Component
     public void SetItemTutorial(int _index)
     {
         if (itemTutorialPanel is null) return;
-        if (_index >= 0 && _index < itemTutorialPanel.Transform.ChildCount)
-            itemTutorialPanel.Transform.GetChild(_index).GameObject.SetActive(true);
+        if (_index >= 0 && _index < itemTutorials.Count) itemTutorials[_index].SetActive(true);
         if (_index == 1) ItemsSpawner.Instance?.PresetForUndoTuto();
         itemTutorialPanel.SetActive(true);
         isItemTutorial = true;

@@ -6,58 +6,54 @@ using Threefold.Game.Progress;
 
 namespace Threefold.Game.Play;
 
+/// <summary>One power-up button: the unlocked face (the button, with the count text and the unlock-level marker) and the locked face.</summary>
+public sealed record PowerUpButtonParts(GameObject Slot, UiButton Unlocked, GameObject Locked, GameObject CountText, UiText Count, GameObject Marker);
+
 /// <summary>
-/// The four power-up buttons (0 magnet, 1 undo, 2 shuffle, 3 freeze). Child i of <see cref="items"/> is
-/// button i, with its unlocked face (child 0: count text, then the unlock-level marker) and its locked face (child 1).
+/// The power-up buttons, by item index. <see cref="items"/> is their row; <see cref="buttons"/>[i] is its
+/// button i with the unlocked face (count text, then the unlock-level marker) and the locked face.
 /// </summary>
 public sealed class IngameItem : Component
 {
-    public const int Magnet = 0;
-    public const int Undo = 1;
-    public const int Shuffle = 2;
-    public const int Freeze = 3;
-    public const int Count = 4;
-
     public static readonly Color AvailableColor = new(1f, 1f, 1f, 1f);
     public static readonly Color EmptyColor = new(1f, 0f, 0f, 1f);
 
     public GameObject? items;
     /// <summary>The level from which each item can be used, by item index.</summary>
     public List<int> itemUnlockLv = new();
+    public List<PowerUpButtonParts> buttons = new();
 
     private static int LevelNo => GameManager.Instance?.levelNo ?? 1;
+
+    // The level and the stored counts are known once the scene is created: the frame drawn before the first
+    // frame step already shows the right faces.
+    protected override void Awake() => SetItemBtns();
 
     public void SetItemBtns()
     {
         var data = DataManager.Instance;
-        if (items is null || data is null) return;
-        for (var i = 0; i < Count && i < items.Transform.ChildCount && i < itemUnlockLv.Count; i++)
+        if (data is null) return;
+        var level = LevelNo;
+        for (var i = 0; i < buttons.Count && i < itemUnlockLv.Count && i < data.ingameItemList.Count; i++)
         {
-            var button = items.Transform.GetChild(i);
-            if (button.ChildCount < 2) continue;
-            var unlocked = button.GetChild(0).GameObject;
-            var locked = button.GetChild(1).GameObject;
-            var countText = unlocked.Transform.ChildCount > 0 ? unlocked.Transform.GetChild(0).GameObject : null;
-            var marker = unlocked.Transform.ChildCount > 1 ? unlocked.Transform.GetChild(1).GameObject : null;
-            var label = countText?.GetComponent<UiText>() ?? countText?.GetComponentInChildren<UiText>();
-            if (label is not null) label.Text = data.GetIngameItemCount(i).ToString(CultureInfo.InvariantCulture);
-
-            if (LevelNo < itemUnlockLv[i])
+            var button = buttons[i];
+            button.Count.Text = data.GetIngameItemCount(i).ToString(CultureInfo.InvariantCulture);
+            if (level < itemUnlockLv[i])
             {
-                unlocked.SetActive(false);
-                locked.SetActive(true);
+                button.Unlocked.GameObject.SetActive(false);
+                button.Locked.SetActive(true);
             }
             else
             {
-                unlocked.SetActive(true);
-                locked.SetActive(false);
-                if (LevelNo == itemUnlockLv[i])
+                button.Unlocked.GameObject.SetActive(true);
+                button.Locked.SetActive(false);
+                if (level == itemUnlockLv[i])
                 {
-                    countText?.SetActive(false);
-                    marker?.SetActive(true);
+                    button.CountText.SetActive(false);
+                    button.Marker.SetActive(true);
                 }
             }
-            if (label is not null) label.Color = data.CheckIngameItemAvailable(i) ? AvailableColor : EmptyColor;
+            button.Count.Color = data.CheckIngameItemAvailable(i) ? AvailableColor : EmptyColor;
         }
     }
 

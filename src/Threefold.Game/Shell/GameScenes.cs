@@ -61,8 +61,11 @@ public static class GameScenes
         manager.audioOff = UiIcons.SoundOff;
 
         var data = host.CreateObject("DataManager").AddComponent<DataManager>();
-        data.ingameItemList.AddRange(PowerUps.StartingCounts);
-        data.ingameItemPrice.AddRange(PowerUps.Prices);
+        foreach (var powerUp in PowerUps.All)
+        {
+            data.ingameItemList.Add(powerUp.StartingCount);
+            data.ingameItemPrice.Add(powerUp.Price);
+        }
         host.CreateObject("ADMob").AddComponent<ADMob>();
         host.CreateObject("SceneLoader").AddComponent<SceneLoader>();
     }

@@ -24,6 +24,8 @@ public static class GameSetup
     public static void Install(EngineHost host, GameSetupOptions options)
     {
         host.MakeCurrent();
+        // Kept out of sight until the level's first frame shows the real start card (the interface says when).
+        host.ReadyToShow = false;
         host.Services.Add(options.Database);
         host.Services.Add(options.Database.Prefs);
         host.Services.Add(options.Database.Saves);

@@ -70,7 +70,11 @@ public static class UiKit
         return t;
     }
 
-    public static UiButton Button(GameObject parent, string name, string label, Action? onClick, bool primary = true, float fontSize = 52f)
+    public static UiButton Button(GameObject parent, string name, string label, Action? onClick, bool primary = true, float fontSize = 52f) =>
+        Button(parent, name, label, onClick, out _, primary, fontSize);
+
+    /// <summary>A button with a text label over its whole face, returned in <paramref name="text"/>.</summary>
+    public static UiButton Button(GameObject parent, string name, string label, Action? onClick, out UiText text, bool primary = true, float fontSize = 52f)
     {
         var go = parent.Host.CreateObject(name, parent.Transform);
         var b = go.AddComponent<UiButton>();
@@ -78,9 +82,20 @@ public static class UiKit
         b.CornerRadius = ButtonRadius;
         b.Shadow = 10f;
         if (onClick is not null) b.AddPersistentListener(onClick);
-        var t = Text(go, "Label", label, fontSize, OnAccent);
-        t.Stretch(16, 8, 16, 8);
+        text = Text(go, "Label", label, fontSize, OnAccent);
+        text.Stretch(16, 8, 16, 8);
         return b;
+    }
+
+    /// <summary>A hidden card of <paramref name="size"/> on a full-screen scrim; the scrim is the panel's root.</summary>
+    public static UiImage CardPanel(GameObject parent, string name, Vector2 size, out GameObject root)
+    {
+        var scrim = Scrim(parent, name);
+        var card = Panel(scrim.GameObject, "Card", Card, 56f, 30f);
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        scrim.GameObject.SetActive(false);
+        root = scrim.GameObject;
+        return card;
     }
 
     /// <summary>A picture that never takes a click.</summary>
@@ -93,7 +108,11 @@ public static class UiKit
     }
 
     /// <summary>A round-cornered button that shows a picture.</summary>
-    public static UiButton IconButton(GameObject parent, string name, Sprite? sprite, Action? onClick, Color color)
+    public static UiButton IconButton(GameObject parent, string name, Sprite? sprite, Action? onClick, Color color) =>
+        IconButton(parent, name, sprite, onClick, color, out _);
+
+    /// <summary>A round-cornered button that shows a picture, returned in <paramref name="icon"/> (null without a sprite).</summary>
+    public static UiButton IconButton(GameObject parent, string name, Sprite? sprite, Action? onClick, Color color, out UiImage? icon)
     {
         var go = parent.Host.CreateObject(name, parent.Transform);
         var b = go.AddComponent<UiButton>();
@@ -101,7 +120,12 @@ public static class UiKit
         b.CornerRadius = ButtonRadius;
         b.Shadow = 8f;
         if (onClick is not null) b.AddPersistentListener(onClick);
-        if (sprite is not null) Icon(go, "Icon", sprite).Stretch(12, 12, 12, 12);
+        icon = null;
+        if (sprite is not null)
+        {
+            icon = Icon(go, "Icon", sprite);
+            icon.Stretch(12, 12, 12, 12);
+        }
         return b;
     }
 }

@@ -98,8 +98,8 @@ public class ReturnToBoardTests
 
         Assert.Empty(platform.items);
         Assert.False(gm.isRetry);
-        var container = game.Spawner.itemContainer!.Transform;
-        var lastChildren = Enumerable.Range(container.ChildCount - 7, 7).Select(i => container.GetChild(i).GameObject.GetComponent<Item>()!).ToList();
+        var board = game.Spawner.BoardItems;
+        var lastChildren = board.Skip(board.Count - 7).Select(t => t.GameObject.GetComponent<Item>()!).ToList();
         Assert.Equal(leftToRight, lastChildren);
         AssertLandedOnTheBoard(game, leftToRight);
 

@@ -34,6 +34,7 @@ public sealed class UiIconsTests
         { UiIconId.Clock, 256, 256, Border.Clear },
         { UiIconId.Star, 256, 256, Border.Clear },
         { UiIconId.Retry, 256, 256, Border.Clear },
+        { UiIconId.Gear, 256, 256, Border.Clear },
         { UiIconId.FrostCorner, 512, 512, Border.Corner },
         { UiIconId.IllustrationPlaceholder, 512, 768, Border.Full },
     };

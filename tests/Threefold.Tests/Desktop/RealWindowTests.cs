@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
 using HookState = Threefold.Desktop.Game.TestHook.HookState;
 
@@ -19,13 +20,13 @@ public class RealWindowTests
         try
         {
             // The start card covers the board: no item can be tapped until Play is pressed.
-            var start = WaitFor(hook, s => s.Buttons.Any(b => b.Name == "StartButton") && s.Frame > 60, TimeSpan.FromSeconds(60), game);
+            var start = WaitFor(hook, s => s.Buttons.Any(b => b.Name == UiNames.StartButton) && s.Frame > 60, TimeSpan.FromSeconds(60), game);
             Assert.Empty(start.Items);
             var windowId = FindWindow(TimeSpan.FromSeconds(20));
-            var play = start.Buttons.First(b => b.Name == "StartButton");
+            var play = start.Buttons.First(b => b.Name == UiNames.StartButton);
             Press(windowId, play.X, play.Y);
 
-            var state = WaitFor(hook, s => s.Items.Count > 0 && s.Buttons.All(b => b.Name != "StartButton"), TimeSpan.FromSeconds(30), game);
+            var state = WaitFor(hook, s => s.Items.Count > 0 && s.Buttons.All(b => b.Name != UiNames.StartButton), TimeSpan.FromSeconds(30), game);
             Thread.Sleep(500);
             state = WaitFor(hook, s => s.Items.Count > 0 && s.Frame > state.Frame, TimeSpan.FromSeconds(30), game);
             var target = state.Items[state.Items.Count / 2];

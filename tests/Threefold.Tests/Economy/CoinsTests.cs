@@ -83,7 +83,7 @@ public class CoinsTests
         var first = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: db, settle: false);
         Assert.False(AudioManager.Instance!.isMute);
         Assert.Same(AudioManager.Instance.audioOn, AudioManager.Instance.audioBtnImage!.Sprite);
-        first.ClickButton("SoundButton");
+        first.ClickButton(first.Ui.TopBar.Sound);
         Assert.True(AudioManager.Instance.isMute);
         Assert.Equal("", db.Prefs.GetString(AudioManager.SoundKey, "absent"));
 
@@ -94,14 +94,14 @@ public class CoinsTests
         Assert.True(audio.audioSource!.Mute && audio.bgAudioSource!.Mute);
         Assert.Same(audio.audioOff, audio.audioBtnImage!.Sprite);
 
-        second.ClickButton("SoundButton");
+        second.ClickButton(second.Ui.TopBar.Sound);
         Assert.False(audio.isMute);
         Assert.False(db.Prefs.HasKey(AudioManager.SoundKey));
         Assert.Same(audio.audioOn, audio.audioBtnImage.Sprite);
         Assert.False(audio.audioSource.Mute || audio.bgAudioSource.Mute);
 
         // The button's picture follows the manager into the next scene.
-        second.ClickButton("SoundButton");
+        second.ClickButton(second.Ui.TopBar.Sound);
         second.AwaitNewScene(second.Game.Reload);
         Assert.Same(audio.audioOff, AudioManager.Instance!.audioBtnImage!.Sprite);
     }

@@ -14,27 +14,27 @@ public class PurchaseTests
         GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(10, counts ?? [3, 3, 3, 3], coins), settle: false);
 
     [Theory]
-    [InlineData(IngameItem.Magnet, 149, 149, 3)]
-    [InlineData(IngameItem.Magnet, 150, 0, 6)]
-    [InlineData(IngameItem.Undo, 29, 29, 3)]
-    [InlineData(IngameItem.Undo, 31, 1, 6)]
-    [InlineData(IngameItem.Shuffle, 50, 0, 6)]
-    [InlineData(IngameItem.Freeze, 99, 99, 3)]
-    [InlineData(IngameItem.Freeze, 100, 0, 6)]
+    [InlineData(PowerUps.Magnet, 149, 149, 3)]
+    [InlineData(PowerUps.Magnet, 150, 0, 6)]
+    [InlineData(PowerUps.Undo, 29, 29, 3)]
+    [InlineData(PowerUps.Undo, 31, 1, 6)]
+    [InlineData(PowerUps.Shuffle, 50, 0, 6)]
+    [InlineData(PowerUps.Freeze, 99, 99, 3)]
+    [InlineData(PowerUps.Freeze, 100, 0, 6)]
     public void A_shop_button_buys_three_only_when_the_balance_covers_its_price(int item, int coins, int coinsAfter, int countAfter)
     {
         using var game = BootWith(coins);
-        game.ClickButton("ShopButton");
+        game.ClickButton(game.Ui.CoinBar.Shop);
         Assert.True(game.Game.shopPanel.IsShown());
-        Assert.Equal(PowerUps.Prices[item], game.Game.shopPanel!.GetComponent<ShopItem>()!.PriceOf(item));
+        Assert.Equal(PowerUps.All[item].Price, game.Game.shopPanel!.GetComponent<ShopItem>()!.PriceOf(item));
 
-        game.ClickButton("BuyButton" + item);
+        game.ClickButton(game.Ui.Shop.Rows[item].Button);
 
         Assert.Equal(coinsAfter, game.Coins().collectedMoney);
         Assert.Equal(coinsAfter, game.Prefs.GetInt(CoinsManager.MoneyKey));
         Assert.Equal(coinsAfter.ToString(), game.Coins().collectedMoneyText!.Text);
         Assert.Equal(countAfter, game.Data().GetIngameItemCount(item));
-        Assert.Equal(countAfter.ToString(), game.ItemFaces(item).unlocked.GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal(countAfter.ToString(), game.ItemFaces(item).Count.Text);
         Assert.True(game.Game.shopPanel.IsShown(), "buying leaves the shop open");
         Assert.DoesNotContain(game.Audio.Played, n => n is "Buy" or "Coins");
     }
@@ -43,40 +43,40 @@ public class PurchaseTests
     public void After_a_purchase_the_shop_marks_what_the_rest_of_the_balance_cannot_buy()
     {
         using var game = BootWith(180);
-        game.ClickButton("ShopButton");
-        game.ClickButton("BuyButton1");
+        game.ClickButton(game.Ui.CoinBar.Shop);
+        game.ClickButton(game.Ui.Shop.Rows[1].Button);
         Assert.Equal(150, game.Coins().collectedMoney);
 
         var buttons = UIManager.Instance!.shopitemBtns;
-        for (var i = 0; i < IngameItem.Count; i++)
+        for (var i = 0; i < PowerUps.Count; i++)
         {
-            var affordable = 150 >= PowerUps.Prices[i];
+            var affordable = 150 >= PowerUps.All[i].Price;
             Assert.Equal(affordable, buttons[i].Interactable);
-            Assert.Equal(affordable ? UIManager.Affordable : UIManager.TooDear, buttons[i].Transform.GetChild(1).GameObject.GetComponent<UiText>()!.Color);
+            Assert.Equal(affordable ? UIManager.Affordable : UIManager.TooDear, UIManager.Instance.shopitemPrices[i].Price.Color);
         }
 
-        game.ClickButton("BuyButton0");
+        game.ClickButton(game.Ui.Shop.Rows[0].Button);
         Assert.Equal(0, game.Coins().collectedMoney);
         Assert.All(buttons, b => Assert.False(b.Interactable));
-        game.ClickButton("BuyButton1");
-        Assert.Equal(6, game.Data().GetIngameItemCount(IngameItem.Undo));
+        game.ClickButton(game.Ui.Shop.Rows[1].Button);
+        Assert.Equal(6, game.Data().GetIngameItemCount(PowerUps.Undo));
     }
 
     [Theory]
-    [InlineData(IngameItem.Magnet, 150, 0, 3, false)]
-    [InlineData(IngameItem.Magnet, 149, 149, 0, true)]
-    [InlineData(IngameItem.Shuffle, 51, 1, 3, false)]
-    [InlineData(IngameItem.Freeze, 0, 0, 0, true)]
+    [InlineData(PowerUps.Magnet, 150, 0, 3, false)]
+    [InlineData(PowerUps.Magnet, 149, 149, 0, true)]
+    [InlineData(PowerUps.Shuffle, 51, 1, 3, false)]
+    [InlineData(PowerUps.Freeze, 0, 0, 0, true)]
     public void The_popups_price_button_pays_or_opens_the_shop(int item, int coins, int coinsAfter, int countAfter, bool shopOpens)
     {
         int[] counts = [3, 3, 3, 3];
         counts[item] = 0;
         using var game = BootWith(coins, counts);
-        game.ClickButton("ItemButton" + item);
+        game.ClickButton(game.PowerUpButton(item));
         Assert.True(game.Game.purchaseItemPanel.IsShown());
-        Assert.Equal(PowerUps.Prices[item].ToString(), game.FindButton("PriceButton")!.GameObject.GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal(PowerUps.All[item].Price.ToString(), game.Ui.Purchase.Price.Price.Text);
 
-        game.ClickButton("PriceButton");
+        game.ClickButton(game.Ui.Purchase.Price.Button);
 
         Assert.Equal(coinsAfter, game.Coins().collectedMoney);
         Assert.Equal(countAfter, game.Data().GetIngameItemCount(item));
@@ -87,7 +87,7 @@ public class PurchaseTests
         {
             // The shop opened from the popup is the one the player sees and can use.
             game.SetBalance(1000);
-            game.ClickButton("BuyButton" + item);
+            game.ClickButton(game.Ui.Shop.Rows[item].Button);
             Assert.Equal(3, game.Data().GetIngameItemCount(item));
         }
     }
@@ -96,24 +96,24 @@ public class PurchaseTests
     public void The_popup_buys_the_item_it_was_opened_for_last()
     {
         using var game = BootWith(1000, [3, 3, 0, 0]);
-        game.ClickButton("ItemButton2");
-        game.ClickButton("CloseButton");
+        game.ClickButton(game.PowerUpButton(2));
+        game.ClickButton(game.Ui.Purchase.Close);
         Assert.False(game.Game.purchaseItemPanel.IsShown());
-        game.ClickButton("ItemButton3");
-        Assert.Equal(IngameItem.Freeze, game.Popup().ShownItem);
-        Assert.Equal(PowerUps.Names[IngameItem.Freeze], game.Game.purchaseItemPanel!.Transform.GetChild(2).GameObject.GetComponent<UiText>()!.Text);
+        game.ClickButton(game.PowerUpButton(3));
+        Assert.Equal(PowerUps.Freeze, game.Popup().ShownItem);
+        Assert.Equal(PowerUps.All[PowerUps.Freeze].Name, game.Ui.Purchase.Name.Text);
 
-        game.ClickButton("PriceButton");
+        game.ClickButton(game.Ui.Purchase.Price.Button);
         Assert.Equal([3, 3, 0, 3], game.Data().ingameItemList);
-        Assert.Equal(1000 - PowerUps.Prices[IngameItem.Freeze], game.Coins().collectedMoney);
+        Assert.Equal(1000 - PowerUps.All[PowerUps.Freeze].Price, game.Coins().collectedMoney);
 
         var ads = Threefold.Game.Ads.ADMob.Instance!;
-        game.ClickButton("AdButton");
+        game.ClickButton(game.Ui.Purchase.Ad);
         Assert.True(ads.IsItemFreeze);
         Assert.False(ads.IsItemShuffle);
         Assert.Equal(1, ads.rewardedRequests);
-        Assert.Equal(1, game.FindButton("PriceButton")!.ListenerCount);
-        Assert.Equal(1, game.FindButton("AdButton")!.ListenerCount);
+        Assert.Equal(1, game.Ui.Purchase.Price.Button.ListenerCount);
+        Assert.Equal(1, game.Ui.Purchase.Ad.ListenerCount);
     }
 
     [Fact]
@@ -121,12 +121,12 @@ public class PurchaseTests
     {
         using var game = BootWith(40, [3, 0, 3, 3]);
         var ads = Threefold.Game.Ads.ADMob.Instance!;
-        game.ClickButton("ItemButton1");
+        game.ClickButton(game.PowerUpButton(1));
 
-        game.Popup().ClickBuyItem(IngameItem.Undo, true);
-        Assert.Equal(3, game.Data().GetIngameItemCount(IngameItem.Undo));
+        game.Popup().ClickBuyItem(PowerUps.Undo, true);
+        Assert.Equal(3, game.Data().GetIngameItemCount(PowerUps.Undo));
         Assert.Equal(40, game.Coins().collectedMoney);
-        Assert.Equal("3", game.ItemFaces(IngameItem.Undo).unlocked.GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal("3", game.ItemFaces(PowerUps.Undo).Count.Text);
 
         game.Popup().ShowADBuyItem(4);
         Assert.Equal(0, ads.rewardedRequests);
@@ -137,15 +137,15 @@ public class PurchaseTests
     public void An_ad_that_cannot_be_shown_tells_the_player_and_grants_nothing()
     {
         using var game = BootWith(0, [3, 3, 0, 3]);
-        game.ClickButton("ItemButton2");
-        game.ClickButton("AdButton");
+        game.ClickButton(game.PowerUpButton(2));
+        game.ClickButton(game.Ui.Purchase.Ad);
         game.Host.RunSeconds(0.45f);
         Assert.False(game.Game.adLoadFail.IsShown());
         game.Host.RunSeconds(0.1f);
         Assert.True(game.Game.adLoadFail.IsShown());
         game.Host.RunSeconds(3.1f);
         Assert.False(game.Game.adLoadFail.IsShown());
-        Assert.Equal(0, game.Data().GetIngameItemCount(IngameItem.Shuffle));
+        Assert.Equal(0, game.Data().GetIngameItemCount(PowerUps.Shuffle));
         Assert.Equal(0, game.Coins().collectedMoney);
     }
 }

@@ -10,7 +10,7 @@ namespace Threefold.Tests.Play;
 /// <summary>The interface in front of the board: a click on it never taps an item behind it; Esc and the number keys.</summary>
 public class InterfaceInputTests
 {
-    public enum Open { None, Start, Win, Loss, Shop, Popup, Tutorial, Review }
+    public enum Open { None, Start, Win, Loss, Shop, Popup, Tutorial, Review, Settings, ResetQuestion }
 
     /// <summary>Boots a level with <paramref name="open"/> on screen, the board settled.</summary>
     private static GameHarness BootWith(Open open)
@@ -23,30 +23,43 @@ public class InterfaceInputTests
         {
             case Open.Win: gm.Win(); break;
             case Open.Loss: gm.Retry(); break;
-            case Open.Shop: game.ClickButton("ShopButton"); break;
-            case Open.Popup: game.ClickButton("ItemButton0"); break;
-            case Open.Tutorial: game.ClickButton("StartButton"); break;
+            case Open.Shop: game.ClickButton(game.Ui.CoinBar.Shop); break;
+            case Open.Popup: game.ClickButton(game.PowerUpButton(0)); break;
+            case Open.Tutorial: game.ClickButton(game.Ui.StartPanel.Play); break;
+            case Open.Settings: game.ClickButton(game.Ui.TopBar.Settings); break;
+            case Open.ResetQuestion:
+                game.ClickButton(game.Ui.TopBar.Settings);
+                game.ClickButton(game.Ui.Settings.Reset);
+                break;
         }
         game.Host.RunSeconds(2.6f);
         return game;
     }
 
-    private static GameObject? Root(GameHarness game, Open open) => open switch
+    /// <summary>The open panel's root (its scrim) and its card.</summary>
+    private static (GameObject? Root, GameObject? Card) Panel(GameHarness game, Open open)
     {
-        Open.Start => game.Game.startPanel,
-        Open.Win => game.Game.winPanel,
-        Open.Loss => game.Game.retryPanel,
-        Open.Shop => game.Game.shopPanel,
-        Open.Popup => game.Game.purchaseItemPanel,
-        Open.Tutorial => game.Game.itemTutorialPanel,
-        Open.Review => UIManager.Instance!.reviewPanel,
-        _ => null,
-    };
+        var ui = game.Ui;
+        return open switch
+        {
+            Open.Start => (game.Game.startPanel, ui.StartPanel.Card.GameObject),
+            Open.Win => (game.Game.winPanel, ui.Win.Card.GameObject),
+            Open.Loss => (game.Game.retryPanel, ui.Retry.Card.GameObject),
+            Open.Shop => (game.Game.shopPanel, ui.Shop.Card.GameObject),
+            Open.Popup => (game.Game.purchaseItemPanel, ui.Purchase.Card.GameObject),
+            // The tutorial's cards are one per item; the one shown is its card.
+            Open.Tutorial => (game.Game.itemTutorialPanel, ui.Tutorial.Cards[PowerUps.Freeze].Card.GameObject),
+            Open.Review => (UIManager.Instance!.reviewPanel, ui.Review.Card.GameObject),
+            Open.Settings => (ui.Settings.Root, ui.Settings.Card.GameObject),
+            Open.ResetQuestion => (ui.Settings.Confirm.Root, ui.Settings.Confirm.Card.GameObject),
+            _ => (null, null),
+        };
+    }
 
     public static TheoryData<Open, bool> PanelParts()
     {
         var data = new TheoryData<Open, bool>();
-        foreach (var open in new[] { Open.Start, Open.Win, Open.Loss, Open.Shop, Open.Popup, Open.Tutorial, Open.Review })
+        foreach (var open in new[] { Open.Start, Open.Win, Open.Loss, Open.Shop, Open.Popup, Open.Tutorial, Open.Review, Open.Settings, Open.ResetQuestion })
         {
             data.Add(open, true);
             data.Add(open, false);
@@ -60,10 +73,8 @@ public class InterfaceInputTests
     public void While_a_panel_is_open_no_item_can_be_tapped(Open open, bool onCard)
     {
         using var game = BootWith(open);
-        var root = Root(game, open);
+        var (root, card) = Panel(game, open);
         Assert.True(root.IsShown());
-        // The tutorial's cards are one per item; the shown one is its card.
-        var card = root!.Transform.Find("Card")?.GameObject ?? root.Transform.GetChild(IngameItem.Freeze).GameObject;
         var found = game.ItemUnderOrPlaced(hit => hit.IsWithin(root) && hit.IsWithin(card) == onCard);
         Assert.True(found.HasValue, $"no item lies behind the {(onCard ? "card" : "scrim")} of the {open} panel");
         var (item, point) = found.Value;
@@ -76,14 +87,17 @@ public class InterfaceInputTests
         Assert.Equal(platformBefore, game.Platform.items.Count);
     }
 
+    public enum Bar { Top, Bottom, Coins }
+
     [Theory]
-    [InlineData("TopBar")]
-    [InlineData("BottomBar")]
-    [InlineData("CoinBar")]
-    public void A_click_on_a_bar_never_taps_the_item_behind_it(string bar)
+    [InlineData(Bar.Top)]
+    [InlineData(Bar.Bottom)]
+    [InlineData(Bar.Coins)]
+    public void A_click_on_a_bar_never_taps_the_item_behind_it(Bar bar)
     {
         using var game = BootWith(Open.None);
-        var found = game.ItemUnderOrPlaced(hit => IsUnderNamed(hit, bar));
+        var root = bar switch { Bar.Top => game.Ui.TopBar.Root.GameObject, Bar.Bottom => game.Ui.PowerUps.Root.GameObject, _ => game.Ui.CoinBar.Root.GameObject };
+        var found = game.ItemUnderOrPlaced(hit => hit.IsWithin(root) && hit is not UiButton);
         Assert.NotNull(found);
         var (item, point) = found.Value;
         Assert.False(UiSystem.PointerTarget(game.Engine.Ui.HitTest(point)) is UiButton, "the point is on a button: the click would do something");
@@ -99,30 +113,23 @@ public class InterfaceInputTests
     public void The_frost_of_a_freeze_lets_taps_through_to_the_board()
     {
         using var game = BootWith(Open.None);
-        game.ClickButton("ItemButton3");
+        game.ClickButton(game.PowerUpButton(3));
         Assert.True(game.Game.frozenPanel.IsShown());
         game.Engine.Ui.Layout();
-        var frost = game.Game.frozenPanel!.Transform.GetChild(0);
+        var frost = game.Ui.Frozen.Frozen.frost;
         Threefold.Game.Board.Item? tapped = null;
         foreach (var item in game.BoardItems())
         {
             var point = game.Host.ScreenPointOf(item.Transform.Position);
             if (!ReferenceEquals(game.Engine.PickObject(point), item.GameObject)) continue;
-            for (var i = 0; i < frost.ChildCount; i++)
-                if (frost.GetChild(i).GameObject.GetComponent<UiElement>()!.ScreenRect.Contains(point)) tapped = item;
+            foreach (var piece in frost)
+                if (piece.ScreenRect.Contains(point)) tapped = item;
             if (tapped is not null) break;
         }
         Assert.NotNull(tapped);
 
         Assert.True(game.Tap(tapped), "an item under the frost could not be tapped");
         Assert.Single(game.Platform.items);
-    }
-
-    private static bool IsUnderNamed(UiElement hit, string name)
-    {
-        for (var t = hit.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.Name == name) return hit is not UiButton;
-        return false;
     }
 
     public static TheoryData<string, Open, GameKey, int, bool> Keys() => new()
@@ -154,9 +161,9 @@ public class InterfaceInputTests
 
         var started = item switch
         {
-            IngameItem.Magnet => game.Spawner.isAuto,
-            IngameItem.Shuffle => game.Spawner.isShuffling,
-            IngameItem.Freeze => game.Game.isFreeze,
+            PowerUps.Magnet => game.Spawner.isAuto,
+            PowerUps.Shuffle => game.Spawner.isShuffling,
+            PowerUps.Freeze => game.Game.isFreeze,
             _ => false,
         };
         Assert.Equal(used, started);
@@ -169,7 +176,7 @@ public class InterfaceInputTests
     public void Esc_closes_the_topmost_popup_first_and_leaves_the_level_panels_alone()
     {
         using var game = BootWith(Open.Popup);
-        game.ClickButton("PriceButton");
+        game.ClickButton(game.Ui.Purchase.Price.Button);
         Assert.True(game.Game.shopPanel.IsShown(), "coins are short: the shop opens over the popup");
 
         game.Engine.QueueKey(GameKey.Escape);
@@ -194,7 +201,7 @@ public class InterfaceInputTests
     public void Esc_closes_the_review_and_the_tutorial(Open open)
     {
         using var game = BootWith(open);
-        var root = Root(game, open);
+        var (root, _) = Panel(game, open);
         game.Engine.QueueKey(GameKey.Escape);
         game.Host.RunFrame();
         Assert.False(root.IsShown());

@@ -16,26 +16,26 @@ public class ItemUseTests
     public static TheoryData<Use> Uses() => new()
     {
         // Level 10 is nobody's unlock level, so every use there is paid.
-        new("magnet", IngameItem.Magnet, 10, 3, Before.Nothing, 2, true, false),
-        new("magnet while one runs", IngameItem.Magnet, 10, 3, Before.UsedJustBefore, 2, false, false),
-        new("undo", IngameItem.Undo, 10, 3, Before.OneOnPlatform, 2, true, false),
-        new("undo, empty platform", IngameItem.Undo, 10, 3, Before.Nothing, 3, false, false),
-        new("shuffle", IngameItem.Shuffle, 10, 3, Before.Nothing, 2, true, false),
-        new("shuffle while one runs", IngameItem.Shuffle, 10, 3, Before.UsedJustBefore, 2, false, false),
-        new("freeze", IngameItem.Freeze, 10, 3, Before.Nothing, 2, true, false),
-        new("freeze while one runs", IngameItem.Freeze, 10, 3, Before.UsedJustBefore, 2, false, false),
-        new("magnet, none left", IngameItem.Magnet, 10, 0, Before.Nothing, 0, false, true),
-        new("undo, none left", IngameItem.Undo, 10, 0, Before.OneOnPlatform, 0, false, true),
-        new("freeze, none left", IngameItem.Freeze, 10, 0, Before.Nothing, 0, false, true),
-        new("magnet after a win", IngameItem.Magnet, 10, 3, Before.Won, 3, false, false),
-        new("freeze after a loss", IngameItem.Freeze, 10, 3, Before.Lost, 3, false, false),
-        new("magnet, none left, after a loss", IngameItem.Magnet, 10, 0, Before.Lost, 0, false, false),
+        new("magnet", PowerUps.Magnet, 10, 3, Before.Nothing, 2, true, false),
+        new("magnet while one runs", PowerUps.Magnet, 10, 3, Before.UsedJustBefore, 2, false, false),
+        new("undo", PowerUps.Undo, 10, 3, Before.OneOnPlatform, 2, true, false),
+        new("undo, empty platform", PowerUps.Undo, 10, 3, Before.Nothing, 3, false, false),
+        new("shuffle", PowerUps.Shuffle, 10, 3, Before.Nothing, 2, true, false),
+        new("shuffle while one runs", PowerUps.Shuffle, 10, 3, Before.UsedJustBefore, 2, false, false),
+        new("freeze", PowerUps.Freeze, 10, 3, Before.Nothing, 2, true, false),
+        new("freeze while one runs", PowerUps.Freeze, 10, 3, Before.UsedJustBefore, 2, false, false),
+        new("magnet, none left", PowerUps.Magnet, 10, 0, Before.Nothing, 0, false, true),
+        new("undo, none left", PowerUps.Undo, 10, 0, Before.OneOnPlatform, 0, false, true),
+        new("freeze, none left", PowerUps.Freeze, 10, 0, Before.Nothing, 0, false, true),
+        new("magnet after a win", PowerUps.Magnet, 10, 3, Before.Won, 3, false, false),
+        new("freeze after a loss", PowerUps.Freeze, 10, 3, Before.Lost, 3, false, false),
+        new("magnet, none left, after a loss", PowerUps.Magnet, 10, 0, Before.Lost, 0, false, false),
         // On an unlock level that item's uses are free; another item there is paid.
-        new("magnet on its tutorial level", IngameItem.Magnet, 3, 3, Before.Nothing, 3, true, false),
-        new("undo on the magnet's level", IngameItem.Undo, 3, 3, Before.OneOnPlatform, 2, true, false),
-        new("undo on its tutorial level", IngameItem.Undo, 2, 3, Before.Nothing, 3, true, false),
-        new("freeze on its tutorial level", IngameItem.Freeze, 8, 3, Before.Nothing, 3, true, false),
-        new("freeze, none left, on its tutorial level", IngameItem.Freeze, 8, 0, Before.Nothing, 0, false, true),
+        new("magnet on its tutorial level", PowerUps.Magnet, 3, 3, Before.Nothing, 3, true, false),
+        new("undo on the magnet's level", PowerUps.Undo, 3, 3, Before.OneOnPlatform, 2, true, false),
+        new("undo on its tutorial level", PowerUps.Undo, 2, 3, Before.Nothing, 3, true, false),
+        new("freeze on its tutorial level", PowerUps.Freeze, 8, 3, Before.Nothing, 3, true, false),
+        new("freeze, none left, on its tutorial level", PowerUps.Freeze, 8, 0, Before.Nothing, 0, false, true),
     };
 
     [Theory]
@@ -50,24 +50,24 @@ public class ItemUseTests
         if (use.Before == Before.OneOnPlatform) game.NewItem(150).AutoMatch();
         if (use.Before == Before.Won) gm.Win();
         if (use.Before == Before.Lost) gm.Retry();
-        if (use.Before == Before.UsedJustBefore) game.ClickButton("ItemButton" + use.Item);
+        if (use.Before == Before.UsedJustBefore) game.ClickButton(game.PowerUpButton(use.Item));
         var onPlatform = game.Platform.items.Count;
         var onBoard = game.BoardItems().Count;
         var magnetRuns = game.Spawner.isAuto;
         var shuffleRuns = game.Spawner.isShuffling;
         var frozen = gm.isFreeze;
 
-        game.ClickButton("ItemButton" + use.Item);
+        game.ClickButton(game.PowerUpButton(use.Item));
 
         var started = use.Item switch
         {
-            IngameItem.Magnet => !magnetRuns && game.Spawner.isAuto,
-            IngameItem.Undo => game.Platform.items.Count < onPlatform,
-            IngameItem.Shuffle => !shuffleRuns && game.Spawner.isShuffling,
+            PowerUps.Magnet => !magnetRuns && game.Spawner.isAuto,
+            PowerUps.Undo => game.Platform.items.Count < onPlatform,
+            PowerUps.Shuffle => !shuffleRuns && game.Spawner.isShuffling,
             _ => !frozen && gm.isFreeze,
         };
         Assert.Equal(use.Started, started);
-        if (use.Item == IngameItem.Magnet && use.Started) Assert.Equal(onBoard - 3, game.BoardItems().Count);
+        if (use.Item == PowerUps.Magnet && use.Started) Assert.Equal(onBoard - 3, game.BoardItems().Count);
         Assert.Equal(use.Popup, gm.purchaseItemPanel.IsShown());
         if (use.Popup) Assert.Equal(use.Item, game.Popup().ShownItem);
         // The magnet and the shuffle pay when they end, 1.5 s and 3 s later.
@@ -82,9 +82,10 @@ public class ItemUseTests
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(2), settle: false, start: false);
         Assert.Empty(game.Platform.items);
-        game.ClickButton("StartButton");
+        game.ClickButton(game.Ui.StartPanel.Play);
         Assert.True(game.Game.itemTutorialPanel.IsShown());
-        Assert.True(game.Game.itemTutorialPanel!.Transform.GetChild(IngameItem.Undo).GameObject.ActiveSelf);
+        Assert.True(game.Ui.Tutorial.Cards[PowerUps.Undo].Card.GameObject.ActiveSelf);
+        Assert.Same(game.Ui.Tutorial.Cards[PowerUps.Undo].Card.GameObject, game.Game.itemTutorials[PowerUps.Undo]);
         Assert.Single(game.Platform.items);
         Assert.Contains(game.Platform.items[0].id, game.Platform.targetNoList);
         Assert.True(game.Game.isItemTutorial);
@@ -108,16 +109,17 @@ public class ItemUseTests
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(level, [4, 5, 6, 7]), settle: false);
         var seen = "";
-        for (var i = 0; i < IngameItem.Count; i++)
+        for (var i = 0; i < PowerUps.Count; i++)
         {
-            var (unlocked, locked) = game.ItemFaces(i);
+            var button = game.ItemFaces(i);
+            var (unlocked, locked) = (button.Unlocked.GameObject, button.Locked);
             Assert.NotEqual(unlocked.ActiveSelf, locked.ActiveSelf);
-            var count = unlocked.Transform.GetChild(0).GameObject;
-            var marker = unlocked.Transform.GetChild(1).GameObject;
+            var count = button.CountText;
+            var marker = button.Marker;
             seen += locked.ActiveSelf ? "L" : marker.ActiveSelf && !count.ActiveSelf ? "M" : count.ActiveSelf && !marker.ActiveSelf ? "C" : "?";
-            Assert.Equal((4 + i).ToString(), count.GetComponentInChildren<UiText>()!.Text);
+            Assert.Equal((4 + i).ToString(), button.Count.Text);
             // A locked button takes no click, by pointer or by key.
-            Assert.Equal(!locked.ActiveSelf, game.FindButton("ItemButton" + i) is not null);
+            Assert.Equal(!locked.ActiveSelf, game.IsShown(button.Unlocked));
         }
         Assert.Equal(faces, seen);
     }
@@ -126,15 +128,15 @@ public class ItemUseTests
     public void The_count_turns_red_when_the_last_one_is_used_and_white_again_after_buying()
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(10, [3, 3, 3, 1], coins: 500), settle: false);
-        var label = game.ItemFaces(IngameItem.Freeze).unlocked.GetComponentInChildren<UiText>()!;
+        var label = game.ItemFaces(PowerUps.Freeze).Count;
         Assert.Equal(IngameItem.AvailableColor, label.Color);
 
-        game.ClickButton("ItemButton3");
+        game.ClickButton(game.PowerUpButton(3));
         Assert.Equal("0", label.Text);
         Assert.Equal(IngameItem.EmptyColor, label.Color);
 
-        game.ClickButton("ShopButton");
-        game.ClickButton("BuyButton3");
+        game.ClickButton(game.Ui.CoinBar.Shop);
+        game.ClickButton(game.Ui.Shop.Rows[3].Button);
         Assert.Equal("3", label.Text);
         Assert.Equal(IngameItem.AvailableColor, label.Color);
         Assert.Equal(400, game.Coins().collectedMoney);
@@ -159,7 +161,7 @@ public class ItemUseTests
         for (var n = 0; n < others; n++) game.NewItem(kind == 150 + n ? 160 : 150 + n).AutoMatch();
         var before = game.BoardItemsOfKind(kind).Count;
 
-        game.ClickButton("ItemButton0");
+        game.ClickButton(game.PowerUpButton(0));
 
         Assert.Equal(flown, before - game.BoardItemsOfKind(kind).Count);
         Assert.Equal(lost, game.Game.isRetry);
@@ -171,7 +173,7 @@ public class ItemUseTests
         }
         game.Host.RunSeconds(2f);
         Assert.Equal(lost, game.Game.retryPanel.IsShown());
-        Assert.Equal(2, game.Data().GetIngameItemCount(IngameItem.Magnet));
+        Assert.Equal(2, game.Data().GetIngameItemCount(PowerUps.Magnet));
         Assert.Empty(game.InvariantFaults);
     }
 
@@ -181,10 +183,10 @@ public class ItemUseTests
         const string oneTarget = """{ "levelTime": 150, "levels": [ { "levelTarget": [3] } ] }""";
         using var game = GameHarness.Boot(oneTarget, runRandom: false, db: FlowHarness.AtLevel(10), settle: false);
         game.Host.RunSeconds(0.5f);
-        game.ClickButton("ItemButton0");
+        game.ClickButton(game.PowerUpButton(0));
         Assert.True(game.Game.isWin);
         game.Host.RunSeconds(1.6f);
-        Assert.Equal(2, game.Data().GetIngameItemCount(IngameItem.Magnet));
+        Assert.Equal(2, game.Data().GetIngameItemCount(PowerUps.Magnet));
         Assert.False(game.Spawner.isAuto);
     }
 }

@@ -12,7 +12,7 @@ public class LevelClockTests
     private static (GameHarness game, double start) Started(string levels, int level = 1)
     {
         var game = GameHarness.Boot(levels, runRandom: false, db: FlowHarness.AtLevel(level), settle: false, start: false);
-        game.ClickButton("StartButton");
+        game.ClickButton(game.Ui.StartPanel.Play);
         return (game, game.Now);
     }
 
@@ -64,7 +64,7 @@ public class LevelClockTests
         var text = game.Clock();
         var value = gm.slider!.Value;
 
-        game.ClickButton("ItemButton3");
+        game.ClickButton(game.PowerUpButton(3));
         var freezeStart = game.Now;
         Assert.True(gm.isFreeze);
         Assert.True(gm.frozenPanel.IsShown());
@@ -90,7 +90,7 @@ public class LevelClockTests
         Assert.False(gm.retryPanel.IsShown());
         game.RunUntilTime(t0 + 125 + frozenFor + 1.8, 1 / 60.0);
         Assert.True(gm.retryPanel.IsShown());
-        Assert.Equal(2, game.Data().GetIngameItemCount(IngameItem.Freeze));
+        Assert.Equal(2, game.Data().GetIngameItemCount(PowerUps.Freeze));
         game.AssertHealthy();
     }
 
@@ -134,7 +134,7 @@ public class LevelClockTests
         Assert.Equal("1:54", game.Clock());
 
         // A real-time wait (the magnet's) and a game-time wait (the loss panel) are both pending.
-        game.ClickButton("ItemButton0");
+        game.ClickButton(game.PowerUpButton(0));
         Assert.True(game.Spawner.isAuto);
         gm.Retry();
 
@@ -143,7 +143,7 @@ public class LevelClockTests
         Assert.Equal("1:54", game.Clock());
         Assert.True(game.Spawner.isAuto, "the magnet's wait went on without focus");
         Assert.False(gm.retryPanel.IsShown());
-        Assert.Equal(3, game.Data().GetIngameItemCount(IngameItem.Magnet));
+        Assert.Equal(3, game.Data().GetIngameItemCount(PowerUps.Magnet));
 
         game.Engine.SetFocused(true);
         game.Host.RunSeconds(1.3f);
@@ -152,7 +152,7 @@ public class LevelClockTests
         Assert.False(gm.retryPanel.IsShown());
         game.Host.RunSeconds(0.4f);
         Assert.False(game.Spawner.isAuto);
-        Assert.Equal(2, game.Data().GetIngameItemCount(IngameItem.Magnet));
+        Assert.Equal(2, game.Data().GetIngameItemCount(PowerUps.Magnet));
         Assert.True(gm.retryPanel.IsShown());
     }
 }

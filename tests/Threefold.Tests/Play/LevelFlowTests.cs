@@ -13,7 +13,7 @@ public class LevelFlowTests
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, settle: false, start: false);
         Assert.Equal(1, game.Game.levelNo);
         Assert.Equal("Level 1", game.Game.levelText!.Text);
-        Assert.NotNull(game.FindButton("StartButton"));
+        Assert.True(game.IsShown(game.Ui.StartPanel.Play));
         Assert.True(game.Game.blockMouseInput.IsShown());
         Assert.False(game.Game.gamePanel.IsShown(), "the clock waits for the start button");
     }
@@ -194,19 +194,23 @@ public class LevelFlowTests
         Assert.False(game.Game.timelessBtn.ActiveSelf);
     }
 
+    public enum ResultButton { Next, Reload, Skip }
+
     [Theory]
     // The win panel's reward has added its ten coins by then.
-    [InlineData("NextButton", 0, 4, 10)]
-    [InlineData("ReloadButton", 0, 3, 0)]
-    [InlineData("SkipButton", 150, 4, 50)]
-    public void The_result_panels_buttons_lead_on_by_pointer(string button, int coins, int nextLevel, int coinsAfter)
+    [InlineData(ResultButton.Next, 0, 4, 10)]
+    [InlineData(ResultButton.Reload, 0, 3, 0)]
+    [InlineData(ResultButton.Skip, 150, 4, 50)]
+    public void The_result_panels_buttons_lead_on_by_pointer(ResultButton button, int coins, int nextLevel, int coinsAfter)
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(3, coins: coins), settle: false);
-        if (button == "NextButton") game.Game.Win();
+        if (button == ResultButton.Next) game.Game.Win();
         else game.Game.Retry();
         game.Host.RunSeconds(3.5f);
 
-        game.AwaitNewScene(() => game.ClickButton(button));
+        var ui = game.Ui;
+        var pressed = button switch { ResultButton.Next => ui.Win.Next, ResultButton.Reload => ui.Retry.Reload, _ => ui.Retry.Skip.Button };
+        game.AwaitNewScene(() => game.ClickButton(pressed));
 
         Assert.Equal(nextLevel, game.Game.levelNo);
         Assert.Equal(coinsAfter, game.Coins().collectedMoney);
@@ -220,7 +224,7 @@ public class LevelFlowTests
         game.Game.Retry();
         game.Host.RunSeconds(2.1f);
         var spawner = game.Spawner;
-        game.ClickButton("SkipButton");
+        game.ClickButton(game.Ui.Retry.Skip.Button);
         game.Host.RunFrames(5);
         Assert.Same(spawner, game.Spawner);
         Assert.True(game.Game.toast!.GameObject.ActiveSelf);

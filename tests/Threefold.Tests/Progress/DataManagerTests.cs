@@ -26,7 +26,7 @@ public class DataManagerTests
         Assert.Equal(Enumerable.Repeat(false, 20), data.specialClearList);
         Assert.Equal(Enumerable.Repeat(false, 20), db.Saves.GetBoolList(DataManager.SpecialUnlockedListKey));
         Assert.Equal(Enumerable.Repeat(false, 20), db.Saves.GetBoolList(DataManager.SpecialClearListKey));
-        Assert.Equal(PowerUps.StartingCounts, data.ingameItemList);
+        Assert.Equal(PowerUps.All.Select(p => p.StartingCount), data.ingameItemList);
         Assert.Equal(100, data.GetCoin());
         Assert.Equal(0, db.Prefs.GetInt(CoinsManager.MoneyKey, -1));
         Assert.Equal(0, game.Coins().collectedMoney);
@@ -71,10 +71,10 @@ public class DataManagerTests
     {
         var db = GameDatabase.OpenInMemory();
         var first = AppStart(db);
-        first.Data().BuyIngameItem(IngameItem.Shuffle);
-        Assert.Equal(6, first.Data().GetIngameItemCount(IngameItem.Shuffle));
+        first.Data().BuyIngameItem(PowerUps.Shuffle);
+        Assert.Equal(6, first.Data().GetIngameItemCount(PowerUps.Shuffle));
         Assert.Equal([3, 3, 6, 3], db.Saves.GetIntList(DataManager.IngameItemListKey));
-        first.Data().ConsumeIngameItem(IngameItem.Undo);
+        first.Data().ConsumeIngameItem(PowerUps.Undo);
         Assert.Equal([3, 2, 6, 3], db.Saves.GetIntList(DataManager.IngameItemListKey));
 
         using var second = AppStart(db);

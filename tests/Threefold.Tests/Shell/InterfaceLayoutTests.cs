@@ -3,6 +3,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Board;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
+using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Shell;
@@ -23,16 +24,22 @@ public class InterfaceLayoutTests
     };
 
     /// <summary>Each state opens one thing on top of a started level and names the buttons it must offer.</summary>
-    private static readonly (string State, Action<GameHarness> Open, string[] Buttons)[] s_states =
+    private static readonly (string State, Action<GameHarness> Open, Func<GameUi, UiButton[]> Buttons)[] s_states =
     [
-        ("start", _ => { }, ["StartButton"]),
-        ("playing", g => g.StartLevel(), ["SoundButton", "RestartButton", "ShopButton", "ItemButton0", "ItemButton1", "ItemButton2", "ItemButton3"]),
-        ("win", g => { g.StartLevel(); g.Game.InvokeWinGame(); }, ["NextButton", "ShopButton"]),
-        ("loss", g => { g.StartLevel(); g.Game.InvokeRetryGame(); }, ["ReloadButton", "SkipButton", "ShopButton"]),
-        ("shop", g => { g.StartLevel(); g.Game.shopPanel!.SetActive(true); }, ["BuyButton0", "BuyButton1", "BuyButton2", "BuyButton3", "CoinAdButton", "CloseButton"]),
-        ("popup", g => { g.StartLevel(); g.Game.purchaseItemPanel!.SetActive(true); g.Game.purchaseItemPanel.GetComponent<PurchaseItemPanel>()!.SetItemPurchasePopup(2); }, ["PriceButton", "AdButton", "CloseButton"]),
-        ("tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(3); }, ["CloseButton"]),
-        ("review", g => { g.StartLevel(); UIManager.Instance!.reviewPanel!.SetActive(true); }, ["RateButton", "CloseButton"]),
+        ("start", _ => { }, ui => [ui.StartPanel.Play]),
+        ("playing", g => g.StartLevel(), ui =>
+        [
+            ui.TopBar.Sound, ui.TopBar.Restart, ui.TopBar.Settings, ui.CoinBar.Shop,
+            .. ui.PowerUps.Buttons.buttons.Select(b => b.Unlocked),
+        ]),
+        ("win", g => { g.StartLevel(); g.Game.InvokeWinGame(); }, ui => [ui.Win.Next, ui.CoinBar.Shop]),
+        ("loss", g => { g.StartLevel(); g.Game.InvokeRetryGame(); }, ui => [ui.Retry.Reload, ui.Retry.Skip.Button, ui.CoinBar.Shop]),
+        ("shop", g => { g.StartLevel(); g.Game.shopPanel!.SetActive(true); }, ui => [.. ui.Shop.Rows.Select(r => r.Button), ui.Shop.CoinAd, ui.Shop.Close]),
+        ("popup", g => { g.StartLevel(); g.Game.purchaseItemPanel!.SetActive(true); g.Ui.Purchase.Panel.SetItemPurchasePopup(2); }, ui => [ui.Purchase.Price.Button, ui.Purchase.Ad, ui.Purchase.Close]),
+        ("tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(3); }, ui => [ui.Tutorial.Cards[3].Close]),
+        ("review", g => { g.StartLevel(); UIManager.Instance!.reviewPanel!.SetActive(true); }, ui => [ui.Review.Rate, ui.Review.Close]),
+        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); }, ui => [ui.Settings.Sound, ui.Settings.Reset, ui.Settings.Close]),
+        ("reset question", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Reset); }, ui => [ui.Settings.Confirm.Confirm, ui.Settings.Confirm.Cancel]),
     ];
 
     [Theory]
@@ -52,10 +59,10 @@ public class InterfaceLayoutTests
             game.Host.RunSeconds(0.8f);
             var ui = game.Engine.Ui;
             ui.Layout();
-            foreach (var name in expected)
+            foreach (var button in expected(game.Ui))
             {
-                var button = game.FindButton(name);
-                if (button is null) { faults.Add($"{state}: {name} is not shown"); continue; }
+                var name = button.GameObject.Name;
+                if (!game.IsShown(button)) { faults.Add($"{state}: {name} is not shown"); continue; }
                 var r = button.ScreenRect;
                 if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > width + 0.5f || r.Y + r.Height > height + 0.5f)
                     faults.Add($"{state}: {name} leaves the window ({r})");
@@ -76,8 +83,8 @@ public class InterfaceLayoutTests
         game.Host.RunFrames(3);
         var ui = game.Engine.Ui;
         ui.Layout();
-        var top = Find(game, "TopBar").ScreenRect;
-        var bottom = Find(game, "BottomBar").ScreenRect;
+        var top = game.Ui.TopBar.Root.ScreenRect;
+        var bottom = game.Ui.PowerUps.Root.ScreenRect;
         var topEdge = top.Y + top.Height;
         var min = BoardLayout.ViewMin;
         var max = BoardLayout.ViewMax;
@@ -88,13 +95,6 @@ public class InterfaceLayoutTests
             Assert.InRange(p.X, 0f, width);
             Assert.InRange(p.Y, topEdge, bottom.Y);
         }
-    }
-
-    private static UiElement Find(GameHarness game, string name)
-    {
-        foreach (var el in game.Engine.Ui.LaidOut)
-            if (el.GameObject.Name == name) return el;
-        throw new InvalidOperationException(name + " is not laid out");
     }
 
     /// <summary>The centre and four points just inside the corners (rounded corners are not the button's).</summary>

@@ -11,16 +11,15 @@ public class StartCardTests
     public void The_start_card_shows_each_target_with_its_picture_and_count_centred_as_a_row()
     {
         using var game = GameHarness.Boot(settle: false, start: false);
-        var preview = game.Game.startPanel!.GetComponentInChildren<TargetPreview>()!;
-        var shown = preview.entries.Where(e => e.GameObject.ActiveSelf).ToList();
+        var shown = game.Ui.StartPanel.Content.entries.Where(e => e.GameObject.ActiveSelf).ToList();
 
         Assert.Equal(2, shown.Count);
         for (var i = 0; i < shown.Count; i++)
         {
-            Assert.Same(ImageManager.Instance!.ItemIcon(game.Platform.targetNoList[i]), shown[i].Sprite);
-            Assert.Equal(game.Platform.targetList[i].ToString(), shown[i].GameObject.GetComponentInChildren<UiText>()!.Text);
+            Assert.Same(ImageManager.Instance!.ItemIcon(game.Platform.targetNoList[i]), shown[i].Picture.Sprite);
+            Assert.Equal(game.Platform.targetList[i].ToString(), shown[i].Count.Text);
         }
-        Assert.Equal(["3", "6"], shown.Select(e => e.GameObject.GetComponentInChildren<UiText>()!.Text));
-        Assert.Equal(0f, shown[0].AnchoredPosition.X + shown[1].AnchoredPosition.X, 3);
+        Assert.Equal(["3", "6"], shown.Select(e => e.Count.Text));
+        Assert.Equal(0f, shown[0].Picture.AnchoredPosition.X + shown[1].Picture.AnchoredPosition.X, 3);
     }
 }

@@ -57,7 +57,7 @@ public static class FlowHarness
     public static void PressStart(this GameHarness game)
     {
         game.CloseStartPopups();
-        game.ClickButton("StartButton");
+        game.ClickButton(game.Ui.StartPanel.Play);
         game.CloseStartPopups();
     }
 
@@ -114,12 +114,11 @@ public static class FlowHarness
         return false;
     }
 
-    /// <summary>The power-up slot of item <paramref name="index"/>: its unlocked face (the button) and its locked face.</summary>
-    public static (GameObject unlocked, GameObject locked) ItemFaces(this GameHarness game, int index)
-    {
-        var slot = game.Game.ingameItem!.items!.Transform.GetChild(index);
-        return (slot.GetChild(0).GameObject, slot.GetChild(1).GameObject);
-    }
+    /// <summary>The power-up button of item <paramref name="index"/>: its unlocked face, count text, marker and locked face.</summary>
+    public static PowerUpButtonParts ItemFaces(this GameHarness game, int index) => game.Game.ingameItem!.buttons[index];
+
+    /// <summary>The bar's button of power-up <paramref name="index"/> (its unlocked face).</summary>
+    public static UiButton PowerUpButton(this GameHarness game, int index) => game.ItemFaces(index).Unlocked;
 
     /// <summary>
     /// Runs frames of at most <paramref name="maxStep"/> seconds until game time reaches <paramref name="time"/>,

@@ -10,6 +10,8 @@ using Threefold.Engine.Tweens;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
+using Threefold.Game.Shell.Panels;
+using Threefold.Engine.UI;
 
 namespace Threefold.Tests.Support;
 
@@ -40,6 +42,8 @@ public sealed class GameHarness : IDisposable
     public PlatformManager Platform => PlatformManager.Instance!;
     public ItemsSpawner Spawner => ItemsSpawner.Instance!;
     public GameManager Game => GameManager.Instance!;
+    /// <summary>The level's interface, panel by panel, as the builders made it.</summary>
+    public GameUi Ui => GameUi.Instance!;
 
     public const string DefaultLevels = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 6] }, { "levelTarget": [6] }, { "levelTarget": [9, 3, 3] } ] }""";
 
@@ -76,7 +80,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Presses the start panel's button and closes whatever opened with the level (tutorial, review).</summary>
     public void StartLevel()
     {
-        if (Game.startPanel is { ActiveSelf: true }) ClickButton("StartButton");
+        if (Game.startPanel is { ActiveSelf: true }) ClickButton(Ui.StartPanel.Play);
         CloseStartPopups();
     }
 
@@ -88,20 +92,18 @@ public sealed class GameHarness : IDisposable
         Host.RunFrame();
     }
 
-    /// <summary>Clicks the shown button of that name where it is on screen, through the pointer path.</summary>
-    public void ClickButton(string name)
+    /// <summary>Clicks the button where it is on screen, through the pointer path; it must be shown.</summary>
+    public void ClickButton(UiButton button)
     {
-        var button = FindButton(name) ?? throw new InvalidOperationException($"no shown button named {name}");
+        if (!IsShown(button)) throw new InvalidOperationException($"{button.GameObject.Name} is not shown");
         Host.Click(button.ScreenRect.Center);
     }
 
-    /// <summary>The shown button of that name, or null.</summary>
-    public Threefold.Engine.UI.UiButton? FindButton(string name)
+    /// <summary>Whether the button is shown (laid out, its object and every parent shown).</summary>
+    public bool IsShown(UiButton button)
     {
         Engine.Ui.Layout();
-        foreach (var el in Engine.Ui.LaidOut)
-            if (el is Threefold.Engine.UI.UiButton b && b.GameObject.Name == name && b.GameObject.ActiveInHierarchy) return b;
-        return null;
+        return button.GameObject.ActiveInHierarchy && button.IsActiveAndEnabled;
     }
 
     /// <summary>Restarts the level through the level controller and waits for the new board.</summary>
@@ -161,7 +163,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>The platform's kinds, left to right.</summary>
     public List<int> PlatformKinds() => Platform.items.ConvertAll(i => i.id);
 
-    public GameObject TargetEntry(int index) => Game.levelTargetPanel!.Transform.GetChild(index).GameObject;
+    public GameObject TargetEntry(int index) => TargetPanel.entries[index].GameObject;
 
     public LevelTargetPanel TargetPanel => Game.levelTargetPanel!.GetComponent<LevelTargetPanel>()!;
 
@@ -199,9 +201,8 @@ public sealed class GameHarness : IDisposable
     public List<Item> BoardItems()
     {
         var list = new List<Item>();
-        var c = Spawner.itemContainer!.Transform;
-        for (var i = 0; i < c.ChildCount; i++)
-            if (c.GetChild(i).GameObject.GetComponent<Item>() is { } item) list.Add(item);
+        foreach (var t in Spawner.BoardItems)
+            if (t.GameObject.GetComponent<Item>() is { } item) list.Add(item);
         return list;
     }
 

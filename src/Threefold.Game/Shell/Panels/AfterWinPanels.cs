@@ -1,0 +1,27 @@
+using System.Numerics;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
+using Threefold.Game.Play;
+
+namespace Threefold.Game.Shell.Panels;
+
+public sealed record OneButtonPanelParts(GameObject Root, UiImage Card, UiButton Next);
+
+/// <summary>The two small cards that can follow a win: "coming soon" past the last level with a win card, and the special-stage offer.</summary>
+public static class AfterWinPanels
+{
+    public static OneButtonPanelParts BuildComingSoon(GameObject canvas, GameManager gm) =>
+        Build(canvas, UiNames.CommingSoonPanel, "More levels soon!", "Keep playing", gm.CheckSpecial);
+
+    public static OneButtonPanelParts BuildSpecial(GameObject canvas, GameManager gm) =>
+        Build(canvas, UiNames.SpecialPanel, "Special stage", "Next level", gm.Next);
+
+    private static OneButtonPanelParts Build(GameObject canvas, string name, string title, string button, Action onNext)
+    {
+        var card = UiKit.CardPanel(canvas, name, new Vector2(820, 560), out var root);
+        UiKit.Text(card.GameObject, "Title", title, 80f).Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(740, 110), new Vector2(0.5f, 1f));
+        var next = UiKit.Button(card.GameObject, UiNames.NextButton, button, onNext);
+        next.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(520, 140), new Vector2(0.5f, 0f));
+        return new OneButtonPanelParts(root, card, next);
+    }
+}

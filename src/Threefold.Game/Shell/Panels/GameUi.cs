@@ -1,0 +1,68 @@
+using Threefold.Engine.Scenes;
+
+namespace Threefold.Game.Shell.Panels;
+
+/// <summary>
+/// The level's interface as its builders returned it: every panel's typed parts, for the keys, the autoplayer and
+/// the tests. It also knows which panels cover the board, and tells the host when the first frame is worth showing.
+/// </summary>
+public sealed class GameUi : Component
+{
+    public static GameUi? Instance
+    {
+        get => Engine.Hosting.EngineHost.Current.Instances.Get<GameUi>();
+        private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
+    }
+
+    public TopBarParts TopBar { get; internal set; } = null!;
+    public CoinBarParts CoinBar { get; internal set; } = null!;
+    public PowerUpBarParts PowerUps { get; internal set; } = null!;
+    public FrozenOverlayParts Frozen { get; internal set; } = null!;
+    public StartPanelParts StartPanel { get; internal set; } = null!;
+    public WinPanelParts Win { get; internal set; } = null!;
+    public OneButtonPanelParts ComingSoon { get; internal set; } = null!;
+    public OneButtonPanelParts Special { get; internal set; } = null!;
+    public RetryPanelParts Retry { get; internal set; } = null!;
+    public TutorialPanelParts Tutorial { get; internal set; } = null!;
+    public ReviewPanelParts Review { get; internal set; } = null!;
+    public ShopPanelParts Shop { get; internal set; } = null!;
+    public PurchasePopupParts Purchase { get; internal set; } = null!;
+    public SettingsPopupParts Settings { get; internal set; } = null!;
+    public NoticesParts Notices { get; internal set; } = null!;
+
+    /// <summary>
+    /// Panels a player reads or decides on while the level waits behind them (tutorial, shop, purchase popup,
+    /// review, settings): while one is shown the board is covered and the level clock should stand still.
+    /// </summary>
+    public readonly List<GameObject> boardCovers = new();
+
+    private bool _firstFrameShown;
+
+    public bool IsBoardCovered
+    {
+        get
+        {
+            for (var i = 0; i < boardCovers.Count; i++)
+                if (boardCovers[i].ActiveInHierarchy) return true;
+            return false;
+        }
+    }
+
+    protected override void Awake() => Instance = this;
+
+    // The level's first frame: every first-frame step has run (the board and its targets are built, the buttons
+    // drawn), so the start card can show what to collect and the host can show the window.
+    protected override void LateUpdate()
+    {
+        if (_firstFrameShown) return;
+        _firstFrameShown = true;
+        try
+        {
+            StartPanel.Content.Show();
+        }
+        finally
+        {
+            Host.ReadyToShow = true;
+        }
+    }
+}

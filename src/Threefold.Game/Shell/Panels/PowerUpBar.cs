@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Numerics;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
+using Threefold.Game.Content;
+using Threefold.Game.Play;
+
+namespace Threefold.Game.Shell.Panels;
+
+public sealed record PowerUpBarParts(UiImage Root, IngameItem Buttons);
+
+/// <summary>The bottom bar: one button per power-up of the table, in item order.</summary>
+public static class PowerUpBar
+{
+    private const float SlotSize = 196f;
+    private const float SlotPitch = 250f;
+
+    public static PowerUpBarParts Build(GameObject hud, GameManager gm)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var bottomCentre = new Vector2(0.5f, 0f);
+        var bar = UiKit.Panel(hud, UiNames.BottomBar, UiKit.Card.WithAlpha(0.94f), 44f, 16f);
+        bar.Place(bottomCentre, new Vector2(0, 20), new Vector2(1040, 236), bottomCentre);
+        var row = UiKit.Element(bar.GameObject, UiNames.PowerUpRow);
+        row.Stretch();
+        var ingame = bar.GameObject.AddComponent<IngameItem>();
+        ingame.items = row.GameObject;
+
+        var count = PowerUps.Count;
+        foreach (var powerUp in PowerUps.All)
+        {
+            ingame.itemUnlockLv.Add(powerUp.UnlockLevel);
+            var index = powerUp.Index;
+            var slot = UiKit.Element(row.GameObject, "ItemSlot" + index.ToString(CultureInfo.InvariantCulture));
+            slot.Place(centre, new Vector2((index - (count - 1) / 2f) * SlotPitch, 0), new Vector2(SlotSize, SlotSize));
+
+            // The unlocked face carries the action; the locked face only blocks the click.
+            var button = UiKit.IconButton(slot.GameObject, UiNames.PowerUpButton(index), null, () => gm.UseIngameItem(index), Engine.Rendering.Color.White);
+            button.Stretch();
+            button.CornerRadius = 44f;
+            var badge = UiKit.Panel(button.GameObject, "CountBadge", UiKit.Accent, 30f, 4f);
+            badge.RaycastTarget = false;
+            badge.Place(new Vector2(1f, 1f), new Vector2(10, 10), new Vector2(76, 64), new Vector2(1f, 1f));
+            var label = UiKit.Text(badge.GameObject, "Count", "0", 42f, UiKit.OnAccent);
+            label.Stretch(4, 2, 4, 2);
+            var marker = UiKit.Icon(button.GameObject, "NewMarker", UiIcons.NewMarker);
+            marker.Place(new Vector2(1f, 1f), new Vector2(14, 14), new Vector2(80, 80), new Vector2(1f, 1f));
+            marker.GameObject.SetActive(false);
+            UiKit.Icon(button.GameObject, "Icon", powerUp.Picture).Place(centre, Vector2.Zero, new Vector2(136, 136));
+            UiKit.Text(button.GameObject, "Name", powerUp.Name, 28f, UiKit.InkSoft)
+                .Place(bottomCentre, new Vector2(0, 4), new Vector2(190, 34), bottomCentre);
+
+            var locked = UiKit.Panel(slot.GameObject, "Locked", new Engine.Rendering.Color(0.86f, 0.84f, 0.86f), 44f, 4f);
+            locked.Stretch();
+            UiKit.Icon(locked.GameObject, "Lock", UiIcons.Lock).Place(centre, new Vector2(0, 18), new Vector2(100, 100));
+            UiKit.Text(locked.GameObject, "UnlockLevel", "Level " + powerUp.UnlockLevel.ToString(CultureInfo.InvariantCulture), 32f, UiKit.InkSoft)
+                .Place(bottomCentre, new Vector2(0, 14), new Vector2(190, 40), bottomCentre);
+            locked.GameObject.SetActive(false);
+
+            ingame.buttons.Add(new PowerUpButtonParts(slot.GameObject, button, locked.GameObject, badge.GameObject, label, marker.GameObject));
+        }
+        return new PowerUpBarParts(bar, ingame);
+    }
+}

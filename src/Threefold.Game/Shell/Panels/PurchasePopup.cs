@@ -1,0 +1,67 @@
+using System.Numerics;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
+using Threefold.Game.Content;
+using Threefold.Game.Economy;
+using Threefold.Game.Play;
+
+namespace Threefold.Game.Shell.Panels;
+
+public sealed record PurchasePopupParts(
+    GameObject Root,
+    PurchaseItemPanel Panel,
+    UiImage Card,
+    UiImage Icon,
+    PriceButtonParts Price,
+    UiText Explain,
+    UiButton Ad,
+    UiText Name,
+    UiButton Close);
+
+/// <summary>The popup of an empty power-up: its picture, name and explanation, three for coins or three for a video.</summary>
+public static class PurchasePopup
+{
+    public static PurchasePopupParts Build(GameObject canvas)
+    {
+        var topCentre = new Vector2(0.5f, 1f);
+        var bottomCentre = new Vector2(0.5f, 0f);
+        var centre = new Vector2(0.5f, 0.5f);
+        var root = UiKit.Scrim(canvas, UiNames.PurchaseItemPanel);
+        var popup = root.GameObject.AddComponent<PurchaseItemPanel>();
+        foreach (var powerUp in PowerUps.All)
+        {
+            popup.itemIcon.Add(powerUp.Picture);
+            popup.itemPrice.Add(powerUp.Price);
+            popup.itemExplain.Add(powerUp.Explanation);
+            popup.itemName.Add(powerUp.Name);
+        }
+
+        var size = new Vector2(820, 1000);
+        var card = UiKit.Panel(root.GameObject, "Card", UiKit.Card, 56f, 30f);
+        card.Place(centre, Vector2.Zero, size);
+        var glow = UiKit.Panel(card.GameObject, "Glow", UiKit.CardTint, 130f, 0f);
+        glow.Place(topCentre, new Vector2(0, -150), new Vector2(260, 260), topCentre);
+        glow.RaycastTarget = false;
+        var icon = UiKit.Icon(card.GameObject, "Icon", UiIcons.Magnet);
+        icon.Place(topCentre, new Vector2(0, -170), new Vector2(220, 220), topCentre);
+        var price = PriceButtonParts.Build(card.GameObject, UiNames.PriceButton, 0, null, 50f, 84f);
+        price.Button.Place(bottomCentre, new Vector2(0, 250), new Vector2(520, 136), bottomCentre);
+        price.Price.Stretch(110, 8, 16, 8);
+        var explain = UiKit.Text(card.GameObject, "Explain", "", 44f, UiKit.InkSoft, bold: false, wrap: true);
+        explain.Place(topCentre, new Vector2(0, -420), new Vector2(720, 130), topCentre);
+        var ad = UiKit.Button(card.GameObject, UiNames.AdButton, "Watch a video for 3", null, primary: false, fontSize: 40f);
+        ad.Place(bottomCentre, new Vector2(0, 96), new Vector2(520, 120), bottomCentre);
+        var name = UiKit.Text(card.GameObject, "Name", "", 76f);
+        name.Place(topCentre, new Vector2(0, -30), new Vector2(700, 100), topCentre);
+        var close = UiKit.IconButton(root.GameObject, UiNames.CloseButton, UiIcons.Close, () => root.GameObject.SetActive(false), UiKit.Secondary);
+        close.Place(centre, new Vector2(size.X / 2f - 40f, size.Y / 2f - 40f), new Vector2(100, 100));
+        root.GameObject.SetActive(false);
+
+        popup.icon = icon;
+        popup.priceButton = price;
+        popup.explain = explain;
+        popup.adButton = ad;
+        popup.nameLabel = name;
+        return new PurchasePopupParts(root.GameObject, popup, card, icon, price, explain, ad, name, close);
+    }
+}

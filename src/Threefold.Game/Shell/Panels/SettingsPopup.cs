@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
+using Threefold.Game.Audio;
+using Threefold.Game.Content;
+using Threefold.Game.Play;
+
+namespace Threefold.Game.Shell.Panels;
+
+public sealed record ResetConfirmParts(GameObject Root, UiImage Card, UiButton Confirm, UiButton Cancel);
+
+public sealed record SettingsPopupParts(
+    GameObject Root,
+    UiImage Card,
+    UiButton Sound,
+    UiText SoundState,
+    UiButton Reset,
+    UiText Keys,
+    UiButton Close,
+    ResetConfirmParts Confirm,
+    SettingsPopup Settings);
+
+/// <summary>The settings: sound on or off, resetting the progress behind a question, and the keys.</summary>
+public sealed class SettingsPopup : Component
+{
+    public UiText? soundState;
+    public GameObject? confirm;
+
+    protected override void OnEnable() => ShowSound();
+
+    public void Open() => GameObject.SetActive(true);
+
+    public void Close()
+    {
+        confirm?.SetActive(false);
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>The same switch as the sound button of the top bar.</summary>
+    public void ToggleSound()
+    {
+        GameManager.Instance?.SoundToggle();
+        ShowSound();
+    }
+
+    public void AskReset() => confirm?.SetActive(true);
+
+    public void CancelReset() => confirm?.SetActive(false);
+
+    public void ConfirmReset()
+    {
+        confirm?.SetActive(false);
+        GameManager.Instance?.ResetGame();
+    }
+
+    private void ShowSound()
+    {
+        if (soundState is not null) soundState.Text = AudioManager.Instance is { isMute: true } ? "Off" : "On";
+    }
+}
+
+public static class SettingsPanel
+{
+    /// <summary>The keys the game answers to, one line each.</summary>
+    public static string KeysText =>
+        (PowerUps.Count > 1 ? "1 – " + PowerUps.Count.ToString(CultureInfo.InvariantCulture) : "1") + "   use a power-up\n"
+        + "Esc   close the topmost popup\n"
+        + "F11   full screen";
+
+    public static SettingsPopupParts Build(GameObject canvas)
+    {
+        var topCentre = new Vector2(0.5f, 1f);
+        var bottomCentre = new Vector2(0.5f, 0f);
+        var midLeft = new Vector2(0f, 0.5f);
+        var midRight = new Vector2(1f, 0.5f);
+        var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1040), out var root);
+        var settings = root.AddComponent<SettingsPopup>();
+        UiKit.Text(card.GameObject, "Title", "Settings", 84f).Place(topCentre, new Vector2(0, -50), new Vector2(600, 110), topCentre);
+
+        var soundRow = UiKit.Panel(card.GameObject, "SoundRow", UiKit.CardTint, 36f, 0f);
+        soundRow.Place(topCentre, new Vector2(0, -190), new Vector2(740, 150), topCentre);
+        UiKit.Icon(soundRow.GameObject, "Icon", UiIcons.SoundOn).Place(midLeft, new Vector2(20, 0), new Vector2(110, 110), midLeft);
+        UiKit.Text(soundRow.GameObject, "Label", "Sound", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(150, 0), new Vector2(300, 80), midLeft);
+        var sound = UiKit.Button(soundRow.GameObject, UiNames.SoundToggleButton, "On", settings.ToggleSound, out var soundState, primary: false, fontSize: 48f);
+        sound.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
+
+        var reset = UiKit.Button(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset, primary: false, fontSize: 46f);
+        reset.Place(topCentre, new Vector2(0, -370), new Vector2(560, 124), topCentre);
+
+        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -530), new Vector2(600, 70), topCentre);
+        var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
+        keys.Place(topCentre, new Vector2(0, -600), new Vector2(700, 170), topCentre);
+
+        var close = UiKit.Button(card.GameObject, UiNames.CloseButton, "Close", settings.Close);
+        close.Place(bottomCentre, new Vector2(0, 60), new Vector2(400, 120), bottomCentre);
+
+        var confirm = BuildConfirm(canvas, settings);
+        settings.soundState = soundState;
+        settings.confirm = confirm.Root;
+        return new SettingsPopupParts(root, card, sound, soundState, reset, keys, close, confirm, settings);
+    }
+
+    /// <summary>The question before the reset, on its own scrim above the settings.</summary>
+    private static ResetConfirmParts BuildConfirm(GameObject canvas, SettingsPopup settings)
+    {
+        var topCentre = new Vector2(0.5f, 1f);
+        var bottomCentre = new Vector2(0.5f, 0f);
+        var card = UiKit.CardPanel(canvas, UiNames.ResetConfirmPanel, new Vector2(820, 600), out var root);
+        UiKit.Text(card.GameObject, "Title", "Reset progress?", 72f).Place(topCentre, new Vector2(0, -70), new Vector2(760, 100), topCentre);
+        UiKit.Text(card.GameObject, "Body", "Your coins and settings start again from nothing.", 42f, UiKit.InkSoft, bold: false, wrap: true)
+            .Place(topCentre, new Vector2(0, -190), new Vector2(720, 120), topCentre);
+        var confirm = UiKit.Button(card.GameObject, UiNames.ConfirmResetButton, "Reset", settings.ConfirmReset);
+        confirm.Place(bottomCentre, new Vector2(-170, 70), new Vector2(300, 136), bottomCentre);
+        var cancel = UiKit.Button(card.GameObject, UiNames.CancelButton, "Cancel", settings.CancelReset, primary: false);
+        cancel.Place(bottomCentre, new Vector2(170, 70), new Vector2(300, 136), bottomCentre);
+        return new ResetConfirmParts(root, card, confirm, cancel);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
+using Threefold.Game.Ads;
+using Threefold.Game.Audio;
+using Threefold.Game.Board;
+using Threefold.Game.Content;
+using Threefold.Game.Play;
+
+namespace Threefold.Game.Shell.Panels;
+
+public sealed record ClockParts(GameObject Root, UiSlider Slider, UiText TimeText, UiButton Timeless);
+
+public sealed record TopBarParts(
+    UiImage Root,
+    UiButton Sound,
+    GameObject ReloadPanel,
+    UiButton Restart,
+    UiButton Settings,
+    UiText LevelText,
+    ClockParts Clock,
+    LevelTargetPanel Targets);
+
+/// <summary>Hands the sound button's picture to the sound manager, which outlives the scene, and shows the current state.</summary>
+public sealed class SoundButtonBinder : Component
+{
+    public UiImage? image;
+
+    protected override void Awake()
+    {
+        if (AudioManager.Instance is not { } audio || image is null) return;
+        audio.audioBtnImage = image;
+        image.Sprite = audio.isMute ? audio.audioOff : audio.audioOn;
+    }
+}
+
+/// <summary>The top bar: sound, restart and settings at the left, the level in the middle, the clock, and the targets along its lower edge.</summary>
+public static class TopBar
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 MidLeft = new(0f, 0.5f);
+
+    public static TopBarParts Build(GameObject hud, GameManager gm, Action openSettings)
+    {
+        var top = UiKit.Panel(hud, UiNames.TopBar, UiKit.Card.WithAlpha(0.94f), 44f, 16f);
+        top.Place(TopCentre, new Vector2(0, -18), new Vector2(1040, 372), TopCentre);
+
+        var sound = UiKit.IconButton(top.GameObject, UiNames.SoundButton, UiIcons.SoundOn, gm.SoundToggle, UiKit.Secondary, out var soundIcon);
+        sound.Place(TopLeft, new Vector2(22, -20), new Vector2(104, 104), TopLeft);
+        sound.GameObject.AddComponent<SoundButtonBinder>().image = soundIcon;
+
+        var reload = UiKit.Element(top.GameObject, UiNames.ReloadPanel);
+        reload.Place(TopLeft, new Vector2(142, -20), new Vector2(104, 104), TopLeft);
+        var restart = UiKit.IconButton(reload.GameObject, UiNames.RestartButton, UiIcons.Retry, gm.Reload, UiKit.Secondary);
+        restart.Stretch();
+        reload.GameObject.SetActive(false);
+
+        var settings = UiKit.IconButton(top.GameObject, UiNames.SettingsButton, UiIcons.Gear, openSettings, UiKit.Secondary);
+        settings.Place(TopLeft, new Vector2(262, -20), new Vector2(104, 104), TopLeft);
+
+        var levelText = UiKit.Text(top.GameObject, UiNames.LevelText, "Level 1", 60f);
+        levelText.Place(TopCentre, new Vector2(0, -26), new Vector2(300, 92), TopCentre);
+
+        var clock = BuildClock(top.GameObject);
+        var targets = BuildTargets(top.GameObject);
+        return new TopBarParts(top, sound, reload.GameObject, restart, settings, levelText, clock, targets);
+    }
+
+    /// <summary>The clock: shown when the level starts unless the level is time-free.</summary>
+    private static ClockParts BuildClock(GameObject top)
+    {
+        var clock = UiKit.Element(top, UiNames.GamePanel);
+        clock.Place(TopCentre, new Vector2(0, -138), new Vector2(980, 62), TopCentre);
+        UiKit.Icon(clock.GameObject, "ClockIcon", UiIcons.Clock).Place(MidLeft, Vector2.Zero, new Vector2(70, 70), MidLeft);
+        var track = UiKit.Panel(clock.GameObject, "Track", new Engine.Rendering.Color(0.90f, 0.86f, 0.82f), 22f, 0f);
+        track.Place(MidLeft, new Vector2(86, 0), new Vector2(600, 40), MidLeft);
+        track.RaycastTarget = false;
+        var fill = UiKit.Panel(track.GameObject, "Fill", UiKit.Good, 22f, 0f);
+        fill.Stretch(3, 3, 3, 3);
+        fill.RaycastTarget = false;
+        var slider = track.GameObject.AddComponent<UiSlider>();
+        slider.MinValue = 0f;
+        slider.MaxValue = 10f;
+        slider.Fill = fill;
+        slider.Value = 10f;
+        var timeText = UiKit.Text(clock.GameObject, UiNames.TimeText, "3:00", 46f);
+        timeText.Place(MidLeft, new Vector2(700, 0), new Vector2(120, 60), MidLeft);
+        var timeless = UiKit.Button(clock.GameObject, UiNames.TimelessButton, "No clock", RequestTimeless, primary: false, fontSize: 30f);
+        timeless.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 60), new Vector2(1f, 0.5f));
+        timeless.GameObject.SetActive(false);
+        clock.GameObject.SetActive(false);
+        return new ClockParts(clock.GameObject, slider, timeText, timeless);
+    }
+
+    private static void RequestTimeless()
+    {
+        if (ADMob.Instance is not { } ads) return;
+        ads.IsRemoveTimeLimit = true;
+        ads.ShowRewardedAd(0);
+    }
+
+    private static LevelTargetPanel BuildTargets(GameObject top)
+    {
+        var row = UiKit.Element(top, UiNames.LevelTargetPanel);
+        row.Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(980, 150), new Vector2(0.5f, 0f));
+        var panel = row.GameObject.AddComponent<LevelTargetPanel>();
+        for (var i = 0; i < TargetEntry.Slots; i++)
+        {
+            var entry = TargetEntry.Build(row.GameObject, UiNames.Target(i), 124f, new Vector2(12, -6));
+            entry.Picture.CornerRadius = 28f;
+            entry.Picture.Shadow = 6f;
+            entry.Picture.AnchoredPosition = new Vector2((i - 2.5f) * 160f, 6f);
+            panel.entries.Add(entry);
+        }
+        row.GameObject.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Threefold.Game.Shell.Panels;
+
+/// <summary>
+/// The names the level's interface objects carry, shared by the builders, the autoplayer, the test hook and the
+/// tests. Code finds parts through the builders' typed records; a name is what a person reading a dump, a log or
+/// the test hook's button list sees.
+/// </summary>
+public static class UiNames
+{
+    // Canvases, bottom to top.
+    public const string HudCanvas = "Canvas";
+    public const string PanelCanvas = "PanelCanvas";
+    public const string PopupCanvas = "PopupCanvas";
+    public const string NoticeCanvas = "NoticeCanvas";
+    public const string Managers = "InterfaceManagers";
+
+    // Heads-up display.
+    public const string TopBar = "TopBar";
+    public const string SoundButton = "SoundButton";
+    public const string ReloadPanel = "ReloadPanel";
+    public const string RestartButton = "RestartButton";
+    public const string SettingsButton = "SettingsButton";
+    public const string LevelText = "LevelText";
+    public const string GamePanel = "GamePanel";
+    public const string TimeText = "TimeText";
+    public const string TimelessButton = "TimelessButton";
+    public const string LevelTargetPanel = "LevelTargetPanel";
+    public const string CoinBar = "CoinBar";
+    public const string CoinText = "CoinText";
+    public const string ShopButton = "ShopButton";
+    public const string BottomBar = "BottomBar";
+    public const string PowerUpRow = "Items";
+    public const string FrozenPanel = "FrozenPanel";
+    public const string BlockMouseInput = "BlockMouseInput";
+
+    // Level panels.
+    public const string StartPanel = "StartPanel";
+    public const string StartButton = "StartButton";
+    public const string WinPanel = "WinPanel";
+    public const string CoinReward = "CoinReward";
+    public const string CommingSoonPanel = "CommingSoonPanel";
+    public const string SpecialPanel = "SpecialPanel";
+    public const string NextButton = "NextButton";
+    public const string RetryPanel = "RetryPanel";
+    public const string ReloadButton = "ReloadButton";
+    public const string SkipButton = "SkipButton";
+    public const string ItemTutorialPanel = "ItemTutorialPanel";
+    public const string ReviewPanel = "ReviewPanel";
+    public const string RateButton = "RateButton";
+
+    // Popups.
+    public const string ShopPanel = "ShopPanel";
+    public const string CoinAdButton = "CoinAdButton";
+    public const string PurchaseItemPanel = "PurchaseItemPanel";
+    public const string PriceButton = "PriceButton";
+    public const string AdButton = "AdButton";
+    public const string SettingsPanel = "SettingsPanel";
+    public const string SoundToggleButton = "SoundToggleButton";
+    public const string ResetButton = "ResetButton";
+    public const string ResetConfirmPanel = "ResetConfirmPanel";
+    public const string ConfirmResetButton = "ConfirmResetButton";
+    public const string CancelButton = "CancelButton";
+    public const string CloseButton = "CloseButton";
+
+    // Notices.
+    public const string Toast = "Toast";
+    public const string AdLoadFail = "AdLoadFail";
+
+    /// <summary>The button of power-up <paramref name="index"/> on the bar.</summary>
+    public static string PowerUpButton(int index) => "ItemButton" + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The shop's buy button for power-up <paramref name="index"/>.</summary>
+    public static string BuyButton(int index) => "BuyButton" + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The tutorial card of power-up <paramref name="index"/>.</summary>
+    public static string Tutorial(int index) => "Tutorial" + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Entry <paramref name="index"/> of a row of targets.</summary>
+    public static string Target(int index) => "Target" + index.ToString(CultureInfo.InvariantCulture);
+}
