@@ -75,4 +75,62 @@ public class TargetTests
         Assert.Equal(1, game.PlayedCount("Retry"));
         game.AssertHealthy();
     }
+
+    [Fact]
+    public void A_target_finished_before_its_entry_shows_is_never_shown_and_a_lowered_count_shows_as_it_is()
+    {
+        const string threeTargets = """{ "levelTime": 150, "levels": [ { "levelTarget": [3, 6, 3] } ] }""";
+        using var game = GameHarness.Boot(threeTargets, runRandom: false, settle: false);
+        // Entry 0 is out; entries 1 and 2 come 0.3 s and 0.6 s later.
+        Assert.True(game.TargetEntry(0).ActiveSelf);
+        Assert.False(game.TargetEntry(1).ActiveSelf || game.TargetEntry(2).ActiveSelf);
+        var kinds = game.Platform.targetNoList;
+        foreach (var item in game.BoardItemsOfKind(kinds[1]).Take(3)) item.AutoMatch();
+        foreach (var item in game.BoardItemsOfKind(kinds[2])) item.AutoMatch();
+        Assert.Equal([3, 3, 0], game.Platform.targetList);
+
+        var thirdEverShown = false;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Host.RunFrame();
+            thirdEverShown |= game.TargetEntry(2).ActiveSelf;
+        }
+
+        Assert.False(thirdEverShown, "a finished target came back on the panel");
+        Assert.True(game.TargetEntry(1).ActiveSelf);
+        Assert.Equal("3", game.TargetPanel.CountText(1));
+        Assert.Equal("3", game.TargetPanel.CountText(0));
+    }
+
+    [Fact]
+    public void A_count_below_zero_shows_as_0_and_a_leaving_entry_neither_pulses_nor_leaves_twice()
+    {
+        const string targets = """{ "levelTime": 150, "levels": [ { "levelTarget": [6, 3] } ] }""";
+        using var game = GameHarness.Boot(targets, runRandom: false, settle: false);
+        game.Host.RunSeconds(0.8f);
+        var panel = game.TargetPanel;
+        var kind = game.Platform.targetNoList[0];
+        foreach (var item in game.BoardItemsOfKind(kind)) item.AutoMatch();
+        Assert.Equal("0", panel.CountText(0));
+
+        // A third triple of the finished kind while its entry is leaving: the platform takes the count to -3.
+        game.NewItem(kind).AutoMatch();
+        game.NewItem(kind).AutoMatch();
+        var last = game.NewItem(kind);
+        var entry = game.TargetEntry(0);
+        var mark = game.TweenMark;
+        last.AutoMatch();
+        Assert.Equal("0", panel.CountText(0));
+        Assert.DoesNotContain(game.TweensSince(mark), t => ReferenceEquals(t.Target, entry));
+        game.Host.RunSeconds(0.3f);
+        Assert.False(entry.ActiveSelf);
+        game.Host.RunSeconds(0.5f);
+        Assert.False(entry.ActiveSelf);
+
+        // A count set below a multiple of three goes to -1 on the platform, 0 on the panel.
+        game.Platform.targetList[1] = 2;
+        foreach (var item in game.BoardItemsOfKind(game.Platform.targetNoList[1]).Take(3)) item.AutoMatch();
+        Assert.Equal("0", panel.CountText(1));
+        Assert.Equal([0, 0], game.Platform.targetList);
+    }
 }

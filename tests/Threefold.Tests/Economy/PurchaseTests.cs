@@ -2,6 +2,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
+using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
 using Threefold.Game.Audio;
 
@@ -147,5 +148,54 @@ public class PurchaseTests
         Assert.False(game.Game.adLoadFail.IsShown());
         Assert.Equal(0, game.Data().GetIngameItemCount(PowerUps.Shuffle));
         Assert.Equal(0, game.Coins().collectedMoney);
+    }
+
+    [Fact]
+    public void The_shop_follows_the_balance_when_coins_are_won_after_a_purchase()
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(2, coins: 55), settle: false);
+        var undo = game.Ui.Shop.Rows[PowerUps.Undo];
+        game.ClickButton(game.Ui.CoinBar.Shop);
+        game.ClickButton(undo.Button);
+        Assert.Equal(25, game.Coins().collectedMoney);
+        Assert.False(undo.Button.Interactable);
+        Assert.Equal(UIManager.TooDear, undo.Price.Color);
+        Assert.Equal(PriceButtonParts.MutedFace, undo.Button.Color);
+        game.ClickButton(game.Ui.Shop.Close);
+
+        game.Game.Win();
+        Assert.True(game.Host.RunUntil(() => game.Coins().collectedMoney == 35, 400), "the win's coins never arrived");
+
+        Assert.True(undo.Button.Interactable, "35 coins buy an undo");
+        Assert.Equal(UIManager.Affordable, undo.Price.Color);
+        Assert.Equal(undo.Face, undo.Button.Color);
+        Assert.False(game.Ui.Shop.Rows[PowerUps.Magnet].Button.Interactable);
+    }
+
+    [Fact]
+    public void Prices_the_balance_does_not_cover_look_short_and_still_say_why_when_pressed()
+    {
+        using var game = BootWith(100, [0, 3, 3, 3]);
+        var price = game.Ui.Purchase.Price;
+        var skip = game.Ui.Retry.Skip;
+        game.ClickButton(game.PowerUpButton(PowerUps.Magnet));
+        Assert.Equal((PriceButtonParts.MutedFace, UIManager.TooDear), (price.Button.Color, price.Price.Color));
+        Assert.True(price.Button.Interactable);
+        game.ClickButton(price.Button);
+        Assert.True(game.Game.shopPanel.IsShown(), "short of coins, the price button opens the shop");
+        game.ClickButton(game.Ui.Shop.Close);
+
+        game.SetBalance(150);
+        Assert.Equal((price.Face, UIManager.Affordable), (price.Button.Color, price.Price.Color));
+        Assert.Equal((skip.Face, UIManager.Affordable), (skip.Button.Color, skip.Price.Color));
+
+        game.SetBalance(99);
+        Assert.Equal((PriceButtonParts.MutedFace, UIManager.TooDear), (price.Button.Color, price.Price.Color));
+        game.ClickButton(game.Ui.Purchase.Close);
+        game.Game.Retry();
+        game.Host.RunSeconds(2.1f);
+        Assert.Equal((PriceButtonParts.MutedFace, UIManager.TooDear), (skip.Button.Color, skip.Price.Color));
+        game.ClickButton(skip.Button);
+        Assert.Equal(1, game.Game.toast!.timesPlayed);
     }
 }

@@ -196,6 +196,23 @@ public class InterfaceInputTests
     }
 
     [Theory]
+    [InlineData(Open.None, false)]
+    [InlineData(Open.Start, false)]
+    [InlineData(Open.Win, false)]
+    [InlineData(Open.Loss, false)]
+    [InlineData(Open.Shop, true)]
+    [InlineData(Open.Popup, true)]
+    [InlineData(Open.Tutorial, true)]
+    [InlineData(Open.Review, true)]
+    [InlineData(Open.Settings, true)]
+    [InlineData(Open.ResetQuestion, true)]
+    public void The_panels_a_player_reads_while_the_level_waits_count_as_covering_the_board(Open open, bool covered)
+    {
+        using var game = BootWith(open);
+        Assert.Equal(covered, game.Ui.IsBoardCovered);
+    }
+
+    [Theory]
     [InlineData(Open.Review)]
     [InlineData(Open.Tutorial)]
     public void Esc_closes_the_review_and_the_tutorial(Open open)

@@ -49,8 +49,9 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="start">Whether to press the start panel's button once the board is built.</param>
     /// <param name="beforeFirstFrame">Runs after the first scene is built and before its first frame.</param>
+    /// <param name="wait">Whether to run until the level is built; without, no frame has run when it returns.</param>
     public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true,
-        bool start = true, Action<EngineHost>? beforeFirstFrame = null)
+        bool start = true, Action<EngineHost>? beforeFirstFrame = null, bool wait = true)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log);
@@ -63,7 +64,7 @@ public sealed class GameHarness : IDisposable
         GameSetup.Start(host.Engine);
         beforeFirstFrame?.Invoke(host.Engine);
         var harness = new GameHarness(host, db, log, net, vibration);
-        harness.WaitForLevel(settle, start);
+        if (wait) harness.WaitForLevel(settle, start);
         return harness;
     }
 
