@@ -51,11 +51,11 @@ public static class GameInterface
         ui.Tutorial = TutorialPanel.Build(panels, gm);
         ui.Review = ReviewPanel.Build(panels);
 
-        // Popups, later ones above: the purchase popup opens the shop when coins are short, and the reset
-        // question comes over the settings.
+        // Popups, later ones above: the reset question comes over the settings, and the shop over everything,
+        // since the purchase popup opens it when coins are short and the "+" over any popup.
         ui.Purchase = PurchasePopup.Build(popups);
-        ui.Shop = ShopPanel.Build(popups);
         ui.Settings = SettingsPanel.Build(popups);
+        ui.Shop = ShopPanel.Build(popups);
         ui.Notices = Notices.Build(notices);
 
         FillLevelFields(gm, platform, ui, blocker.GameObject);
@@ -71,7 +71,7 @@ public static class GameInterface
         var keys = managers.AddComponent<InterfaceKeys>();
         keys.powerUps = ui.PowerUps.Buttons;
         // Esc closes the topmost of these first.
-        keys.closable.AddRange([ui.Settings.Confirm.Root, ui.Settings.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
+        keys.closable.AddRange([ui.Shop.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
         ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root]);
         return ui;
     }

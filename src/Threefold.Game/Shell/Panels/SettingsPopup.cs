@@ -65,9 +65,9 @@ public static class SettingsPanel
 {
     /// <summary>The keys the game answers to, one line each.</summary>
     public static string KeysText =>
-        (PowerUps.Count > 1 ? "1 – " + PowerUps.Count.ToString(CultureInfo.InvariantCulture) : "1") + "   use a power-up\n"
-        + "Esc   close the topmost popup\n"
-        + "F11   full screen";
+        (PowerUps.Count > 1 ? "1 – " + PowerUps.Count.ToString(CultureInfo.InvariantCulture) : "1") + ": use a power-up\n"
+        + "Esc: close the topmost popup\n"
+        + "F11: full screen";
 
     public static SettingsPopupParts Build(GameObject canvas)
     {

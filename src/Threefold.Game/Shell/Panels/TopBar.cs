@@ -34,7 +34,7 @@ public sealed class SoundButtonBinder : Component
     }
 }
 
-/// <summary>The top bar: sound, restart and settings at the left, the level in the middle, the clock, and the targets along its lower edge.</summary>
+/// <summary>The top bar: sound, settings and restart at the left, the level in the middle, the clock, and the targets along its lower edge.</summary>
 public static class TopBar
 {
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -51,13 +51,13 @@ public static class TopBar
         sound.GameObject.AddComponent<SoundButtonBinder>().image = soundIcon;
 
         var reload = UiKit.Element(top.GameObject, UiNames.ReloadPanel);
-        reload.Place(TopLeft, new Vector2(142, -20), new Vector2(104, 104), TopLeft);
+        reload.Place(TopLeft, new Vector2(262, -20), new Vector2(104, 104), TopLeft);
         var restart = UiKit.IconButton(reload.GameObject, UiNames.RestartButton, UiIcons.Retry, gm.Reload, UiKit.Secondary);
         restart.Stretch();
         reload.GameObject.SetActive(false);
 
         var settings = UiKit.IconButton(top.GameObject, UiNames.SettingsButton, UiIcons.Gear, openSettings, UiKit.Secondary);
-        settings.Place(TopLeft, new Vector2(262, -20), new Vector2(104, 104), TopLeft);
+        settings.Place(TopLeft, new Vector2(142, -20), new Vector2(104, 104), TopLeft);
 
         var levelText = UiKit.Text(top.GameObject, UiNames.LevelText, "Level 1", 60f);
         levelText.Place(TopCentre, new Vector2(0, -26), new Vector2(300, 92), TopCentre);
