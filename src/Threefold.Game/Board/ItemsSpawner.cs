@@ -38,9 +38,6 @@ public sealed class ItemsSpawner : Component
     public int itemsListIndex = -4;
     public bool runRandom;
     public GameObject? itemContainer;
-
-    /// <summary>The items lying on the board, in container order; a live view that items leave as they fly to the platform.</summary>
-    public IReadOnlyList<Transform> BoardItems => itemContainer?.Transform.Children ?? Array.Empty<Transform>();
     public bool isAuto;
     public bool isShuffling;
 
@@ -52,6 +49,9 @@ public sealed class ItemsSpawner : Component
 
     /// <summary>Items created so far in this level: the next one takes the point after them.</summary>
     private int _spawned;
+
+    /// <summary>The items lying on the board, in container order; a live view that items leave as they fly to the platform.</summary>
+    public IReadOnlyList<Transform> BoardItems => itemContainer?.Transform.Children ?? Array.Empty<Transform>();
 
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
     private GameRandom Random => Host.Services.Get<GameRandom>();
