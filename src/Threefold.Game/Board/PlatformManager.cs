@@ -37,6 +37,12 @@ public sealed class PlatformManager : Component
     /// <summary>Called after every completed insertion, for invariant checks in tests and the soak.</summary>
     public event Action<PlatformManager>? Inserted;
 
+    /// <summary>An insertion left all seven slots taken: the level is lost unless it was just won.</summary>
+    public event Action? Filled;
+
+    /// <summary>No target count is above 0 after an insertion: the level is won.</summary>
+    public event Action? TargetsDone;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnCloned(Component original)
@@ -47,6 +53,10 @@ public sealed class PlatformManager : Component
         targetNoList = new List<int>();
         platformPoints = new List<Transform?>();
         _tileColors = new Dictionary<MeshRenderer, Color>();
+        // A copy reports to whoever subscribes to it, not to the original's listeners.
+        Inserted = null;
+        Filled = null;
+        TargetsDone = null;
     }
 
     /// <summary>
@@ -150,20 +160,20 @@ public sealed class PlatformManager : Component
         for (var i = 0; i < items.Count; i++) items[i].MoveToTarget(i);
     }
 
+    /// <summary>The loss check. The win check runs first, so an insertion that fills the platform and finishes the targets wins.</summary>
     public void CheckPlatformFilled()
     {
         if (items.Count != BoardLayout.SlotCount) return;
         CheckItemAvailable();
         blockMouseInput?.SetActive(true);
-        gameManager?.platformBtn?.SetActive(true);
-        gameManager?.Retry();
+        Filled?.Invoke();
     }
 
     public void CheckItemAvailable()
     {
         foreach (var t in targetList)
             if (t > 0) return;
-        gameManager?.Win();
+        TargetsDone?.Invoke();
     }
 
     /// <summary>Flashes the slot's tile and presses it down a little.</summary>

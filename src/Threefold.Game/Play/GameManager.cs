@@ -29,7 +29,7 @@ public sealed class GameManager : Component
     }
 
     public const int SkipPrice = 100;
-    public const float FreezeSeconds = 10f;
+    public const float FreezeSeconds = LevelClock.FreezeSeconds;
     /// <summary>Scenes above this build position show the "coming soon" panel instead of the win panel.</summary>
     public const int LastSceneWithWinPanel = 48;
 
@@ -39,7 +39,7 @@ public sealed class GameManager : Component
     public GameObject? startPanel;
     public GameObject? commingSoonPanel;
     public GameObject? gamePanel;
-    public GameObject? timelessBtn;
+    public GameObject? timelessBtn { get => Clock.timelessBtn; set => Clock.timelessBtn = value; }
     public GameObject? platformBtn;
     public GameObject? timeBtn;
     public GameObject? levelTargetPanel;
@@ -51,21 +51,26 @@ public sealed class GameManager : Component
     public GameObject? frozenPanel;
     public GameObject? adLoadFail;
     public UiText? levelText;
-    public UiText? timeText;
+    public UiText? timeText { get => Clock.timeText; set => Clock.timeText = value; }
     public bool isWin;
     public bool isRetry;
-    public UiSlider? slider;
-    public float levelTime = 180f;
+    public UiSlider? slider { get => Clock.slider; set => Clock.slider = value; }
+    public float levelTime { get => Clock.levelTime; set => Clock.levelTime = value; }
     public GameObject? blockMouseInput;
     public int levelNo = 1;
     public ToastAnimation? toast;
     public bool isTimeless;
     public bool isNetConnected;
-    public bool isFreeze;
+    public bool isFreeze { get => Clock.isFreeze; set => Clock.isFreeze = value; }
     public bool isItemTutorial;
     public bool isReviewShowed;
-    public float freezeTimer;
+    public float freezeTimer { get => Clock.freezeTimer; set => Clock.freezeTimer = value; }
     public IngameItem? ingameItem;
+
+    private LevelClock? _clock;
+
+    /// <summary>The level's clock and freeze timer; the clock's design-named fields above read and write it.</summary>
+    public LevelClock Clock => _clock ??= CreateClock();
 
     private IReachability? _reachability;
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
@@ -97,15 +102,14 @@ public sealed class GameManager : Component
     {
         _reachability ??= Host.Services.Get<IReachability>();
         isNetConnected = _reachability.IsReachable;
-        if (!isFreeze) return;
-        freezeTimer += Time.DeltaTime;
-        frozenPanel?.GetComponent<Frozen>()?.SetFrozenTransparency((FreezeSeconds - freezeTimer) / FreezeSeconds);
-        if (freezeTimer > FreezeSeconds)
-        {
-            freezeTimer = 0f;
-            isFreeze = false;
-            frozenPanel?.SetActive(false);
-        }
+    }
+
+    private LevelClock CreateClock()
+    {
+        var clock = GameObject.GetComponent<LevelClock>() ?? GameObject.AddComponent<LevelClock>();
+        clock.gameManager = this;
+        clock.TimeUp += TimeRanOut;
+        return clock;
     }
 
     public void StartGame()
@@ -123,45 +127,24 @@ public sealed class GameManager : Component
         if (ingameItem is not null && ingameItem.CheckItemTuto()) SetItemTutorial(ingameItem.GetTutoItemNo());
     }
 
-    /// <summary>The clock: runs the slider from 10 down to 0 over <see cref="levelTime"/> of game time, paused while frozen.</summary>
-    public IEnumerator DecreaseSliderValue()
+    /// <summary>The clock, run by the level clock; see <see cref="LevelClock.DecreaseSliderValue"/>.</summary>
+    public IEnumerator DecreaseSliderValue() => Clock.DecreaseSliderValue();
+
+    public static string FormatClock(int minutes, int seconds) => LevelClock.FormatClock(minutes, seconds);
+
+    /// <summary>The clock ran out: the loss panel offers more time.</summary>
+    private void TimeRanOut()
     {
-        const float startValue = 10f;
-        const float endValue = 0f;
-        var startTime = Now;
-        var freezeDuration = 0.0;
-        while (Now - startTime - freezeDuration < levelTime)
-        {
-            if (isTimeless) yield break;
-            if (isFreeze)
-            {
-                var freezeStartTime = Now;
-                while (isFreeze) yield return null;
-                freezeDuration += Now - freezeStartTime;
-            }
-            var elapsed = Now - startTime - freezeDuration;
-            var p = (float)Math.Clamp(elapsed / levelTime, 0.0, 1.0);
-            if (slider is not null) slider.Value = startValue + p * (endValue - startValue);
-            var remaining = levelTime - elapsed;
-            var minutes = (int)Math.Floor(remaining / 60.0);
-            var seconds = (int)Math.Floor(remaining % 60.0);
-            if (timeText is not null) timeText.Text = FormatClock(minutes, seconds);
-            if (minutes == 0 && seconds == 59) timelessBtn?.SetActive(true);
-            yield return null;
-        }
-        if (isTimeless) yield break;
-        if (slider is not null) slider.Value = endValue;
-        if (slider is null || slider.Value == 0f)
-        {
-            timeBtn?.SetActive(true);
-            Retry();
-        }
+        timeBtn?.SetActive(true);
+        Retry();
     }
 
-    public static string FormatClock(int minutes, int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
-
-    private double Now => Host.Time.Time;
+    /// <summary>The platform filled its seven slots: the loss panel offers to clear it.</summary>
+    public void PlatformFilled()
+    {
+        platformBtn?.SetActive(true);
+        Retry();
+    }
 
     public int GetLevelNo() => levelNo;
 

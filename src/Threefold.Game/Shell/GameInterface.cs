@@ -67,6 +67,8 @@ public static class GameInterface
         var keys = managers.AddComponent<InterfaceKeys>();
         // Esc closes the topmost of these first.
         keys.closable.AddRange([gm.shopPanel, gm.purchaseItemPanel, ui.reviewPanel!, gm.itemTutorialPanel!]);
+        // The clock stands still while one of these covers the board.
+        gm.Clock.coveringPanels.AddRange([gm.itemTutorialPanel!, gm.shopPanel, gm.purchaseItemPanel, ui.reviewPanel!]);
     }
 
     // ---- heads-up display ----------------------------------------------------------------------
