@@ -63,6 +63,12 @@ public sealed class Item : Component
     protected override void OnPointerUp()
     {
         if (!isMouseDown) return;
+        // The press began on the board, but the item has left it since (the magnet took it): the press is spent.
+        if (!IsOnBoard || IsMerging)
+        {
+            isMouseDown = false;
+            return;
+        }
         var gm = GameManager.Instance;
         if (gm is null || gm.isWin) return;
         if (!gm.isNetConnected) return;
@@ -78,7 +84,7 @@ public sealed class Item : Component
     private void SendToPlatform()
     {
         var platform = platformManager ?? PlatformManager.Instance;
-        if (platform is null || !platform.CanInsert) return;
+        if (platform is null || !platform.CanInsertItem(this)) return;
         StartCoroutine(platform.AddItemCoroutine(this));
         SetOutline(true);
     }
@@ -105,6 +111,7 @@ public sealed class Item : Component
         if (isFirstMove)
         {
             isFirstMove = false;
+            isMouseDown = false;
             if (Body is { } b)
             {
                 b.IsKinematic = true;

@@ -65,6 +65,13 @@ public sealed class PlatformManager : Component
     /// </summary>
     public bool CanInsert => items.Count < BoardLayout.SlotCount;
 
+    /// <summary>
+    /// Whether <paramref name="item"/> may be inserted now: the platform has room and the item lies on the board.
+    /// An item already on its way to a slot, merging or destroyed is never inserted (again).
+    /// </summary>
+    public bool CanInsertItem(Item item) =>
+        CanInsert && item.IsAlive && !item.GameObject.IsDestroyed && item.IsOnBoard && !item.IsMerging && !items.Contains(item);
+
     public bool SlotPointExists(int index) =>
         index >= 0 && index < platformPoints.Count && platformPoints[index] is { GameObject.IsDestroyed: false };
 
@@ -72,7 +79,7 @@ public sealed class PlatformManager : Component
 
     public IEnumerator AddItemCoroutine(Item _item)
     {
-        if (!CanInsert || items.Contains(_item)) yield break;
+        if (!CanInsertItem(_item)) yield break;
         var x = _item.id;
 
         // After a pair: the new item completes the triple directly behind it.
