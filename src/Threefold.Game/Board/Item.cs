@@ -124,7 +124,7 @@ public sealed class Item : Component
         Transform.LocalRotateTo(PlatformRotation, 0.3f);
         var platform = platformManager ?? PlatformManager.Instance;
         if (platform is not null && platform.SlotPointExists(previousIndex))
-            StartFlight(Transform.Position, platform.platformPoints[previousIndex]!.Position, speed, 0.5f);
+            StartFlight(Transform.Position, platform.SlotRestPosition(previousIndex), speed, 0.5f);
         Transform.ScaleTo(0.6f, 0.3f);
     }
 
@@ -178,7 +178,7 @@ public sealed class Item : Component
         Transform.MoveZTo(BoardLayout.LandingDipZ, 0.1f).OnComplete(() =>
         {
             if (platform is not null && platform.SlotPointExists(previousIndex))
-                Transform.Position = platform.platformPoints[previousIndex]!.Position;
+                Transform.Position = platform.SlotRestPosition(previousIndex);
             Transform.MoveZTo(BoardLayout.LandingRestZ, 0.1f);
         });
         if (platform is not null && platform.SlotPointExists(slot)) platform.PlayWobbleAnimation(slot);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Timing;
@@ -74,6 +75,18 @@ public sealed class PlatformManager : Component
 
     public bool SlotPointExists(int index) =>
         index >= 0 && index < platformPoints.Count && platformPoints[index] is { GameObject.IsDestroyed: false };
+
+    /// <summary>
+    /// Where an item comes to rest in slot <paramref name="index"/>: the slot point as it stands with its tile at
+    /// rest. A landing presses the tile (and the point on it) down for a moment; a flight aimed then must not end low.
+    /// </summary>
+    public Vector3 SlotRestPosition(int index)
+    {
+        var point = platformPoints[index]!;
+        var position = point.Position;
+        var pressed = point.Parent is { } tile ? BoardLayout.TileRestZ - tile.Position.Z : 0f;
+        return pressed == 0f ? position : position with { Z = position.Z + pressed };
+    }
 
     public void AddItem(Item _item) => StartCoroutine(AddItemCoroutine(_item));
 
