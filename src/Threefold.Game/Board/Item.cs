@@ -37,6 +37,10 @@ public sealed class Item : Component
     public float elapsedTime;
 
     private Engine.Timing.Coroutine? _flight;
+    /// <summary>The body rides a flight back to the board; physics takes it over where the flight lands.</summary>
+    private bool _flyingBack;
+    /// <summary>Pushes given while flying back, applied the moment physics takes the body over.</summary>
+    private Vector3 _throwOnLanding;
     private MeshRenderer? _renderer;
     private PhysicsBody? _body;
 
@@ -112,6 +116,8 @@ public sealed class Item : Component
         {
             isFirstMove = false;
             isMouseDown = false;
+            _flyingBack = false;
+            _throwOnLanding = Vector3.Zero;
             if (Body is { } b)
             {
                 b.IsKinematic = true;
@@ -157,7 +163,11 @@ public sealed class Item : Component
         elapsedTime = 0f;
         var body = Body;
         var returning = body is { IsKinematic: false };
-        if (returning) body!.IsKinematic = true;
+        if (returning)
+        {
+            body!.IsKinematic = true;
+            _flyingBack = true;
+        }
         while (elapsedTime < 1f)
         {
             var p = Vector3.Lerp(initialPosition, target, Math.Clamp(elapsedTime, 0f, 1f));
@@ -167,7 +177,20 @@ public sealed class Item : Component
         }
         Transform.Position = target;
         // On the way back the body rides the flight and physics takes over where it lands.
-        if (returning && previousIndex < 0 && body is not null) body.IsKinematic = false;
+        if (returning && previousIndex < 0 && body is not null)
+        {
+            body.IsKinematic = false;
+            _flyingBack = false;
+            if (_throwOnLanding != Vector3.Zero) body.AddImpulse(_throwOnLanding);
+            _throwOnLanding = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Gives the item's body an impulse; an item still flying back to the board gets it where it lands.</summary>
+    public void Throw(Vector3 impulse)
+    {
+        if (_flyingBack) _throwOnLanding += impulse;
+        else Body?.AddImpulse(impulse);
     }
 
     public void InvokePlatformJumpAnim()

@@ -258,7 +258,10 @@ public sealed class ItemsSpawner : Component
                 var x = Random.Range(-5f, 5f);
                 var y = Random.Range(3f, 4f);
                 var z = Random.Range(-5f, 5f);
-                children.GetChild(i).GameObject.GetComponent<PhysicsBody>()?.AddImpulse(new Vector3(x, y, z));
+                var thrown = children.GetChild(i).GameObject;
+                // An item flying back from the platform is thrown too, the moment it lands.
+                if (thrown.GetComponent<Item>() is { } item) item.Throw(new Vector3(x, y, z));
+                else thrown.GetComponent<PhysicsBody>()?.AddImpulse(new Vector3(x, y, z));
             }
         }
         yield return new WaitForSecondsRealtime(3f);
