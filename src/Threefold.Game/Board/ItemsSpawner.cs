@@ -31,6 +31,12 @@ public sealed class ItemsSpawner : Component
     /// <summary>How many positions the restore walks at most; it never walks past the catalogue.</summary>
     public const int RestorePositions = 200;
 
+    /// <summary>The parts list ends with this many extra kinds, each of 9 to <see cref="LargestExtraCount"/> items.</summary>
+    public const int ExtraParts = 4;
+    public const int LargestExtraCount = 24;
+    /// <summary>In random mode only this many parts are created: the targets first, then extras.</summary>
+    public const int RandomModeParts = 4;
+
     public List<GameObject> itemPrefabs = new();
     public List<Vector3> itemSpawnPoints = new();
     public List<int> dividedPartsNoList = new();
@@ -89,7 +95,7 @@ public sealed class ItemsSpawner : Component
                 ShuffleList(itemPrefabs);
                 SaveGame();
             }
-            for (var k = 0; k < 4; k++) SpawnItem(k);
+            for (var k = 0; k < RandomModeParts; k++) SpawnItem(k);
         }
         else
         {
@@ -101,9 +107,9 @@ public sealed class ItemsSpawner : Component
     public List<int> DivideNumber(int level)
     {
         var list = LevelManager.Instance?.GetList(level) ?? new List<int>();
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < ExtraParts; i++)
         {
-            var r = Random.Range(10, 25);
+            var r = Random.Range(10, LargestExtraCount + 1);
             list.Add(r - r % 3);
         }
         return list;

@@ -133,7 +133,7 @@ public static class GameInterface
         var targets = UiKit.Element(top.GameObject, "LevelTargetPanel");
         targets.Place(BottomCentre, new Vector2(0, 16), new Vector2(980, 150), BottomCentre);
         targets.GameObject.AddComponent<LevelTargetPanel>();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < LevelData.MaxTargets; i++)
         {
             var entry = TargetEntry(targets.GameObject, "Target" + i, 124f, new Vector2(12, -6));
             entry.CornerRadius = 28f;
