@@ -101,6 +101,25 @@ public sealed class ItemsSpawner : Component
         {
             for (var k = 0; k < dividedPartsNoList.Count; k++) SpawnItem(itemsListIndex + k);
         }
+        if (platform is not null) DropTargetsWithoutKind(platform, gm?.levelNo ?? 1);
+    }
+
+    /// <summary>
+    /// A target whose kind was never created can never be collected, and the level never won. Checked level data
+    /// rules it out (random mode names at most four targets, window mode six or fewer kinds out of the catalogue);
+    /// a board built against it anyway says so and drops those targets, so the level can still be won.
+    /// </summary>
+    private void DropTargetsWithoutKind(PlatformManager platform, int levelNo)
+    {
+        var targets = platform.targetList.Count;
+        var missing = targets - platform.targetNoList.Count;
+        if (missing <= 0) return;
+        var records = Math.Max(1, LevelManager.Instance?.levelLists.Count ?? 1);
+        var record = ((levelNo - 1) % records + records) % records;
+        var mode = runRandom ? $"random mode creates {RandomModeParts} kinds" : $"{dividedPartsNoIndex} kinds were created";
+        Host.Log.Error($"Level {levelNo} (record {record}): {missing} of its {targets} targets have no kind on the board "
+            + $"({mode}); they are dropped so that the level can be won.");
+        platform.targetList.RemoveRange(platform.targetNoList.Count, missing);
     }
 
     /// <summary>The parts list: the level's target counts, then four extra counts of 9 to 24.</summary>
