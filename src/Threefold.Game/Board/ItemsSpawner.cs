@@ -6,6 +6,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.Storage;
 using Threefold.Engine.Timing;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 using Threefold.Game.Services;
 
 namespace Threefold.Game.Board;
@@ -75,7 +76,7 @@ public sealed class ItemsSpawner : Component
     {
         var platform = PlatformManager.Instance;
         var gm = GameManager.Instance;
-        itemsListIndex = Prefs.GetInt("itemsListIndex", -4);
+        itemsListIndex = Prefs.GetInt("itemsListIndex", -4, StoredBounds.MinItemsListIndex, StoredBounds.MaxItemsListIndex);
         dividedPartsNoList = DivideNumber((gm?.levelNo ?? 1) - 1);
         platform?.SetTargetList();
         if (Prefs.GetString("CanIncrListIndex", "True") == "True")

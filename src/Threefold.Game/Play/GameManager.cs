@@ -29,6 +29,8 @@ public sealed class GameManager : Component
     }
 
     public const int SkipPrice = 100;
+    /// <summary>Coins a win pays, shown landing one by one by the win card's coin pile.</summary>
+    public const int WinReward = CoinsAnimation.CoinsGranted;
     public const float FreezeSeconds = LevelClock.FreezeSeconds;
     /// <summary>Scenes above this build position show the "coming soon" panel instead of the win panel.</summary>
     public const int LastSceneWithWinPanel = 48;
@@ -80,8 +82,8 @@ public sealed class GameManager : Component
     {
         Instance = this;
         Host.Time.TargetFrameRate = 60;
-        levelNo = Prefs.GetInt("Level", 1);
-        if (ADMob.Instance is not { isSpecialLv: true }) levelNo = Saves.GetInt("originLv", 1);
+        levelNo = Prefs.GetInt("Level", 1, 1, StoredBounds.MaxLevel);
+        if (ADMob.Instance is not { isSpecialLv: true }) levelNo = Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel);
         if (levelText is not null) levelText.Text = "Level " + levelNo.ToString(CultureInfo.InvariantCulture);
         isTimeless = Saves.GetBool("isTimeless", false);
         if (Saves.HasKey("isReviewShowed")) isReviewShowed = Saves.GetBool("isReviewShowed", false);
@@ -172,6 +174,10 @@ public sealed class GameManager : Component
         if (isRetry || isWin) return;
         isWin = true;
         timelessBtn?.SetActive(false);
+        // The win is kept the moment it is decided, so a window closed on the win card loses nothing: the way on
+        // as the card's button stores it, and the whole reward, which the coin animation then only shows landing.
+        StoreGoingOn();
+        CoinsManager.Instance?.AddLanding(WinReward);
         Invoke(InvokeWinGame, 2f);
     }
 
@@ -197,29 +203,12 @@ public sealed class GameManager : Component
     {
         AudioManager.Instance?.Play("Click");
         var ads = ADMob.Instance;
+        StoreGoingOn();
         if (ads is { isSpecialLv: true })
         {
-            if (ads.isPlayOnGallary)
-            {
-                Prefs.SetInt("Level", Saves.GetInt("originLv", 1));
-            }
-            else
-            {
-                Prefs.SetInt("Level", levelNo + 1);
-                Saves.SetInt("originLv", levelNo + 1);
-            }
-            DataManager.Instance?.SetSpecialClear(levelNo);
             ads.isSpecialLv = false;
             ads.isPlayOnGallary = false;
         }
-        else
-        {
-            Prefs.SetInt("Level", levelNo + 1);
-            Saves.SetInt("originLv", levelNo + 1);
-        }
-        Prefs.SetString("CanIncrListIndex", "True");
-        Prefs.SetString("CanShuffle", "True");
-        Saves.SetBool("isTimeless", false);
         if (ads is { isADReady_Con: true })
         {
             ads.IsContinue = true;
@@ -229,6 +218,36 @@ public sealed class GameManager : Component
         {
             Host.Scenes.LoadScene(GameScenes.Game);
         }
+    }
+
+    /// <summary>
+    /// What going on to the next level stores. A win stores it at once and <see cref="Next"/> again, to the same
+    /// values; the level played in this scene was read at its creation and stays.
+    /// </summary>
+    private void StoreGoingOn()
+    {
+        var next = StoredBounds.NextLevel(levelNo);
+        if (ADMob.Instance is { isSpecialLv: true } ads)
+        {
+            if (ads.isPlayOnGallary)
+            {
+                Prefs.SetInt("Level", Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel));
+            }
+            else
+            {
+                Prefs.SetInt("Level", next);
+                Saves.SetInt("originLv", next);
+            }
+            DataManager.Instance?.SetSpecialClear(levelNo);
+        }
+        else
+        {
+            Prefs.SetInt("Level", next);
+            Saves.SetInt("originLv", next);
+        }
+        Prefs.SetString("CanIncrListIndex", "True");
+        Prefs.SetString("CanShuffle", "True");
+        Saves.SetBool("isTimeless", false);
     }
 
     public void Reload()
