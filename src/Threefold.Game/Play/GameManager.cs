@@ -106,6 +106,9 @@ public sealed class GameManager : Component
         isNetConnected = _reachability.IsReachable;
     }
 
+    // A copy finds the clock on its own object.
+    protected override void OnCloned(Component original) => _clock = null;
+
     private LevelClock CreateClock()
     {
         var clock = GameObject.GetComponent<LevelClock>() ?? GameObject.AddComponent<LevelClock>();

@@ -30,7 +30,7 @@ public sealed class LevelClock : Component
     /// The panels that cover the board (tutorial, shop, purchase popup, review offer, settings): while any of them
     /// is shown the clock stands still, so reading one costs no time. The interface builders fill it.
     /// </summary>
-    public readonly List<GameObject> coveringPanels = new();
+    public List<GameObject> coveringPanels = new();
 
     /// <summary>The clock has run out; the level controller shows the time revive and reports the loss.</summary>
     public event Action? TimeUp;
@@ -45,6 +45,9 @@ public sealed class LevelClock : Component
         }
     }
 
+    /// <summary>The reading last written to <see cref="timeText"/>: the text changes once a second, not every frame.</summary>
+    private (int Minutes, int Seconds) _shown = (-1, -1);
+
     private bool IsHeld => isFreeze || IsBoardCovered;
     private bool IsTimeless => gameManager is { isTimeless: true };
     private bool IsWon => gameManager is { isWin: true };
@@ -54,6 +57,7 @@ public sealed class LevelClock : Component
     public IEnumerator DecreaseSliderValue()
     {
         var startTime = Now;
+        _shown = (-1, -1);
         // Time the clock stood still: frozen, or with a panel over the board.
         var heldDuration = 0.0;
         while (Now - startTime - heldDuration < levelTime)
@@ -72,13 +76,23 @@ public sealed class LevelClock : Component
             var remaining = levelTime - elapsed;
             var minutes = (int)Math.Floor(remaining / 60.0);
             var seconds = (int)Math.Floor(remaining % 60.0);
-            if (timeText is not null) timeText.Text = FormatClock(minutes, seconds);
+            if (timeText is not null && _shown != (minutes, seconds))
+            {
+                _shown = (minutes, seconds);
+                timeText.Text = FormatClock(minutes, seconds);
+            }
             if (minutes == 0 && seconds == 59) timelessBtn?.SetActive(true);
             yield return null;
         }
         if (IsTimeless || IsWon) yield break;
         if (slider is not null) slider.Value = EndValue;
         if (slider is null || slider.Value == EndValue) TimeUp?.Invoke();
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        coveringPanels = new List<GameObject>(((LevelClock)original).coveringPanels);
+        TimeUp = null;
     }
 
     public static string FormatClock(int minutes, int seconds) =>
