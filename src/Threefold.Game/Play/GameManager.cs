@@ -71,7 +71,7 @@ public sealed class GameManager : Component
 
     private LevelClock? _clock;
 
-    /// <summary>The level's clock and freeze timer; the clock's design-named fields above read and write it.</summary>
+    /// <summary>The level's clock and freeze timer; the clock's fields above read and write it.</summary>
     public LevelClock Clock => _clock ??= CreateClock();
 
     private IReachability? _reachability;
