@@ -24,6 +24,9 @@ public static class FrameBench
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>The bench loads the board far past what a level may hold, and with more targets than the panel shows.</summary>
+    private static readonly LevelLimits StressLimits = new(int.MaxValue, int.MaxValue);
+
     /// <param name="AllocatedBytesPerFrame">Managed bytes the game thread allocated per measured frame, taps included.</param>
     public sealed record Result(int Items, double[] FrameMs, double[] PhysicsMs, double AllocatedBytesPerFrame);
 
@@ -32,7 +35,7 @@ public static class FrameBench
         using var db = GameDatabase.OpenInMemory();
         var engine = new EngineHost(NullLog.Instance);
         var host = new HeadlessHost(engine, Frame);
-        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false);
+        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
         GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
         GameSetup.Start(engine);
@@ -67,7 +70,7 @@ public static class FrameBench
     {
         var db = GameDatabase.OpenInMemory();
         var engine = new EngineHost(NullLog.Instance);
-        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false);
+        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
         GameSetup.Start(engine);
         return engine;

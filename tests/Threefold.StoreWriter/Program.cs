@@ -1,12 +1,17 @@
-// Writes groups of values to a store and reports each committed group, so a test can kill it mid-write.
+// Writes to a store and reports what it committed, so a test can kill it with -9 and read what survived.
 // Usage: Threefold.StoreWriter <dbPath> <count>   (count 0 writes forever; otherwise it writes count groups and waits to be killed)
+//        Threefold.StoreWriter win <dbPath>       (plays one level headless to its win panel, says "win panel", waits to be killed)
 using System.Globalization;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
+using Threefold.Game.AutoPlay;
+using Threefold.Game.Board;
+using Threefold.Game.Play;
 
+if (args.Length == 2 && args[0] == "win") return PlayToTheWinPanel(args[1]);
 if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count))
 {
-    Console.Error.WriteLine("usage: Threefold.StoreWriter <dbPath> <count>");
+    Console.Error.WriteLine("usage: Threefold.StoreWriter <dbPath> <count> | Threefold.StoreWriter win <dbPath>");
     return 2;
 }
 
@@ -23,7 +28,30 @@ for (int i = 0; count == 0 || i < count; i++)
 Thread.Sleep(Timeout.Infinite);
 return 0;
 
-/// <summary>Keeps stdout for the "committed" lines.</summary>
+static int PlayToTheWinPanel(string dbPath)
+{
+    const string oneTarget = """{ "levelTime": 600, "runRandom": true, "levels": [ { "levelTarget": [3] } ] }""";
+    using var database = GameDatabase.Open(dbPath, new StandardErrorLog());
+    var levels = LevelData.Parse(oneTarget, "win-panel");
+    if (!levels.Ok)
+    {
+        Console.Error.WriteLine(string.Join(Environment.NewLine, levels.Errors));
+        return 2;
+    }
+    var runner = new AutoPlayRunner(new AutoPlayRunOptions { Database = database, Levels = levels.Data, Seed = 5, UsePowerUps = false });
+    var run = runner.Play(1);
+    if (run.Won != 1 || !runner.RunUntilResultShown() || GameManager.Instance?.winPanel?.ActiveInHierarchy != true)
+    {
+        Console.Error.WriteLine($"the level did not end on the win panel: {run.Summary()} {run.Stuck}");
+        return 1;
+    }
+    Console.Out.WriteLine($"win panel level {GameManager.Instance.levelNo}");
+    Console.Out.Flush();
+    Thread.Sleep(Timeout.Infinite);
+    return 0;
+}
+
+/// <summary>Keeps stdout for the lines the test reads.</summary>
 internal sealed class StandardErrorLog : ILog
 {
     public void Info(string message) => Console.Error.WriteLine($"[INF] {message}");

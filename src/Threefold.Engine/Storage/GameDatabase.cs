@@ -68,10 +68,17 @@ public sealed class GameDatabase : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         string fullPath = Path.GetFullPath(path);
 
+        // A newer game's store is read from its header alone: opening it with SQLite could rewrite bytes.
+        if (NewerVersionIn(fullPath) is { } newer) return OpenInstead(fullPath, newer, log);
+
         Exception failure;
         try
         {
             return OpenFile(fullPath, log);
+        }
+        catch (NewerStoreException e)
+        {
+            return OpenInstead(fullPath, e.Version, log);
         }
         catch (Exception e) when (IsUnreadable(e))
         {
@@ -110,6 +117,34 @@ public sealed class GameDatabase : IDisposable
                 + $"could not be created there either ({e.Message}); progress is kept in memory only for this run.");
             return OpenInMemory(log);
         }
+    }
+
+    /// <summary>A store a newer version of the game wrote: it stays as it is, and this run keeps its progress in memory.</summary>
+    private static GameDatabase OpenInstead(string path, long version, ILog log)
+    {
+        log.Error($"The store {path} was saved by a newer version of Threefold (store version {version}, this version "
+            + $"reads {SchemaVersion}); it is left untouched, and progress is kept in memory only for this run: it will not be saved.");
+        return OpenInMemory(log);
+    }
+
+    /// <summary>The user_version of a Threefold store newer than this version reads, from the file's header; else null.</summary>
+    private static long? NewerVersionIn(string path)
+    {
+        var header = new byte[100];
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (!header.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8)) return null;
+        // Both are big-endian 32-bit fields of the database header.
+        long version = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(60, 4));
+        long applicationId = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(68, 4));
+        return applicationId == ApplicationId && version > SchemaVersion ? version : null;
     }
 
     /// <summary>A private in-memory database, for tests and headless runs.</summary>
@@ -203,6 +238,7 @@ public sealed class GameDatabase : IDisposable
             transaction.Commit();
             return;
         }
+        if (applicationId == ApplicationId && version > SchemaVersion) throw new NewerStoreException(version);
         if (applicationId != ApplicationId || version != SchemaVersion)
             throw new InvalidDataException(
                 $"it is not a Threefold store (application_id {applicationId}, user_version {version}).");
@@ -229,4 +265,10 @@ public sealed class GameDatabase : IDisposable
         e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException;
 
     private static string Describe(Exception e) => e is InvalidDataException ? e.Message : e.Message.TrimEnd('.') + ".";
+}
+
+/// <summary>The store was written by a newer version of the game, whose format this one must not touch.</summary>
+internal sealed class NewerStoreException(long version) : Exception($"saved by a newer version (store version {version})")
+{
+    public long Version { get; } = version;
 }

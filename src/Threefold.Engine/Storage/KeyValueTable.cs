@@ -10,6 +10,8 @@ namespace Threefold.Engine.Storage;
 internal sealed class KeyValueTable : IDisposable
 {
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    /// <summary>Keys whose stored value was reported unusable; each is reported once until it is written again.</summary>
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly object _gate;
     private readonly ILog _log;
     private readonly string _description;
@@ -27,6 +29,7 @@ internal sealed class KeyValueTable : IDisposable
         _log = log;
         _filePath = filePath;
         _description = $"{table} in {filePath ?? "memory"}";
+        Name = table;
         Load(connection, table);
         _upsert = Prepare(connection,
             $"INSERT INTO {table} (key, type, value) VALUES ($key, $type, $value) " +
@@ -34,6 +37,18 @@ internal sealed class KeyValueTable : IDisposable
             "$key", "$type", "$value");
         _delete = Prepare(connection, $"DELETE FROM {table} WHERE key = $key", "$key");
         _deleteAll = Prepare(connection, $"DELETE FROM {table}");
+    }
+
+    /// <summary>The table's name: "prefs" or "saves".</summary>
+    public string Name { get; }
+
+    /// <summary>Logs one warning about a stored value that cannot be used as it is, once per key until it is written.</summary>
+    public void ReportUnusable(string key, string problem)
+    {
+        lock (_gate)
+        {
+            if (_reported.Add(key)) _log.Warning($"Stored \"{key}\" ({Name}) {problem}");
+        }
     }
 
     public bool TryGet(string key, out StoredValue value)
@@ -63,6 +78,7 @@ internal sealed class KeyValueTable : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _values[key] = value;
+            _reported.Remove(key);
             _upsert.Parameters[0].Value = key;
             _upsert.Parameters[1].Value = value.Type;
             _upsert.Parameters[2].Value = value.Text;
@@ -77,6 +93,7 @@ internal sealed class KeyValueTable : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _values.Remove(key);
+            _reported.Remove(key);
             _delete.Parameters[0].Value = key;
             Execute(_delete, $"delete key \"{key}\"");
         }
@@ -88,6 +105,7 @@ internal sealed class KeyValueTable : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _values.Clear();
+            _reported.Clear();
             Execute(_deleteAll, "delete all keys");
         }
     }

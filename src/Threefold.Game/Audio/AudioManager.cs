@@ -28,6 +28,9 @@ public sealed class AudioManager : Component
     /// <summary>Whether the listener hears anything; off while muted.</summary>
     public bool listenerEnabled = true;
 
+    /// <summary>Names asked for that match no clip, each reported once.</summary>
+    private readonly HashSet<string> _unknownNames = new(StringComparer.Ordinal);
+
     protected override void Awake()
     {
         if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
@@ -73,6 +76,13 @@ public sealed class AudioManager : Component
         foreach (var c in audioClips)
             if (c.Name == name) { clip = c; break; }
         if (!ReferenceEquals(audioSource.Clip, clip)) audioSource.Clip = clip;
+        if (clip is null)
+        {
+            // Nothing to play: the effect before it must not go on as if it were this one.
+            audioSource.Stop();
+            if (_unknownNames.Add(name)) Host.Log.Warning($"No sound named \"{name}\"; nothing plays.");
+            return;
+        }
         audioSource.Play();
     }
 }

@@ -9,6 +9,13 @@ namespace Threefold.Game.Board;
 public static class BoardLayout
 {
     public const int SlotCount = 7;
+
+    /// <summary>
+    /// The most items one level may put on the board: three layers of the 48 creation points, the layers 0.9 apart
+    /// (the spawner's part lift). A fourth layer would start above the walls.
+    /// </summary>
+    public const int MaxItems = 3 * SpawnPointCount;
+    public const int SpawnPointCount = 48;
     public const float SlotWidth = 0.38f;
 
     /// <summary>Resting depth of a slot tile, and how far a landing presses it.</summary>
@@ -45,7 +52,7 @@ public static class BoardLayout
     /// </summary>
     public static List<Vector3> SpawnPoints()
     {
-        const int count = 48;
+        const int count = SpawnPointCount;
         var points = new List<Vector3>(count);
         const float g = 1.32471795724f;
         const float a1 = 1f / g;

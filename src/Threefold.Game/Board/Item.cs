@@ -37,6 +37,10 @@ public sealed class Item : Component
     public float elapsedTime;
 
     private Engine.Timing.Coroutine? _flight;
+    /// <summary>The body rides a flight back to the board; physics takes it over where the flight lands.</summary>
+    private bool _flyingBack;
+    /// <summary>Pushes given while flying back, applied the moment physics takes the body over.</summary>
+    private Vector3 _throwOnLanding;
     private MeshRenderer? _renderer;
     private PhysicsBody? _body;
 
@@ -63,6 +67,12 @@ public sealed class Item : Component
     protected override void OnPointerUp()
     {
         if (!isMouseDown) return;
+        // The press began on the board, but the item has left it since (the magnet took it): the press is spent.
+        if (!IsOnBoard || IsMerging)
+        {
+            isMouseDown = false;
+            return;
+        }
         var gm = GameManager.Instance;
         if (gm is null || gm.isWin) return;
         if (!gm.isNetConnected) return;
@@ -78,7 +88,7 @@ public sealed class Item : Component
     private void SendToPlatform()
     {
         var platform = platformManager ?? PlatformManager.Instance;
-        if (platform is null || !platform.CanInsert) return;
+        if (platform is null || !platform.CanInsertItem(this)) return;
         StartCoroutine(platform.AddItemCoroutine(this));
         SetOutline(true);
     }
@@ -105,6 +115,9 @@ public sealed class Item : Component
         if (isFirstMove)
         {
             isFirstMove = false;
+            isMouseDown = false;
+            _flyingBack = false;
+            _throwOnLanding = Vector3.Zero;
             if (Body is { } b)
             {
                 b.IsKinematic = true;
@@ -117,7 +130,7 @@ public sealed class Item : Component
         Transform.LocalRotateTo(PlatformRotation, 0.3f);
         var platform = platformManager ?? PlatformManager.Instance;
         if (platform is not null && platform.SlotPointExists(previousIndex))
-            StartFlight(Transform.Position, platform.platformPoints[previousIndex]!.Position, speed, 0.5f);
+            StartFlight(Transform.Position, platform.SlotRestPosition(previousIndex), speed, 0.5f);
         Transform.ScaleTo(0.6f, 0.3f);
     }
 
@@ -150,7 +163,11 @@ public sealed class Item : Component
         elapsedTime = 0f;
         var body = Body;
         var returning = body is { IsKinematic: false };
-        if (returning) body!.IsKinematic = true;
+        if (returning)
+        {
+            body!.IsKinematic = true;
+            _flyingBack = true;
+        }
         while (elapsedTime < 1f)
         {
             var p = Vector3.Lerp(initialPosition, target, Math.Clamp(elapsedTime, 0f, 1f));
@@ -160,7 +177,20 @@ public sealed class Item : Component
         }
         Transform.Position = target;
         // On the way back the body rides the flight and physics takes over where it lands.
-        if (returning && previousIndex < 0 && body is not null) body.IsKinematic = false;
+        if (returning && previousIndex < 0 && body is not null)
+        {
+            body.IsKinematic = false;
+            _flyingBack = false;
+            if (_throwOnLanding != Vector3.Zero) body.AddImpulse(_throwOnLanding);
+            _throwOnLanding = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Gives the item's body an impulse; an item still flying back to the board gets it where it lands.</summary>
+    public void Throw(Vector3 impulse)
+    {
+        if (_flyingBack) _throwOnLanding += impulse;
+        else Body?.AddImpulse(impulse);
     }
 
     public void InvokePlatformJumpAnim()
@@ -171,7 +201,7 @@ public sealed class Item : Component
         Transform.MoveZTo(BoardLayout.LandingDipZ, 0.1f).OnComplete(() =>
         {
             if (platform is not null && platform.SlotPointExists(previousIndex))
-                Transform.Position = platform.platformPoints[previousIndex]!.Position;
+                Transform.Position = platform.SlotRestPosition(previousIndex);
             Transform.MoveZTo(BoardLayout.LandingRestZ, 0.1f);
         });
         if (platform is not null && platform.SlotPointExists(slot)) platform.PlayWobbleAnimation(slot);

@@ -6,6 +6,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.Storage;
 using Threefold.Engine.Timing;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 using Threefold.Game.Services;
 
 namespace Threefold.Game.Board;
@@ -30,6 +31,12 @@ public sealed class ItemsSpawner : Component
 
     /// <summary>How many positions the restore walks at most; it never walks past the catalogue.</summary>
     public const int RestorePositions = 200;
+
+    /// <summary>The parts list ends with this many extra kinds, each of 9 to <see cref="LargestExtraCount"/> items.</summary>
+    public const int ExtraParts = 4;
+    public const int LargestExtraCount = 24;
+    /// <summary>In random mode only this many parts are created: the targets first, then extras.</summary>
+    public const int RandomModeParts = 4;
 
     public List<GameObject> itemPrefabs = new();
     public List<Vector3> itemSpawnPoints = new();
@@ -72,7 +79,7 @@ public sealed class ItemsSpawner : Component
     {
         var platform = PlatformManager.Instance;
         var gm = GameManager.Instance;
-        itemsListIndex = Prefs.GetInt("itemsListIndex", -4);
+        itemsListIndex = Prefs.GetInt("itemsListIndex", -4, StoredBounds.MinItemsListIndex, StoredBounds.MaxItemsListIndex);
         dividedPartsNoList = DivideNumber((gm?.levelNo ?? 1) - 1);
         platform?.SetTargetList();
         if (Prefs.GetString("CanIncrListIndex", "True") == "True")
@@ -92,21 +99,40 @@ public sealed class ItemsSpawner : Component
                 ShuffleList(itemPrefabs);
                 SaveGame();
             }
-            for (var k = 0; k < 4; k++) SpawnItem(k);
+            for (var k = 0; k < RandomModeParts; k++) SpawnItem(k);
         }
         else
         {
             for (var k = 0; k < dividedPartsNoList.Count; k++) SpawnItem(itemsListIndex + k);
         }
+        if (platform is not null) DropTargetsWithoutKind(platform, gm?.levelNo ?? 1);
+    }
+
+    /// <summary>
+    /// A target whose kind was never created can never be collected, and the level never won. Checked level data
+    /// rules it out (random mode names at most four targets, window mode six or fewer kinds out of the catalogue);
+    /// a board built against it anyway says so and drops those targets, so the level can still be won.
+    /// </summary>
+    private void DropTargetsWithoutKind(PlatformManager platform, int levelNo)
+    {
+        var targets = platform.targetList.Count;
+        var missing = targets - platform.targetNoList.Count;
+        if (missing <= 0) return;
+        var records = Math.Max(1, LevelManager.Instance?.levelLists.Count ?? 1);
+        var record = ((levelNo - 1) % records + records) % records;
+        var mode = runRandom ? $"random mode creates {RandomModeParts} kinds" : $"{dividedPartsNoIndex} kinds were created";
+        Host.Log.Error($"Level {levelNo} (record {record}): {missing} of its {targets} targets have no kind on the board "
+            + $"({mode}); they are dropped so that the level can be won.");
+        platform.targetList.RemoveRange(platform.targetNoList.Count, missing);
     }
 
     /// <summary>The parts list: the level's target counts, then four extra counts of 9 to 24.</summary>
     public List<int> DivideNumber(int level)
     {
         var list = LevelManager.Instance?.GetList(level) ?? new List<int>();
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < ExtraParts; i++)
         {
-            var r = Random.Range(10, 25);
+            var r = Random.Range(10, LargestExtraCount + 1);
             list.Add(r - r % 3);
         }
         return list;
@@ -261,7 +287,10 @@ public sealed class ItemsSpawner : Component
                 var x = Random.Range(-5f, 5f);
                 var y = Random.Range(3f, 4f);
                 var z = Random.Range(-5f, 5f);
-                children[i].GameObject.GetComponent<PhysicsBody>()?.AddImpulse(new Vector3(x, y, z));
+                var thrown = children[i].GameObject;
+                // An item flying back from the platform is thrown too, the moment it lands.
+                if (thrown.GetComponent<Item>() is { } item) item.Throw(new Vector3(x, y, z));
+                else thrown.GetComponent<PhysicsBody>()?.AddImpulse(new Vector3(x, y, z));
             }
         }
         yield return new WaitForSecondsRealtime(3f);

@@ -25,7 +25,10 @@ public sealed class Level
 /// }
 /// </code>
 /// A target count of 0 is refused even though it is a multiple of 3: the target would start out done.
-/// In random mode the board holds only four kinds, so a record names at most four targets there.
+/// In random mode the board holds only four kinds, so a record names at most four targets there; anywhere a
+/// record names at most six, the entries of the target panel. The items a record can put on the board, its
+/// targets and the extra kinds the spawner adds at their largest, are at most what the board holds
+/// (<see cref="BoardLayout.MaxItems"/>). Every level plays one of the records, so every level is bounded alike.
 /// Unknown fields are refused so that a misspelt optional field is not silently ignored.
 /// <para>
 /// The shipped curve, in blocks of ten levels (the hardest is about 2.5 s of clock per target item):
@@ -39,7 +42,10 @@ public sealed class LevelData
     public const string FileName = "levels.json";
 
     /// <summary>Most targets a record may name when the board is spawned in random mode.</summary>
-    public const int MaxRandomTargets = 4;
+    public const int MaxRandomTargets = ItemsSpawner.RandomModeParts;
+
+    /// <summary>Most targets a record may name: the target panel has this many entries.</summary>
+    public const int MaxTargets = 6;
 
     internal LevelData(IReadOnlyList<Level> levels, float levelTime, bool runRandom)
     {
@@ -57,7 +63,7 @@ public sealed class LevelData
     public bool RunRandom { get; }
 
     /// <summary>Reads and validates a level file; <paramref name="runRandom"/> null takes the file's mode.</summary>
-    public static LevelDataResult Load(string path, bool? runRandom = null)
+    public static LevelDataResult Load(string path, bool? runRandom = null, LevelLimits? limits = null)
     {
         var sourceName = string.IsNullOrEmpty(path) ? FileName : Path.GetFileName(path);
         string json;
@@ -74,12 +80,13 @@ public sealed class LevelData
             return LevelDataResult.Failure([$"{sourceName}: cannot read {path}: {e.Message}"]);
         }
 
-        return Parse(json, sourceName, runRandom);
+        return Parse(json, sourceName, runRandom, limits);
     }
 
     /// <summary>Validates level JSON; every error names <paramref name="sourceName"/>, and the record and field at fault.</summary>
-    public static LevelDataResult Parse(string json, string sourceName, bool? runRandom = null)
+    public static LevelDataResult Parse(string json, string sourceName, bool? runRandom = null, LevelLimits? limits = null)
     {
+        limits ??= LevelLimits.Board;
         var errors = new List<string>();
         JsonDocument document;
         try
@@ -105,7 +112,7 @@ public sealed class LevelData
             var levelTime = ReadLevelTime(root, sourceName, errors);
             var fileRunRandom = ReadRunRandom(root, sourceName, errors);
             var effectiveRunRandom = runRandom ?? fileRunRandom;
-            var levels = ReadLevels(root, sourceName, effectiveRunRandom, errors);
+            var levels = ReadLevels(root, sourceName, effectiveRunRandom, limits, errors);
 
             foreach (var property in root.EnumerateObject())
             {
@@ -170,7 +177,7 @@ public sealed class LevelData
         }
     }
 
-    private static List<Level> ReadLevels(JsonElement root, string sourceName, bool runRandom, List<string> errors)
+    private static List<Level> ReadLevels(JsonElement root, string sourceName, bool runRandom, LevelLimits limits, List<string> errors)
     {
         var levels = new List<Level>();
         if (!root.TryGetProperty("levels", out var array))
@@ -195,7 +202,7 @@ public sealed class LevelData
         foreach (var record in array.EnumerateArray())
         {
             var where = $"{sourceName}: level {index + 1} (record {index})";
-            var level = ReadLevel(record, where, runRandom, errors);
+            var level = ReadLevel(record, where, runRandom, limits, errors);
             if (level is not null)
             {
                 levels.Add(level);
@@ -207,7 +214,7 @@ public sealed class LevelData
         return levels;
     }
 
-    private static Level? ReadLevel(JsonElement record, string where, bool runRandom, List<string> errors)
+    private static Level? ReadLevel(JsonElement record, string where, bool runRandom, LevelLimits limits, List<string> errors)
     {
         if (record.ValueKind != JsonValueKind.Object)
         {
@@ -245,15 +252,25 @@ public sealed class LevelData
         {
             errors.Add($"{where}: levelTarget has {count} targets, at most {MaxRandomTargets} in random mode");
         }
+        else if (count > limits.MaxTargets)
+        {
+            errors.Add($"{where}: levelTarget has {count} targets, at most {limits.MaxTargets} (the entries of the target panel)");
+        }
 
         var level = new Level();
         var j = 0;
+        var allCounted = true;
         foreach (var entry in targets.EnumerateArray())
         {
             var field = $"{where}: levelTarget[{j}] is {Describe(entry)}";
+            var counted = false;
             if (entry.ValueKind != JsonValueKind.Number || !entry.TryGetInt32(out var value))
             {
                 errors.Add($"{field}, not a whole number");
+            }
+            else if (value > limits.MaxItems)
+            {
+                errors.Add($"{field}, more than the board holds ({limits.MaxItems} items)");
             }
             else if (value < 0)
             {
@@ -270,12 +287,29 @@ public sealed class LevelData
             else
             {
                 level.levelTarget.Add(value);
+                counted = true;
             }
 
+            allCounted &= counted;
             j++;
         }
 
+        // The whole record only once every count is sound: a count already refused says enough.
+        if (allCounted && count > 0) CheckBoardTotal(level.levelTarget, where, runRandom, limits, errors);
         return level;
+    }
+
+    /// <summary>The record's targets and the extra kinds the spawner creates beside them must fit on the board.</summary>
+    private static void CheckBoardTotal(List<int> counts, string where, bool runRandom, LevelLimits limits, List<string> errors)
+    {
+        long targets = 0;
+        foreach (var c in counts) targets += c;
+        var extraKinds = runRandom ? Math.Max(0, ItemsSpawner.RandomModeParts - counts.Count) : ItemsSpawner.ExtraParts;
+        long extras = (long)extraKinds * ItemsSpawner.LargestExtraCount;
+        if (targets + extras <= limits.MaxItems) return;
+        var kinds = extraKinds == 1 ? "1 extra kind's" : $"{extraKinds} extra kinds'";
+        errors.Add($"{where}: levelTarget's {targets} items and the {kinds} up to {extras} make up to {targets + extras}, "
+            + $"more than the board holds ({limits.MaxItems} items)");
     }
 
     private static string Describe(JsonElement element) => element.ValueKind switch
@@ -292,4 +326,13 @@ public sealed class LevelData
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return cut >= 0 ? message[..cut] : message;
     }
+}
+
+/// <summary>What a level record may ask of the board and the target panel.</summary>
+/// <param name="MaxItems">Items one level may put on the board, targets and extra kinds together.</param>
+/// <param name="MaxTargets">Targets one record may name.</param>
+public sealed record LevelLimits(int MaxItems, int MaxTargets)
+{
+    /// <summary>What the game's board and target panel hold.</summary>
+    public static readonly LevelLimits Board = new(BoardLayout.MaxItems, LevelData.MaxTargets);
 }

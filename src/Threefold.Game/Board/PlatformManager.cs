@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Timing;
@@ -37,6 +38,12 @@ public sealed class PlatformManager : Component
     /// <summary>Called after every completed insertion, for invariant checks in tests and the soak.</summary>
     public event Action<PlatformManager>? Inserted;
 
+    /// <summary>An insertion left all seven slots taken: the level is lost unless it was just won.</summary>
+    public event Action? Filled;
+
+    /// <summary>No target count is above 0 after an insertion: the level is won.</summary>
+    public event Action? TargetsDone;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnCloned(Component original)
@@ -47,6 +54,10 @@ public sealed class PlatformManager : Component
         targetNoList = new List<int>();
         platformPoints = new List<Transform?>();
         _tileColors = new Dictionary<MeshRenderer, Color>();
+        // A copy reports to whoever subscribes to it, not to the original's listeners.
+        Inserted = null;
+        Filled = null;
+        TargetsDone = null;
     }
 
     /// <summary>
@@ -55,14 +66,33 @@ public sealed class PlatformManager : Component
     /// </summary>
     public bool CanInsert => items.Count < BoardLayout.SlotCount;
 
+    /// <summary>
+    /// Whether <paramref name="item"/> may be inserted now: the platform has room and the item lies on the board.
+    /// An item already on its way to a slot, merging or destroyed is never inserted (again).
+    /// </summary>
+    public bool CanInsertItem(Item item) =>
+        CanInsert && item.IsAlive && !item.GameObject.IsDestroyed && item.IsOnBoard && !item.IsMerging && !items.Contains(item);
+
     public bool SlotPointExists(int index) =>
         index >= 0 && index < platformPoints.Count && platformPoints[index] is { GameObject.IsDestroyed: false };
+
+    /// <summary>
+    /// Where an item comes to rest in slot <paramref name="index"/>: the slot point as it stands with its tile at
+    /// rest. A landing presses the tile (and the point on it) down for a moment; a flight aimed then must not end low.
+    /// </summary>
+    public Vector3 SlotRestPosition(int index)
+    {
+        var point = platformPoints[index]!;
+        var position = point.Position;
+        var pressed = point.Parent is { } tile ? BoardLayout.TileRestZ - tile.Position.Z : 0f;
+        return pressed == 0f ? position : position with { Z = position.Z + pressed };
+    }
 
     public void AddItem(Item _item) => StartCoroutine(AddItemCoroutine(_item));
 
     public IEnumerator AddItemCoroutine(Item _item)
     {
-        if (!CanInsert || items.Contains(_item)) yield break;
+        if (!CanInsertItem(_item)) yield break;
         var x = _item.id;
 
         // After a pair: the new item completes the triple directly behind it.
@@ -150,20 +180,20 @@ public sealed class PlatformManager : Component
         for (var i = 0; i < items.Count; i++) items[i].MoveToTarget(i);
     }
 
+    /// <summary>The loss check. The win check runs first, so an insertion that fills the platform and finishes the targets wins.</summary>
     public void CheckPlatformFilled()
     {
         if (items.Count != BoardLayout.SlotCount) return;
         CheckItemAvailable();
         blockMouseInput?.SetActive(true);
-        gameManager?.platformBtn?.SetActive(true);
-        gameManager?.Retry();
+        Filled?.Invoke();
     }
 
     public void CheckItemAvailable()
     {
         foreach (var t in targetList)
             if (t > 0) return;
-        gameManager?.Win();
+        TargetsDone?.Invoke();
     }
 
     /// <summary>Flashes the slot's tile and presses it down a little.</summary>

@@ -8,8 +8,10 @@ using Threefold.Game.Audio;
 namespace Threefold.Game.Economy;
 
 /// <summary>
-/// The coin reward: a pile of coin pictures pops up and flies to the balance while ten coins are added one by
-/// one, 0.1 s apart. It runs once per life of the component, the first time its panel is shown.
+/// The coin reward: a pile of coin pictures pops up and flies to the balance while the balance label counts up ten
+/// coins one by one, 0.1 s apart. The win has paid them already (<see cref="CoinsManager.AddLanding"/>), so a
+/// window closed or a scene left before the last one lands loses nothing and pays nothing twice. It runs once per
+/// life of the component, the first time its panel is shown.
 /// </summary>
 public sealed class CoinsAnimation : Component
 {
@@ -19,13 +21,11 @@ public sealed class CoinsAnimation : Component
 
     public GameObject? pileOfCoins;
     public int count;
-    private bool _running;
 
     protected override void Start() => CountCoins();
 
     public void CountCoins()
     {
-        _running = true;
         if (pileOfCoins is not null)
         {
             pileOfCoins.SetActive(true);
@@ -50,34 +50,12 @@ public sealed class CoinsAnimation : Component
         InvokeRepeating(GiveCoins, 0.1f, 0.1f);
     }
 
-    /// <summary>A scene change before the last tick still pays the whole reward: the rest arrives at once.</summary>
-    protected override void OnDestroy()
-    {
-        if (!_running || count >= CoinsGranted) return;
-        var rest = CoinsGranted - count;
-        count = CoinsGranted;
-        if (CoinsManager.Instance is { } coins)
-        {
-            coins.collectedMoney += rest;
-            coins.ShowAndSave();
-        }
-        else
-        {
-            var prefs = Host.Services.Get<Engine.Storage.PrefsStore>();
-            prefs.SetInt(CoinsManager.MoneyKey, prefs.GetInt(CoinsManager.MoneyKey, 0) + rest);
-        }
-    }
-
     public void PlayCoinSound() => AudioManager.Instance?.Play("Coins");
 
     public void GiveCoins()
     {
         count++;
         if (count >= CoinsGranted) CancelInvoke(nameof(GiveCoins));
-        if (CoinsManager.Instance is { } coins)
-        {
-            coins.collectedMoney += 1;
-            coins.ShowAndSave();
-        }
+        CoinsManager.Instance?.Land();
     }
 }

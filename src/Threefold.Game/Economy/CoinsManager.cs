@@ -4,6 +4,7 @@ using Threefold.Engine.Storage;
 using Threefold.Engine.UI;
 using Threefold.Game.Shell;
 using Threefold.Game.Audio;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Economy;
 
@@ -24,12 +25,17 @@ public sealed class CoinsManager : Component
     /// <summary>Raised by <see cref="ShowAndSave"/>, after every change of the balance: what shows a price follows it.</summary>
     public event Action? BalanceChanged;
 
+    /// <summary>Coins already in the balance and the store that the label has not shown yet: a reward still landing.</summary>
+    private int _landing;
+
+    public int Landing => _landing;
+
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
 
     protected override void Awake()
     {
         Instance = this;
-        collectedMoney = Prefs.GetInt(MoneyKey, 0);
+        collectedMoney = Prefs.GetInt(MoneyKey, 0, 0, StoredBounds.MaxCoins);
         // The label shows the stored balance from the first drawn frame on.
         SetMoneyText(collectedMoney);
     }
@@ -38,9 +44,29 @@ public sealed class CoinsManager : Component
 
     public void ShowAndSave()
     {
-        SetMoneyText(collectedMoney);
+        SetMoneyText(ShownMoney);
         Prefs.SetInt(MoneyKey, collectedMoney);
         BalanceChanged?.Invoke();
+    }
+
+    /// <summary>The balance as the label shows it: without the coins of a reward that have not landed yet.</summary>
+    private int ShownMoney => Math.Max(0, collectedMoney - _landing);
+
+    /// <summary>Pays <paramref name="amount"/> into the balance and the store now; the label counts up as the coins land.</summary>
+    public void AddLanding(int amount)
+    {
+        var before = collectedMoney;
+        collectedMoney = StoredBounds.AddCoins(collectedMoney, amount);
+        _landing += collectedMoney - before;
+        ShowAndSave();
+    }
+
+    /// <summary>One coin of a paid reward lands on the label.</summary>
+    public void Land()
+    {
+        if (_landing == 0) return;
+        _landing--;
+        SetMoneyText(ShownMoney);
     }
 
     public void SetMoneyText(int amount)
@@ -52,13 +78,13 @@ public sealed class CoinsManager : Component
 
     public void AddMoney(int amount)
     {
-        collectedMoney += amount;
+        collectedMoney = StoredBounds.AddCoins(collectedMoney, amount);
         ShowAndSave();
     }
 
     public void LessMoney(int amount)
     {
-        collectedMoney -= amount;
+        collectedMoney = StoredBounds.AddCoins(collectedMoney, -amount);
         ShowAndSave();
     }
 

@@ -29,7 +29,9 @@ public sealed class GameManager : Component
     }
 
     public const int SkipPrice = 100;
-    public const float FreezeSeconds = 10f;
+    /// <summary>Coins a win pays, shown landing one by one by the win card's coin pile.</summary>
+    public const int WinReward = CoinsAnimation.CoinsGranted;
+    public const float FreezeSeconds = LevelClock.FreezeSeconds;
     /// <summary>Scenes above this build position show the "coming soon" panel instead of the win panel.</summary>
     public const int LastSceneWithWinPanel = 48;
 
@@ -39,7 +41,7 @@ public sealed class GameManager : Component
     public GameObject? startPanel;
     public GameObject? commingSoonPanel;
     public GameObject? gamePanel;
-    public GameObject? timelessBtn;
+    public GameObject? timelessBtn { get => Clock.timelessBtn; set => Clock.timelessBtn = value; }
     public GameObject? platformBtn;
     public GameObject? timeBtn;
     public GameObject? levelTargetPanel;
@@ -53,21 +55,26 @@ public sealed class GameManager : Component
     public GameObject? frozenPanel;
     public GameObject? adLoadFail;
     public UiText? levelText;
-    public UiText? timeText;
+    public UiText? timeText { get => Clock.timeText; set => Clock.timeText = value; }
     public bool isWin;
     public bool isRetry;
-    public UiSlider? slider;
-    public float levelTime = 180f;
+    public UiSlider? slider { get => Clock.slider; set => Clock.slider = value; }
+    public float levelTime { get => Clock.levelTime; set => Clock.levelTime = value; }
     public GameObject? blockMouseInput;
     public int levelNo = 1;
     public ToastAnimation? toast;
     public bool isTimeless;
     public bool isNetConnected;
-    public bool isFreeze;
+    public bool isFreeze { get => Clock.isFreeze; set => Clock.isFreeze = value; }
     public bool isItemTutorial;
     public bool isReviewShowed;
-    public float freezeTimer;
+    public float freezeTimer { get => Clock.freezeTimer; set => Clock.freezeTimer = value; }
     public IngameItem? ingameItem;
+
+    private LevelClock? _clock;
+
+    /// <summary>The level's clock and freeze timer; the clock's fields above read and write it.</summary>
+    public LevelClock Clock => _clock ??= CreateClock();
 
     private IReachability? _reachability;
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
@@ -77,8 +84,8 @@ public sealed class GameManager : Component
     {
         Instance = this;
         Host.Time.TargetFrameRate = 60;
-        levelNo = Prefs.GetInt("Level", 1);
-        if (ADMob.Instance is not { isSpecialLv: true }) levelNo = Saves.GetInt("originLv", 1);
+        levelNo = Prefs.GetInt("Level", 1, 1, StoredBounds.MaxLevel);
+        if (ADMob.Instance is not { isSpecialLv: true }) levelNo = Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel);
         if (levelText is not null) levelText.Text = "Level " + levelNo.ToString(CultureInfo.InvariantCulture);
         isTimeless = Saves.GetBool("isTimeless", false);
         if (Saves.HasKey("isReviewShowed")) isReviewShowed = Saves.GetBool("isReviewShowed", false);
@@ -99,15 +106,17 @@ public sealed class GameManager : Component
     {
         _reachability ??= Host.Services.Get<IReachability>();
         isNetConnected = _reachability.IsReachable;
-        if (!isFreeze) return;
-        freezeTimer += Time.DeltaTime;
-        frozenPanel?.GetComponent<Frozen>()?.SetFrozenTransparency((FreezeSeconds - freezeTimer) / FreezeSeconds);
-        if (freezeTimer > FreezeSeconds)
-        {
-            freezeTimer = 0f;
-            isFreeze = false;
-            frozenPanel?.SetActive(false);
-        }
+    }
+
+    // A copy finds the clock on its own object.
+    protected override void OnCloned(Component original) => _clock = null;
+
+    private LevelClock CreateClock()
+    {
+        var clock = GameObject.GetComponent<LevelClock>() ?? GameObject.AddComponent<LevelClock>();
+        clock.gameManager = this;
+        clock.TimeUp += TimeRanOut;
+        return clock;
     }
 
     public void StartGame()
@@ -125,45 +134,24 @@ public sealed class GameManager : Component
         if (ingameItem is not null && ingameItem.CheckItemTuto()) SetItemTutorial(ingameItem.GetTutoItemNo());
     }
 
-    /// <summary>The clock: runs the slider from 10 down to 0 over <see cref="levelTime"/> of game time, paused while frozen.</summary>
-    public IEnumerator DecreaseSliderValue()
+    /// <summary>The clock, run by the level clock; see <see cref="LevelClock.DecreaseSliderValue"/>.</summary>
+    public IEnumerator DecreaseSliderValue() => Clock.DecreaseSliderValue();
+
+    public static string FormatClock(int minutes, int seconds) => LevelClock.FormatClock(minutes, seconds);
+
+    /// <summary>The clock ran out: the loss panel offers more time.</summary>
+    private void TimeRanOut()
     {
-        const float startValue = 10f;
-        const float endValue = 0f;
-        var startTime = Now;
-        var freezeDuration = 0.0;
-        while (Now - startTime - freezeDuration < levelTime)
-        {
-            if (isTimeless) yield break;
-            if (isFreeze)
-            {
-                var freezeStartTime = Now;
-                while (isFreeze) yield return null;
-                freezeDuration += Now - freezeStartTime;
-            }
-            var elapsed = Now - startTime - freezeDuration;
-            var p = (float)Math.Clamp(elapsed / levelTime, 0.0, 1.0);
-            if (slider is not null) slider.Value = startValue + p * (endValue - startValue);
-            var remaining = levelTime - elapsed;
-            var minutes = (int)Math.Floor(remaining / 60.0);
-            var seconds = (int)Math.Floor(remaining % 60.0);
-            if (timeText is not null) timeText.Text = FormatClock(minutes, seconds);
-            if (minutes == 0 && seconds == 59) timelessBtn?.SetActive(true);
-            yield return null;
-        }
-        if (isTimeless) yield break;
-        if (slider is not null) slider.Value = endValue;
-        if (slider is null || slider.Value == 0f)
-        {
-            timeBtn?.SetActive(true);
-            Retry();
-        }
+        timeBtn?.SetActive(true);
+        Retry();
     }
 
-    public static string FormatClock(int minutes, int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
-
-    private double Now => Host.Time.Time;
+    /// <summary>The platform filled its seven slots: the loss panel offers to clear it.</summary>
+    public void PlatformFilled()
+    {
+        platformBtn?.SetActive(true);
+        Retry();
+    }
 
     public int GetLevelNo() => levelNo;
 
@@ -191,6 +179,12 @@ public sealed class GameManager : Component
         if (isRetry || isWin) return;
         isWin = true;
         timelessBtn?.SetActive(false);
+        // The next level is already stored, so a restart from here would skip ahead: the restart button leaves with the win.
+        reloadPanel?.SetActive(false);
+        // The win is kept the moment it is decided, so a window closed on the win card loses nothing: the way on
+        // as the card's button stores it, and the whole reward, which the coin animation then only shows landing.
+        StoreGoingOn();
+        CoinsManager.Instance?.AddLanding(WinReward);
         Invoke(InvokeWinGame, 2f);
     }
 
@@ -216,29 +210,12 @@ public sealed class GameManager : Component
     {
         AudioManager.Instance?.Play("Click");
         var ads = ADMob.Instance;
+        StoreGoingOn();
         if (ads is { isSpecialLv: true })
         {
-            if (ads.isPlayOnGallary)
-            {
-                Prefs.SetInt("Level", Saves.GetInt("originLv", 1));
-            }
-            else
-            {
-                Prefs.SetInt("Level", levelNo + 1);
-                Saves.SetInt("originLv", levelNo + 1);
-            }
-            DataManager.Instance?.SetSpecialClear(levelNo);
             ads.isSpecialLv = false;
             ads.isPlayOnGallary = false;
         }
-        else
-        {
-            Prefs.SetInt("Level", levelNo + 1);
-            Saves.SetInt("originLv", levelNo + 1);
-        }
-        Prefs.SetString("CanIncrListIndex", "True");
-        Prefs.SetString("CanShuffle", "True");
-        Saves.SetBool("isTimeless", false);
         if (ads is { isADReady_Con: true })
         {
             ads.IsContinue = true;
@@ -248,6 +225,36 @@ public sealed class GameManager : Component
         {
             Host.Scenes.LoadScene(GameScenes.Game);
         }
+    }
+
+    /// <summary>
+    /// What going on to the next level stores. A win stores it at once and <see cref="Next"/> again, to the same
+    /// values; the level played in this scene was read at its creation and stays.
+    /// </summary>
+    private void StoreGoingOn()
+    {
+        var next = StoredBounds.NextLevel(levelNo);
+        if (ADMob.Instance is { isSpecialLv: true } ads)
+        {
+            if (ads.isPlayOnGallary)
+            {
+                Prefs.SetInt("Level", Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel));
+            }
+            else
+            {
+                Prefs.SetInt("Level", next);
+                Saves.SetInt("originLv", next);
+            }
+            DataManager.Instance?.SetSpecialClear(levelNo);
+        }
+        else
+        {
+            Prefs.SetInt("Level", next);
+            Saves.SetInt("originLv", next);
+        }
+        Prefs.SetString("CanIncrListIndex", "True");
+        Prefs.SetString("CanShuffle", "True");
+        Saves.SetBool("isTimeless", false);
     }
 
     public void Reload()

@@ -50,9 +50,10 @@ public sealed class DataManager : Component
 
     protected override void Start()
     {
-        if (Saves.GetBoolList(SpecialUnlockedListKey) is { } unlocked) specialUnlockedList = unlocked;
-        if (Saves.GetBoolList(SpecialClearListKey) is { } cleared) specialClearList = cleared;
-        if (Saves.GetIntList(IngameItemListKey) is { } items) ingameItemList = items;
+        if (Saves.GetBoolList(SpecialUnlockedListKey, StoredBounds.MaxSpecialStages) is { } unlocked) specialUnlockedList = unlocked;
+        if (Saves.GetBoolList(SpecialClearListKey, StoredBounds.MaxSpecialStages) is { } cleared) specialClearList = cleared;
+        // The scene's list says how many items there are and stands in for any entry that is unusable.
+        if (Saves.GetIntList(IngameItemListKey, ingameItemList, 0, StoredBounds.MaxItemCount) is { } items) ingameItemList = items;
 
         var specials = stageIllustrationCount / 5;
         if (specialUnlockedList.Count < specials)
@@ -64,23 +65,23 @@ public sealed class DataManager : Component
         }
 
         currentLevel = GetCurrentLevel();
-        coin = Saves.GetInt(CoinKey, 100);
-        freeCoinNum = Saves.GetInt(FreeCoinNumKey, 10);
+        coin = GetCoin();
+        freeCoinNum = GetFreeCoinNum();
     }
 
-    public int GetCurrentLevel() => currentLevel = Saves.GetInt(CurrentLevelKey, 1);
+    public int GetCurrentLevel() => currentLevel = Saves.GetInt(CurrentLevelKey, 1, 1, StoredBounds.MaxLevel);
 
-    public void AddCurrentLevel() => Saves.SetInt(CurrentLevelKey, ++currentLevel);
+    public void AddCurrentLevel() => Saves.SetInt(CurrentLevelKey, currentLevel = StoredBounds.NextLevel(currentLevel));
 
     public int GetSpecialLevel() => 0;
 
-    public int GetCoin() => coin = Saves.GetInt(CoinKey, 100);
+    public int GetCoin() => coin = Saves.GetInt(CoinKey, 100, 0, StoredBounds.MaxCoins);
 
     public void SetCoin(int i) => Saves.SetInt(CoinKey, coin = i);
 
-    public void SpendCoin(int i) => Saves.SetInt(CoinKey, coin -= i);
+    public void SpendCoin(int i) => Saves.SetInt(CoinKey, coin = StoredBounds.AddCoins(coin, -i));
 
-    public int GetFreeCoinNum() => freeCoinNum = Saves.GetInt(FreeCoinNumKey, 10);
+    public int GetFreeCoinNum() => freeCoinNum = Saves.GetInt(FreeCoinNumKey, 10, 0, StoredBounds.MaxCoins);
 
     public void SetFreeCoinNum(int i) => Saves.SetInt(FreeCoinNumKey, freeCoinNum = i);
 
@@ -107,13 +108,13 @@ public sealed class DataManager : Component
 
     public void BuyIngameItem(int _index)
     {
-        ingameItemList[_index] += 3;
+        ingameItemList[_index] = StoredBounds.AddItems(ingameItemList[_index], 3);
         Saves.SetIntList(IngameItemListKey, ingameItemList);
     }
 
     public void ConsumeIngameItem(int _index)
     {
-        ingameItemList[_index] -= 1;
+        ingameItemList[_index] = StoredBounds.AddItems(ingameItemList[_index], -1);
         Saves.SetIntList(IngameItemListKey, ingameItemList);
     }
 

@@ -73,6 +73,8 @@ public static class GameInterface
         // Esc closes the topmost of these first.
         keys.closable.AddRange([ui.Shop.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
         ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root]);
+        // The clock stands still while one of these covers the board: one list, read by both.
+        gm.Clock.coveringPanels = ui.boardCovers;
         return ui;
     }
 

@@ -99,6 +99,8 @@ public static class GameScenes
         var gm = managers.AddComponent<GameManager>();
         gm.levelTime = levels.LevelTime;
         platform.gameManager = gm;
+        platform.Filled += gm.PlatformFilled;
+        platform.TargetsDone += gm.Win;
 
         GameInterface.Build(host, gm, platform, boardCamera);
     }

@@ -36,10 +36,10 @@ public class AutoPlayLauncherTests
             Assert.Matches(new Regex($@"^level {i + 1} win \d+\.\ds taps \d+ powerups \d+$"), lines[i]);
         Assert.Matches(new Regex(@"^autoplay: 3 levels, 3 won, 0 lost, \d+\.\d game s, \d+\.\d s wall$"), lines[3]);
 
-        // The next run goes on where this one stopped: the third level was won but not yet left.
+        // The next run goes on after this one's last level: a win is kept as soon as it is decided.
         (code, output) = RunProgram("--data-dir", folder.Path, "--autoplay", "1", "--headless", "--seed", "4");
         Assert.Equal(0, code);
-        Assert.StartsWith("level 3 ", output.Trim());
+        Assert.StartsWith("level 4 ", output.Trim());
     }
 
     private static (int Code, string Output) RunProgram(params string[] args)

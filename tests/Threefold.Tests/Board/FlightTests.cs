@@ -158,4 +158,30 @@ public class FlightTests
         Assert.Equal(tileColor, renderer.Tint);
         game.AssertHealthy();
     }
+
+    [Fact]
+    public void An_item_sent_to_a_slot_whose_tile_a_landing_presses_comes_to_rest_on_the_slot()
+    {
+        using var game = GameHarness.Boot("""{ "levelTime": 150, "levels": [ { "levelTarget": [12] } ] }""", runRandom: false, settle: false);
+        var a = game.BoardItemsOfKind(game.Platform.targetNoList[0]);
+        var b = game.NewItem(150);
+        a[0].AutoMatch();
+        a[1].AutoMatch();
+        // Taps a tenth of a second apart: the first landing has pressed slot 0's tile nearly all the way down.
+        var tile = game.Platform.platformPoints[0]!.Parent!;
+        Assert.True(game.Host.RunUntil(() => tile.Position.Z < BoardLayout.TilePressedZ + 0.01f, 30), "the landing never pressed the tile");
+        b.AutoMatch();
+        game.Host.RunFrame();
+        a[2].AutoMatch();
+        Assert.Equal([b], game.Platform.items);
+        Assert.Equal(0, b.previousIndex);
+
+        game.Host.RunSeconds(1f);
+        var rest = BoardLayout.SlotPoint(0);
+        Assert.Equal(rest.X, b.Transform.Position.X, 3);
+        Assert.Equal(rest.Y, b.Transform.Position.Y, 3);
+        Assert.Equal(rest.Z, b.Transform.Position.Z, 3);
+        Assert.Equal(BoardLayout.TileRestZ, tile.Position.Z, 3);
+        game.AssertHealthy();
+    }
 }

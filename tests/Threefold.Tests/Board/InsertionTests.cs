@@ -17,25 +17,26 @@ public class InsertionTests
     //          move of an item shows its slot (an item moved twice in one insertion only lands the second time)
     // merged:  slots of the triple that started merging
     // targets: counts before -> after ("" = 3,6 -> 3,6)
-    // end:     what the level controller was told by this insertion
+    // end:     what the level controller made of it
+    // reports: the platform's events during the insertion, in order (done: targets done, full: filled)
     [Theory]
-    //          before           tap  after            moves                           merged   targets         end
-    [InlineData("A B",           'A', "A A B",         "B>2 A*>1",                     "",      "",             "")]
-    [InlineData("A A B",         'A', "B",             "B A*>2 B>0",                   "0 1 2", "",             "")]
-    [InlineData("B A A C",       'A', "B C",           "C A*>3 C>1",                   "1 2 3", "",             "")]
-    [InlineData("A B C",         'D', "A B C D",       "D*>3",                         "",      "",             "")]
-    [InlineData("A A B B",       'B', "A A",           "B*>4",                         "2 3 4", "",             "")]
-    [InlineData("A A B C D E",   'A', "B C D E",       "B C D E A*>2 B>0 C>1 D>2 E>3", "0 1 2", "",             "")]
-    [InlineData("A B C D E F",   'G', "A B C D E F G", "G*>6",                         "",      "",             "lose")]
-    [InlineData("A B C D E F",   'G', "A B C D E F G", "G*>6",                         "",      "0,0 -> 0,0",   "win")]
-    [InlineData("A B C D E F G", 'A', "A B C D E F G", "",                             "",      "",             "")]
-    [InlineData("A A B C D E F", 'A', "A A B C D E F", "",                             "",      "",             "")]
-    [InlineData("T T",           'T', "",              "T*>2",                         "0 1 2", "3,6 -> 0,6",   "")]
-    [InlineData("U U",           'U', "",              "U*>2",                         "0 1 2", "3,6 -> 3,3",   "")]
-    [InlineData("A U U B",       'U', "A B",           "B U*>3 B>1",                   "1 2 3", "3,6 -> 3,3",   "")]
-    [InlineData("A A",           'A', "",              "A*>2",                         "0 1 2", "3,6 -> 3,6",   "")]
-    [InlineData("T T",           'T', "",              "T*>2",                         "0 1 2", "3,0 -> 0,0",   "win")]
-    public void Insertion(string before, char tap, string after, string moves, string merged, string targets, string end)
+    //          before           tap  after            moves                           merged   targets         end     reports
+    [InlineData("A B",           'A', "A A B",         "B>2 A*>1",                     "",      "",             "",     "")]
+    [InlineData("A A B",         'A', "B",             "B A*>2 B>0",                   "0 1 2", "",             "",     "")]
+    [InlineData("B A A C",       'A', "B C",           "C A*>3 C>1",                   "1 2 3", "",             "",     "")]
+    [InlineData("A B C",         'D', "A B C D",       "D*>3",                         "",      "",             "",     "")]
+    [InlineData("A A B B",       'B', "A A",           "B*>4",                         "2 3 4", "",             "",     "")]
+    [InlineData("A A B C D E",   'A', "B C D E",       "B C D E A*>2 B>0 C>1 D>2 E>3", "0 1 2", "",             "",     "")]
+    [InlineData("A B C D E F",   'G', "A B C D E F G", "G*>6",                         "",      "",             "lose", "full")]
+    [InlineData("A B C D E F",   'G', "A B C D E F G", "G*>6",                         "",      "0,0 -> 0,0",   "win",  "done full done")]
+    [InlineData("A B C D E F G", 'A', "A B C D E F G", "",                             "",      "",             "",     "")]
+    [InlineData("A A B C D E F", 'A', "A A B C D E F", "",                             "",      "",             "",     "")]
+    [InlineData("T T",           'T', "",              "T*>2",                         "0 1 2", "3,6 -> 0,6",   "",     "")]
+    [InlineData("U U",           'U', "",              "U*>2",                         "0 1 2", "3,6 -> 3,3",   "",     "")]
+    [InlineData("A U U B",       'U', "A B",           "B U*>3 B>1",                   "1 2 3", "3,6 -> 3,3",   "",     "")]
+    [InlineData("A A",           'A', "",              "A*>2",                         "0 1 2", "3,6 -> 3,6",   "",     "")]
+    [InlineData("T T",           'T', "",              "T*>2",                         "0 1 2", "3,0 -> 0,0",   "win",  "done")]
+    public void Insertion(string before, char tap, string after, string moves, string merged, string targets, string end, string reports)
     {
         using var game = GameHarness.Boot(Level, runRandom: false, settle: false);
         var gm = game.Game;
@@ -60,6 +61,9 @@ public class InsertionTests
         platform.targetList.AddRange(countsBefore);
 
         var inserted = Make(tap);
+        var heard = new List<string>();
+        platform.TargetsDone += () => heard.Add("done");
+        platform.Filled += () => heard.Add("full");
         var platformBefore = new List<Item>(platform.items);
         var positionBefore = inserted.Transform.Position;
         var sent = game.MovesDuring(inserted.AutoMatch);
@@ -79,6 +83,7 @@ public class InsertionTests
             Assert.True(merging[2].IsInvoking(nameof(Item.JumpAndMoveLeftInvoke)), "the right item slides left");
         }
 
+        Assert.Equal(reports, string.Join(" ", heard));
         var full = platform.items.Count == BoardLayout.SlotCount;
         Assert.Equal(end == "win", gm.isWin);
         Assert.Equal(end == "lose", gm.isRetry);

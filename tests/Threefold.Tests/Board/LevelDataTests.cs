@@ -93,6 +93,31 @@ public class LevelDataTests
         Assert.DoesNotContain('\n', error);
     }
 
+    // The board holds 144 items; the spawner adds four extra kinds of up to 24 each (in random mode only those
+    // among the first four parts), and the target panel has six entries.
+    [Theory]
+    [InlineData("[999999]", false, "level 1 (record 0): levelTarget[0] is 999999, more than the board holds (144 items)")]
+    [InlineData("[3000]", true, "level 1 (record 0): levelTarget[0] is 3000, more than the board holds (144 items)")]
+    [InlineData("[24, 24, 3]", false, "level 1 (record 0): levelTarget's 51 items and the 4 extra kinds' up to 96 make up to 147, more than the board holds (144 items)")]
+    [InlineData("[48, 48, 27]", true, "level 1 (record 0): levelTarget's 123 items and the 1 extra kind's up to 24 make up to 147, more than the board holds (144 items)")]
+    [InlineData("[3, 3, 3, 3, 3, 3, 3]", false, "level 1 (record 0): levelTarget has 7 targets, at most 6 (the entries of the target panel)")]
+    [InlineData("[24, 21, 3]", false, null)]
+    [InlineData("[48, 48, 24]", true, null)]
+    [InlineData("[36, 36, 36, 36]", true, null)]
+    [InlineData("[3, 3, 3, 3, 3, 3]", false, null)]
+    public void CountsAreBoundedByWhatTheBoardAndThePanelHold(string targets, bool random, string? expected)
+    {
+        var result = LevelData.Parse(Doc($"[ {{ \"levelTarget\": [3] }}, {{ \"levelTarget\": {targets} }} ]"), Source, random);
+
+        if (expected is null)
+        {
+            Assert.True(result.Ok, string.Join(Environment.NewLine, result.Errors));
+            return;
+        }
+        Assert.False(result.Ok);
+        Assert.Equal($"{Source}: {expected.Replace("level 1 (record 0)", "level 2 (record 1)")}", Assert.Single(result.Errors));
+    }
+
     [Fact]
     public void EveryProblemIsReportedTogetherInDocumentOrder()
     {

@@ -16,6 +16,8 @@ public class RecipeTests
     [InlineData(4, new[] { 3 })]
     [InlineData(7, new[] { 3 })]
     [InlineData(8, new[] { 6, 9 })]
+    [InlineData(99_998, new[] { 6, 9 })]
+    [InlineData(99_999, new[] { 12, 3, 6 })]
     public void Level_numbers_run_through_the_records_and_start_again(int level, int[] targets)
     {
         var db = GameDatabase.OpenInMemory();
@@ -28,6 +30,8 @@ public class RecipeTests
         Assert.Equal(targets, game.Spawner.dividedPartsNoList.Take(targets.Length));
         Assert.Equal(targets.Length + 4, game.Spawner.dividedPartsNoList.Count);
         Assert.Equal(targets.Length, game.Platform.targetNoList.Count);
+        // A level past the last record is one of the records, bounded as they are.
+        Assert.InRange(game.BoardItems().Count, 1, BoardLayout.MaxItems);
     }
 
     [Fact]

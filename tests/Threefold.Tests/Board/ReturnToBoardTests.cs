@@ -119,4 +119,30 @@ public class ReturnToBoardTests
         Assert.False(gm.isRetry);
         game.AssertHealthy();
     }
+
+    [Fact]
+    public void A_shuffle_throws_an_item_still_flying_back_with_the_rest()
+    {
+        using var game = GameHarness.Boot(ThreeTargets, runRandom: false, db: FlowHarness.AtLevel(10), settle: false);
+        var item = game.NewItem(150);
+        item.AutoMatch();
+        game.Host.RunSeconds(1f);
+        game.Platform.UndoByItem();
+        var body = item.GetComponent<PhysicsBody>()!;
+        Assert.True(body.IsKinematic, "the item rides its flight back");
+
+        game.Game.StartCoroutine(game.Spawner.ShuffleItems());
+
+        Assert.True(game.Host.RunUntil(() => !body.IsKinematic, 60), "the flight back never ended");
+        var landed = item.Transform.Position.Y;
+        var highest = landed;
+        for (var f = 0; f < 20; f++)
+        {
+            game.Host.RunFrame();
+            highest = Math.Max(highest, item.Transform.Position.Y);
+        }
+        // An impulse of 3 to 4 upwards on a light item lifts it well clear of where it landed.
+        Assert.True(highest > landed + 0.3f, $"the item rose only {highest - landed} after its flight back");
+        game.AssertHealthy();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Threefold.Engine.Logging;
 using Threefold.Engine.Physics;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
@@ -136,5 +137,23 @@ public class SpawnerTests
             else parts.Add((name, 1));
         }
         return parts;
+    }
+
+    [Fact]
+    public void A_board_that_leaves_a_target_without_its_kind_says_so_and_the_level_can_still_be_won()
+    {
+        // Five targets are sound in window mode; a random-mode build creates only four kinds.
+        using var game = GameHarness.Boot("""{ "levelTime": 150, "levels": [ { "levelTarget": [3, 3, 3, 3, 3] } ] }""", runRandom: false, settle: false);
+        game.Engine.Scenes.SceneLoaded += _ => ItemsSpawner.Instance!.runRandom = true;
+        game.Restart();
+
+        var error = Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Error).Message;
+        Assert.Equal("Level 1 (record 0): 1 of its 5 targets have no kind on the board (random mode creates 4 kinds); "
+            + "they are dropped so that the level can be won.", error);
+        Assert.Equal(4, game.Platform.targetList.Count);
+        Assert.Equal(4, game.Platform.targetNoList.Count);
+        foreach (var kind in game.Platform.targetNoList)
+            foreach (var item in game.BoardItemsOfKind(kind).Take(3)) item.AutoMatch();
+        Assert.True(game.Game.isWin);
     }
 }

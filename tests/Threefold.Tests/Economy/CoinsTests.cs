@@ -9,12 +9,15 @@ namespace Threefold.Tests.Economy;
 public class CoinsTests
 {
     [Fact]
-    public void The_win_reward_grants_ten_coins_a_tenth_of_a_second_apart_with_one_sound_at_one_second_and_only_once()
+    public void The_win_pays_ten_coins_at_once_and_the_label_counts_them_in_a_tenth_of_a_second_apart_with_one_sound_at_one_second()
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(2, coins: 40), settle: false);
         var gm = game.Game;
         var reward = gm.winPanel!.GetComponentInChildren<CoinsAnimation>()!;
         gm.Win();
+        Assert.Equal(50, game.Coins().collectedMoney);
+        Assert.Equal(50, game.Prefs.GetInt(CoinsManager.MoneyKey));
+        Assert.Equal("40", game.Coins().collectedMoneyText!.Text);
         Assert.True(game.Host.RunUntil(() => gm.winPanel.IsShown(), 200));
         // The reward's first frame is the next one: its ticks count from there.
         game.Host.RunFrame();
@@ -24,7 +27,8 @@ public class CoinsTests
         foreach (var at in new[] { 0.05, 0.15, 0.55, 0.95 })
         {
             game.RunUntilTime(t0 + at, 1 / 60.0);
-            seen.Add(game.Coins().collectedMoney - 40);
+            seen.Add(int.Parse(game.Coins().collectedMoneyText!.Text) - 40);
+            Assert.Equal(50, game.Prefs.GetInt(CoinsManager.MoneyKey));
         }
         Assert.Equal([0, 1, 5, 9], seen);
         Assert.Equal(0, game.PlayedCount("Coins"));
@@ -46,19 +50,21 @@ public class CoinsTests
     }
 
     [Fact]
-    public void Going_on_before_the_last_tick_still_pays_the_whole_reward()
+    public void Going_on_before_the_last_tick_has_the_whole_reward_once()
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(2, coins: 40), settle: false);
         var gm = game.Game;
         gm.Win();
         Assert.True(game.Host.RunUntil(() => gm.winPanel.IsShown(), 200));
         game.Host.RunSeconds(0.3f);
-        Assert.InRange(game.Coins().collectedMoney, 41, 49);
+        Assert.InRange(int.Parse(game.Coins().collectedMoneyText!.Text), 41, 49);
+        Assert.Equal(50, game.Coins().collectedMoney);
 
         game.AwaitNewScene(gm.Next);
 
         Assert.Equal(50, game.Prefs.GetInt(CoinsManager.MoneyKey));
         Assert.Equal(50, game.Coins().collectedMoney);
+        Assert.Equal("50", game.Coins().collectedMoneyText!.Text);
     }
 
     [Fact]

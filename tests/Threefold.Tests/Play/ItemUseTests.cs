@@ -1,3 +1,5 @@
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Input;
 using Threefold.Engine.UI;
 using Threefold.Game.Play;
 using Threefold.Tests.Support;
@@ -188,5 +190,37 @@ public class ItemUseTests
         game.Host.RunSeconds(1.6f);
         Assert.Equal(2, game.Data().GetIngameItemCount(PowerUps.Magnet));
         Assert.False(game.Spawner.isAuto);
+    }
+
+    [Fact]
+    public void An_item_the_magnet_takes_while_it_is_held_is_not_inserted_again_on_release()
+    {
+        const string oneTarget = """{ "levelTime": 150, "levels": [ { "levelTarget": [6] } ] }""";
+        using var game = GameHarness.Boot(oneTarget, runRandom: false, db: FlowHarness.AtLevel(10));
+        var kind = game.Platform.targetNoList[0];
+        // One more of the kind dropped on top of the pile, where the pointer can reach it.
+        game.NewItem(kind);
+        game.Host.RunSeconds(1.5f);
+        var held = game.ClickableItem(kind) ?? throw new InvalidOperationException("no target item in reach");
+        // The magnet takes the first items of the kind in board order: make the held one the first.
+        held.Transform.SetSiblingIndex(0);
+        var point = game.Host.ScreenPointOf(held.Transform.Position);
+
+        game.Engine.QueuePointer(new PointerEvent(PointerAction.Press, point));
+        game.Host.RunFrame();
+        Assert.True(held.isMouseDown);
+        game.Engine.QueueKey(GameKey.Digit1);
+        game.Host.RunFrame();
+        Assert.True(held.IsMerging, "the magnet took the held item into its triple");
+        var vibrations = game.Vibration.Calls.Count;
+
+        game.Engine.QueuePointer(new PointerEvent(PointerAction.Release, point));
+        game.Host.RunFrame();
+        Assert.Empty(game.Platform.items);
+        Assert.Equal(vibrations, game.Vibration.Calls.Count);
+        game.Host.RunSeconds(1f);
+        Assert.Empty(game.Platform.items);
+        Assert.Equal(3, game.Platform.targetList[0]);
+        game.AssertHealthy();
     }
 }

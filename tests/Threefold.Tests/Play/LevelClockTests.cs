@@ -155,4 +155,69 @@ public class LevelClockTests
         Assert.Equal(2, game.Data().GetIngameItemCount(PowerUps.Magnet));
         Assert.True(gm.retryPanel.IsShown());
     }
+
+    public static TheoryData<string> BoardCovers() => new() { "tutorial", "shop", "purchase", "review" };
+
+    [Theory]
+    [MemberData(nameof(BoardCovers))]
+    public void The_clock_stands_still_while_a_panel_covers_the_board_and_goes_on_where_it_stood(string cover)
+    {
+        // Level 2 opens the undo tutorial with the level; level 10 is nobody's tutorial.
+        var (game, t0) = Started(Clock125, level: cover == "tutorial" ? 2 : 10);
+        using var _ = game;
+        var gm = game.Game;
+        var panel = cover switch
+        {
+            "tutorial" => gm.itemTutorialPanel!,
+            "shop" => gm.shopPanel!,
+            "purchase" => gm.purchaseItemPanel!,
+            _ => Threefold.Game.Economy.UIManager.Instance!.reviewPanel!,
+        };
+        if (cover == "tutorial") Assert.True(panel.IsShown(), "the tutorial opens with the level");
+        else
+        {
+            game.RunUntilTime(t0 + 5.5);
+            Assert.Equal("1:59", game.Clock());
+            panel.SetActive(true);
+        }
+        var text = game.Clock();
+        var value = gm.slider!.Value;
+
+        game.RunUntilTime(game.Now + 70);
+        Assert.Equal(text, game.Clock());
+        Assert.Equal(value, gm.slider.Value);
+        Assert.False(gm.timelessBtn.IsShown());
+
+        var covered = game.Now;
+        panel.SetActive(false);
+        var coveredFor = covered - (cover == "tutorial" ? t0 : t0 + 5.5);
+        game.RunUntilTime(t0 + coveredFor + 124.3);
+        Assert.Equal("0:00", game.Clock());
+        Assert.False(gm.isRetry, "the time under the panel was counted");
+        game.RunUntilTime(t0 + coveredFor + 125.1, 1 / 60.0);
+        Assert.True(gm.isRetry);
+    }
+
+    [Fact]
+    public void After_a_win_the_clock_shows_where_it_stopped_and_never_offers_the_no_clock_or_the_time_revive()
+    {
+        const string shortClock = """{ "levelTime": 62, "levels": [ { "levelTarget": [3, 6] } ] }""";
+        var (game, t0) = Started(shortClock);
+        using var _ = game;
+        var gm = game.Game;
+        game.RunUntilTime(t0 + 1.5);
+        Assert.Equal("1:00", game.Clock());
+        gm.Win();
+        game.Host.RunFrame();
+        var value = gm.slider!.Value;
+
+        game.RunUntilTime(t0 + 70);
+        Assert.True(gm.winPanel.IsShown());
+        Assert.Equal("1:00", game.Clock());
+        Assert.Equal(value, gm.slider.Value);
+        Assert.False(gm.timelessBtn.IsShown());
+        Assert.False(gm.timeBtn!.ActiveSelf);
+        Assert.False(gm.isRetry);
+        Assert.Equal(0, game.PlayedCount("Retry"));
+    }
 }

@@ -1,4 +1,5 @@
 using Threefold.Engine.Storage;
+using Threefold.Game.Ads;
 using Threefold.Game.Economy;
 using Threefold.Tests.Support;
 
@@ -167,6 +168,71 @@ public class LevelFlowTests
         game.AssertHealthy();
     }
 
+    public static TheoryData<string> WonStages() => new() { "ordinary", "special from the win card", "special from the gallery" };
+
+    [Theory]
+    [MemberData(nameof(WonStages))]
+    public void A_win_stores_the_way_on_and_the_reward_at_once_and_going_on_stores_nothing_new(string stage)
+    {
+        // Stage 5 reached from the win card of level 4; stage 10 opened from the gallery while on level 23.
+        var (level, origin, nextLevel, cleared) = stage switch
+        {
+            "ordinary" => (3, 3, 4, -1),
+            "special from the win card" => (5, 3, 6, 0),
+            _ => (10, 23, 23, 1),
+        };
+        var db = FlowHarness.AtLevel(origin, coins: 40);
+        db.Prefs.SetInt("Level", level);
+        db.Saves.SetBool("isTimeless", true);
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: db, settle: false, beforeFirstFrame: _ =>
+        {
+            if (stage == "ordinary") return;
+            ADMob.Instance!.isSpecialLv = true;
+            ADMob.Instance.isPlayOnGallary = stage == "special from the gallery";
+        });
+        var gm = game.Game;
+        Assert.Equal(level, gm.levelNo);
+        var before = Rows(db);
+
+        gm.Win();
+
+        var won = Rows(db);
+        Assert.NotEqual(before, won);
+        Assert.Equal(nextLevel, db.Prefs.GetInt("Level"));
+        Assert.Equal(stage == "special from the gallery" ? origin : nextLevel, db.Saves.GetInt("originLv"));
+        Assert.Equal("True", db.Prefs.GetString("CanIncrListIndex"));
+        Assert.Equal("True", db.Prefs.GetString("CanShuffle"));
+        Assert.False(db.Saves.GetBool("isTimeless", true));
+        Assert.Equal(50, db.Prefs.GetInt(CoinsManager.MoneyKey));
+        for (var k = 0; k < 3; k++) Assert.Equal(k == cleared, game.Data().specialClearList[k]);
+        // The level in play is the one this scene was made for.
+        Assert.Equal(level, gm.levelNo);
+        Assert.Equal("Level " + level, gm.levelText!.Text);
+
+        game.Host.RunSeconds(3.5f);
+        Assert.True(gm.winPanel.IsShown());
+        game.AwaitNewScene(() =>
+        {
+            gm.CheckSpecial();
+            Assert.Equal(won, Rows(db));
+        });
+        Assert.Equal(nextLevel, game.Game.levelNo);
+        Assert.False(ADMob.Instance!.isSpecialLv);
+        Assert.Equal(50, game.Coins().collectedMoney);
+        game.AssertHealthy();
+    }
+
+    /// <summary>Every stored row of both tables, as "table key type value".</summary>
+    private static List<string> Rows(GameDatabase db)
+    {
+        using var command = db.Connection.CreateCommand();
+        command.CommandText = "SELECT 'prefs', key, type, value FROM prefs UNION ALL SELECT 'saves', key, type, value FROM saves ORDER BY 1, 2";
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read()) rows.Add($"{reader.GetString(0)} {reader.GetString(1)} {reader.GetString(2)} {reader.GetString(3)}");
+        return rows;
+    }
+
     [Fact]
     public void Every_loss_report_grows_the_loss_panel_again_but_a_win_is_never_reported_after_it()
     {
@@ -186,12 +252,15 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void A_win_takes_the_no_clock_offer_away()
+    public void A_win_takes_the_no_clock_offer_and_the_restart_button_away()
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, settle: false);
         game.Game.timelessBtn!.SetActive(true);
+        Assert.True(game.Game.reloadPanel!.ActiveSelf);
         game.Game.Win();
         Assert.False(game.Game.timelessBtn.ActiveSelf);
+        // The win already stored the next level: a restart now would skip ahead instead of replaying.
+        Assert.False(game.Game.reloadPanel.ActiveSelf);
     }
 
     public enum ResultButton { Next, Reload, Skip }

@@ -58,7 +58,7 @@ public sealed class GameDatabaseTests : IDisposable
     }
 
     [Fact]
-    public void Hand_edited_values_that_do_not_parse_read_as_the_default()
+    public void Hand_edited_values_that_do_not_parse_read_as_the_default_with_one_warning_each()
     {
         using (var db = GameDatabase.Open(DbPath, _log))
         {
@@ -81,19 +81,25 @@ public sealed class GameDatabaseTests : IDisposable
 
         using (var db = GameDatabase.Open(DbPath, _log))
         {
-            Assert.Equal(1, db.Prefs.GetInt("Level", 1));
-            Assert.Equal(100, db.Saves.GetInt("coin", 100));
-            Assert.False(db.Saves.GetBool("isTimeless"));
-            Assert.Null(db.Saves.GetIntList("ingameItemList"));
-            Assert.Null(db.Saves.GetBoolList("specialClearList"));
-            Assert.Null(db.Saves.GetIntList("empty"));
-            Assert.Equal(1, db.Saves.GetInt("originLv", 1));
-            Assert.True(db.Saves.HasKey("originLv"));
+            for (var read = 0; read < 2; read++)
+            {
+                Assert.Equal(1, db.Prefs.GetInt("Level", 1));
+                Assert.Equal(100, db.Saves.GetInt("coin", 100));
+                Assert.False(db.Saves.GetBool("isTimeless"));
+                Assert.Null(db.Saves.GetIntList("ingameItemList"));
+                Assert.Null(db.Saves.GetBoolList("specialClearList"));
+                Assert.Null(db.Saves.GetIntList("empty"));
+                Assert.Equal(1, db.Saves.GetInt("originLv", 1));
+                Assert.True(db.Saves.HasKey("originLv"));
+            }
 
             db.Prefs.SetInt("Level", 4);
             Assert.Equal(4, db.Prefs.GetInt("Level"));
         }
-        Assert.Empty(_log.Lines);
+        string[] keys = ["Level", "coin", "isTimeless", "ingameItemList", "specialClearList", "empty", "originLv"];
+        Assert.Equal(keys.Length, _log.Entries.Count);
+        foreach (var key in keys) Assert.Single(_log.Lines, l => l.StartsWith($"Stored \"{key}\" ", StringComparison.Ordinal));
+        Assert.All(_log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
     }
 
     public static TheoryData<string> BrokenFiles => new() { "random bytes", "unrelated schema", "store with wrong columns", "truncated store" };

@@ -35,8 +35,48 @@ public sealed class StoreWriterKillTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_level_won_survives_a_kill_on_the_win_panel_with_the_way_on_and_the_reward_stored()
+    {
+        string dbPath = _folder.File("threefold.db");
+        string? shown = null;
+        RunUntilThenKill(["win", dbPath], line =>
+        {
+            if (!line.StartsWith("win panel", StringComparison.Ordinal)) return false;
+            shown = line;
+            return true;
+        });
+        Assert.Equal("win panel level 1", shown);
+
+        var log = new MemoryLog();
+        using var db = GameDatabase.Open(dbPath, log);
+        Assert.Empty(log.Lines);
+        // Exactly what the win card's "Next level" stores, and the whole reward of ten coins.
+        Assert.Equal(2, db.Prefs.GetInt("Level", -1));
+        Assert.Equal(2, db.Saves.GetInt("originLv", -1));
+        Assert.Equal("True", db.Prefs.GetString("CanIncrListIndex", "absent"));
+        Assert.Equal("True", db.Prefs.GetString("CanShuffle", "absent"));
+        Assert.False(db.Saves.GetBool("isTimeless", true));
+        Assert.Equal(10, db.Prefs.GetInt("MoneyAmount", -1));
+    }
+
     /// <summary>Starts the writer, waits for <paramref name="lines"/> "committed" lines, kills it; returns the last index it printed.</summary>
     private static int RunAndKill(string dbPath, int count, int lines)
+    {
+        int last = -1;
+        int seen = 0;
+        RunUntilThenKill([dbPath, count.ToString(System.Globalization.CultureInfo.InvariantCulture)], line =>
+        {
+            if (!line.StartsWith("committed ", StringComparison.Ordinal)) return false;
+            Volatile.Write(ref last, int.Parse(line.AsSpan("committed ".Length), provider: System.Globalization.CultureInfo.InvariantCulture));
+            return Interlocked.Increment(ref seen) >= lines;
+        });
+        // The last printed line was read before the kill: anything read after it only raises the index.
+        return Volatile.Read(ref last);
+    }
+
+    /// <summary>Starts the writer with <paramref name="args"/> and kills it (SIGKILL) once <paramref name="enough"/> accepts a line of its output.</summary>
+    private static void RunUntilThenKill(IReadOnlyList<string> args, Func<string, bool> enough)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -45,19 +85,14 @@ public sealed class StoreWriterKillTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(StoreWriterDll());
-        start.ArgumentList.Add(dbPath);
-        start.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var a in args) start.ArgumentList.Add(a);
 
-        int last = -1;
-        int seen = 0;
-        var enough = new ManualResetEventSlim();
+        var ready = new ManualResetEventSlim();
         var errors = new System.Text.StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data is null || !e.Data.StartsWith("committed ", StringComparison.Ordinal)) return;
-            Volatile.Write(ref last, int.Parse(e.Data.AsSpan("committed ".Length), provider: System.Globalization.CultureInfo.InvariantCulture));
-            if (Interlocked.Increment(ref seen) >= lines) enough.Set();
+            if (e.Data is not null && !ready.IsSet && enough(e.Data)) ready.Set();
         };
         process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         process.Start();
@@ -65,8 +100,7 @@ public sealed class StoreWriterKillTests : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            bool ready = enough.Wait(Patience);
-            Assert.True(ready, $"the writer printed {Volatile.Read(ref seen)} lines; stderr: {errors}");
+            Assert.True(ready.Wait(Patience), $"the writer never printed what was waited for; stderr: {errors}");
             Assert.False(process.HasExited, $"the writer exited early; stderr: {errors}");
         }
         finally
@@ -74,8 +108,6 @@ public sealed class StoreWriterKillTests : IDisposable
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.WaitForExit();
         }
-        // The last printed line was read before the kill: anything read after it only raises the index.
-        return Volatile.Read(ref last);
     }
 
     private static string DotnetHost() =>

@@ -8,7 +8,7 @@ namespace Threefold.Game.Shell.Panels;
 public static class TargetEntry
 {
     /// <summary>The most targets a level may have: the rows have this many entries.</summary>
-    public const int Slots = 6;
+    public const int Slots = Board.LevelData.MaxTargets;
 
     public static TargetEntryParts Build(GameObject parent, string name, float size, Vector2 badgeOffset)
     {
