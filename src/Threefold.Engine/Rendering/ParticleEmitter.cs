@@ -29,7 +29,7 @@ public sealed class ParticleEmitter : Component
         _vel = [];
     }
 
-    protected internal override void Awake() => Host.Emitters.Add(this);
+    protected internal override void Awake() => Host.Rendering.Emitters.Add(this);
 
     protected internal override void Start()
     {

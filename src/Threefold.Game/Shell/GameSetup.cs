@@ -35,6 +35,7 @@ public static class GameSetup
         host.Services.Add(sounds);
         host.Services.Add(new ItemCatalogueService(host, sounds.Effect("Tap")));
         GameScenes.Register(host);
+        host.Rendering.PausedOverlay = new PausedCard();
         // The interface pictures take a moment to draw; draw them side by side while the first scene comes up.
         _ = Task.Run(() => Parallel.ForEach(Enum.GetValues<Content.UiIconId>(), id => Content.UiIcons.Get(id)));
     }
