@@ -45,7 +45,6 @@ public readonly record struct HostFrame(int Index, RenderList List, MeshPassStat
 public sealed class DesktopHost : IDisposable
 {
     private readonly RaylibAudioBackend? _audio;
-    private readonly PointerTranslator _pointer = new();
     private readonly List<PointerEvent> _events = new(16);
     private readonly RenderList _list = new();
 
@@ -87,7 +86,7 @@ public sealed class DesktopHost : IDisposable
         runtime.SetFocused(focused);
         int rate = runtime.TargetFrameRate;
         Raylib.SetTargetFPS(options.Paced ? rate : 0);
-        MouseButtonHook.Clear();
+        Window.Pointer.Forget();
 
         var clock = Stopwatch.StartNew();
         double last = -1.0 / Math.Max(1, rate);
@@ -109,13 +108,17 @@ public sealed class DesktopHost : IDisposable
             if (f != focused)
             {
                 focused = f;
-                if (!f) _pointer.Reset(_events);
+                // Whatever the button did while away is not the game's: no release is made up, no stale press kept.
+                Window.Pointer.Forget();
                 runtime.SetFocused(f);
             }
 
-            ReadPointer();
-            foreach (var e in _events) runtime.QueuePointer(e);
-            _events.Clear();
+            if (focused)
+            {
+                Window.Pointer.Read(_events);
+                foreach (var e in _events) runtime.QueuePointer(e);
+                _events.Clear();
+            }
 
             if (runtime.TargetFrameRate != rate)
             {
@@ -168,15 +171,6 @@ public sealed class DesktopHost : IDisposable
         KeyboardKey.Four or KeyboardKey.Kp4 => GameKey.Digit4,
         _ => null,
     };
-
-    private void ReadPointer()
-    {
-        var at = Raylib.GetMousePosition();
-        _pointer.Translate(MouseButtonHook.Pending, at,
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left), _events);
-        MouseButtonHook.Clear();
-    }
 
     public void Dispose()
     {

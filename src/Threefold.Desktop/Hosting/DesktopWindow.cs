@@ -24,14 +24,17 @@ public sealed class DesktopWindow : IDisposable
     private readonly Action<string> _log;
     private bool _closed;
 
-    private DesktopWindow(Action<string> log, bool hooked)
+    private DesktopWindow(Action<string> log, IPointerSource pointer)
     {
         _log = log;
-        ButtonHookActive = hooked;
+        Pointer = pointer;
     }
 
+    /// <summary>The mouse, read once a frame; the window made it and closes it.</summary>
+    public IPointerSource Pointer { get; }
+
     /// <summary>True when every button change is seen, so clicks shorter than a frame are kept.</summary>
-    public bool ButtonHookActive { get; }
+    public bool ButtonHookActive => Pointer.SeesEveryChange;
 
     public Action<string> Log => _log;
 
@@ -58,9 +61,13 @@ public sealed class DesktopWindow : IDisposable
         // The game decides what Escape means; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        bool hooked = MouseButtonHook.TryInstall(out string reason);
-        if (!hooked) log($"input: clicks shorter than a frame may be missed ({reason})");
-        var window = new DesktopWindow(log, hooked);
+        IPointerSource? pointer = MouseButtonHook.TryInstall(out string reason);
+        if (pointer is null)
+        {
+            log($"input: clicks shorter than a frame may be missed ({reason})");
+            pointer = new SampledPointerSource();
+        }
+        var window = new DesktopWindow(log, pointer);
         _open = window;
         return window;
     }
@@ -110,7 +117,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
-        MouseButtonHook.Forget();
+        Pointer.Dispose();
         Raylib.CloseWindow();
         _open = null;
     }
