@@ -14,9 +14,13 @@ public static class PhysicsThreadsBench
 
     public static void Run(Action<string, double> line, double gameSeconds)
     {
-        // Throwaway runs first, so JIT compilation counts against neither side.
-        FrameBench.RunCost(150, 2, false);
-        FrameBench.RunCost(150, 2, true);
+        // Throwaway runs first, long enough for the JIT's background recompiling to finish, so it counts against neither side.
+        FrameBench.Run(150, 120);
+        for (var i = 0; i < 2; i++)
+        {
+            FrameBench.RunCost(300, 5, false);
+            FrameBench.RunCost(300, 5, true);
+        }
         line("physics_threads", DefaultThreads);
         line("physics_worker_threads", Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
         foreach (var tapping in new[] { true, false })

@@ -24,8 +24,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Whether Jitter2 spreads a step over its worker threads. Off by default: one thread keeps even a 1000-item board
-    /// under steady taps inside a 60 Hz frame, while the workers spin: on a settled board they take 5 to 13 times the
-    /// CPU, under taps 1.4 to 3 times, to save wall time only a headless run would notice (bench physics).
+    /// under steady taps well inside a 60 Hz frame, while the workers spin: two to three times the CPU under taps and
+    /// up to 25 times on a settled board, to save wall time only a headless run notices (bench physics).
     /// </summary>
     public const bool DefaultMultiThreaded = false;
 
