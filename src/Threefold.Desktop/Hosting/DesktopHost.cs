@@ -142,7 +142,6 @@ public sealed class DesktopHost : IDisposable
                 SkipPresent(options.Paced ? rate : 0, clock.Elapsed.TotalSeconds - now);
                 continue;
             }
-            Window.Show();
 
             _list.Clear();
             runtime.FillRenderList(_list);
@@ -153,6 +152,8 @@ public sealed class DesktopHost : IDisposable
             Ui.Draw(_list, width, height);
             double drawSeconds = Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
             options.AfterDraw?.Invoke(new HostFrame(shown, _list, Meshes.LastStats, Ui.LastStats, drawSeconds));
+            // Shown only now, with its first frame drawn and about to be presented: no empty window in between.
+            Window.Show();
             Raylib.EndDrawing();
             shown++;
         }
