@@ -138,10 +138,10 @@ public class DesktopHostDisplayTests
         var runtime = new ProbeRuntime(list => list.Background = green);
         // Not ready for its first 20 frames, ready for three, not for three more, then ready again.
         runtime.Ready = () => runtime.Frames is (> 20 and <= 23) or > 26;
-        var visibleBeforeReady = new List<bool>();
+        // Whether the window was on screen as each frame began, by the number of frames run before it.
+        var visible = new List<bool>();
         var shownAfter = new List<int>();
         var indices = new List<int>();
-        var visibleWhenDrawn = new List<bool>();
         ScreenCapture? first = null;
         int shown;
         using (var host = OpenHost())
@@ -150,24 +150,24 @@ public class DesktopHostDisplayTests
             {
                 MaxFrames = 5,
                 FixedDelta = 1 / 60.0,
-                BeforeFrame = i => { if (i < 20) visibleBeforeReady.Add(host.Window.Visible); },
+                BeforeFrame = i => visible.Add(host.Window.Visible),
                 AfterDraw = f =>
                 {
                     shownAfter.Add(runtime.Frames);
                     indices.Add(f.Index);
-                    visibleWhenDrawn.Add(host.Window.Visible);
                     first ??= host.Window.Capture();
                 },
             });
         }
 
-        Assert.Equal(20, visibleBeforeReady.Count);
-        Assert.All(visibleBeforeReady, Assert.False);
+        Assert.Equal(28, visible.Count);
+        Assert.All(visible.GetRange(0, 21), Assert.False);
+        // Once shown it stays, keeping its last frame while the runtime is not ready again.
+        Assert.All(visible.GetRange(21, 7), Assert.True);
         Assert.Equal([21, 22, 23, 27, 28], shownAfter);
         // --frames counts shown frames.
         Assert.Equal(5, shown);
         Assert.Equal([0, 1, 2, 3, 4], indices);
-        Assert.All(visibleWhenDrawn, Assert.True);
         // The runtime was told it had focus while the window was out of sight, or it could never become ready.
         Assert.True(runtime.Focus[0]);
         var p = first!.Pixel(W / 2, H / 2);
