@@ -18,7 +18,7 @@ namespace Threefold.Bench;
 
 /// <summary>
 /// Headless frame cost on a board of a given size, settling under physics while taps go on, against a bare
-/// Jitter2 world holding the same bodies and shapes, stepped the same way.
+/// Jitter2 world holding the same bodies and shapes, stepped the same way (on as many threads as the game's).
 /// </summary>
 public static class FrameBench
 {
@@ -61,7 +61,7 @@ public static class FrameBench
             frameMs[f] = sw.Elapsed.TotalMilliseconds;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        var physicsMs = RunBarePhysics(snapshot, statics, frames);
+        var physicsMs = RunBarePhysics(snapshot, statics, frames, engine.Physics.StepsMultiThreaded);
         return new Result(CountItems(), frameMs, physicsMs, allocated / (double)frames);
     }
 
@@ -95,7 +95,48 @@ public static class FrameBench
         engine.QueuePointer(new PointerEvent(PointerAction.Release, screen));
     }
 
-    private static double[] RunBarePhysics(List<(ColliderShape Shape, Vector3 Position, float Mass)> bodies, List<bool> statics, int frames)
+    /// <summary>Wall and process CPU seconds per game second of the board under taps, with physics on one thread or many.</summary>
+    public sealed record Cost(int Items, bool MultiThreaded, double GameSeconds, double WallPerGameSecond, double CpuPerGameSecond);
+
+    /// <summary>
+    /// The game on a board of about <paramref name="items"/> items, headless on the fake clock as fast as it goes, for
+    /// <paramref name="gameSeconds"/> of game time, with taps going on (five a second) or on a settled board nobody
+    /// touches (a player thinking); measures the whole process's CPU time, worker threads included.
+    /// </summary>
+    public static Cost RunCost(int items, double gameSeconds, bool multiThreaded, bool tapping = true, int seed = 11)
+    {
+        using var db = GameDatabase.OpenInMemory();
+        var engine = new EngineHost(NullLog.Instance);
+        var host = new HeadlessHost(engine, Frame);
+        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false);
+        if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
+        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
+        engine.Physics.Deterministic = false;
+        engine.Physics.MultiThreaded = multiThreaded;
+        GameSetup.Start(engine);
+        host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 }, 200);
+        host.RunFrame();
+        // The board settles first: untouched, it then sleeps as it does while a player looks at it.
+        if (!tapping) host.RunSeconds(5f);
+        var rng = new Random(seed);
+        var frames = (int)Math.Ceiling(gameSeconds / Frame);
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var cpuBefore = self.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        for (var f = 0; f < frames; f++)
+        {
+            if (tapping && f % 12 == 6) TapSomething(engine, rng);
+            engine.RunFrame(Frame);
+        }
+        var wallSeconds = wall.Elapsed.TotalSeconds;
+        self.Refresh();
+        var cpuSeconds = (self.TotalProcessorTime - cpuBefore).TotalSeconds;
+        var game = frames * (double)Frame;
+        return new Cost(CountItems(), multiThreaded, game, wallSeconds / game, cpuSeconds / game);
+    }
+
+    private static double[] RunBarePhysics(List<(ColliderShape Shape, Vector3 Position, float Mass)> bodies, List<bool> statics, int frames, bool multiThread)
     {
         var world = new World();
         PhysicsWorld.Configure(world);
@@ -136,7 +177,7 @@ public static class FrameBench
             {
                 accumulator -= GameTime.FixedStep;
                 steps++;
-                world.Step(GameTime.FixedStep, multiThread: true);
+                world.Step(GameTime.FixedStep, multiThread);
             }
             ms[f] = sw.Elapsed.TotalMilliseconds;
         }

@@ -1,12 +1,19 @@
 using System.Globalization;
 using Threefold.Bench;
+using Threefold.Engine.Physics;
 
 // Prints one line per figure: "bench NAME VALUE". Release builds only give meaningful numbers.
-// "frame" runs only the frame figures; a number of frames may follow it.
+// "frame" runs only the frame figures; a number of frames may follow it. "physics [GAME_SECONDS]" compares
+// stepping physics on one thread and on Jitter2's workers.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 if (args is ["flow", ..])
 {
     FlowBench.Run(Line);
+    return 0;
+}
+if (args is ["physics", ..])
+{
+    PhysicsThreadsBench.Run(Line, args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 30);
     return 0;
 }
 var frameOnly = args is ["frame", ..];
@@ -35,6 +42,8 @@ Line("items_1000", r1000.Items);
 Line("frame_median_ms_1000", FrameBench.Median(r1000.FrameMs, warmup));
 Line("physics_median_ms_1000", FrameBench.Median(r1000.PhysicsMs, warmup));
 Line("frame_alloc_bytes_150", r150.AllocatedBytesPerFrame);
+Line("physics_threads", PhysicsThreadsBench.DefaultThreads);
+Line("cpu_s_per_game_s_150", FrameBench.RunCost(150, 10, PhysicsWorld.DefaultMultiThreaded).CpuPerGameSecond);
 if (frameOnly) return 0;
 
 FlowBench.Run(Line);

@@ -34,6 +34,8 @@ public static class RenderBench
     public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960)
     {
         using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height }, Audio = false });
+        // Drawn here frame by frame, not through Run, so the window is brought up by hand.
+        host.Window.Show();
         var runtime = makeRuntime();
         runtime.SetScreenSize(width, height);
         runtime.SetFocused(true);

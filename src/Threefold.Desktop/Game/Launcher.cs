@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
@@ -14,32 +15,42 @@ namespace Threefold.Desktop.Game;
 /// <summary>The desktop program: reads the command line, opens the stores and the window, and runs the game.</summary>
 public static class Launcher
 {
-    public static int Start(string[] args)
+    public static int Start(string[] args) => Start(args, Console.Error);
+
+    /// <param name="error">Where a bad command line is answered, one line.</param>
+    internal static int Start(string[] args, TextWriter error)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "folder for the saves and the log (default: the user's data folder)" };
         var levels = new Option<string?>("--levels") { Description = "level file to play instead of the shipped one" };
         var size = new Option<string>("--size") { Description = "window size in pixels, WIDTHxHEIGHT", DefaultValueFactory = _ => "540x960" };
-        var seed = new Option<int?>("--seed") { Description = "seed for the game's random draws (repeatable boards)" };
+        var seed = WholeNumber("--seed", "a whole number", "seed for the game's random draws (repeatable boards)");
         var testHook = new Option<string?>("--test-hook") { Description = "write what the window shows to this JSON file (for tests)" };
-        var frames = new Option<int>("--frames") { Description = "quit after this many frames (0: run until the window closes)" };
+        var frames = WholeNumber("--frames", "a number of frames", "quit after this many frames (0: run until the window closes)");
         var screenshot = new Option<string?>("--screenshot") { Description = "save the last frame to this PNG file" };
-        var autoplay = new Option<int?>("--autoplay") { Description = "let the game play itself: N levels, then quit (no N: keep playing)", Arity = ArgumentArity.ZeroOrOne };
-        var headless = new Option<bool>("--headless") { Description = "with --autoplay N: no window, on a fake clock as fast as it goes; one line per level" };
+        var autoplay = WholeNumber("--autoplay", "a number of levels", "let the game play itself: N levels, then quit (no N: keep playing)");
+        autoplay.Arity = ArgumentArity.ZeroOrOne;
+        var headless = Switch("--headless", "with --autoplay N: no window, on a fake clock as fast as it goes; one line per level");
         // For tests of the loss panel: the autoplayer fills the platform with kinds that cannot merge.
-        var autoplayLose = new Option<bool>("--autoplay-lose") { Hidden = true };
+        var autoplayLose = Switch("--autoplay-lose", null);
+        autoplayLose.Hidden = true;
         var root = new RootCommand("Threefold: a 3D triple-match puzzle") { dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose };
         root.SetAction(parse =>
         {
             if (!TryParseSize(parse.GetValue(size) ?? "540x960", out var w, out var h))
             {
-                Console.Error.WriteLine($"threefold: --size takes WIDTHxHEIGHT with both between 200 and 8000, not '{parse.GetValue(size)}'");
+                error.WriteLine($"threefold: --size takes WIDTHxHEIGHT with both between 200 and 8000, not '{parse.GetValue(size)}'");
                 return 2;
             }
             var autoplayGiven = parse.GetResult(autoplay) is not null;
             var autoplayLevels = parse.GetValue(autoplay);
-            if (CheckAutoplay(autoplayGiven, autoplayLevels, parse.GetValue(headless), parse.GetValue(autoplayLose)) is { } problem)
+            var problem = CheckAutoplay(autoplayGiven, autoplayLevels, parse.GetValue(headless), parse.GetValue(autoplayLose))
+                ?? CheckPaths(parse.GetResult(dataDir) is not null, parse.GetValue(dataDir), parse.GetResult(levels) is not null, parse.GetValue(levels))
+                ?? (parse.GetValue(frames) is var n and < 0 ? $"--frames takes a number of frames of 0 or more, not {n}" : null)
+                ?? CheckOutput("--test-hook", parse.GetResult(testHook) is not null, parse.GetValue(testHook))
+                ?? CheckOutput("--screenshot", parse.GetResult(screenshot) is not null, parse.GetValue(screenshot));
+            if (problem is not null)
             {
-                Console.Error.WriteLine("threefold: " + problem);
+                error.WriteLine("threefold: " + problem);
                 return 2;
             }
             return Run(new LaunchOptions
@@ -50,7 +61,7 @@ public static class Launcher
                 Height = h,
                 Seed = parse.GetValue(seed),
                 TestHookPath = parse.GetValue(testHook),
-                MaxFrames = parse.GetValue(frames),
+                MaxFrames = parse.GetValue(frames) ?? 0,
                 ScreenshotPath = parse.GetValue(screenshot),
                 Autoplay = autoplayGiven,
                 AutoplayLevels = autoplayLevels ?? 0,
@@ -62,11 +73,80 @@ public static class Launcher
         if (parsed.Errors.Count > 0)
         {
             // One line for the first fault, not the whole help text.
-            Console.Error.WriteLine($"threefold: {parsed.Errors[0].Message} (see --help)");
+            error.WriteLine($"threefold: {FirstProblem(parsed.Errors)} (see --help)");
             return 2;
         }
         return parsed.Invoke();
     }
+
+    /// <summary>What each flag takes, for a flag given without its value.</summary>
+    private static readonly Dictionary<string, string> Takes = new()
+    {
+        ["--data-dir"] = "a folder",
+        ["--levels"] = "a level file",
+        ["--size"] = "WIDTHxHEIGHT",
+        ["--seed"] = "a whole number",
+        ["--test-hook"] = "a file name",
+        ["--frames"] = "a number of frames",
+        ["--screenshot"] = "a file name",
+        ["--autoplay"] = "a number of levels",
+    };
+
+    /// <summary>A flag's own fault first (a value that does not fit, or none), in words that name the flag and what it takes.</summary>
+    private static string FirstProblem(IReadOnlyList<ParseError> errors)
+    {
+        foreach (var e in errors)
+        {
+            var option = e.SymbolResult switch
+            {
+                OptionResult o => o.Option,
+                ArgumentResult { Parent: OptionResult o } => o.Option,
+                _ => null,
+            };
+            if (option is null) continue;
+            if (e.Message.StartsWith(option.Name, StringComparison.Ordinal)) return e.Message;
+            return Takes.TryGetValue(option.Name, out var what) ? $"{option.Name} takes {what}" : e.Message;
+        }
+        return errors[0].Message;
+    }
+
+    /// <summary>An option taking a whole number, whose bad value is answered in words rather than in .NET's type names.</summary>
+    private static Option<int?> WholeNumber(string name, string takes, string description) => new(name)
+    {
+        Description = description,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0) return null;
+            var text = result.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+            result.AddError($"{name} takes {takes}, not '{text}'");
+            return null;
+        },
+    };
+
+    private static Option<bool> Switch(string name, string? description) => new(name)
+    {
+        Description = description,
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0) return true;
+            var text = result.Tokens[0].Value;
+            if (bool.TryParse(text, out var value)) return value;
+            result.AddError($"{name} is a switch: give it alone (or =true, =false), not '{text}'");
+            return false;
+        },
+    };
+
+    /// <summary>What is wrong with the data folder or level file as given, in one line, or null.</summary>
+    internal static string? CheckPaths(bool dataDirGiven, string? dataDir, bool levelsGiven, string? levelsPath)
+    {
+        if (dataDirGiven && string.IsNullOrWhiteSpace(dataDir)) return "--data-dir takes a folder (a relative path is fine), not an empty name";
+        if (levelsGiven && string.IsNullOrWhiteSpace(levelsPath)) return "--levels takes a level file, not an empty name";
+        return null;
+    }
+
+    private static string? CheckOutput(string flag, bool given, string? path) => given ? OutputFile.Problem(flag, path ?? "") : null;
 
     public sealed record LaunchOptions
     {
@@ -118,35 +198,44 @@ public static class Launcher
             return 2;
         }
         using var log = new SerilogLog(Path.Combine(folder, DataPaths.LogFileName), consoleOnStandardError: options.Headless);
-        var levelPath = options.LevelsPath ?? Path.Combine(AppContext.BaseDirectory, LevelData.FileName);
+        var levelPath = Path.GetFullPath(options.LevelsPath ?? Path.Combine(AppContext.BaseDirectory, LevelData.FileName));
+        var launch = new LaunchReport(folder, levelPath, options.Seed);
         var levels = LevelData.Load(levelPath);
         if (!levels.Ok)
         {
+            log.Info(launch.Line());
             foreach (var e in levels.Errors) log.Error(e);
             Console.Error.WriteLine("threefold: the level data is broken; the game does not start on it.");
             return 3;
         }
-        using var db = GameDatabase.Open(Path.Combine(folder, DataPaths.DatabaseFileName), log);
-        if (options.Headless) return RunHeadless(options, db, levels.Data!, log);
+        if (options.Headless)
+        {
+            log.Info(launch.Line());
+            using var store = GameDatabase.Open(Path.Combine(folder, DataPaths.DatabaseFileName), log);
+            return RunHeadless(options, store, levels.Data!, log);
+        }
         DesktopHost host;
         try
         {
-            host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = options.Width, Height = options.Height } });
+            // Out of sight until the game's first real frame: the set-up below happens behind it, nothing black or stale shows.
+            host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = options.Width, Height = options.Height, StartHidden = true } });
         }
         catch (DisplayUnavailableException ex)
         {
+            log.Info(launch.Line());
             log.Error(ex.Message);
             return 4;
         }
         using (host)
         {
+            log.Info(launch.Line(host.Window.Graphics));
+            using var db = GameDatabase.Open(Path.Combine(folder, DataPaths.DatabaseFileName), log);
             var engine = new EngineHost(log, host.AudioBackend);
             engine.Ui.Measurer = host.TextMeasurer;
             engine.SetScreenSize(options.Width, options.Height);
             GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Seed = options.Seed });
             GameSetup.Start(engine);
-            log.Info($"Threefold started: data in {folder}");
-            var hook = options.TestHookPath is { } p ? new TestHook(p) : null;
+            var hook = options.TestHookPath is { } p ? new TestHook(p, log.Error) : null;
             var player = options.Autoplay
                 ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode })
                 : null;

@@ -8,15 +8,17 @@ namespace Threefold.Desktop.Game;
 
 /// <summary>
 /// For tests that drive the real window: writes what the player sees (platform contents, where the board's
-/// tappable items are on screen) to a JSON file a few times a second, replacing it atomically.
+/// tappable items are on screen) to a JSON file a few times a second, replacing it atomically. The path was checked
+/// at launch (<see cref="OutputFile.Problem"/>); if it stops being a regular file the hook says so once and stops.
 /// </summary>
-public sealed class TestHook(string path)
+public sealed class TestHook(string path, Action<string>? report = null)
 {
     private int _frame;
+    private bool _stopped;
 
     public void AfterFrame(EngineHost engine)
     {
-        if (_frame++ % 5 != 0) return;
+        if (_stopped || _frame++ % 5 != 0) return;
         engine.MakeCurrent();
         var platform = PlatformManager.Instance;
         var spawner = ItemsSpawner.Instance;
@@ -51,9 +53,12 @@ public sealed class TestHook(string path)
             if (!ReferenceEquals(UiSystem.PointerTarget(engine.Ui.HitTestLaidOut(c)), button)) continue;
             state.Buttons.Add(new HookButton { Name = button.GameObject.Name, X = c.X, Y = c.Y });
         }
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(state));
-        File.Move(tmp, path, overwrite: true);
+        var json = JsonSerializer.Serialize(state);
+        if (OutputFile.Replace(path, temp => File.WriteAllText(temp, json)) is { } problem)
+        {
+            _stopped = true;
+            report?.Invoke($"test hook: stopped writing: {problem}");
+        }
     }
 
     public sealed class HookState

@@ -23,19 +23,19 @@ public sealed record DesktopHostOptions
 /// <summary>Knobs for one <see cref="DesktopHost.Run"/>, mostly for tools and tests.</summary>
 public sealed record RunOptions
 {
-    /// <summary>Stop after this many frames (0 = until the window closes or the game quits).</summary>
+    /// <summary>Stop after this many shown frames (0 = until the window closes or the game quits).</summary>
     public int MaxFrames { get; init; }
     /// <summary>Hand every frame this much real time instead of the measured time (deterministic captures).</summary>
     public double? FixedDelta { get; init; }
     /// <summary>Wait for the runtime's target frame rate (off for benchmarks).</summary>
     public bool Paced { get; init; } = true;
-    /// <summary>Called after a frame is drawn and before it is shown: the back buffer can be read here.</summary>
+    /// <summary>Called after a frame is drawn and before it is shown: the back buffer can be read here. Only shown frames are drawn.</summary>
     public Action<HostFrame>? AfterDraw { get; init; }
-    /// <summary>Called before the frame's input is read and the runtime runs.</summary>
+    /// <summary>Called before the frame's input is read and the runtime runs, with the number of frames run so far (shown or not).</summary>
     public Action<int>? BeforeFrame { get; init; }
 }
 
-/// <summary>One drawn frame, as seen by <see cref="RunOptions.AfterDraw"/>.</summary>
+/// <summary>One drawn frame, as seen by <see cref="RunOptions.AfterDraw"/>; <c>Index</c> counts shown frames from 0.</summary>
 public readonly record struct HostFrame(int Index, RenderList List, MeshPassStats Meshes, UiPassStats Ui, double DrawSeconds);
 
 /// <summary>
@@ -45,7 +45,6 @@ public readonly record struct HostFrame(int Index, RenderList List, MeshPassStat
 public sealed class DesktopHost : IDisposable
 {
     private readonly RaylibAudioBackend? _audio;
-    private readonly PointerTranslator _pointer = new();
     private readonly List<PointerEvent> _events = new(16);
     private readonly RenderList _list = new();
 
@@ -77,24 +76,28 @@ public sealed class DesktopHost : IDisposable
     public ITextMeasurer TextMeasurer { get; } = null!;
     public IAudioBackend AudioBackend { get; } = null!;
 
-    /// <summary>Runs frames until the window is closed, the game asks to quit, or <see cref="RunOptions.MaxFrames"/>. Returns the frames run.</summary>
+    /// <summary>
+    /// Runs frames until the window is closed, the game asks to quit, or <see cref="RunOptions.MaxFrames"/> frames have
+    /// been shown. A frame the runtime is not ready to show (<see cref="IGameRuntime.ReadyToShow"/>) runs but is not
+    /// presented; a window opened hidden appears with the first frame that is. Returns the frames shown.
+    /// </summary>
     public int Run(IGameRuntime runtime, RunOptions? options = null)
     {
         options ??= new RunOptions();
         int width = Window.Width, height = Window.Height;
         runtime.SetScreenSize(width, height);
-        bool focused = Window.Focused;
+        bool focused = FocusedForRuntime();
         runtime.SetFocused(focused);
         int rate = runtime.TargetFrameRate;
         Raylib.SetTargetFPS(options.Paced ? rate : 0);
-        MouseButtonHook.Clear();
+        Window.Pointer.Forget();
 
         var clock = Stopwatch.StartNew();
         double last = -1.0 / Math.Max(1, rate);
-        int frame = 0;
-        while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || frame < options.MaxFrames))
+        int shown = 0, ran = 0;
+        while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || shown < options.MaxFrames))
         {
-            options.BeforeFrame?.Invoke(frame);
+            options.BeforeFrame?.Invoke(ran);
             if (ReadKeys(runtime)) Window.ToggleFullScreen();
 
             int w = Window.Width, h = Window.Height;
@@ -105,17 +108,21 @@ public sealed class DesktopHost : IDisposable
                 runtime.SetScreenSize(w, h);
             }
 
-            bool f = Window.Focused;
+            bool f = FocusedForRuntime();
             if (f != focused)
             {
                 focused = f;
-                if (!f) _pointer.Reset(_events);
+                // Whatever the button did while away is not the game's: no release is made up, no stale press kept.
+                Window.Pointer.Forget();
                 runtime.SetFocused(f);
             }
 
-            ReadPointer();
-            foreach (var e in _events) runtime.QueuePointer(e);
-            _events.Clear();
+            if (focused)
+            {
+                Window.Pointer.Read(_events);
+                foreach (var e in _events) runtime.QueuePointer(e);
+                _events.Clear();
+            }
 
             if (runtime.TargetFrameRate != rate)
             {
@@ -126,22 +133,43 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             runtime.RunFrame(options.FixedDelta ?? now - last);
             last = now;
+            ran++;
+            _audio?.Update();
+
+            if (!runtime.ReadyToShow)
+            {
+                // Nothing stale reaches the screen: the window keeps what it showed last, or stays out of sight.
+                SkipPresent(options.Paced ? rate : 0, clock.Elapsed.TotalSeconds - now);
+                continue;
+            }
 
             _list.Clear();
             runtime.FillRenderList(_list);
-            _audio?.Update();
-
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(UiRenderer.ToRaylib(_list.Background with { A = 1f }));
             Meshes.Draw(_list, width, height);
             Ui.Draw(_list, width, height);
             double drawSeconds = Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
-            options.AfterDraw?.Invoke(new HostFrame(frame, _list, Meshes.LastStats, Ui.LastStats, drawSeconds));
+            options.AfterDraw?.Invoke(new HostFrame(shown, _list, Meshes.LastStats, Ui.LastStats, drawSeconds));
+            // Shown only now, with its first frame drawn and about to be presented: no empty window in between.
+            Window.Show();
             Raylib.EndDrawing();
-            frame++;
+            shown++;
         }
-        return frame;
+        return shown;
+    }
+
+    /// <summary>A window not yet shown counts as focused: the game must run its frames to become ready to show.</summary>
+    private bool FocusedForRuntime() => !Window.Visible || Window.Focused;
+
+    /// <summary>What presenting would have done besides presenting: take the window's events and keep the frame pace.</summary>
+    private static void SkipPresent(int rate, double spentSeconds)
+    {
+        Raylib.PollInputEvents();
+        if (rate <= 0) return;
+        var wait = 1.0 / rate - spentSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     /// <summary>
@@ -168,15 +196,6 @@ public sealed class DesktopHost : IDisposable
         KeyboardKey.Four or KeyboardKey.Kp4 => GameKey.Digit4,
         _ => null,
     };
-
-    private void ReadPointer()
-    {
-        var at = Raylib.GetMousePosition();
-        _pointer.Translate(MouseButtonHook.Pending, at,
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left), _events);
-        MouseButtonHook.Clear();
-    }
 
     public void Dispose()
     {

@@ -10,6 +10,8 @@ public sealed record DesktopWindowOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Threefold";
     public bool Msaa { get; init; } = true;
+    /// <summary>Open out of sight; <see cref="DesktopHost.Run"/> shows it with the first frame its runtime is ready to show.</summary>
+    public bool StartHidden { get; init; } = true;
     /// <summary>Where raylib's warnings and the host's own notices go, one line each.</summary>
     public Action<string>? Log { get; init; }
 }
@@ -24,14 +26,21 @@ public sealed class DesktopWindow : IDisposable
     private readonly Action<string> _log;
     private bool _closed;
 
-    private DesktopWindow(Action<string> log, bool hooked)
+    private DesktopWindow(Action<string> log, IPointerSource pointer, string graphics)
     {
         _log = log;
-        ButtonHookActive = hooked;
+        Pointer = pointer;
+        Graphics = graphics;
     }
 
+    /// <summary>The OpenGL renderer and version the window draws with, for the log.</summary>
+    public string Graphics { get; }
+
+    /// <summary>The mouse, read once a frame; the window made it and closes it.</summary>
+    public IPointerSource Pointer { get; }
+
     /// <summary>True when every button change is seen, so clicks shorter than a frame are kept.</summary>
-    public bool ButtonHookActive { get; }
+    public bool ButtonHookActive => Pointer.SeesEveryChange;
 
     public Action<string> Log => _log;
 
@@ -48,6 +57,7 @@ public sealed class DesktopWindow : IDisposable
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.StartHidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         using (held) Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -58,9 +68,13 @@ public sealed class DesktopWindow : IDisposable
         // The game decides what Escape means; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        bool hooked = MouseButtonHook.TryInstall(out string reason);
-        if (!hooked) log($"input: clicks shorter than a frame may be missed ({reason})");
-        var window = new DesktopWindow(log, hooked);
+        IPointerSource? pointer = MouseButtonHook.TryInstall(out string reason);
+        if (pointer is null)
+        {
+            log($"input: clicks shorter than a frame may be missed ({reason})");
+            pointer = new SampledPointerSource();
+        }
+        var window = new DesktopWindow(log, pointer, GlStrings.Describe());
         _open = window;
         return window;
     }
@@ -70,19 +84,33 @@ public sealed class DesktopWindow : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool Focused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
     public Vector2 Position => Raylib.GetWindowPosition();
+    public bool Visible => !Raylib.IsWindowHidden();
+
+    /// <summary>Brings a window opened out of sight onto the screen.</summary>
+    public void Show()
+    {
+        if (!Visible) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
 
     /// <summary>Borderless full screen on the current monitor, or back to the window it came from.</summary>
     public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>Writes what is on screen now (call after drawing, before the frame ends) to a PNG file.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>
+    /// Writes what is on screen now (call after drawing, before the frame ends) to a PNG file: only ever a regular
+    /// file, in a folder that exists, replaced whole. False (with a log line) when it could not.
+    /// </summary>
+    public bool SaveScreenshot(string path)
     {
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path)) _log($"screenshot: could not write {path}");
+            var problem = Game.OutputFile.Replace(path, temp =>
+            {
+                if (!Raylib.ExportImage(image, temp)) throw new IOException("the picture could not be encoded");
+            }, ".tmp.png");
+            if (problem is null) return true;
+            _log($"screenshot: could not write {path}: {problem}");
+            return false;
         }
         finally
         {
@@ -110,7 +138,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
-        MouseButtonHook.Forget();
+        Pointer.Dispose();
         Raylib.CloseWindow();
         _open = null;
     }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Threefold.Engine.Hosting;
 
 namespace Threefold.Desktop.Input;
 
@@ -11,34 +11,63 @@ namespace Threefold.Desktop.Input;
 /// ends between two frames is not lost (raylib only keeps the last state per frame). raylib links GLFW
 /// statically and does not export it, so the GLFW setter is found through the library's symbol table and
 /// raylib's own callback is chained behind ours. Linux x64 only; elsewhere, or if anything does not
-/// check out, <see cref="TryInstall"/> says why and the host falls back to sampled state.
+/// check out, <see cref="TryInstall"/> says why and the window falls back to <see cref="SampledPointerSource"/>.
 /// </summary>
-internal static unsafe class MouseButtonHook
+/// <remarks>
+/// The native callback is a delegate bound to this instance, turned into a function pointer: GLFW calls
+/// straight into the hook that installed it, with no static slot to find it by (and GLFW's window user
+/// pointer left alone). The instance keeps the delegate alive for as long as the callback is installed.
+/// </remarks>
+internal sealed unsafe class MouseButtonHook : IPointerSource
 {
     private const int GlfwMouseButtonLeft = 0;
     private const int GlfwPress = 1;
     private const int GlfwRelease = 0;
 
-    private static delegate* unmanaged[Cdecl]<void*, int, int, int, void> _previous;
-    private static readonly ButtonEdge[] Edges = new ButtonEdge[64];
-    private static int _count;
-    private static bool _installed;
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void ButtonCallback(IntPtr window, int button, int action, int mods);
 
-    public static bool Installed => _installed;
+    private readonly ButtonEdge[] _edges = new ButtonEdge[64];
+    private readonly PointerTranslator _translator = new();
+    private readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setter;
+    private readonly IntPtr _window;
+    private readonly ButtonCallback _callback;
+    private IntPtr _previous;
+    private int _count;
+    private bool _installed;
 
-    /// <summary>Edges recorded since the last <see cref="Clear"/>, oldest first.</summary>
-    public static ReadOnlySpan<ButtonEdge> Pending => Edges.AsSpan(0, _count);
+    private MouseButtonHook(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> setter, IntPtr window)
+    {
+        _setter = setter;
+        _window = window;
+        _callback = OnMouseButton;
+    }
 
-    public static void Clear() => _count = 0;
+    public bool SeesEveryChange => _installed;
 
-    public static bool TryInstall(out string reason)
+    /// <summary>Edges recorded since the last read, oldest first.</summary>
+    internal ReadOnlySpan<ButtonEdge> Pending => _edges.AsSpan(0, _count);
+
+    public void Read(List<PointerEvent> into)
+    {
+        _translator.Translate(Pending, Sampled.Position, Sampled.Pressed, Sampled.Released, Sampled.Down, into);
+        _count = 0;
+    }
+
+    public void Forget()
+    {
+        _count = 0;
+        _translator.Forget();
+    }
+
+    /// <summary>Hooks the open window's button callback, or says why it cannot.</summary>
+    public static MouseButtonHook? TryInstall(out string reason)
     {
         reason = "";
-        if (_installed) return true;
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
         {
             reason = "only available on Linux x64";
-            return false;
+            return null;
         }
         try
         {
@@ -47,49 +76,54 @@ internal static unsafe class MouseButtonHook
             if (!FindMapping((ulong)initWindow, out string path, out ulong mappingBase))
             {
                 reason = "raylib is not a mapped file";
-                return false;
+                return null;
             }
             var symbols = ElfSymbols.FindFunctions(File.ReadAllBytes(path), ["InitWindow", "glfwSetMouseButtonCallback"]);
             if (!symbols.TryGetValue("InitWindow", out ulong initValue) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setValue))
             {
                 reason = "raylib's symbol table has no GLFW button setter";
-                return false;
+                return null;
             }
             ulong loadBase = (ulong)initWindow - initValue;
             if (loadBase != mappingBase)
             {
                 reason = "raylib's symbol table does not match the loaded library";
-                return false;
+                return null;
             }
-            var setter = (delegate* unmanaged[Cdecl]<void*, delegate* unmanaged[Cdecl]<void*, int, int, int, void>, delegate* unmanaged[Cdecl]<void*, int, int, int, void>>)(loadBase + setValue);
-            void* window = Raylib.GetWindowHandle();
-            if (window == null)
+            var window = (IntPtr)Raylib.GetWindowHandle();
+            if (window == IntPtr.Zero)
             {
                 reason = "no window";
-                return false;
+                return null;
             }
-            _previous = setter(window, &OnMouseButton);
-            _count = 0;
-            _installed = true;
-            return true;
+            var hook = new MouseButtonHook((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadBase + setValue), window);
+            hook.Install();
+            return hook;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             reason = e.Message;
-            return false;
+            return null;
         }
     }
 
-    /// <summary>The window is gone; raylib's callback went with it.</summary>
-    public static void Forget()
+    private void Install()
     {
-        _installed = false;
-        _previous = null;
-        _count = 0;
+        _previous = _setter(_window, Marshal.GetFunctionPointerForDelegate(_callback));
+        _installed = true;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnMouseButton(void* window, int button, int action, int mods)
+    /// <summary>Gives raylib its callback back; call while the window is still open.</summary>
+    public void Dispose()
+    {
+        if (!_installed) return;
+        _installed = false;
+        _setter(_window, _previous);
+        _count = 0;
+        GC.KeepAlive(_callback);
+    }
+
+    private void OnMouseButton(IntPtr window, int button, int action, int mods)
     {
         try
         {
@@ -97,19 +131,20 @@ internal static unsafe class MouseButtonHook
             {
                 // Cursor events are delivered in order before the button event, so raylib's position is the click's.
                 var at = Raylib.GetMousePosition();
-                if (_count == Edges.Length)
+                if (_count == _edges.Length)
                 {
-                    Array.Copy(Edges, 1, Edges, 0, Edges.Length - 1);
+                    Array.Copy(_edges, 1, _edges, 0, _edges.Length - 1);
                     _count--;
                 }
-                Edges[_count++] = new ButtonEdge(action == GlfwPress, new Vector2(at.X, at.Y));
+                _edges[_count++] = new ButtonEdge(action == GlfwPress, new Vector2(at.X, at.Y));
             }
+            if (_previous != IntPtr.Zero)
+                ((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)_previous)(window, button, action, mods);
         }
         catch
         {
             // Nothing may unwind into native code.
         }
-        if (_previous != null) _previous(window, button, action, mods);
     }
 
     private static bool FindMapping(ulong address, out string path, out ulong mappingBase)

@@ -17,6 +17,8 @@ public sealed class PointerTranslator
     private bool _down;
     private Vector2 _last;
     private bool _hasPosition;
+    // After focus loss a button still held is not a press the game saw begin: it counts only once seen up.
+    private bool _heldFromBefore;
 
     public bool IsDown => _down;
 
@@ -41,19 +43,25 @@ public sealed class PointerTranslator
         else if (pressedFlag) Apply(true, position, output);
         else if (releasedFlag) Apply(false, position, output);
 
-        // Whatever was missed (focus changes, a hook that saw nothing), the button ends the frame where the window says.
-        if (downNow != _down) Apply(downNow, position, output);
+        // Whatever was missed (a hook that saw nothing), the button ends the frame where the window says.
+        if (!downNow) _heldFromBefore = false;
+        if (downNow != _down && !_heldFromBefore) Apply(downNow, position, output);
         MoveTo(position, output);
     }
 
-    /// <summary>Forgets the button (e.g. after focus loss), sending a release if it was down.</summary>
-    public void Reset(List<PointerEvent> output)
+    /// <summary>
+    /// Forgets the button (focus loss) without sending a release: the press it belonged to is dropped, not
+    /// completed. A button still held counts again once it has been seen up or pressed anew.
+    /// </summary>
+    public void Forget()
     {
-        if (_down) Apply(false, _last, output);
+        _down = false;
+        _heldFromBefore = true;
     }
 
     private void Apply(bool pressed, Vector2 at, List<PointerEvent> output)
     {
+        if (pressed) _heldFromBefore = false;
         if (pressed == _down) return;
         MoveTo(at, output);
         _down = pressed;

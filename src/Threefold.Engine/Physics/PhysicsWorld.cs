@@ -22,6 +22,24 @@ public sealed class PhysicsWorld
 
     public World World { get; }
 
+    /// <summary>
+    /// Whether Jitter2 spreads a step over its worker threads. Off by default: one thread keeps even a 1000-item board
+    /// under steady taps well inside a 60 Hz frame, while the workers spin: two to three times the CPU under taps and
+    /// up to 25 times on a settled board, to save wall time only a headless run notices (bench physics).
+    /// </summary>
+    public const bool DefaultMultiThreaded = false;
+
+    public bool MultiThreaded { get; set; } = DefaultMultiThreaded;
+
+    /// <summary>
+    /// One thread whatever <see cref="MultiThreaded"/> says, so the same inputs give the same world run after run
+    /// (steps are always of a fixed length). Set when the run has a seed.
+    /// </summary>
+    public bool Deterministic { get; set; }
+
+    /// <summary>Whether steps run on more than the calling thread.</summary>
+    public bool StepsMultiThreaded => MultiThreaded && !Deterministic;
+
     /// <summary>The solver settings of every world the game steps.</summary>
     public static void Configure(World world)
     {
@@ -36,7 +54,7 @@ public sealed class PhysicsWorld
     public void Step(float dt)
     {
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PushToBody();
-        World.Step(dt, multiThread: true);
+        World.Step(dt, multiThread: StepsMultiThreaded);
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PullFromBody();
     }
 

@@ -11,5 +11,5 @@ public sealed class MeshRenderer : Component
     public float Outline;
     public bool ContactShadow;
 
-    protected internal override void Awake() => Host.Renderers.Add(this);
+    protected internal override void Awake() => Host.Rendering.Renderers.Add(this);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Threefold.Engine.Scenes;
+using Threefold.Engine.Services;
 
 namespace Threefold.Engine.Rendering;
 
@@ -15,6 +16,7 @@ public sealed class ParticleEmitter : Component
     public float Lifetime = 0.6f;
     public float Size = 0.07f;
     public float Gravity = 3f;
+    /// <summary>0 takes a seed from the host's seed source.</summary>
     public int Seed;
     /// <summary>A white flash at the centre for this many seconds at the start.</summary>
     public float FlashTime = 0.08f;
@@ -29,11 +31,11 @@ public sealed class ParticleEmitter : Component
         _vel = [];
     }
 
-    protected internal override void Awake() => Host.Emitters.Add(this);
+    protected internal override void Awake() => Host.Rendering.Emitters.Add(this);
 
     protected internal override void Start()
     {
-        var rng = new Random(Seed == 0 ? GameObject.GetHashCode() : Seed);
+        var rng = new Random(Seed != 0 ? Seed : Host.Services.TryGet<ISeedSource>()?.NextSeed() ?? Random.Shared.Next());
         _pos = new Vector3[Count];
         _vel = new Vector3[Count];
         var origin = Transform.Position;

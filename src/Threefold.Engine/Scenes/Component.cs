@@ -32,8 +32,8 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (!Awoken || !GameObject.ActiveInHierarchy) return;
-            if (value) GameObject.Host.CallEnable(this);
-            else GameObject.Host.CallDisable(this);
+            if (value) GameObject.Host.Lifecycle.CallEnable(this);
+            else GameObject.Host.Lifecycle.CallDisable(this);
         }
     }
 

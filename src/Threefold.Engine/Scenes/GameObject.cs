@@ -53,7 +53,7 @@ public sealed class GameObject
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
         var isActive = ActiveInHierarchy;
-        if (wasActive != isActive) Host.PropagateActive(this, isActive);
+        if (wasActive != isActive) Host.Lifecycle.PropagateActive(this, isActive);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -67,7 +67,7 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
-        Host.OnComponentAdded(c);
+        Host.Lifecycle.OnComponentAdded(c);
     }
 
     public T? GetComponent<T>() where T : class
@@ -102,9 +102,9 @@ public sealed class GameObject
     internal void OnParentChanged(bool wasActive)
     {
         // Objects under a kept parent are kept too; a moved object takes the activity of its new place.
-        Host.OnParentChanged(this);
+        ObjectLifecycle.OnParentChanged(this);
         var isActive = ActiveInHierarchy;
-        if (wasActive != isActive) Host.PropagateActive(this, isActive);
+        if (wasActive != isActive) Host.Lifecycle.PropagateActive(this, isActive);
     }
 
     public override string ToString() => Name;

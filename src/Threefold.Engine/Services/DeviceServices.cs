@@ -29,25 +29,42 @@ public sealed class ShakeVibration(CameraShake shake) : IVibration
     }
 }
 
-/// <summary>Reports reachable while any network interface other than loopback is up; re-checked at most once a second.</summary>
+/// <summary>Reports reachable while any network interface other than loopback is up; checked at first use, then at most once a second.</summary>
 public sealed class NetworkInterfaceReachability : IReachability
 {
-    private long _checkedAt = long.MinValue;
-    private bool _last = true;
+    public const long RecheckMilliseconds = 1000;
+
+    private readonly Func<long> _clock;
+    private readonly Func<bool> _probe;
+    private bool _checked;
+    private long _checkedAt;
+    private bool _last;
+
+    public NetworkInterfaceReachability() : this(static () => Environment.TickCount64, Probe) { }
+
+    /// <param name="clock">Milliseconds, rising.</param>
+    /// <param name="probe">Asks the machine; true when reachable.</param>
+    public NetworkInterfaceReachability(Func<long> clock, Func<bool> probe)
+    {
+        _clock = clock;
+        _probe = probe;
+    }
 
     public bool IsReachable
     {
         get
         {
-            var now = Environment.TickCount64;
-            if (now - _checkedAt < 1000) return _last;
+            var now = _clock();
+            if (_checked && now - _checkedAt < RecheckMilliseconds) return _last;
+            _checked = true;
             _checkedAt = now;
-            _last = Probe();
+            _last = _probe();
             return _last;
         }
     }
 
-    private static bool Probe()
+    /// <summary>Whether any interface other than loopback is up.</summary>
+    public static bool Probe()
     {
         try
         {

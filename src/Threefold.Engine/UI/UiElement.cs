@@ -62,6 +62,9 @@ public class UiElement : Component
 
     internal virtual void HandlePointerUp(bool over) { }
 
+    /// <summary>The press ended without a release (the window lost focus): let go without acting.</summary>
+    internal virtual void HandlePointerCancel() { }
+
     /// <summary>Appends this element's own draw commands (children are visited by the system).</summary>
     internal virtual void Emit(List<UiCommand> into, in RectF rect, float scale, float alpha) { }
 }

@@ -175,6 +175,8 @@ public sealed class UiButton : UiImage
         if (was && over && Interactable && IsActiveAndEnabled) Click();
     }
 
+    internal override void HandlePointerCancel() => _pressed = false;
+
     /// <summary>Runs the handlers as a click would.</summary>
     public void Click()
     {

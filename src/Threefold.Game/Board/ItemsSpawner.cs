@@ -185,10 +185,11 @@ public sealed class ItemsSpawner : Component
 
     public void ShuffleList<T>(List<T> list)
     {
-        var rng = new Random(unchecked((int)DateTime.Now.Ticks));
+        // A generator of its own: seeded from the run's seed when one is given, else from the clock.
+        var rng = Random.Fork();
         for (var n = list.Count; n > 1; n--)
         {
-            var k = rng.Next(0, n);
+            var k = rng.Range(0, n);
             (list[k], list[n - 1]) = (list[n - 1], list[k]);
         }
     }

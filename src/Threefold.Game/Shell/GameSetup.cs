@@ -14,7 +14,7 @@ public sealed class GameSetupOptions
     public required LevelData Levels { get; init; }
     public IReachability? Reachability { get; init; }
     public IVibration? Vibration { get; init; }
-    /// <summary>Seed for the game's random draws; null draws a fresh one.</summary>
+    /// <summary>Seed for the game's random draws and a deterministic physics step; null draws a fresh one.</summary>
     public int? Seed { get; init; }
 }
 
@@ -32,11 +32,16 @@ public static class GameSetup
         host.Services.Add(options.Levels);
         host.Services.Add(options.Reachability ?? new NetworkInterfaceReachability());
         host.Services.Add(options.Vibration ?? new ShakeVibration(host.Shake));
-        host.Services.Add(new GameRandom(options.Seed));
+        var random = new GameRandom(options.Seed);
+        host.Services.Add(random);
+        host.Services.Add<ISeedSource>(random);
+        // A seed promises a repeatable run, and only a single-threaded solver repeats itself.
+        host.Physics.Deterministic = options.Seed is not null;
         var sounds = new SoundLibrary();
         host.Services.Add(sounds);
         host.Services.Add(new ItemCatalogueService(host, sounds.Effect("Tap")));
         GameScenes.Register(host);
+        host.Rendering.PausedOverlay = new PausedCard();
         // The interface pictures take a moment to draw; draw them side by side while the first scene comes up.
         _ = Task.Run(() => Parallel.ForEach(Enum.GetValues<Content.UiIconId>(), id => Content.UiIcons.Get(id)));
     }

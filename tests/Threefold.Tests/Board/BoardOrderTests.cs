@@ -115,6 +115,7 @@ public class BoardOrderTests
             Host.MakeCurrent();
             Database = GameDatabase.OpenInMemory(Log);
             Host.Services.Add(Database.Prefs);
+            Host.Services.Add(new Threefold.Game.Services.GameRandom(1));
             Spawner = Host.CreateObject("Spawner").AddComponent<ItemsSpawner>();
             for (var i = 0; i < templates; i++) Spawner.itemPrefabs.Add(Host.CreateTemplate("T" + i));
         }

@@ -132,6 +132,49 @@ public class DesktopHostDisplayTests
     }
 
     [DisplayFact]
+    public void The_window_stays_out_of_sight_until_the_runtime_is_ready_and_frames_not_ready_are_never_presented()
+    {
+        var green = new EColor(0.1f, 0.8f, 0.2f);
+        var runtime = new ProbeRuntime(list => list.Background = green);
+        // Not ready for its first 20 frames, ready for three, not for three more, then ready again.
+        runtime.Ready = () => runtime.Frames is (> 20 and <= 23) or > 26;
+        // Whether the window was on screen as each frame began, by the number of frames run before it.
+        var visible = new List<bool>();
+        var shownAfter = new List<int>();
+        var indices = new List<int>();
+        ScreenCapture? first = null;
+        int shown;
+        using (var host = OpenHost())
+        {
+            shown = host.Run(runtime, new RunOptions
+            {
+                MaxFrames = 5,
+                FixedDelta = 1 / 60.0,
+                BeforeFrame = i => visible.Add(host.Window.Visible),
+                AfterDraw = f =>
+                {
+                    shownAfter.Add(runtime.Frames);
+                    indices.Add(f.Index);
+                    first ??= host.Window.Capture();
+                },
+            });
+        }
+
+        Assert.Equal(28, visible.Count);
+        Assert.All(visible.GetRange(0, 21), Assert.False);
+        // Once shown it stays, keeping its last frame while the runtime is not ready again.
+        Assert.All(visible.GetRange(21, 7), Assert.True);
+        Assert.Equal([21, 22, 23, 27, 28], shownAfter);
+        // --frames counts shown frames.
+        Assert.Equal(5, shown);
+        Assert.Equal([0, 1, 2, 3, 4], indices);
+        // The runtime was told it had focus while the window was out of sight, or it could never become ready.
+        Assert.True(runtime.Focus[0]);
+        var p = first!.Pixel(W / 2, H / 2);
+        Assert.True(p.G > 150 && p.R < 80, $"the first frame shown is the ready one: {p}");
+    }
+
+    [DisplayFact]
     public void Drawing_a_steady_frame_allocates_nothing()
     {
         var (view, projection, eye) = Probe.Camera(W, H, mirrored: true);

@@ -86,8 +86,10 @@ public sealed class ProbeRuntime(Action<RenderList> fill) : IGameRuntime
     public void FillRenderList(RenderList list) => fill(list);
     public int TargetFrameRate => 60;
     public bool QuitRequested => Quit?.Invoke() ?? false;
-    public bool ReadyToShow => true;
+    public bool ReadyToShow => Ready?.Invoke() ?? true;
     public Func<bool>? Quit { get; set; }
+    /// <summary>Whether the frame just run is fit to be shown; always, unless set.</summary>
+    public Func<bool>? Ready { get; set; }
 }
 
 internal static class Probe

@@ -9,12 +9,13 @@ public class PointerTranslatorTests
 {
     private static readonly Vector2 A = new(100, 200), B = new(130, 260);
 
-    /// <summary>One frame of input as the window reports it.</summary>
-    public sealed record Frame(ButtonEdge[] Edges, Vector2 At, bool Pressed, bool Released, bool Down);
+    /// <summary>One frame of input as the window reports it; <paramref name="FocusLost"/>: focus went (and came back) before it.</summary>
+    public sealed record Frame(ButtonEdge[] Edges, Vector2 At, bool Pressed, bool Released, bool Down, bool FocusLost = false);
 
     private static ButtonEdge E(bool pressed, Vector2 at) => new(pressed, at);
     private static Frame Hooked(Vector2 at, bool down, params ButtonEdge[] edges) => new(edges, at, false, false, down);
     private static Frame Sampled(Vector2 at, bool pressed, bool released, bool down) => new([], at, pressed, released, down);
+    private static Frame AfterFocusLoss(Frame f) => f with { FocusLost = true };
 
     private static string Run(params Frame[] frames)
     {
@@ -24,6 +25,7 @@ public class PointerTranslatorTests
         foreach (var f in frames)
         {
             events.Clear();
+            if (f.FocusLost) t.Forget();
             t.Translate(f.Edges, f.At, f.Pressed, f.Released, f.Down, events);
             log.Add(string.Join(" ", events.ConvertAll(e => $"{e.Action}@{e.Position.X},{e.Position.Y}")));
         }
@@ -50,6 +52,18 @@ public class PointerTranslatorTests
             "Move@100,200 Press@100,200 | Release@100,200" },
         { "moves only when the cursor moves", [Sampled(A, false, false, false), Sampled(A, false, false, false), Sampled(B, false, false, false)],
             "Move@100,200 |  | Move@130,260" },
+        { "focus lost while down: no release is made up, the late release says nothing",
+            [Hooked(A, true, E(true, A)), AfterFocusLoss(Hooked(A, false)), Hooked(A, false, E(false, A))],
+            "Move@100,200 Press@100,200 |  | " },
+        { "focus lost while down, sampled: the released flag after coming back says nothing",
+            [Sampled(A, true, false, true), AfterFocusLoss(Sampled(B, false, true, false))],
+            "Move@100,200 Press@100,200 | Move@130,260" },
+        { "still held when focus comes back: no press until the button is pressed anew",
+            [Sampled(A, true, false, true), AfterFocusLoss(Sampled(A, false, false, true)), Sampled(A, false, false, true), Sampled(A, false, true, false), Sampled(B, true, false, true)],
+            "Move@100,200 Press@100,200 |  |  |  | Move@130,260 Press@130,260" },
+        { "a click after coming back is a click",
+            [Hooked(A, true, E(true, A)), AfterFocusLoss(Hooked(B, false, E(true, B), E(false, B)))],
+            "Move@100,200 Press@100,200 | Move@130,260 Press@130,260 Release@130,260" },
     };
 
     [Theory]
@@ -57,16 +71,17 @@ public class PointerTranslatorTests
     public void Frames_become_pointer_events(string _, Frame[] frames, string expected) => Assert.Equal(expected, Run(frames));
 
     [Fact]
-    public void Reset_while_down_releases_and_a_later_press_starts_fresh()
+    public void Forgetting_a_held_button_sends_nothing_and_a_later_press_starts_fresh()
     {
         var t = new PointerTranslator();
         var events = new List<PointerEvent>();
         t.Translate([new ButtonEdge(true, A)], A, false, false, true, events);
         events.Clear();
-        t.Reset(events);
-        Assert.Equal([new PointerEvent(PointerAction.Release, A)], events);
-        events.Clear();
-        t.Reset(events);
+        t.Forget();
+        Assert.False(t.IsDown);
+        t.Translate([], A, false, false, false, events);
         Assert.Empty(events);
+        t.Translate([new ButtonEdge(true, A)], A, false, false, true, events);
+        Assert.Equal([new PointerEvent(PointerAction.Press, A)], events);
     }
 }

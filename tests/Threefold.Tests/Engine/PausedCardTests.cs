@@ -1,33 +1,59 @@
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
+using Threefold.Game.Shell;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Engine;
 
 public class PausedCardTests
 {
+    private sealed class Marker : IScreenOverlay
+    {
+        public void Fill(List<UiCommand> into, int screenWidth, int screenHeight) =>
+            into.Add(new UiCommand { Kind = UiCommandKind.Text, Text = "marker", Width = screenWidth, Height = screenHeight });
+    }
+
     [Fact]
-    public void An_unfocused_window_shows_the_paused_card_over_the_frame_until_focus_returns()
+    public void The_paused_overlay_is_drawn_over_the_frame_only_while_the_window_has_no_focus()
     {
         var host = new HeadlessHost();
         var list = new RenderList();
-        bool Paused()
+        bool Shown()
         {
             host.Engine.FillRenderList(list);
-            return list.Ui.Any(c => c.Kind == UiCommandKind.Text && c.Text == "Paused");
+            return list.Ui.Any(c => c.Text == "marker");
         }
 
+        host.Engine.Rendering.PausedOverlay = new Marker();
         host.RunFrames(2);
-        Assert.False(Paused());
+        Assert.False(Shown());
         host.Engine.SetFocused(false);
         host.RunFrames(2);
-        Assert.True(Paused());
-        Assert.Equal(UiCommandKind.Text, list.Ui[^1].Kind);
+        Assert.True(Shown());
+        Assert.Equal((540f, 960f), (list.Ui[^1].Width, list.Ui[^1].Height));
 
-        host.Engine.PausedText = null;
-        Assert.False(Paused());
-        host.Engine.PausedText = "Paused";
+        host.Engine.Rendering.PausedOverlay = null;
+        Assert.False(Shown());
+        host.Engine.Rendering.PausedOverlay = new Marker();
         host.Engine.SetFocused(true);
         host.RunFrame();
-        Assert.False(Paused());
+        Assert.False(Shown());
+    }
+
+    [Fact]
+    public void The_game_shows_its_paused_card_on_top_of_everything_while_unfocused()
+    {
+        using var game = GameHarness.Boot();
+        var list = new RenderList();
+        game.Engine.FillRenderList(list);
+        Assert.DoesNotContain(list.Ui, c => c.Text == PausedCard.Text);
+
+        game.Engine.SetFocused(false);
+        game.Host.RunFrames(2);
+        game.Engine.FillRenderList(list);
+        Assert.Equal(UiCommandKind.Text, list.Ui[^1].Kind);
+        Assert.Equal("Paused", list.Ui[^1].Text);
+        // The scrim under the card covers the whole window.
+        Assert.Contains(list.Ui, c => c.Kind == UiCommandKind.Rect && c.Width == game.Engine.ScreenWidth && c.Height == game.Engine.ScreenHeight);
     }
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
+
+namespace Threefold.Engine.Hosting;
+
+/// <summary>
+/// Where the pointer goes: a press to the topmost interface element that takes it, else to the nearest pickable
+/// object under a ray from the camera; a release to whatever took the press, wherever the pointer is.
+/// </summary>
+public sealed class PointerRouter
+{
+    private readonly EngineHost _host;
+    private readonly List<PointerEvent> _queue = new(8);
+    private GameObject? _pressed;
+    private UiElement? _pressedUi;
+
+    internal PointerRouter(EngineHost host) => _host = host;
+
+    /// <summary>True while a press is held by an object or an element and its release has not come.</summary>
+    public bool HoldsPress => _pressed is not null || _pressedUi is not null;
+
+    internal void Queue(PointerEvent e) => _queue.Add(e);
+
+    /// <summary>
+    /// Drops the queued events and the press being held (focus loss): the press's release went to another
+    /// window, so it must not land on a later click.
+    /// </summary>
+    internal void Cancel()
+    {
+        _queue.Clear();
+        ForgetPress();
+    }
+
+    /// <summary>Lets go of the press being held without any release handler: no item is tapped, no button clicks.</summary>
+    internal void ForgetPress()
+    {
+        _pressed = null;
+        if (_pressedUi is { } ui)
+        {
+            _pressedUi = null;
+            ui.HandlePointerCancel();
+        }
+    }
+
+    internal void ClearQueue() => _queue.Clear();
+
+    /// <summary>The frame's input phase: every queued event, in order.</summary>
+    internal void Run()
+    {
+        if (_queue.Count == 0) return;
+        for (var i = 0; i < _queue.Count; i++)
+        {
+            var e = _queue[i];
+            switch (e.Action)
+            {
+                case PointerAction.Press: Press(e.Position); break;
+                case PointerAction.Release: Release(e.Position); break;
+            }
+        }
+        _queue.Clear();
+    }
+
+    private void Press(Vector2 at)
+    {
+        var ui = UiSystem.PointerTarget(_host.Ui.HitTest(at));
+        if (ui is not null)
+        {
+            _pressedUi = ui;
+            ui.HandlePointerDown();
+            return;
+        }
+        var hit = PickObject(at);
+        if (hit is null) return;
+        _pressed = hit;
+        foreach (var c in hit.Components)
+            if (c.IsActiveAndEnabled) _host.Lifecycle.SafeCall(c, static x => x.OnPointerDown());
+    }
+
+    private void Release(Vector2 at)
+    {
+        if (_pressedUi is { } pu)
+        {
+            _pressedUi = null;
+            pu.HandlePointerUp(ReferenceEquals(UiSystem.PointerTarget(_host.Ui.HitTest(at)), pu));
+        }
+        if (_pressed is { } p)
+        {
+            _pressed = null;
+            if (!p.IsDestroyed)
+                foreach (var c in p.Components)
+                    if (c.IsAlive) _host.Lifecycle.SafeCall(c, static x => x.OnPointerUp());
+        }
+    }
+
+    /// <summary>The nearest enabled collision shape under a screen point, or null.</summary>
+    public GameObject? PickObject(Vector2 screen)
+    {
+        if (_host.MainCamera is not { } cam) return null;
+        var ray = cam.ScreenPointToRay(screen, _host.ScreenWidth, _host.ScreenHeight);
+        return _host.Physics.Raycast(ray.Origin, ray.Direction, out var body, out _) ? body!.GameObject : null;
+    }
+}

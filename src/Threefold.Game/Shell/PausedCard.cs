@@ -1,0 +1,30 @@
+using Threefold.Engine.Rendering;
+
+namespace Threefold.Game.Shell;
+
+/// <summary>The card over a dimmed frame while the window has no focus and the level stands still.</summary>
+public sealed class PausedCard : IScreenOverlay
+{
+    public const string Text = "Paused";
+
+    public void Fill(List<UiCommand> into, int screenWidth, int screenHeight)
+    {
+        var w = (float)screenWidth;
+        var h = (float)screenHeight;
+        into.Add(new UiCommand { Kind = UiCommandKind.Rect, X = 0, Y = 0, Width = w, Height = h, Color = UiKit.ScrimColor });
+        var cardW = MathF.Min(w * 0.6f, h * 0.5f);
+        var cardH = cardW * 0.36f;
+        var x = (w - cardW) / 2f;
+        var y = (h - cardH) / 2f;
+        into.Add(new UiCommand
+        {
+            Kind = UiCommandKind.Rect, X = x, Y = y, Width = cardW, Height = cardH,
+            Color = UiKit.Card, Radius = cardH * 0.25f, Shadow = cardH * 0.12f,
+        });
+        into.Add(new UiCommand
+        {
+            Kind = UiCommandKind.Text, X = x, Y = y, Width = cardW, Height = cardH,
+            Color = UiKit.Ink, Text = Text, FontSize = cardH * 0.42f, Bold = true, Align = TextAlign.Center,
+        });
+    }
+}
