@@ -14,7 +14,12 @@ internal static class Patterns
             Ink.Hsl(hue, 55f, 22f), Ink.Hsl(hue + 25f, 60f, 42f), Ink.Hsl(hue + 50f, 65f, 62f),
             Ink.Hsl(hue + 180f, 55f, 68f), Ink.Hsl(hue + 40f, 40f, 90f),
         ];
-        Sky(c, [ink[0], ink[1]]);
+        // The ground light falls from a different side each time, so the ornaments differ in their broad shape too.
+        float angle = rng.Range(0f, MathF.Tau);
+        var from = new SKPoint(W / 2 + MathF.Cos(angle) * W * 0.7f, H / 2 + MathF.Sin(angle) * H * 0.7f);
+        var to = new SKPoint(W - from.X, H - from.Y);
+        using (var ground = Fill(SKShader.CreateLinearGradient(from, to, [ink[2], ink[1], ink[0]], [0f, 0.45f, 1f], SKShaderTileMode.Clamp)))
+            c.DrawRect(Page, ground);
         switch (variant % 10)
         {
             case 0: Hexagons(c, rng, ink); break;
@@ -28,8 +33,10 @@ internal static class Patterns
             case 8: Ripples(c, rng, ink); break;
             default: Weave(c, ink); break;
         }
-        Glow(c, W * 0.3f, H * 0.25f, H * 0.7f, ink[4], 0.25f);
-        Vignette(c, 0.45f, ink[0]);
+        Glow(c, from.X * 0.6f + W * 0.2f, from.Y * 0.6f + H * 0.2f, H * 0.6f, ink[4], 0.35f);
+        using (var shade = Fill(SKShader.CreateLinearGradient(from, to, [Ink.Alpha(ink[0], 0f), Ink.Alpha(ink[0], 0.55f)], null, SKShaderTileMode.Clamp)))
+            c.DrawRect(Page, shade);
+        Vignette(c, 0.35f, ink[0]);
     }
 
     private static void Hexagons(SKCanvas c, PaintRandom rng, SKColor[] ink)

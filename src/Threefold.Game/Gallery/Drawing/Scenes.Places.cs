@@ -20,7 +20,9 @@ internal static partial class Scenes
         var sky = CityNights[variant % CityNights.Length];
         bool water = variant % 2 == 0;
         bool snow = variant == 4 || variant == 9;
-        float ground = H * (water ? rng.Range(0.62f, 0.7f) : rng.Range(0.8f, 0.88f));
+        // Where the city stands and how high it rises change with the variant, so no two skylines share a shape.
+        float ground = H * (water ? 0.54f + 0.045f * ((variant * 3) % 5) : rng.Range(0.8f, 0.88f));
+        float rise = 0.65f + 0.18f * ((variant * 5) % 4);
         Sky(c, sky, [0f, 0.55f, 1f], ground);
         Stars(c, rng, 160, new SKRect(0, 0, W, ground * 0.6f), Ink.Hex(0xFFF6E0));
         float mx = rng.Range(150f, W - 150f), my = rng.Range(H * 0.1f, H * 0.28f), mr = rng.Range(50f, 110f);
@@ -37,7 +39,7 @@ internal static partial class Scenes
             while (x < W)
             {
                 float bw = rng.Range(60f, 150f) * (0.7f + t * 0.6f);
-                float bh = rng.Range(180f, 560f) * (1.1f - t * 0.35f) + (rng.Chance(0.12f) ? 260f : 0f);
+                float bh = (rng.Range(180f, 560f) * (1.1f - t * 0.35f) + (rng.Chance(0.12f) ? 260f : 0f)) * rise;
                 Building(c, rng, x, ground - (2 - layer) * 36f, bw, bh, body, warm, 0.15f + t * 0.4f);
                 x += bw + rng.Range(-10f, 24f);
             }
@@ -292,11 +294,23 @@ internal static partial class Scenes
         var wall = Ink.Hex(room.Wall);
         var table = Ink.Hex(room.Table);
         bool candle = variant % 4 == 3;
-        float top = H * rng.Range(0.58f, 0.66f);
+        float top = H * (0.5f + 0.025f * ((variant * 7) % 9) + rng.Range(0f, 0.02f));
         using (var w = Fill(Vertical(0, top, [Ink.Shade(wall, 0.75f), wall, Ink.Shade(wall, 0.9f)])))
             c.DrawRect(new SKRect(0, 0, W, top), w);
         // Light from a window on one side falls across the wall as a soft slanting band.
-        float side = rng.Chance(0.5f) ? -1f : 1f;
+        float side = (variant / 2) % 2 == 0 ? -1f : 1f;
+        if (variant % 3 == 2)
+        {
+            // The window itself, its panes bright against the wall.
+            float wx = side < 0 ? rng.Range(60f, 200f) : rng.Range(W - 480f, W - 340f), wy = rng.Range(120f, 260f);
+            var pane = candle ? Ink.Hex(0x1A2448) : Ink.Hex(0xDDEBF4);
+            using var frame = Fill(Ink.Shade(wall, 1.25f));
+            c.DrawRect(new SKRect(wx - 16f, wy - 16f, wx + 296f, wy + 436f), frame);
+            using var glass = Fill(Vertical(wy, wy + 420f, [pane, Ink.Mix(pane, Ink.Hex(0xFFE8C0), 0.5f)]));
+            for (int py = 0; py < 2; py++)
+                for (int px = 0; px < 2; px++)
+                    c.DrawRect(new SKRect(wx + px * 144f, wy + py * 212f, wx + px * 144f + 136f, wy + py * 212f + 204f), glass);
+        }
         using (var band = Soft(Ink.Alpha(Ink.Hex(0xFFF2D8), candle ? 0.08f : 0.32f), 40f))
         {
             band.BlendMode = SKBlendMode.Screen;
