@@ -243,13 +243,4 @@ internal static class Brush
         using var shape = path.Detach();
         Layer(c, shape, lit, shade, blur);
     }
-
-    /// <summary>A point on a cubic Bézier curve.</summary>
-    public static SKPoint Bezier(SKPoint a, SKPoint b, SKPoint cc, SKPoint d, float t)
-    {
-        float u = 1 - t;
-        return new SKPoint(
-            u * u * u * a.X + 3 * u * u * t * b.X + 3 * u * t * t * cc.X + t * t * t * d.X,
-            u * u * u * a.Y + 3 * u * u * t * b.Y + 3 * u * t * t * cc.Y + t * t * t * d.Y);
-    }
 }

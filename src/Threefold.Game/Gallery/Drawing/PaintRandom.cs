@@ -33,7 +33,4 @@ internal sealed class PaintRandom
 
     /// <summary>A seed for Skia's noise shaders, which take a float.</summary>
     public float NoiseSeed() => Int(1, 9999);
-
-    /// <summary>A fresh generator for one part of the picture, so adding draws to one part leaves the others as they were.</summary>
-    public PaintRandom Fork() => new(NextULong());
 }
