@@ -6,9 +6,16 @@ namespace Threefold.Game.Gallery;
 /// <summary>PNG in and out, and the smaller copies the game shows, all through SkiaSharp.</summary>
 internal static class PictureFiles
 {
+    /// <summary>
+    /// Light compression with one filter: the grain of the pictures leaves deep compression little to win, and the
+    /// first start encodes a hundred of them.
+    /// </summary>
+    private static readonly SKPngEncoderOptions Png = new(SKPngEncoderFilterFlags.Paeth, 3);
+
     public static byte[] EncodePng(SKBitmap bitmap)
     {
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        using var pixels = bitmap.PeekPixels();
+        using var data = pixels.Encode(Png) ?? throw new InvalidOperationException("the picture could not be encoded as PNG");
         return data.ToArray();
     }
 
