@@ -33,9 +33,11 @@ internal sealed class IllustrationCache
     public void Prepare()
     {
         Directory.CreateDirectory(Folder);
-        // A stale generation only takes up room; whatever cannot be removed now is tried again next start.
+        // A stale generation, or a file half written when a run was killed, only takes up room; whatever cannot be
+        // removed now is tried again next start.
         try
         {
+            foreach (var part in Directory.EnumerateFiles(Folder, "*.part")) File.Delete(part);
             foreach (var dir in Directory.EnumerateDirectories(Root, "v*"))
                 if (!string.Equals(Path.GetFileName(dir), GenerationName(_width), StringComparison.Ordinal))
                     Directory.Delete(dir, recursive: true);

@@ -87,14 +87,19 @@ public sealed class IllustrationLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Pictures_of_another_painter_version_or_size_are_cleared_away()
+    public void Pictures_of_another_painter_version_or_size_and_half_written_files_are_cleared_away()
     {
         var stale = Path.Combine(CacheRoot, "v0-48");
         var otherSize = Path.Combine(CacheRoot, "v" + Threefold.Game.Gallery.Drawing.IllustrationPainter.Version + "-1024");
         Directory.CreateDirectory(stale);
         Directory.CreateDirectory(otherSize);
         File.WriteAllText(Path.Combine(stale, "illustration-001.png"), "old");
+        // What a run killed while writing leaves behind.
+        var half = FileOf(0) + ".77.1.part";
+        Directory.CreateDirectory(Path.GetDirectoryName(half)!);
+        File.WriteAllText(half, "half");
         using var library = Started(Settings());
+        Assert.False(File.Exists(half));
         Assert.False(Directory.Exists(stale));
         Assert.False(Directory.Exists(otherSize));
         Assert.Equal(Count, library.Generated);
