@@ -57,7 +57,7 @@ public static class FlowBench
         using var db = GameDatabase.OpenInMemory();
         var engine = new EngineHost(NullLog.Instance, new SilentAudioBackend());
         var host = new HeadlessHost(engine, 1f / 60f);
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels, Reachability = new Engine.Services.FixedReachability(true), Seed = 3 });
+        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels, Reachability = new Engine.Services.FixedReachability(true), Seed = 3, Illustrations = Game.Gallery.IllustrationSettings.Thumbnails });
         GameSetup.Start(engine);
         var eyes = new AutoPlayEyes(engine);
         WaitInteractive(host, eyes);

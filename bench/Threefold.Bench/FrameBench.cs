@@ -11,6 +11,7 @@ using Threefold.Engine.Services;
 using Threefold.Engine.Storage;
 using Threefold.Engine.Timing;
 using Threefold.Game.Board;
+using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
 
@@ -37,7 +38,7 @@ public static class FrameBench
         var host = new HeadlessHost(engine, Frame);
         var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
+        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Thumbnails });
         GameSetup.Start(engine);
         host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 }, 200);
         host.RunFrame();
@@ -71,7 +72,8 @@ public static class FrameBench
         var db = GameDatabase.OpenInMemory();
         var engine = new EngineHost(NullLog.Instance);
         var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
+        // The level's own picture at full size under the board, as the window shows it; the others are never drawn.
+        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Default with { Background = false } });
         GameSetup.Start(engine);
         return engine;
     }
@@ -108,9 +110,9 @@ public static class FrameBench
         using var db = GameDatabase.OpenInMemory();
         var engine = new EngineHost(NullLog.Instance);
         var host = new HeadlessHost(engine, Frame);
-        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false);
+        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
+        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Thumbnails });
         engine.Physics.Deterministic = false;
         engine.Physics.MultiThreaded = multiThreaded;
         GameSetup.Start(engine);

@@ -11,6 +11,11 @@ if (args is ["flow", ..])
     FlowBench.Run(Line);
     return 0;
 }
+if (args is ["illustrations", ..])
+{
+    IllustrationBench.Run(Line);
+    return 0;
+}
 if (args is ["physics", ..])
 {
     PhysicsThreadsBench.Run(Line, args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 30);
@@ -47,6 +52,7 @@ Line("cpu_s_per_game_s_150", FrameBench.RunCost(150, 10, PhysicsWorld.DefaultMul
 if (frameOnly) return 0;
 
 FlowBench.Run(Line);
+IllustrationBench.Run(Line);
 
 if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
@@ -56,5 +62,8 @@ if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
     Line("render_draw_calls_batched", render.BatchedDrawCalls);
     Line("render_draw_calls_bare", render.UnbatchedDrawCalls);
     Line("render_ratio", render.Ratio);
+    Line("render_pictures", render.Pictures);
+    Line("render_without_picture_median_ms_150", render.NoPictureMedianMs);
+    Line("render_picture_ratio", render.PictureRatio);
 }
 return 0;

@@ -15,8 +15,11 @@ namespace Threefold.Bench;
 public readonly record struct RenderBenchResult(
     int Width, int Height, int Frames, int MeshDraws,
     double BatchedMedianMs, double MeshPassMedianMs, double UnbatchedMedianMs,
-    int BatchedDrawCalls, int UnbatchedDrawCalls)
+    int BatchedDrawCalls, int UnbatchedDrawCalls, double NoPictureMedianMs = double.NaN, int Pictures = 0)
 {
+    /// <summary>The full frame over the same frame without the pictures lying in the scene.</summary>
+    public double PictureRatio => BatchedMedianMs / NoPictureMedianMs;
+
     /// <summary>Batched full frame (3D pass and interface) over the unbatched mesh-only frame; below 1 is faster.</summary>
     public double Ratio => BatchedMedianMs / UnbatchedMedianMs;
 }
@@ -26,8 +29,9 @@ public static class RenderBench
     private const int WarmupFrames = 30;
 
     /// <summary>
-    /// In one window, renders the same render lists three ways, interleaved frame by frame so drift hits all
-    /// alike: (a) the host's MeshRenderer + UiRenderer, (a') the MeshRenderer alone, (b) one raylib DrawMesh per
+    /// In one window, renders the same render lists four ways, interleaved frame by frame so drift hits all
+    /// alike: (a) the host's MeshRenderer + UiRenderer, (a'') the same without the pictures lying in the scene,
+    /// (a') the MeshRenderer alone, (b) one raylib DrawMesh per
     /// item with the same lighting shader. A frame's time runs from BeginDrawing to the end of EndDrawing
     /// (the swap waits for the software rasteriser), unpaced.
     /// </summary>
@@ -46,7 +50,8 @@ public static class RenderBench
         var batched = new double[frames];
         var meshOnly = new double[frames];
         var unbatched = new double[frames];
-        int batchedCalls = 0, unbatchedCalls = 0, meshDraws = 0;
+        var noPicture = new double[frames];
+        int batchedCalls = 0, unbatchedCalls = 0, meshDraws = 0, pictures = 0;
 
         for (int i = -WarmupFrames; i < frames; i++)
         {
@@ -63,6 +68,16 @@ public static class RenderBench
             Raylib.EndDrawing();
             double a = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             int fullCalls = host.Meshes.LastStats.DrawCalls;
+            int pictureCount = list.Pictures.Count;
+
+            list.Pictures.Clear();
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            host.Meshes.Draw(list, width, height);
+            host.Ui.Draw(list, width, height);
+            Raylib.EndDrawing();
+            double n = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
 
             PlainCopy(list, plain);
             t = Stopwatch.GetTimestamp();
@@ -83,12 +98,14 @@ public static class RenderBench
             batched[i] = a;
             meshOnly[i] = m;
             unbatched[i] = b;
+            noPicture[i] = n;
+            pictures = pictureCount;
             batchedCalls = fullCalls;
             unbatchedCalls = calls;
             meshDraws = list.Meshes.Count;
         }
 
-        return new RenderBenchResult(width, height, frames, meshDraws, Median(batched), Median(meshOnly), Median(unbatched), batchedCalls, unbatchedCalls);
+        return new RenderBenchResult(width, height, frames, meshDraws, Median(batched), Median(meshOnly), Median(unbatched), batchedCalls, unbatchedCalls, Median(noPicture), pictures);
     }
 
     /// <summary>Entry for the bench program: <c>render [frames] [WxH]</c> on the demo board.</summary>

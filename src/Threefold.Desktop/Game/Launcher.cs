@@ -6,6 +6,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
+using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
 using Threefold.Game.AutoPlay;
@@ -233,7 +234,14 @@ public static class Launcher
             var engine = new EngineHost(log, host.AudioBackend);
             engine.Ui.Measurer = host.TextMeasurer;
             engine.SetScreenSize(options.Width, options.Height);
-            GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Seed = options.Seed });
+            GameSetup.Install(engine, new GameSetupOptions
+            {
+                Database = db,
+                Levels = levels.Data!,
+                Seed = options.Seed,
+                Illustrations = IllustrationSettings.Default with { CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName) },
+            });
+            using var illustrations = engine.Services.Get<IllustrationLibrary>();
             GameSetup.Start(engine);
             var hook = options.TestHookPath is { } p ? new TestHook(p, log.Error) : null;
             var player = options.Autoplay

@@ -11,7 +11,7 @@ public readonly record struct MeshPassStats(int DrawCalls, int MeshInstances, in
 
 /// <summary>
 /// The 3D pass: every mesh uploaded once, all draws of one mesh in one instanced call (tint and outline
-/// per instance), then contact patches, see-through meshes, highlight shells and particles.
+/// per instance), then pictures lying in the scene, contact patches, see-through meshes, highlight shells and particles.
 /// Draws with the render list's own view and projection, so what is seen is what picking hits.
 /// </summary>
 public sealed class MeshRenderer : IDisposable
@@ -31,6 +31,7 @@ public sealed class MeshRenderer : IDisposable
     private readonly Geometry _quad;
     private readonly InstanceStream _shadows;
     private readonly InstanceStream _particles;
+    private readonly PicturePass _pictures = new();
     private int _frame;
     private int _uploads;
 
@@ -85,6 +86,9 @@ public sealed class MeshRenderer : IDisposable
             Rlgl.SetCullFace(mirrored ^ g.Clockwise ? CullFront : CullBack);
             foreach (var chunk in g.Chunks) calls += g.Opaque.Draw(chunk);
         }
+
+        // Pictures lie on the board: under the contact patches, over what the items leave of the board.
+        calls += _pictures.Draw(list, viewProjection);
 
         if (_shadows.Count > 0)
         {
@@ -271,6 +275,7 @@ public sealed class MeshRenderer : IDisposable
         _meshes.Clear();
         _shadows.Dispose();
         _particles.Dispose();
+        _pictures.Dispose();
         _quad.Dispose();
         _lit.Dispose();
         _outline.Dispose();

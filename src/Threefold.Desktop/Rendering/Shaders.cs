@@ -171,6 +171,32 @@ internal static class Shaders
         void main() { finalColor = vec4(outlineColor, fragStrength); }
         """;
 
+    /// <summary>A picture on the unit square of the x–z plane; its top rows lie towards +z.</summary>
+    public const string PictureVertex = """
+        #version 330
+        layout(location = 0) in vec2 corner; // 0..1
+        layout(location = 10) in mat4 instanceWorld;
+        layout(location = 14) in vec4 instanceUv;   // left, top, width, height
+        layout(location = 15) in vec4 instanceTint;
+        uniform mat4 viewProj;
+        out vec2 uv;
+        out vec4 tint;
+        void main() {
+            uv = instanceUv.xy + vec2(corner.x, 1.0 - corner.y) * instanceUv.zw;
+            tint = instanceTint;
+            gl_Position = viewProj * (instanceWorld * vec4(corner.x - 0.5, 0.0, corner.y - 0.5, 1.0));
+        }
+        """;
+
+    public const string PictureFragment = """
+        #version 330
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D picture;
+        out vec4 finalColor;
+        void main() { finalColor = texture(picture, uv) * tint; }
+        """;
+
     public const string ShadowVertex = """
         #version 330
         layout(location = 0) in vec2 corner;

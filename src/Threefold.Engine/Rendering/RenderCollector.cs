@@ -7,7 +7,7 @@ public interface IScreenOverlay
 }
 
 /// <summary>
-/// Gathers what a frame shows into a <see cref="RenderList"/>: the camera's matrices, every shown mesh and particle,
+/// Gathers what a frame shows into a <see cref="RenderList"/>: the camera's matrices, every shown mesh, picture and particle,
 /// the interface, and the overlay the game draws while the window has no focus.
 /// </summary>
 public sealed class RenderCollector
@@ -15,6 +15,7 @@ public sealed class RenderCollector
     private readonly Hosting.EngineHost _host;
     internal readonly List<MeshRenderer> Renderers = new(1024);
     internal readonly List<ParticleEmitter> Emitters = new(32);
+    internal readonly List<PictureRenderer> Pictures = new(4);
 
     internal RenderCollector(Hosting.EngineHost host) => _host = host;
 
@@ -46,6 +47,11 @@ public sealed class RenderCollector
         }
         foreach (var e in Emitters)
             if (e.IsActiveAndEnabled) e.Fill(list.Particles);
+        foreach (var p in Pictures)
+        {
+            if (!p.IsActiveAndEnabled || p.Sprite is null) continue;
+            list.Pictures.Add(new PictureDraw { Sprite = p.Sprite, World = p.Transform.WorldMatrix, Uv = p.Uv, Tint = p.Tint });
+        }
         _host.Ui.Fill(list.Ui);
         if (!_host.IsFocused) PausedOverlay?.Fill(list.Ui, _host.ScreenWidth, _host.ScreenHeight);
         list.ShakeOffset = _host.Shake.Offset;
@@ -56,5 +62,6 @@ public sealed class RenderCollector
     {
         Renderers.RemoveAll(static r => !r.IsAlive);
         Emitters.RemoveAll(static e => !e.IsAlive);
+        Pictures.RemoveAll(static p => !p.IsAlive);
     }
 }

@@ -15,6 +15,17 @@ public struct MeshDraw
     public bool ContactShadow;
 }
 
+/// <summary>A picture lying flat in the scene (see <see cref="PictureRenderer"/>), depth-tested with the meshes.</summary>
+public struct PictureDraw
+{
+    public Sprite Sprite;
+    /// <summary>Places the unit square of the x–z plane, centred on the origin and facing +y.</summary>
+    public Matrix4x4 World;
+    /// <summary>Left, top, width, height of the part of the picture shown, as shares of it.</summary>
+    public Vector4 Uv;
+    public Color Tint;
+}
+
 /// <summary>A particle: a small camera-facing disc.</summary>
 public struct ParticleDraw
 {
@@ -74,12 +85,14 @@ public sealed class RenderList
 
     public readonly List<MeshDraw> Meshes = new(1024);
     public readonly List<ParticleDraw> Particles = new(256);
+    public readonly List<PictureDraw> Pictures = new(4);
     public readonly List<UiCommand> Ui = new(256);
 
     public void Clear()
     {
         Meshes.Clear();
         Particles.Clear();
+        Pictures.Clear();
         Ui.Clear();
         ShakeOffset = Vector2.Zero;
     }

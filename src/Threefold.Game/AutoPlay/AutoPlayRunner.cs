@@ -27,6 +27,8 @@ public sealed record AutoPlayRunOptions
     public double MaxLevelSeconds { get; init; } = 900;
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
+    /// <summary>Nobody looks at a headless run's pictures: tiny ones, drawn only for the levels played.</summary>
+    public Gallery.IllustrationSettings Illustrations { get; init; } = Gallery.IllustrationSettings.Thumbnails;
 
     public const float FastestStableFrame = 1f / 30f;
 }
@@ -70,6 +72,7 @@ public sealed class AutoPlayRunner
             Reachability = new FixedReachability(true),
             Vibration = new NoVibration(),
             Seed = options.Seed,
+            Illustrations = options.Illustrations,
         });
         Player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps });
     }

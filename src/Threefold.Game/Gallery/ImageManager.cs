@@ -1,9 +1,14 @@
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
+using Threefold.Game.Play;
 
 namespace Threefold.Game.Gallery;
 
-/// <summary>The level illustrations and the icons of the item kinds.</summary>
+/// <summary>
+/// The level illustrations and the icons of the item kinds: puts the current level's illustration under the board
+/// and on the win card, the next level's on the special-stage offer, and tells the gallery which ones are earned.
+/// </summary>
 public sealed class ImageManager : Component
 {
     public static ImageManager? Instance
@@ -12,12 +17,61 @@ public sealed class ImageManager : Component
         private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
     }
 
-    public List<Sprite> illustList = new();
+    /// <summary>The illustrations; entry i belongs to level i + 1. N is its count.</summary>
+    public List<Illustration> illustList = new();
     /// <summary>Icon of each item kind, indexed by kind id.</summary>
     public List<Sprite> itemSprite = new();
-    public List<Sprite> getSprites = new();
+    /// <summary>The one list every <see cref="GetStageImages"/> call refills and returns.</summary>
+    public List<Illustration> getSprites = new();
+    /// <summary>The illustration lying under the items.</summary>
+    public PictureRenderer? illustBG;
+    public UiImage? victoryImage;
+    public UiImage? specialImage;
 
     protected override void Awake() => Instance = this;
 
+    protected override void Start() => SetIllustBG();
+
     public Sprite? ItemIcon(int id) => id >= 0 && id < itemSprite.Count ? itemSprite[id] : null;
+
+    /// <summary>The entry level <paramref name="level"/> shows: levels past the last illustration start the list again.</summary>
+    public static int IllustrationIndex(int level, int count) => ((level - 1) % count + count) % count;
+
+    private int Level => GameManager.Instance?.levelNo ?? 1;
+
+    public void SetIllustBG()
+    {
+        if (illustList.Count == 0) return;
+        var pictures = illustList[IllustrationIndex(Level, illustList.Count)].Pictures();
+        if (victoryImage is not null) victoryImage.Sprite = pictures.Card;
+        if (illustBG is not null)
+        {
+            illustBG.Sprite = pictures.Backdrop;
+            var size = illustBG.Transform.LocalScale;
+            illustBG.Uv = PictureRenderer.Cover(pictures.Backdrop.Height / (float)pictures.Backdrop.Width, size.Z / size.X);
+        }
+        // Only the offer panel shows the next level's picture; without one there is nothing to decode.
+        if (specialImage is not null) specialImage.Sprite = illustList[IllustrationIndex(Level + 1, illustList.Count)].Card;
+    }
+
+    /// <summary>The illustration of level <paramref name="i"/>.</summary>
+    public Illustration? GetStageImage(int i) => illustList.Count == 0 ? null : illustList[IllustrationIndex(i, illustList.Count)];
+
+    /// <summary>
+    /// The illustrations of the levels already passed, in order, in <see cref="getSprites"/> itself: the next call
+    /// refills the same list.
+    /// </summary>
+    public List<Illustration> GetStageImages()
+    {
+        getSprites.Clear();
+        // Every passed level's picture, the last one's too once the player is past it.
+        var passed = Math.Min(Level - 1, illustList.Count);
+        for (var i = 0; i < passed; i++) getSprites.Add(illustList[i]);
+        return getSprites;
+    }
+
+    public int GetMaxStageLevel() => illustList.Count;
+
+    /// <summary>The illustration of special stage level <paramref name="index"/>: entry index − 1, not wrapped; none outside the list.</summary>
+    public Illustration? GetSpecialSprite(int index) => index >= 1 && index <= illustList.Count ? illustList[index - 1] : null;
 }

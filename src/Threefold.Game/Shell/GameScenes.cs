@@ -61,6 +61,7 @@ public static class GameScenes
         manager.audioOff = UiIcons.SoundOff;
 
         var data = host.CreateObject("DataManager").AddComponent<DataManager>();
+        data.stageIllustrationCount = host.Services.Get<IllustrationLibrary>().Count;
         foreach (var powerUp in PowerUps.All)
         {
             data.ingameItemList.Add(powerUp.StartingCount);
@@ -81,7 +82,7 @@ public static class GameScenes
         camera.Background = new Color(0.96f, 0.91f, 0.84f);
         var boardCamera = cameraObject.AddComponent<BoardCamera>();
 
-        BuildScenery(host);
+        var boardPicture = BuildScenery(host);
         var points = BuildPlatform(host, out var tiles);
 
         var managers = host.CreateObject("Managers");
@@ -89,6 +90,8 @@ public static class GameScenes
         levelManager.levelLists.AddRange(levels.Levels);
         var images = managers.AddComponent<ImageManager>();
         images.itemSprite.AddRange(ItemCatalogueService.Icons);
+        images.illustList.AddRange(host.Services.Get<IllustrationLibrary>().Pictures);
+        images.illustBG = boardPicture;
         var platform = managers.AddComponent<PlatformManager>();
         platform.platformPoints.AddRange(points);
         var spawner = managers.AddComponent<ItemsSpawner>();
@@ -102,10 +105,12 @@ public static class GameScenes
         platform.Filled += gm.PlatformFilled;
         platform.TargetsDone += gm.Win;
 
-        GameInterface.Build(host, gm, platform, boardCamera);
+        var ui = GameInterface.Build(host, gm, platform, boardCamera);
+        images.victoryImage = ui.Win.Illustration;
     }
 
-    private static void BuildScenery(EngineHost host)
+    /// <summary>The board, its rim walls, and the level's picture lying on the board; returns the picture.</summary>
+    private static PictureRenderer BuildScenery(EngineHost host)
     {
         var width = BoardLayout.BoardMaxX - BoardLayout.BoardMinX;
         var depth = BoardLayout.BoardMaxZ - BoardLayout.BoardMinZ;
@@ -125,6 +130,12 @@ public static class GameScenes
         AddWall(host, "WallRight", new Vector3(BoardLayout.BoardMaxX + t / 2f, 0f, centreZ), new Vector3(t, 0f, depth + 2 * t));
         AddWall(host, "WallBottom", new Vector3(0f, 0f, BoardLayout.BoardMinZ - t / 2f), new Vector3(width, 0f, t));
         AddWall(host, "WallTop", new Vector3(0f, 0f, BoardLayout.BoardMaxZ + t / 2f), new Vector3(width, 0f, t));
+
+        // Just above the felt and below the items' contact patches.
+        var picture = host.CreateObject("BoardPicture");
+        picture.Transform.Position = new Vector3(0f, 0.002f, centreZ);
+        picture.Transform.LocalScale = new Vector3(width, 1f, depth);
+        return picture.AddComponent<PictureRenderer>();
     }
 
     private static void AddWall(EngineHost host, string name, Vector3 centre, Vector3 footprint)

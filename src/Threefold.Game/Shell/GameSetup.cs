@@ -2,6 +2,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Services;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
+using Threefold.Game.Gallery;
 using Threefold.Game.Services;
 using Threefold.Game.Audio;
 
@@ -16,6 +17,8 @@ public sealed class GameSetupOptions
     public IVibration? Vibration { get; init; }
     /// <summary>Seed for the game's random draws and a deterministic physics step; null draws a fresh one.</summary>
     public int? Seed { get; init; }
+    /// <summary>The stage illustrations: how many, how big, where they are kept; null is the game's own, kept in memory.</summary>
+    public IllustrationSettings? Illustrations { get; init; }
 }
 
 /// <summary>The composition root: registers services, scenes and resources on a host and opens the first scene.</summary>
@@ -40,6 +43,10 @@ public static class GameSetup
         var sounds = new SoundLibrary();
         host.Services.Add(sounds);
         host.Services.Add(new ItemCatalogueService(host, sounds.Effect("Tap")));
+        // Read by the first scene already (the number of special stages), long before a level shows a picture.
+        var illustrations = new IllustrationLibrary(options.Illustrations ?? IllustrationSettings.Default, host.Log);
+        host.Services.Add(illustrations);
+        illustrations.Start();
         GameScenes.Register(host);
         host.Rendering.PausedOverlay = new PausedCard();
         // The interface pictures take a moment to draw; draw them side by side while the first scene comes up.

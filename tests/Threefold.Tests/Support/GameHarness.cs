@@ -51,7 +51,7 @@ public sealed class GameHarness : IDisposable
     /// <param name="beforeFirstFrame">Runs after the first scene is built and before its first frame.</param>
     /// <param name="wait">Whether to run until the level is built; without, no frame has run when it returns.</param>
     public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true,
-        bool start = true, Action<EngineHost>? beforeFirstFrame = null, bool wait = true)
+        bool start = true, Action<EngineHost>? beforeFirstFrame = null, bool wait = true, Threefold.Game.Gallery.IllustrationSettings? illustrations = null)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log);
@@ -60,7 +60,8 @@ public sealed class GameHarness : IDisposable
         db ??= GameDatabase.OpenInMemory(log);
         var net = new FixedReachability(true);
         var vibration = new RecordingVibration();
-        GameSetup.Install(host.Engine, new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed });
+        GameSetup.Install(host.Engine, new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed,
+            Illustrations = illustrations ?? Threefold.Game.Gallery.IllustrationSettings.Thumbnails });
         GameSetup.Start(host.Engine);
         beforeFirstFrame?.Invoke(host.Engine);
         var harness = new GameHarness(host, db, log, net, vibration);
