@@ -6,6 +6,12 @@ using Threefold.Engine.Physics;
 // "frame" runs only the frame figures; a number of frames may follow it. "physics [GAME_SECONDS]" compares
 // stepping physics on one thread and on Jitter2's workers.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
+if (args is ["board-details", ..])
+{
+    // Not a figure: the board-mesh settings of every shape, as lines for BoardMeshes' table.
+    foreach (var line in Threefold.Game.Content.BoardMeshes.ChooseAll()) Console.WriteLine(line);
+    return 0;
+}
 if (args is ["flow", ..])
 {
     FlowBench.Run(Line);

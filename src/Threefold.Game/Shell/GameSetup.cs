@@ -38,6 +38,7 @@ public static class GameSetup
         // A seed promises a repeatable run, and only a single-threaded solver repeats itself.
         host.Physics.Deterministic = options.Seed is not null;
         var sounds = new SoundLibrary();
+        _ = sounds.MusicReady;
         host.Services.Add(sounds);
         host.Services.Add(new ItemCatalogueService(host, sounds.Effect("Tap")));
         GameScenes.Register(host);
