@@ -165,9 +165,10 @@ internal sealed class KindIcons
         {
             if (_awaited.Count == 0) return;
             waiting = _awaited.ToArray();
-            _awaited.Clear();
         }
+        // Hosts side by side share the icons: each waits for every unfinished one, not only those it started.
         Task.WaitAll(waiting);
+        lock (_gate) _awaited.RemoveAll(t => t.IsCompleted);
     }
 
     /// <summary>Draws the icon on this thread unless it is drawn or being drawn.</summary>
