@@ -4,6 +4,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Services;
 using Threefold.Game.Audio;
+using Threefold.Game.Content;
 
 namespace Threefold.Game.Shell;
 
@@ -43,6 +44,8 @@ public static class GameSetup
         host.Services.Add(new ItemCatalogueService(host, sounds.Effect("Tap")));
         GameScenes.Register(host);
         host.Rendering.PausedOverlay = new PausedCard();
+        // The kinds' outlines are traced when the catalogue is first touched: on a worker, while the first scene comes up.
+        _ = Task.Run(() => ItemCatalogue.Shared);
         // The interface pictures take a moment to draw; draw them side by side while the first scene comes up.
         _ = Task.Run(() => Parallel.ForEach(Enum.GetValues<Content.UiIconId>(), id => Content.UiIcons.Get(id)));
     }
