@@ -108,7 +108,7 @@ public static class FrameBench
         using var db = GameDatabase.OpenInMemory();
         var engine = new EngineHost(NullLog.Instance);
         var host = new HeadlessHost(engine, Frame);
-        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false);
+        var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
         GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
         engine.Physics.Deterministic = false;
