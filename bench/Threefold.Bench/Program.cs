@@ -4,8 +4,30 @@ using Threefold.Engine.Physics;
 
 // Prints one line per figure: "bench NAME VALUE". Release builds only give meaningful numbers.
 // "frame" runs only the frame figures; a number of frames may follow it. "physics [GAME_SECONDS]" compares
-// stepping physics on one thread and on Jitter2's workers.
+// stepping physics on one thread and on Jitter2's workers. "antialiasing [FOLDER]" compares the ways of smoothing
+// edges (with a screenshot of each); "window" runs only the figures that need a display; "startup [RUNS] [GAME]" times launch to first frame against "bare", a plain
+// raylib window that draws one frame; "board-details" prints the board-mesh settings of every shape.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
+if (args is ["bare", ..]) return StartupBench.Bare();
+if (args is ["antialiasing", ..])
+{
+    RenderBench.CompareAntialiasing(Line, args.Length > 1 ? args[1] : null);
+    return 0;
+}
+if (args is ["startup", ..])
+{
+    var (game, bare, ratio) = StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5, args.Length > 2 ? args[2] : null);
+    Line("startup_s", game);
+    Line("startup_bare_s", bare);
+    Line("startup_over_bare", ratio);
+    return 0;
+}
+if (args is ["board-details", ..])
+{
+    // Not a figure: the board-mesh settings of every shape, as lines for BoardMeshes' table.
+    foreach (var line in Threefold.Game.Content.BoardMeshes.ChooseAll()) Console.WriteLine(line);
+    return 0;
+}
 if (args is ["flow", ..])
 {
     FlowBench.Run(Line);
@@ -19,6 +41,11 @@ if (args is ["illustrations", ..])
 if (args is ["physics", ..])
 {
     PhysicsThreadsBench.Run(Line, args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 30);
+    return 0;
+}
+if (args is ["window", ..])
+{
+    WindowFigures();
     return 0;
 }
 var frameOnly = args is ["frame", ..];
@@ -54,16 +81,28 @@ if (frameOnly) return 0;
 FlowBench.Run(Line);
 IllustrationBench.Run(Line);
 
-if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) WindowFigures();
+return 0;
+
+// The figures that need a display, each a ratio or count taken in this one run.
+static void WindowFigures()
 {
     var render = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240);
     Line("render_batched_median_ms_150", render.BatchedMedianMs);
     Line("render_bare_median_ms_150", render.UnbatchedMedianMs);
+    Line("render_floor_median_ms", render.FloorMedianMs);
     Line("render_draw_calls_batched", render.BatchedDrawCalls);
     Line("render_draw_calls_bare", render.UnbatchedDrawCalls);
     Line("render_ratio", render.Ratio);
     Line("render_pictures", render.Pictures);
     Line("render_without_picture_median_ms_150", render.NoPictureMedianMs);
     Line("render_picture_ratio", render.PictureRatio);
+    Line("render_over_floor_150", render.OverFloor);
+    Line("triangles_per_frame_150", render.Triangles);
+    var (fps, items) = WindowBench.AutoplayFps();
+    Line("window_items_150", items);
+    Line("window_fps_150", fps);
+    Line("tap_to_motion_frames", WindowBench.TapToMotionFrames());
+    var (_, _, startup) = StartupBench.Run(3);
+    Line("startup_over_bare", startup);
 }
-return 0;

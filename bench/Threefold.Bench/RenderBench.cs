@@ -15,13 +15,17 @@ namespace Threefold.Bench;
 public readonly record struct RenderBenchResult(
     int Width, int Height, int Frames, int MeshDraws,
     double BatchedMedianMs, double MeshPassMedianMs, double UnbatchedMedianMs,
-    int BatchedDrawCalls, int UnbatchedDrawCalls, double NoPictureMedianMs = double.NaN, int Pictures = 0)
+    int BatchedDrawCalls, int UnbatchedDrawCalls, double NoPictureMedianMs = double.NaN, int Pictures = 0,
+    double FloorMedianMs = double.NaN, int Triangles = 0)
 {
     /// <summary>The full frame over the same frame without the pictures lying in the scene.</summary>
     public double PictureRatio => BatchedMedianMs / NoPictureMedianMs;
 
     /// <summary>Batched full frame (3D pass and interface) over the unbatched mesh-only frame; below 1 is faster.</summary>
     public double Ratio => BatchedMedianMs / UnbatchedMedianMs;
+
+    /// <summary>The full frame over a frame that only clears and swaps, in the same window.</summary>
+    public double OverFloor => BatchedMedianMs / FloorMedianMs;
 }
 
 public static class RenderBench
@@ -35,9 +39,10 @@ public static class RenderBench
     /// item with the same lighting shader. A frame's time runs from BeginDrawing to the end of EndDrawing
     /// (the swap waits for the software rasteriser), unpaced.
     /// </summary>
-    public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960)
+    public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960,
+        Antialiasing antialiasing = Antialiasing.EdgeFilter, string? screenshot = null)
     {
-        using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height }, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height, Antialiasing = antialiasing }, Audio = false });
         // Drawn here frame by frame, not through Run, so the window is brought up by hand.
         host.Window.Show();
         var runtime = makeRuntime();
@@ -51,10 +56,14 @@ public static class RenderBench
         var meshOnly = new double[frames];
         var unbatched = new double[frames];
         var noPicture = new double[frames];
-        int batchedCalls = 0, unbatchedCalls = 0, meshDraws = 0, pictures = 0;
+        var floor = new double[frames];
+        int batchedCalls = 0, unbatchedCalls = 0, meshDraws = 0, pictures = 0, triangles = 0;
 
         for (int i = -WarmupFrames; i < frames; i++)
         {
+            // The game's level waits behind its start card: press Play, so the board is what is drawn.
+            if (i == -WarmupFrames + 10 && runtime is EngineHost && Threefold.Game.Shell.Panels.GameUi.Instance?.StartPanel.Play is { IsActiveAndEnabled: true } play)
+                play.Click();
             runtime.RunFrame(1.0 / 60);
             list.Clear();
             runtime.FillRenderList(list);
@@ -62,22 +71,27 @@ public static class RenderBench
 
             long t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
-            host.Meshes.Draw(list, width, height);
-            host.Ui.Draw(list, width, height);
+            host.DrawFrame(list, width, height);
+            if (i == frames - 1 && screenshot is not null) host.Window.SaveScreenshot(screenshot);
             Raylib.EndDrawing();
             double a = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             int fullCalls = host.Meshes.LastStats.DrawCalls;
+            int fullTriangles = host.Meshes.LastStats.Triangles;
+
             int pictureCount = list.Pictures.Count;
 
             list.Pictures.Clear();
             t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
-            host.Meshes.Draw(list, width, height);
-            host.Ui.Draw(list, width, height);
+            host.DrawFrame(list, width, height);
             Raylib.EndDrawing();
             double n = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            Raylib.EndDrawing();
+            double c = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
 
             PlainCopy(list, plain);
             t = Stopwatch.GetTimestamp();
@@ -100,15 +114,18 @@ public static class RenderBench
             unbatched[i] = b;
             noPicture[i] = n;
             pictures = pictureCount;
+            floor[i] = c;
+            triangles = fullTriangles;
             batchedCalls = fullCalls;
             unbatchedCalls = calls;
             meshDraws = list.Meshes.Count;
         }
 
-        return new RenderBenchResult(width, height, frames, meshDraws, Median(batched), Median(meshOnly), Median(unbatched), batchedCalls, unbatchedCalls, Median(noPicture), pictures);
+        return new RenderBenchResult(width, height, frames, meshDraws, Median(batched), Median(meshOnly), Median(unbatched), batchedCalls, unbatchedCalls,
+            Median(noPicture), pictures, Median(floor), triangles);
     }
 
-    /// <summary>Entry for the bench program: <c>render [frames] [WxH]</c> on the demo board.</summary>
+    /// <summary>Entry for the bench program: <c>render [frames] [WxH] [game]</c> on the demo board, or on the game's 150-item board.</summary>
     public static int RunFromCommandLine(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 200;
@@ -116,12 +133,16 @@ public static class RenderBench
         if (args.Length > 1 && args[1].Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph)) (w, h) = (pw, ph);
         try
         {
-            var r = Run(() => new DemoRuntime(), frames, w, h);
+            bool game = args.Length > 2 && args[2] == "game";
+            var r = Run(game ? () => FrameBench.MakeRuntime(150) : () => new DemoRuntime(), frames, w, h);
+            Console.WriteLine($"bench render_triangles {r.Triangles}");
+            Console.WriteLine($"bench render_floor_ms {r.FloorMedianMs:0.00}");
             Console.WriteLine($"bench render_frames {r.Frames} at {r.Width}x{r.Height}, {r.MeshDraws} mesh draws");
             Console.WriteLine($"bench render_batched_ms {r.BatchedMedianMs:0.00} ({r.BatchedDrawCalls} 3D draw calls, with interface)");
             Console.WriteLine($"bench render_instanced_meshes_ms {r.MeshPassMedianMs:0.00} (same meshes as below, instanced)");
             Console.WriteLine($"bench render_unbatched_ms {r.UnbatchedMedianMs:0.00} ({r.UnbatchedDrawCalls} draw calls, meshes only)");
             Console.WriteLine($"bench render_ratio {r.Ratio:0.000}");
+            Console.WriteLine($"bench render_over_floor {r.OverFloor:0.000}");
             return 0;
         }
         catch (DisplayUnavailableException e)
@@ -141,6 +162,23 @@ public static class RenderBench
         to.KeyLightDirection = from.KeyLightDirection;
         to.FillLightDirection = from.FillLightDirection;
         foreach (var d in from.Meshes) to.Meshes.Add(d with { Outline = 0f, ContactShadow = false });
+    }
+
+    /// <summary>
+    /// The 150-item board through each way of smoothing edges, each in its own window against that window's
+    /// clear-and-swap frame, with a screenshot of each in <paramref name="folder"/> when given.
+    /// </summary>
+    public static void CompareAntialiasing(Action<string, double> line, string? folder, int frames = 240)
+    {
+        foreach (var mode in new[] { Antialiasing.Msaa4, Antialiasing.None, Antialiasing.EdgeFilter })
+        {
+            string name = mode switch { Antialiasing.Msaa4 => "msaa4", Antialiasing.None => "none", _ => "edge_filter" };
+            var shot = folder is null ? null : Path.GetFullPath(Path.Combine(folder, $"antialiasing-{name.Replace('_', '-')}.png"));
+            var r = Run(() => FrameBench.MakeRuntime(150), frames, antialiasing: mode, screenshot: shot);
+            line($"aa_{name}_frame_ms_150", r.BatchedMedianMs);
+            line($"aa_{name}_floor_ms", r.FloorMedianMs);
+            line($"aa_{name}_over_floor_150", r.OverFloor);
+        }
     }
 
     private static double Median(double[] values)

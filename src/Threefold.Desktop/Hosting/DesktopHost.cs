@@ -47,6 +47,8 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudioBackend? _audio;
     private readonly List<PointerEvent> _events = new(16);
     private readonly RenderList _list = new();
+    private readonly EdgeFilter? _edges;
+    private readonly FrameOverlay _overlay = new();
 
     /// <exception cref="DisplayUnavailableException">No window can be opened.</exception>
     public DesktopHost(DesktopHostOptions? options = null)
@@ -57,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         {
             Fonts = new FontLibrary(options.Fonts ?? FontDiscovery.Discover(), Window.Log);
             Meshes = new MeshRenderer();
+            if (Window.Antialiasing == Antialiasing.EdgeFilter) _edges = new EdgeFilter();
             Ui = new UiRenderer(Fonts);
             TextMeasurer = new RaylibTextMeasurer(Fonts);
             if (options.Audio) _audio = new RaylibAudioBackend(Window.Log);
@@ -75,6 +78,36 @@ public sealed class DesktopHost : IDisposable
     public UiRenderer Ui { get; } = null!;
     public ITextMeasurer TextMeasurer { get; } = null!;
     public IAudioBackend AudioBackend { get; } = null!;
+
+    /// <summary>The frame-time overlay (F3): fps, frame time, draw calls and triangles.</summary>
+    public bool OverlayShown
+    {
+        get => _overlay.Shown;
+        set => _overlay.Shown = value;
+    }
+
+    /// <summary>
+    /// Draws one frame of <paramref name="list"/>: the 3D pass (through the edge filter when the window uses it),
+    /// the interface, and the overlay when shown. Call between BeginDrawing and EndDrawing.
+    /// </summary>
+    public void DrawFrame(RenderList list, int width, int height)
+    {
+        var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
+        if (_edges is not null)
+        {
+            // The filtered copy covers every pixel of the window, so only the offscreen picture is cleared.
+            _edges.Begin(width, height, background);
+            Meshes.Draw(list, width, height);
+            _edges.End();
+        }
+        else
+        {
+            Raylib.ClearBackground(background);
+            Meshes.Draw(list, width, height);
+        }
+        Ui.Draw(list, width, height);
+        _overlay.Draw(Meshes.LastStats, Ui.LastStats);
+    }
 
     /// <summary>
     /// Runs frames until the window is closed, the game asks to quit, or <see cref="RunOptions.MaxFrames"/> frames have
@@ -98,7 +131,9 @@ public sealed class DesktopHost : IDisposable
         while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || shown < options.MaxFrames))
         {
             options.BeforeFrame?.Invoke(ran);
-            if (ReadKeys(runtime)) Window.ToggleFullScreen();
+            var hostKeys = ReadKeys(runtime);
+            if ((hostKeys & HostKeys.FullScreen) != 0) Window.ToggleFullScreen();
+            if ((hostKeys & HostKeys.Overlay) != 0) _overlay.Shown = !_overlay.Shown;
 
             int w = Window.Width, h = Window.Height;
             if ((w != width || h != height) && w > 0 && h > 0)
@@ -131,6 +166,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             double now = clock.Elapsed.TotalSeconds;
+            long workStart = Stopwatch.GetTimestamp();
             runtime.RunFrame(options.FixedDelta ?? now - last);
             last = now;
             ran++;
@@ -147,10 +183,9 @@ public sealed class DesktopHost : IDisposable
             runtime.FillRenderList(_list);
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(UiRenderer.ToRaylib(_list.Background with { A = 1f }));
-            Meshes.Draw(_list, width, height);
-            Ui.Draw(_list, width, height);
+            DrawFrame(_list, width, height);
             double drawSeconds = Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
+            _overlay.Count(now, Stopwatch.GetElapsedTime(workStart).TotalSeconds);
             options.AfterDraw?.Invoke(new HostFrame(shown, _list, Meshes.LastStats, Ui.LastStats, drawSeconds));
             // Shown only now, with its first frame drawn and about to be presented: no empty window in between.
             Window.Show();
@@ -172,19 +207,23 @@ public sealed class DesktopHost : IDisposable
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
+    [Flags]
+    private enum HostKeys { None = 0, FullScreen = 1, Overlay = 2 }
+
     /// <summary>
     /// Reads raylib's queue of key presses rather than the sampled key state, which loses a tap that is
-    /// pressed and released between two frames.
+    /// pressed and released between two frames. F11 and F3 are the host's; the rest go to the game.
     /// </summary>
-    private static bool ReadKeys(IGameRuntime runtime)
+    private static HostKeys ReadKeys(IGameRuntime runtime)
     {
-        bool f11 = false;
+        var keys = HostKeys.None;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (key == (int)KeyboardKey.F11) f11 = true;
+            if (key == (int)KeyboardKey.F11) keys |= HostKeys.FullScreen;
+            else if (key == (int)KeyboardKey.F3) keys |= HostKeys.Overlay;
             else if (GameKeyOf(key) is { } k) runtime.QueueKey(k);
         }
-        return f11;
+        return keys;
     }
 
     internal static GameKey? GameKeyOf(int key) => (KeyboardKey)key switch
@@ -200,6 +239,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
+        _edges?.Dispose();
         Ui?.Dispose();
         Meshes?.Dispose();
         Fonts?.Dispose();

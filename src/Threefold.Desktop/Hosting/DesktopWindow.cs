@@ -9,11 +9,25 @@ public sealed record DesktopWindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Threefold";
-    public bool Msaa { get; init; } = true;
+    /// <summary>How edges are smoothed; the edge filter needs no multisampled window.</summary>
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.EdgeFilter;
     /// <summary>Open out of sight; <see cref="DesktopHost.Run"/> shows it with the first frame its runtime is ready to show.</summary>
     public bool StartHidden { get; init; } = true;
     /// <summary>Where raylib's warnings and the host's own notices go, one line each.</summary>
     public Action<string>? Log { get; init; }
+}
+
+/// <summary>
+/// How the window smooths the edges of the 3D pass. Measured on a software rasteriser, four samples a pixel cost
+/// about half the frame; the edge filter a few percent, with edges as clean at the sizes items are drawn.
+/// </summary>
+public enum Antialiasing
+{
+    None,
+    /// <summary>A post pass over the 3D picture (<see cref="Rendering.EdgeFilter"/>).</summary>
+    EdgeFilter,
+    /// <summary>Four samples a pixel (the window's multisampling hint).</summary>
+    Msaa4,
 }
 
 /// <summary>
@@ -44,6 +58,8 @@ public sealed class DesktopWindow : IDisposable
 
     public Action<string> Log => _log;
 
+    public Antialiasing Antialiasing { get; private init; }
+
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is nothing to show it on.</summary>
     public static DesktopWindow Open(DesktopWindowOptions? options = null)
     {
@@ -56,7 +72,7 @@ public sealed class DesktopWindow : IDisposable
 
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Antialiasing == Antialiasing.Msaa4) flags |= ConfigFlags.Msaa4xHint;
         if (options.StartHidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         using (held) Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -74,7 +90,7 @@ public sealed class DesktopWindow : IDisposable
             log($"input: clicks shorter than a frame may be missed ({reason})");
             pointer = new SampledPointerSource();
         }
-        var window = new DesktopWindow(log, pointer, GlStrings.Describe());
+        var window = new DesktopWindow(log, pointer, GlStrings.Describe()) { Antialiasing = options.Antialiasing };
         _open = window;
         return window;
     }

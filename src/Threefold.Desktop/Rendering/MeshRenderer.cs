@@ -7,7 +7,7 @@ using Mesh = Threefold.Engine.Rendering.Mesh;
 namespace Threefold.Desktop.Rendering;
 
 /// <summary>What one 3D pass cost.</summary>
-public readonly record struct MeshPassStats(int DrawCalls, int MeshInstances, int DistinctMeshes, int Shadows, int Particles, int Uploads);
+public readonly record struct MeshPassStats(int DrawCalls, int MeshInstances, int DistinctMeshes, int Shadows, int Particles, int Uploads, int Triangles = 0);
 
 /// <summary>
 /// The 3D pass: every mesh uploaded once, all draws of one mesh in one instanced call (tint and outline
@@ -157,7 +157,9 @@ public sealed class MeshRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
 
-        LastStats = new MeshPassStats(calls, list.Meshes.Count, _active.Count, _shadows.Count, _particles.Count, _uploads);
+        int triangles = 2 * (_shadows.Count + _particles.Count);
+        foreach (var g in _active) triangles += g.Triangles * (g.Opaque.Count + (g.Transparent?.Count ?? 0) + (g.Outline?.Count ?? 0));
+        LastStats = new MeshPassStats(calls, list.Meshes.Count, _active.Count, _shadows.Count, _particles.Count, _uploads, triangles);
         if (_frame % 120 == 0) Evict();
     }
 
@@ -292,11 +294,13 @@ public sealed class MeshRenderer : IDisposable
             Chunks = new Geometry[packed.Count];
             for (int i = 0; i < packed.Count; i++)
                 Chunks[i] = new Geometry(packed[i].Vertices, packed[i].Indices, MeshPacking.Stride, Geometry.MeshLayout);
+            Triangles = mesh.TriangleCount;
             Opaque = NewStream();
         }
 
         public Geometry[] Chunks { get; }
         public bool Clockwise { get; }
+        public int Triangles { get; }
         public int Frame;
         /// <summary>Largest world size of this frame's instances.</summary>
         public float Extent;

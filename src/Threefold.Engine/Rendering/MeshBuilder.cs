@@ -7,6 +7,11 @@ namespace Threefold.Engine.Rendering;
 /// each with its own vertex colour and placement, and merges them into one <see cref="Mesh"/>.
 /// Conventions: y is the axis of every surface of revolution, +z is the front of extruded outlines,
 /// and triangles are wound counter-clockwise seen from outside.
+/// <para>
+/// With a <see cref="Tolerance"/> every part is built with as few pieces as keep it within that distance of the
+/// exact surface (never more than its caller asks for), and round parts are widened so they cover as much as
+/// the finely built part does: a coarse copy of the same shape for drawing small.
+/// </para>
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -14,6 +19,31 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
     private readonly List<int> _indices = new();
+
+    /// <summary>How far a coarse part may stray from the exact surface, in the builder's units; 0 builds every part as asked.</summary>
+    public float Tolerance { get; init; }
+
+    /// <summary>The same for the rounding of edges and rims (boxes, cylinders, capsules, cones, outline rims); 0 takes <see cref="Tolerance"/>.</summary>
+    public float RoundingTolerance { get; init; }
+
+    /// <summary>
+    /// How far a coarse round part is widened towards covering what the fine part covers: 0 leaves its corners on the
+    /// exact surface, 1 gives it the fine part's area (and moves a thinned outline out by the area it lost). Parts that overlap outline their union with their corners, so
+    /// less than 1 often matches better.
+    /// </summary>
+    public float Plumpness { get; init; } = 0.5f;
+
+    private bool Coarse => Tolerance > 0;
+
+    /// <summary>Radius at which a coarse part keeps the tolerance as given; shapes are built about 2 units across.</summary>
+    private const float SizeOfLargePart = 0.5f;
+
+    /// <summary>The same for outlines and lathe profiles, thinned to the points that keep them within it; 0 takes <see cref="Tolerance"/>.</summary>
+    public float OutlineTolerance { get; init; }
+
+    private float Rounding => RoundingTolerance > 0 ? RoundingTolerance : Tolerance;
+
+    private float Thinning => OutlineTolerance > 0 ? OutlineTolerance : Tolerance;
 
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
@@ -40,6 +70,12 @@ public sealed class MeshBuilder
     public MeshBuilder Ellipsoid(Vector3 radii, Color color, Matrix4x4 placement, int segments = 20, int rings = 12)
     {
         var part = new Part(this, color, placement);
+        int askedSegments = segments, askedRings = rings;
+        segments = Pieces(segments, MathF.Max(radii.X, radii.Z), 2 * MathF.PI, 4);
+        // An even count keeps the equator ring, which is the outline seen from either pole.
+        if (Coarse) rings = Math.Min(askedRings, (Pieces(rings, MathF.Max(radii.Y, MathF.Max(radii.X, radii.Z)), MathF.PI, 2) + 1) & ~1);
+        float around = Plump(segments, askedSegments);
+        var widen = new Vector3(around, Plump(2 * rings, 2 * askedRings), around);
         var grid = new int[rings + 1, segments + 1];
         for (int i = 0; i <= rings; i++)
         {
@@ -49,7 +85,7 @@ public sealed class MeshBuilder
             {
                 float u = 2 * MathF.PI * j / segments;
                 var unit = new Vector3(sr * MathF.Cos(u), sy, -sr * MathF.Sin(u));
-                var p = unit * radii;
+                var p = unit * radii * widen;
                 var n = unit / radii;
                 grid[i, j] = part.Vertex(p, n);
             }
@@ -69,8 +105,12 @@ public sealed class MeshBuilder
     {
         if (profile.Count < 2) throw new ArgumentException("a profile needs two points", nameof(profile));
         var rings = ProfileRings(profile, creaseDegrees);
+        if (Coarse) rings = ThinRings(rings, profile);
+        float reach = 0;
+        foreach (var p in profile) reach = MathF.Max(reach, p.X);
+        int pieces = Pieces(segments, reach, 2 * MathF.PI, 5);
         var part = new Part(this, color, placement);
-        LatheRings(part, rings, segments);
+        LatheRings(part, rings, pieces, Plump(pieces, segments));
         return this;
     }
 
@@ -78,12 +118,16 @@ public sealed class MeshBuilder
     public MeshBuilder Torus(float majorRadius, float minorRadius, Color color, Matrix4x4 placement, int segments = 24, int sides = 12)
     {
         var part = new Part(this, color, placement);
+        int askedSegments = segments, askedSides = sides;
+        segments = Pieces(segments, majorRadius + minorRadius, 2 * MathF.PI, 5);
+        sides = Pieces(sides, minorRadius, 2 * MathF.PI, 4);
+        float tube = minorRadius * Plump(sides, askedSides), around = Plump(segments, askedSegments);
         var grid = new int[sides + 1, segments + 1];
         for (int i = 0; i <= sides; i++)
         {
             float a = 2 * MathF.PI * i / sides;
             float nr = MathF.Cos(a), ny = MathF.Sin(a);
-            float r = majorRadius + minorRadius * nr, y = minorRadius * ny;
+            float r = (majorRadius + tube * nr) * around, y = tube * ny;
             for (int j = 0; j <= segments; j++)
             {
                 float u = 2 * MathF.PI * j / segments;
@@ -101,6 +145,7 @@ public sealed class MeshBuilder
         var half = size / 2;
         radius = MathF.Min(radius, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         var inner = half - new Vector3(radius);
+        roundSteps = Pieces(roundSteps, radius, MathF.PI / 2, 1, Rounding);
         var part = new Part(this, color, placement);
         float[] Coords(float h, float innerH)
         {
@@ -149,6 +194,7 @@ public sealed class MeshBuilder
     {
         var profile = new List<Vector2>();
         float h = length / 2;
+        capSteps = Pieces(capSteps, radius, MathF.PI / 2, 1, Rounding);
         for (int k = 0; k <= capSteps; k++)
         {
             float a = -MathF.PI / 2 + MathF.PI / 2 * k / capSteps;
@@ -166,6 +212,7 @@ public sealed class MeshBuilder
     public MeshBuilder RoundedCylinder(float radius, float height, float edgeRadius, Color color, Matrix4x4 placement, int segments = 20, int edgeSteps = 3)
     {
         edgeRadius = MathF.Min(edgeRadius, MathF.Min(radius, height / 2));
+        edgeSteps = Pieces(edgeSteps, edgeRadius, MathF.PI / 2, 1, Rounding);
         float h = height / 2;
         var profile = new List<Vector2> { new(0, -h) };
         AddArc(profile, new Vector2(radius - edgeRadius, -h + edgeRadius), edgeRadius, -90, 0, edgeSteps);
@@ -184,10 +231,10 @@ public sealed class MeshBuilder
         // The rim's rounding circle touches the base and the side: its centre lies on the corner's bisector.
         float halfCorner = (MathF.PI / 2 - slope) / 2;
         float along = edgeRadius / MathF.Tan(halfCorner);
-        AddArc(profile, new Vector2(radius - along, edgeRadius), edgeRadius, -90, slopeDegrees, 3);
+        AddArc(profile, new Vector2(radius - along, edgeRadius), edgeRadius, -90, slopeDegrees, Pieces(3, edgeRadius, MathF.PI / 2 + slope, 1, Rounding));
         // The tip's rounding circle sits on the axis, tangent to the slanted side.
         float cy = height - tipRadius / MathF.Sin(slope);
-        AddArc(profile, new Vector2(0, cy), tipRadius, slopeDegrees, 90, 3);
+        AddArc(profile, new Vector2(0, cy), tipRadius, slopeDegrees, 90, Pieces(3, tipRadius, MathF.PI / 2 - slope, 1, Rounding));
         return Lathe(profile, color, placement, segments, 80f);
     }
 
@@ -197,21 +244,49 @@ public sealed class MeshBuilder
     /// </summary>
     public MeshBuilder Extrude(IReadOnlyList<Vector2> outline, float depth, float bevelInset, float bevelDepth, Color color, Matrix4x4 placement, int bevelSteps = 3)
     {
-        int n = outline.Count;
-        if (n < 3) throw new ArgumentException("an outline needs three points", nameof(outline));
+        if (outline.Count < 3) throw new ArgumentException("an outline needs three points", nameof(outline));
         bevelDepth = MathF.Min(bevelDepth, depth / 2);
         var normals2 = Outline.VertexNormals(outline);
+        if (Coarse)
+        {
+            // Fewer outline points, each keeping the normal the fine outline has there, so the rim shades as smoothly.
+            var kept = Outline.Simplify(outline, Thinning, closed: true);
+            var points = new Vector2[kept.Length];
+            var normals = new Vector2[kept.Length];
+            for (int i = 0; i < kept.Length; i++)
+            {
+                points[i] = outline[kept[i]];
+                normals[i] = normals2[kept[i]];
+            }
+            // Chords cut the bulges and bridge the dents: move the points out (or in) by what that changed in area.
+            float perimeter = 0;
+            for (int i = 0; i < points.Length; i++) perimeter += Vector2.Distance(points[i], points[(i + 1) % points.Length]);
+            float grow = perimeter > 0 ? (Outline.SignedArea(outline) - Outline.SignedArea(points)) / perimeter : 0;
+            for (int i = 0; i < points.Length; i++) points[i] += normals[i] * grow * Plumpness;
+            outline = points;
+            normals2 = normals;
+            bevelSteps = Pieces(bevelSteps, MathF.Max(bevelInset, bevelDepth), MathF.PI / 2, 0, Rounding);
+        }
+        int n = outline.Count;
         var cap = Outline.Triangulate(outline);
         var part = new Part(this, color, placement);
         float wall = depth / 2 - bevelDepth;
         // Profile rings from the back cap, round the rim, to the front cap.
         var rings = new List<(float Inset, float Z, float Nxy, float Nz)>();
-        for (int k = bevelSteps; k >= 0; k--)
+        if (bevelSteps == 0)
+        {
+            // No rounding left: a plain wall as deep as the rounded rim is on average, its edges shaded as if still round.
+            float edge = wall + bevelDepth * MathF.PI / 4;
+            var (_, _, nxy, nz) = Ring(MathF.PI / 4, 1);
+            rings.Add((0f, -edge, nxy, -nz));
+            rings.Add((0f, edge, nxy, nz));
+        }
+        for (int k = bevelSteps; k >= 0 && bevelSteps > 0; k--)
         {
             float a = MathF.PI / 2 * k / bevelSteps;
             rings.Add(Ring(a, -1));
         }
-        for (int k = 0; k <= bevelSteps; k++)
+        for (int k = 0; k <= bevelSteps && bevelSteps > 0; k++)
         {
             float a = MathF.PI / 2 * k / bevelSteps;
             rings.Add(Ring(a, +1));
@@ -325,20 +400,52 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Scales uniformly so the largest extent equals <paramref name="extent"/> and centres the bounds on the origin.</summary>
-    public MeshBuilder FitLargestExtent(float extent)
+    public MeshBuilder FitLargestExtent(float extent) => Transform(FitTransform(extent));
+
+    /// <summary>The move and uniform scale that <see cref="FitLargestExtent"/> applies, to fit another build of the same shape alike.</summary>
+    public Matrix4x4 FitTransform(float extent)
     {
         var (min, max) = Bounds;
         var size = max - min;
         float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        if (largest <= 0) return this;
+        if (largest <= 0) return Matrix4x4.Identity;
         var centre = (min + max) / 2;
-        return Transform(Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(extent / largest));
+        return Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(extent / largest);
     }
 
     public Mesh Build(string name) =>
         new(name, _positions.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray());
 
     // ---- internals ---------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Pieces for an arc of <paramref name="turn"/> radians at <paramref name="radius"/>: as asked, or when coarse as
+    /// few as keep each chord within the tolerance of the arc, at least <paramref name="least"/>.
+    /// </summary>
+    private int Pieces(int asked, float radius, float turn, int least) => Pieces(asked, radius, turn, least, Tolerance);
+
+    private int Pieces(int asked, float radius, float turn, int least, float tolerance)
+    {
+        if (!Coarse || asked <= least) return asked;
+        // Large parts make the outline, small ones sit inside it: the small may stray further.
+        tolerance *= Math.Clamp(MathF.Sqrt(SizeOfLargePart / MathF.Max(radius, 1e-6f)), 0.6f, 3f);
+        float ratio = tolerance / MathF.Max(radius, 1e-6f);
+        if (ratio >= 1) return least;
+        int n = (int)MathF.Ceiling(turn / (2 * MathF.Acos(1 - ratio)));
+        return Math.Clamp(n, least, asked);
+    }
+
+    /// <summary>
+    /// Widening towards giving a ring of <paramref name="pieces"/> the area a ring of <paramref name="asked"/> pieces
+    /// has (all the way at <see cref="Plumpness"/> 1): a coarse round part then covers what the fine one covers
+    /// instead of shrinking inside it.
+    /// </summary>
+    private float Plump(int pieces, int asked)
+    {
+        if (pieces >= asked || pieces < 3) return 1f;
+        static float Share(int n) => n * MathF.Sin(2 * MathF.PI / n) / (2 * MathF.PI);
+        return MathF.Pow(Share(asked) / Share(pieces), 0.5f * Plumpness);
+    }
 
     /// <summary>Vertices of one part share a colour and a placement.</summary>
     private readonly struct Part
@@ -395,7 +502,8 @@ public sealed class MeshBuilder
         }
     }
 
-    private readonly record struct ProfileRing(Vector2 Point, Vector2 Normal, bool JoinsNext);
+    /// <summary>One ring of a lathe: its profile point and normal, whether it joins the ring after it, and which profile point it came from.</summary>
+    private readonly record struct ProfileRing(Vector2 Point, Vector2 Normal, bool JoinsNext, int Source);
 
     /// <summary>Turns a (radius, y) polyline into rings with smooth normals, doubling the rings at creases.</summary>
     private static List<ProfileRing> ProfileRings(IReadOnlyList<Vector2> profile, float creaseDegrees)
@@ -415,13 +523,13 @@ public sealed class MeshBuilder
             var after = i < n - 1 ? SegNormal(i) : before;
             if (Vector2.Dot(before, after) < creaseCos)
             {
-                rings.Add(new ProfileRing(profile[i], before, false));
-                rings.Add(new ProfileRing(profile[i], after, true));
+                rings.Add(new ProfileRing(profile[i], before, false, i));
+                rings.Add(new ProfileRing(profile[i], after, true, i));
             }
             else
             {
                 var avg = before + after;
-                rings.Add(new ProfileRing(profile[i], avg.LengthSquared() > 0 ? Vector2.Normalize(avg) : after, true));
+                rings.Add(new ProfileRing(profile[i], avg.LengthSquared() > 0 ? Vector2.Normalize(avg) : after, true, i));
             }
         }
         // The pole rings face straight along the axis.
@@ -430,7 +538,21 @@ public sealed class MeshBuilder
         return rings;
     }
 
-    private static void LatheRings(Part part, List<ProfileRing> rings, int segments)
+    /// <summary>
+    /// The rings of the profile points a coarse build keeps: those the simplified profile needs, and every crease.
+    /// Each keeps the normal the fine profile gives it.
+    /// </summary>
+    private List<ProfileRing> ThinRings(List<ProfileRing> rings, IReadOnlyList<Vector2> profile)
+    {
+        var keep = new bool[profile.Count];
+        foreach (int i in Outline.Simplify(profile, Thinning, closed: false)) keep[i] = true;
+        foreach (var r in rings) if (!r.JoinsNext) keep[r.Source] = true;
+        var result = new List<ProfileRing>(rings.Count);
+        foreach (var r in rings) if (keep[r.Source]) result.Add(r);
+        return result;
+    }
+
+    private static void LatheRings(Part part, List<ProfileRing> rings, int segments, float widen)
     {
         var grid = new int[rings.Count, segments + 1];
         for (int r = 0; r < rings.Count; r++)
@@ -442,7 +564,7 @@ public sealed class MeshBuilder
                 float u = 2 * MathF.PI * j / segments;
                 float c = MathF.Cos(u), s = -MathF.Sin(u);
                 grid[r, j] = part.Vertex(
-                    new Vector3(ring.Point.X * c, ring.Point.Y, ring.Point.X * s),
+                    new Vector3(ring.Point.X * widen * c, ring.Point.Y, ring.Point.X * widen * s),
                     new Vector3(ring.Normal.X * c, ring.Normal.Y, ring.Normal.X * s));
             }
         }

@@ -108,6 +108,87 @@ public static class Outline
         return tris.ToArray();
     }
 
+    /// <summary>
+    /// Indices of the points that keep the polyline within <paramref name="tolerance"/> of where it was
+    /// (Douglas-Peucker), in order. An open line keeps both ends; a closed loop keeps at least three points.
+    /// </summary>
+    public static int[] Simplify(IReadOnlyList<Vector2> points, float tolerance, bool closed)
+    {
+        int n = points.Count;
+        if (n <= 3 || tolerance <= 0)
+        {
+            var all = new int[n];
+            for (int i = 0; i < n; i++) all[i] = i;
+            return all;
+        }
+        var keep = new bool[n];
+        if (closed)
+        {
+            // Split the loop at its first point and the point farthest from it, then treat the halves as open lines.
+            int far = 0;
+            float best = -1;
+            for (int i = 1; i < n; i++)
+            {
+                float d = Vector2.DistanceSquared(points[0], points[i]);
+                if (d > best) { best = d; far = i; }
+            }
+            keep[0] = keep[far] = true;
+            Split(points, 0, far, tolerance, keep);
+            Split(points, far, n, tolerance, keep);
+            int count = 0;
+            foreach (var k in keep) if (k) count++;
+            if (count < 3)
+            {
+                // A loop folded onto a line: add the point farthest from that line so an area remains.
+                int extra = -1;
+                float most = -1;
+                for (int i = 0; i < n; i++)
+                {
+                    if (keep[i]) continue;
+                    float d = DistanceToSegment(points[i], points[0], points[far]);
+                    if (d > most) { most = d; extra = i; }
+                }
+                if (extra >= 0) keep[extra] = true;
+            }
+        }
+        else
+        {
+            keep[0] = keep[n - 1] = true;
+            Split(points, 0, n - 1, tolerance, keep);
+        }
+        var result = new List<int>(n);
+        for (int i = 0; i < n; i++) if (keep[i]) result.Add(i);
+        return result.ToArray();
+    }
+
+    /// <summary>Keeps the point farthest from the chord <paramref name="from"/>..<paramref name="to"/> (index taken modulo the count) if it strays too far, and recurses.</summary>
+    private static void Split(IReadOnlyList<Vector2> points, int from, int to, float tolerance, bool[] keep)
+    {
+        int n = points.Count;
+        if (to - from < 2) return;
+        var a = points[from % n];
+        var b = points[to % n];
+        int worst = -1;
+        float most = tolerance;
+        for (int i = from + 1; i < to; i++)
+        {
+            float d = DistanceToSegment(points[i % n], a, b);
+            if (d > most) { most = d; worst = i; }
+        }
+        if (worst < 0) return;
+        keep[worst % n] = true;
+        Split(points, from, worst, tolerance, keep);
+        Split(points, worst, to, tolerance, keep);
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     /// <summary>Evenly spaced points along the closed polyline, starting at its first point.</summary>
     public static Vector2[] Resample(IReadOnlyList<Vector2> loop, int points)
     {

@@ -7,11 +7,16 @@ namespace Threefold.Game.Audio;
 public sealed class SoundLibrary
 {
     private static readonly Lazy<IReadOnlyList<AudioClip>> s_effects = new(() => SoundBank.CreateEffects());
-    private static readonly Lazy<AudioClip> s_music = new(() => SoundBank.CreateMusic());
+    // The loop takes a few hundred milliseconds to make: it is made on a worker while the game comes up.
+    private static readonly Lazy<Task<AudioClip>> s_music = new(() => Task.Run(() => SoundBank.CreateMusic()), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public IReadOnlyList<AudioClip> Effects => s_effects.Value;
 
-    public AudioClip Music => s_music.Value;
+    /// <summary>The background loop, waiting for it if it is still being made.</summary>
+    public AudioClip Music => s_music.Value.Result;
+
+    /// <summary>The background loop as it is being made; the first ask starts it.</summary>
+    public Task<AudioClip> MusicReady => s_music.Value;
 
     public AudioClip? Effect(string name)
     {

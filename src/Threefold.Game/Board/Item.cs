@@ -168,12 +168,14 @@ public sealed class Item : Component
             body!.IsKinematic = true;
             _flyingBack = true;
         }
+        // The frame that starts the flight is its first frame of travel: the item moves in the frame of the tap.
+        elapsedTime += Time.DeltaTime * movementSpeed;
         while (elapsedTime < 1f)
         {
             var p = Vector3.Lerp(initialPosition, target, Math.Clamp(elapsedTime, 0f, 1f));
             Transform.Position = p + Vector3.UnitY * (MathF.Sin(elapsedTime * MathF.PI) * _jumpHeight);
-            elapsedTime += Time.DeltaTime * movementSpeed;
             yield return null;
+            elapsedTime += Time.DeltaTime * movementSpeed;
         }
         Transform.Position = target;
         // On the way back the body rides the flight and physics takes over where it lands.

@@ -26,6 +26,12 @@ public static class ItemCatalogue
     /// <summary>Scale of an item sitting in a platform slot.</summary>
     public const float PlatformScale = 0.6f;
 
+    /// <summary>Most triangles a kind's board mesh may have: 150 items on the board then cost about what 40 fine ones did.</summary>
+    public const int BoardTriangles = 200;
+
+    /// <summary>What a shape whose outline cannot be kept within <see cref="BoardTriangles"/> may have instead.</summary>
+    public const int MostBoardTriangles = 480;
+
     private static readonly Lazy<IReadOnlyList<ItemKind>> SharedKinds = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The catalogue built once per process; kinds are immutable, so everyone can share them.</summary>
@@ -60,23 +66,32 @@ public static class ItemCatalogue
     /// <summary>Palette slot of a kind: consecutive ids cycle through all eight.</summary>
     public static int ColourSlotOf(int id) => id % ColourCount;
 
+    /// <summary>The kinds with their names and colours; each kind's meshes and collider are built when first needed.</summary>
     public static IReadOnlyList<ItemKind> Build()
     {
         var kinds = new ItemKind[Count];
-        Parallel.For(0, Count, id => kinds[id] = BuildKind(id));
+        for (int id = 0; id < Count; id++) kinds[id] = DescribeKind(id);
         return kinds;
     }
 
-    private static ItemKind BuildKind(int id)
+    /// <summary>Builds the models of <paramref name="kinds"/> side by side and returns when all are built.</summary>
+    public static void BuildModels(IReadOnlyList<ItemKind> kinds) => Parallel.For(0, kinds.Count, i => _ = kinds[i].Model);
+
+    private static ItemKind DescribeKind(int id)
     {
         var shape = ItemShapes.All[ShapeOf(id)];
         var (colourName, colour) = ColourFor(ColourSlotOf(id), shape.Warm);
         string name = colourName + shape.Name;
+        return new ItemKind(id, name, colour, () => BuildModel(shape, new ItemPaint(colour), name));
+    }
+
+    private static ItemModel BuildModel(ItemShape shape, ItemPaint paint, string name)
+    {
         var builder = new MeshBuilder();
-        shape.Build(builder, new ItemPaint(colour));
-        builder.FitLargestExtent(shape.Extent);
-        var mesh = builder.Build(name);
-        return new ItemKind(id, name, mesh, colour, FitCollider(mesh, shape.Fit));
+        shape.Build(builder, paint);
+        var fit = builder.FitTransform(shape.Extent);
+        var mesh = builder.Transform(fit).Build(name);
+        return new ItemModel(mesh, BoardMeshes.Build(shape.Name, b => shape.Build(b, paint), fit, name), FitCollider(mesh, shape.Fit));
     }
 
     private static (string, Color) ColourFor(int slot, WarmTone warm) =>

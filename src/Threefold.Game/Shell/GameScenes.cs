@@ -52,7 +52,9 @@ public static class GameScenes
         manager.audioSource = audio.AddComponent<AudioSource>();
         var music = host.CreateObject("Music", audio.Transform);
         var bg = music.AddComponent<AudioSource>();
-        bg.Clip = sounds.Music;
+        var loop = sounds.MusicReady;
+        if (loop.IsCompletedSuccessfully) bg.Clip = loop.Result;
+        else loop.ContinueWith(t => host.MainThread.Enqueue(() => StartMusic(bg, t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
         bg.Loop = true;
         bg.Volume = 0.6f;
         bg.PlayOnAwake = true;
@@ -69,6 +71,14 @@ public static class GameScenes
         }
         host.CreateObject("ADMob").AddComponent<ADMob>();
         host.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+    }
+
+    /// <summary>The loop was still being made when the first scene came up: it starts the moment it is ready.</summary>
+    private static void StartMusic(AudioSource bg, AudioClip clip)
+    {
+        if (!bg.IsAlive || bg.Clip is not null) return;
+        bg.Clip = clip;
+        bg.Play();
     }
 
     private static void BuildGame(EngineHost host)
@@ -94,6 +104,7 @@ public static class GameScenes
         images.illustBG = boardPicture;
         var platform = managers.AddComponent<PlatformManager>();
         platform.platformPoints.AddRange(points);
+        managers.AddComponent<CatalogueFrame>();
         var spawner = managers.AddComponent<ItemsSpawner>();
         spawner.itemPrefabs.AddRange(catalogue.Templates);
         spawner.itemSpawnPoints.AddRange(BoardLayout.SpawnPoints());

@@ -5,6 +5,7 @@ using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 using Threefold.Game.Services;
 using Threefold.Game.Audio;
+using Threefold.Game.Content;
 
 namespace Threefold.Game.Shell;
 
@@ -41,6 +42,7 @@ public static class GameSetup
         // A seed promises a repeatable run, and only a single-threaded solver repeats itself.
         host.Physics.Deterministic = options.Seed is not null;
         var sounds = new SoundLibrary();
+        _ = sounds.MusicReady;
         host.Services.Add(sounds);
         host.Services.Add(new ItemCatalogueService(host, sounds.Effect("Tap")));
         // Read by the first scene already (the number of special stages), long before a level shows a picture.
@@ -49,6 +51,8 @@ public static class GameSetup
         illustrations.Start();
         GameScenes.Register(host);
         host.Rendering.PausedOverlay = new PausedCard();
+        // The kinds' outlines are traced when the catalogue is first touched: on a worker, while the first scene comes up.
+        _ = Task.Run(() => ItemCatalogue.Shared);
         // The interface pictures take a moment to draw; draw them side by side while the first scene comes up.
         _ = Task.Run(() => Parallel.ForEach(Enum.GetValues<Content.UiIconId>(), id => Content.UiIcons.Get(id)));
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
@@ -50,6 +51,24 @@ public class FlightTests
         Assert.Equal(BoardLayout.TileRestZ, tile.Position.Z, 4);
         Assert.True(flashed, "the slot tile never changed colour");
         Assert.Equal(tileColor, tileRenderer.Tint);
+        game.AssertHealthy();
+    }
+
+    [Fact]
+    public void A_tapped_item_moves_in_the_frame_that_takes_the_tap()
+    {
+        using var game = GameHarness.Boot();
+        var item = game.BoardItems().Select(i => game.ClickableItem(i.id)).First(i => i is not null)!;
+        var before = item.Transform.Position;
+
+        // One frame: the press and the release arrive, the tap is taken, and the flight makes its first step.
+        game.Host.Click(game.Host.ScreenPointOf(before));
+
+        Assert.False(item.IsOnBoard);
+        var slot = game.Platform.SlotRestPosition(item.previousIndex);
+        var moved = Vector3.Distance(before, item.Transform.Position);
+        // A seventh of a second's flight a frame: about an eighth of the way to the slot.
+        Assert.InRange(moved, 0.08f * Vector3.Distance(before, slot), 0.3f * Vector3.Distance(before, slot) + 0.1f);
         game.AssertHealthy();
     }
 

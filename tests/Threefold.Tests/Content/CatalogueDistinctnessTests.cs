@@ -33,9 +33,14 @@ public sealed class CatalogueDistinctnessTests(ITestOutputHelper output)
             $"{A.Kind.Id,3} {A.Kind.Name,-16} vs {B.Kind.Id,3} {B.Kind.Name,-16} IoU {IoU:0.000}  dE {DeltaE,5:0.0}  dE(deutan) {DeltaEDeutan,5:0.0}";
     }
 
-    private static readonly Lazy<PairFigures[,]> Figures = new(() =>
+    private static readonly Lazy<PairFigures[,]> FullFigures = new(() => Measure(KindAppearance.All.Value));
+    private static readonly Lazy<PairFigures[,]> BoardFigures = new(() => Measure(KindAppearance.AllOnBoard.Value));
+
+    /// <summary>The figures of the full meshes (icons, large drawings) or of the board meshes (the board and the tray).</summary>
+    private static PairFigures[,] Figures(string meshes) => meshes == "board" ? BoardFigures.Value : FullFigures.Value;
+
+    private static PairFigures[,] Measure(IReadOnlyList<KindAppearance> all)
     {
-        var all = KindAppearance.All.Value;
         int n = all.Count;
         var figures = new PairFigures[n, n];
         Parallel.For(0, n, i =>
@@ -51,39 +56,43 @@ public sealed class CatalogueDistinctnessTests(ITestOutputHelper output)
             }
         });
         return figures;
-    });
+    }
 
-    private static IEnumerable<PairFigures> AllPairs()
+    private static IEnumerable<PairFigures> AllPairs(string meshes)
     {
-        var f = Figures.Value;
+        var f = Figures(meshes);
         int n = f.GetLength(0);
         for (int i = 0; i < n; i++)
             for (int j = i + 1; j < n; j++)
                 yield return f[i, j];
     }
 
-    private static IEnumerable<PairFigures> WindowPairs()
+    private static IEnumerable<PairFigures> WindowPairs(string meshes)
     {
-        var f = Figures.Value;
+        var f = Figures(meshes);
         int n = f.GetLength(0);
         for (int i = 0; i < n; i++)
             for (int k = 1; k < Window; k++)
                 yield return f[i, (i + k) % n];
     }
 
-    [Fact]
-    public void EveryPairDiffersInShapeOrInColourForBothVisions()
+    [Theory]
+    [InlineData("full")]
+    [InlineData("board")]
+    public void EveryPairDiffersInShapeOrInColourForBothVisions(string meshes)
     {
-        var pairs = AllPairs().ToList();
+        var pairs = AllPairs(meshes).ToList();
         var failing = pairs.Where(p => !p.ShapeDiffers && !p.ColourDiffers).ToList();
         Report(pairs);
         Assert.True(failing.Count == 0, Describe("kinds alike in shape and colour", failing, p => -Math.Min(p.DeltaE, p.DeltaEDeutan)));
     }
 
-    [Fact]
-    public void ConsecutiveKindsDifferInShapeAndInColour()
+    [Theory]
+    [InlineData("full")]
+    [InlineData("board")]
+    public void ConsecutiveKindsDifferInShapeAndInColour(string meshes)
     {
-        var pairs = WindowPairs().ToList();
+        var pairs = WindowPairs(meshes).ToList();
         var failing = pairs.Where(p => !p.ShapeDiffers || !p.ColourDiffers).ToList();
         output.WriteLine($"window pairs: {pairs.Count}, highest IoU {pairs.Max(p => p.IoU):0.000}, lowest dE {pairs.Min(p => p.DeltaE):0.0}, lowest dE(deutan) {pairs.Min(p => p.DeltaEDeutan):0.0}");
         output.WriteLine("closest window pairs in colour:");

@@ -28,17 +28,24 @@ internal sealed class KindAppearance
     public Vector3 Lab { get; }
     public Vector3 LabDeutan { get; }
 
-    public static readonly Lazy<IReadOnlyList<KindAppearance>> All = new(() =>
+    public static readonly Lazy<IReadOnlyList<KindAppearance>> All = new(() => MeasureAll(board: false));
+
+    /// <summary>The same with the meshes the board and the tray draw.</summary>
+    public static readonly Lazy<IReadOnlyList<KindAppearance>> AllOnBoard = new(() => MeasureAll(board: true));
+
+    private static IReadOnlyList<KindAppearance> MeasureAll(bool board)
     {
         var kinds = ItemCatalogue.Shared;
         var result = new KindAppearance[kinds.Count];
-        Parallel.For(0, kinds.Count, i => result[i] = Measure(kinds[i]));
+        Parallel.For(0, kinds.Count, i => result[i] = Measure(kinds[i], board ? kinds[i].BoardMesh : kinds[i].Mesh));
         return result;
-    });
+    }
 
-    public static KindAppearance Measure(ItemKind kind)
+    public static KindAppearance Measure(ItemKind kind) => Measure(kind, kind.Mesh);
+
+    public static KindAppearance Measure(ItemKind kind, Threefold.Engine.Rendering.Mesh mesh)
     {
-        var raster = PlatformView.Render(kind.Mesh, Pixels);
+        var raster = PlatformView.Render(mesh, Pixels);
         var px = raster.Pixels;
         double sx = 0, sy = 0;
         int area = 0;

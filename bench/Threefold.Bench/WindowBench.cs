@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using Threefold.Desktop.Hosting;
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Logging;
+using Threefold.Engine.Services;
+using Threefold.Engine.Storage;
+using Threefold.Game.AutoPlay;
+using Threefold.Game.Board;
+using Threefold.Game.Shell;
+using Threefold.Game.Shell.Panels;
+
+namespace Threefold.Bench;
+
+/// <summary>The real window, paced as a player sees it: its frame rate under the autoplayer, and how soon a click shows.</summary>
+public static class WindowBench
+{
+    /// <summary>The level the window figures play: about 150 items, the extra kinds fixed by the seed.</summary>
+    public const string LevelFile = "level-150.json";
+    private const int Seed = 11;
+
+    private static EngineHost Game(DesktopHost host, int seed = Seed)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, LevelFile);
+        // The bench loads the board past what a shipped level may hold.
+        var levels = LevelData.Parse(File.ReadAllText(path), path, runRandom: false, new LevelLimits(int.MaxValue, int.MaxValue));
+        if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
+        var engine = new EngineHost(NullLog.Instance, host.AudioBackend);
+        engine.Ui.Measurer = host.TextMeasurer;
+        GameSetup.Install(engine, new GameSetupOptions { Database = GameDatabase.OpenInMemory(), Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
+        GameSetup.Start(engine);
+        return engine;
+    }
+
+    /// <summary>Shown frames per second while the autoplayer plays the level, after <paramref name="warmupSeconds"/>.</summary>
+    public static (double Fps, int Items) AutoplayFps(double seconds = 8, double warmupSeconds = 2)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions { Audio = false });
+        var engine = Game(host);
+        var player = new AutoPlayer(engine, AutoPlaySettings.Watching);
+        var clock = Stopwatch.StartNew();
+        double countFrom = double.NaN;
+        int counted = 0, items = 0;
+        host.Run(engine, new RunOptions
+        {
+            BeforeFrame = _ =>
+            {
+                player.Tick();
+                if (clock.Elapsed.TotalSeconds > warmupSeconds + seconds) engine.RequestQuit();
+            },
+            AfterDraw = _ =>
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                if (now < warmupSeconds) return;
+                if (double.IsNaN(countFrom))
+                {
+                    countFrom = now;
+                    items = ItemsSpawner.Instance?.BoardItems.Count ?? 0;
+                    return;
+                }
+                counted++;
+            },
+        });
+        return (counted / (clock.Elapsed.TotalSeconds - countFrom), items);
+    }
+
+    /// <summary>
+    /// Clicks items where they are seen, one at a time on a settled board, and counts the frames from the one that
+    /// receives the click to the first that draws the item moved (1: the very frame that takes the click). The worst
+    /// of <paramref name="taps"/> clicks.
+    /// </summary>
+    public static int TapToMotionFrames(int taps = 5)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions { Audio = false });
+        var engine = Game(host);
+        var worst = 0;
+        Threefold.Game.Board.Item? tapped = null;
+        Vector3 before = default;
+        int since = 0, done = 0, nextClickAt = 150;
+        bool started = false;
+        host.Run(engine, new RunOptions
+        {
+            BeforeFrame = ran =>
+            {
+                if (!started && GameUi.Instance?.StartPanel.Play is { IsActiveAndEnabled: true } play && ran > 30)
+                {
+                    // Past the start card the board takes clicks.
+                    play.Click();
+                    started = true;
+                }
+                if (tapped is not null)
+                {
+                    since++;
+                    return;
+                }
+                if (!started || ran < nextClickAt) return;
+                tapped = ClickableItem(engine, out var screen);
+                if (tapped is null) return;
+                before = tapped.Transform.Position;
+                // Delivered as the window delivers a click: both edges before the frame reads its input.
+                engine.QueuePointer(new PointerEvent(PointerAction.Press, screen));
+                engine.QueuePointer(new PointerEvent(PointerAction.Release, screen));
+                since = 1;
+                nextClickAt = ran + 60;
+            },
+            AfterDraw = _ =>
+            {
+                if (tapped is null) return;
+                if (Vector3.Distance(before, tapped.Transform.Position) < 1e-4f && since < 30) return;
+                worst = Math.Max(worst, since);
+                tapped = null;
+                if (++done >= taps) engine.RequestQuit();
+            },
+        });
+        return worst;
+    }
+
+    private static Threefold.Game.Board.Item? ClickableItem(EngineHost engine, out Vector2 screen)
+    {
+        screen = default;
+        var container = ItemsSpawner.Instance?.itemContainer?.Transform;
+        if (container is null || engine.MainCamera is null) return null;
+        for (int i = 0; i < container.ChildCount; i++)
+        {
+            var t = container.GetChild(i);
+            var at = engine.MainCamera.WorldToScreenPoint(t.Position, engine.ScreenWidth, engine.ScreenHeight);
+            if (ReferenceEquals(engine.PickObject(at), t.GameObject) && t.GameObject.GetComponent<Threefold.Game.Board.Item>() is { } item)
+            {
+                screen = at;
+                return item;
+            }
+        }
+        return null;
+    }
+}

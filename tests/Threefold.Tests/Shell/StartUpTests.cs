@@ -1,0 +1,49 @@
+using Threefold.Engine.Rendering;
+using Threefold.Game.Audio;
+using Threefold.Game.Board;
+using Threefold.Game.Content;
+using Threefold.Game.Services;
+using Threefold.Tests.Support;
+using Xunit;
+
+namespace Threefold.Tests.Shell;
+
+/// <summary>What the first screen needs is there when it is first shown; the rest comes later without holding it up.</summary>
+public sealed class StartUpTests
+{
+    [Fact]
+    public void TheLevelsKindsHaveTheirIconsAndBoardMeshesInTheFirstShownFrame()
+    {
+        using var game = GameHarness.Boot(wait: false);
+        Assert.True(game.Host.RunUntil(() => game.Engine.ReadyToShow, 120), "the level never became ready to show");
+        var kinds = ItemCatalogue.Shared;
+        foreach (var id in game.Platform.targetNoList)
+            Assert.True(Covered(ItemCatalogueService.Icons[id]) > 0.1f, $"the icon of target {kinds[id].Name} is not drawn when the start card shows");
+        foreach (var t in game.Spawner.BoardItems)
+        {
+            var item = t.GameObject.GetComponent<Item>()!;
+            Assert.Same(kinds[item.id].BoardMesh, t.GameObject.GetComponent<MeshRenderer>()!.Mesh);
+            Assert.Same(kinds[item.id].Collider, t.GameObject.GetComponent<Threefold.Engine.Physics.PhysicsBody>()!.Shape);
+        }
+    }
+
+    [Fact]
+    public async Task MusicMadeOnAWorkerStartsOnceItIsReady()
+    {
+        using var game = GameHarness.Boot(settle: false, start: false);
+        var clip = await game.Engine.Services.Get<SoundLibrary>().MusicReady.WaitAsync(TimeSpan.FromSeconds(20));
+        // The test may go on on another thread: the host's managers are found through the current host.
+        game.Engine.MakeCurrent();
+        game.Host.RunFrames(2);
+        var music = AudioManager.Instance!.bgAudioSource!;
+        Assert.Same(clip, music.Clip);
+        Assert.True(music.IsPlaying);
+    }
+
+    private static float Covered(Sprite sprite)
+    {
+        int covered = 0;
+        for (int i = 3; i < sprite.Rgba.Length; i += 4) if (sprite.Rgba[i] > 128) covered++;
+        return covered / (float)(sprite.Width * sprite.Height);
+    }
+}
