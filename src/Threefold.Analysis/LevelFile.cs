@@ -16,6 +16,9 @@ public sealed record LevelFile(string Name, string Sha256, LevelData Data)
         return new LevelFile(Path.GetFileName(path), Hash(File.ReadAllBytes(path)), result.Data!);
     }
 
+    /// <summary>A level file already read and checked by the game.</summary>
+    public static LevelFile Of(string path, LevelData data) => new(Path.GetFileName(path), Hash(File.ReadAllBytes(path)), data);
+
     /// <summary>Level JSON given as text (tests, fixtures).</summary>
     public static LevelFile FromJson(string name, string json)
     {

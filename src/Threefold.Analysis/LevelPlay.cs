@@ -22,7 +22,7 @@ public sealed record PlayPace
 }
 
 /// <summary>One seeded play of one level by the autoplayer, and what a designer wants to know of it.</summary>
-public sealed record PlayOutcome(int Level, int Seed, bool Won, LossCause Cause, double Clock, double TimeLeft, int Taps, int PowerUps, Replay? Replay)
+public sealed record PlayOutcome(int Level, int Seed, bool Won, LossCause Cause, int Items, double Clock, double TimeLeft, int Taps, int PowerUps, Replay? Replay)
 {
     public double TimeUsed => Clock - TimeLeft;
 }
@@ -44,17 +44,19 @@ public static class LevelPlay
         var clock = levels.Data.LevelTimeOf(level);
         var limit = (long)Math.Ceiling((clock + pace.Slack + 30) / pace.FrameSeconds);
         long frames = 0;
+        var items = 0;
         while (player.Results.Count == 0 && frames++ < limit)
         {
             player.Tick();
             boot.Host.RunFrame();
+            if (items == 0 && ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } spawner) items = spawner.BoardItems.Count;
         }
         engine.MakeCurrent();
         var gm = GameManager.Instance;
         var timeLeft = gm?.slider is { } slider ? slider.Value / LevelClock.StartValue * gm.levelTime : 0;
         if (player.Results.Count == 0 || gm is null)
         {
-            return new PlayOutcome(level, seed, false, LossCause.Stuck, clock, timeLeft, 0, 0, recorder?.Finish());
+            return new PlayOutcome(level, seed, false, LossCause.Stuck, items, clock, timeLeft, 0, 0, recorder?.Finish());
         }
         var result = player.Results[0];
         var cause = result.Won ? LossCause.None
@@ -65,6 +67,6 @@ public static class LevelPlay
             var ui = GameUi.Instance;
             boot.Host.RunUntil(() => ui is null || ui.Win.Root.ActiveInHierarchy || ui.Retry.Root.ActiveInHierarchy, (int)(4 / pace.FrameSeconds));
         }
-        return new PlayOutcome(level, seed, result.Won, cause, gm.levelTime, Math.Max(0, timeLeft), result.Taps, result.PowerUps, recorder?.Finish());
+        return new PlayOutcome(level, seed, result.Won, cause, items, gm.levelTime, Math.Max(0, timeLeft), result.Taps, result.PowerUps, recorder?.Finish());
     }
 }
