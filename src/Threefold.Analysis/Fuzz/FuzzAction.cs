@@ -77,9 +77,9 @@ public readonly record struct FuzzAction(FuzzActionKind Kind, int Pick, int Hold
         var elsewhere = rng.Next(8) == 0;
         var frames = kind switch
         {
-            FuzzActionKind.Wait => rng.Next(10, 151),
-            FuzzActionKind.Stall => rng.Next(10, 61),
-            FuzzActionKind.AutoPlay => rng.Next(30, 401),
+            FuzzActionKind.Wait => rng.Next(10, 91),
+            FuzzActionKind.Stall => rng.Next(10, 41),
+            FuzzActionKind.AutoPlay => rng.Next(30, 241),
             FuzzActionKind.FocusLoss => rng.Next(1, 30),
             _ => rng.Next(1, 4),
         };
