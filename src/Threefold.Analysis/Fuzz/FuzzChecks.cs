@@ -38,6 +38,14 @@ public sealed class FuzzChecks
     private int _errorsSeen;
     private double _pressableAt;
     private GameManager? _lostLevel;
+    private GameManager? _level;
+    private bool _levelWon;
+    private bool _levelLost;
+
+    /// <summary>Levels left won, lost (and then left), or left otherwise (skipped, restarted, reset, the program restarted).</summary>
+    public int Won { get; private set; }
+    public int Lost { get; private set; }
+    public int Left { get; private set; }
     private float _lostSlider;
     private string _lostText = "";
 
@@ -57,7 +65,27 @@ public sealed class FuzzChecks
     public FuzzFault? Check(EngineHost engine)
     {
         engine.MakeCurrent();
+        Tally();
         return Errors() ?? Tray() ?? Items() ?? ClockAfterLoss() ?? Stuck(engine) ?? Stores() ?? Shown();
+    }
+
+    private void Tally()
+    {
+        var gm = GameManager.Instance;
+        if (!ReferenceEquals(gm, _level))
+        {
+            if (_level is not null)
+            {
+                if (_levelWon) Won++;
+                else if (_levelLost) Lost++;
+                else Left++;
+            }
+            _level = gm;
+            _levelWon = _levelLost = false;
+        }
+        if (gm is null) return;
+        _levelWon |= gm.isWin;
+        _levelLost |= gm.isRetry;
     }
 
     private FuzzFault? Errors()

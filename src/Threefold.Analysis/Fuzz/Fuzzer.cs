@@ -29,6 +29,9 @@ public sealed record FuzzOptions
 /// <summary>A fuzz run: how far it got, the first fault it found, that fault's shortest action list and its replay.</summary>
 public sealed record FuzzRun(int Actions, long Frames, FuzzFault? Fault, IReadOnlyList<FuzzAction> Shrunk, Replay? Replay, TimeSpan Wall, IReadOnlyDictionary<FuzzActionKind, int> Done)
 {
+    /// <summary>Levels that ended won, lost, or were left before either (skipped, restarted, the program closed).</summary>
+    public (int Won, int Lost, int Left) Levels { get; init; }
+
     public double ActionsPerSecond => Actions / Math.Max(1e-9, Wall.TotalSeconds);
 }
 
@@ -48,6 +51,7 @@ public static class Fuzzer
         var done = new Dictionary<FuzzActionKind, int>();
         FuzzFault? fault;
         long frames;
+        (int, int, int) levels;
         using (var session = new FuzzSession(options, null))
         {
             fault = session.Check();
@@ -60,11 +64,12 @@ public static class Fuzzer
                 if (actions.Count % 100 == 0) options.Progress?.Invoke(actions.Count);
             }
             frames = session.Frames;
+            levels = session.Levels;
         }
-        if (fault is null) return new FuzzRun(actions.Count, frames, null, [], null, wall.Elapsed, done);
+        if (fault is null) return new FuzzRun(actions.Count, frames, null, [], null, wall.Elapsed, done) { Levels = levels };
         var shrunk = Shrink(options, actions, fault.Kind);
         var (replay, shrunkFault) = Record(options, shrunk);
-        return new FuzzRun(actions.Count, frames, shrunkFault ?? fault, shrunk, replay, wall.Elapsed, done);
+        return new FuzzRun(actions.Count, frames, shrunkFault ?? fault, shrunk, replay, wall.Elapsed, done) { Levels = levels };
     }
 
     /// <summary>Plays <paramref name="actions"/> from a fresh start; the first fault, or null.</summary>
@@ -173,6 +178,8 @@ internal sealed class FuzzSession : IDisposable
     }
 
     public long Frames { get; private set; }
+
+    public (int Won, int Lost, int Left) Levels => (_checks.Won, _checks.Lost, _checks.Left);
 
     private EngineHost Engine => _boot.Engine;
 

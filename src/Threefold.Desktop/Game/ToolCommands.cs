@@ -114,12 +114,16 @@ internal static class ToolCommands
             var total = 0L;
             var frames = 0L;
             var faults = 0;
+            int won = 0, lost = 0, left = 0;
             var target = output is null ? folder : Path.GetFullPath(output);
             for (var w = 0; w < workers; w++)
             {
                 var run = runs[w];
                 total += run.Actions;
                 frames += run.Frames;
+                won += run.Levels.Won;
+                lost += run.Levels.Lost;
+                left += run.Levels.Left;
                 if (run.Fault is not { } fault) continue;
                 faults++;
                 Console.WriteLine($"fuzz seed {seed + w}: after {run.Actions} actions: {fault.Kind}: {fault.What}");
@@ -137,7 +141,7 @@ internal static class ToolCommands
                 else Console.WriteLine($"  replay: {Path.Combine(target, name)} (watch it with --replay FILE --watch)");
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fuzz: {total} actions, {frames} frames, {faults} faults, {workers} workers, {wall.Elapsed.TotalSeconds:0.0} s wall, {total / Math.Max(1e-9, wall.Elapsed.TotalSeconds):0} actions/s"));
+                $"fuzz: {total} actions, {frames} frames, levels {won} won {lost} lost {left} left, {faults} faults, {workers} workers, {wall.Elapsed.TotalSeconds:0.0} s wall, {total / Math.Max(1e-9, wall.Elapsed.TotalSeconds):0} actions/s"));
             log.Info($"fuzz: {total} actions, {faults} faults");
             return faults == 0 ? 0 : 1;
         }
