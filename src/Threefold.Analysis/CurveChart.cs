@@ -8,7 +8,12 @@ public static class CurveChart
     public const int Width = 1200;
     public const int Height = 600;
 
-    public static byte[] Png(LevelAnalysis analysis)
+    private const string ChartFont = "Threefold Chart";
+    private static readonly object FontGate = new();
+    private static readonly HashSet<string> FontsAdded = new();
+
+    /// <param name="fontFile">A TrueType or OpenType file for the words; without one (or when it cannot be read) only the lines are drawn.</param>
+    public static byte[] Png(LevelAnalysis analysis, string? fontFile = null)
     {
         var n = analysis.Levels.Count;
         var levels = new double[n];
@@ -25,6 +30,18 @@ public static class CurveChart
         }
 
         var plot = new Plot();
+        if (fontFile is not null && File.Exists(fontFile))
+        {
+            lock (FontGate)
+            {
+                if (!FontsAdded.Contains(fontFile))
+                {
+                    Fonts.AddFontFile(ChartFont, fontFile);
+                    FontsAdded.Add(fontFile);
+                }
+            }
+            plot.Font.Set(ChartFont);
+        }
         plot.Title($"{analysis.Options.Levels.Name}: {analysis.Options.Seeds} plays per level");
         plot.XLabel("level");
         plot.YLabel("%");
@@ -55,7 +72,7 @@ public static class CurveChart
         }
         plot.Axes.SetLimitsY(0, 105);
         plot.Axes.SetLimitsX(levels.Length == 0 ? 0 : levels[0] - 0.5, levels.Length == 0 ? 1 : levels[^1] + 0.5);
-        plot.ShowLegend(Alignment.LowerLeft);
+        plot.ShowLegend(Alignment.MiddleLeft);
         return plot.GetImageBytes(Width, Height, ImageFormat.Png);
     }
 }

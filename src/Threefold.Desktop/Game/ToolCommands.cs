@@ -212,7 +212,7 @@ internal static class ToolCommands
         }
         return OutputFolder.WriteText(folder, "levels.csv", AnalysisReport.Csv(analysis))
             ?? OutputFolder.WriteText(folder, "levels.md", AnalysisReport.Markdown(analysis, replays))
-            ?? OutputFolder.WriteBytes(folder, "curve.png", CurveChart.Png(analysis));
+            ?? OutputFolder.WriteBytes(folder, "curve.png", CurveChart.Png(analysis, Rendering.FontDiscovery.Discover().RegularPath));
     }
 
     /// <summary>The log in the data folder; its lines go to stderr, leaving stdout to the tool's own output.</summary>
