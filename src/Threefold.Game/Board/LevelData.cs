@@ -38,10 +38,11 @@ public sealed class Level
 /// (<see cref="BoardLayout.MaxItems"/>). Every level plays one of the records, so every level is bounded alike.
 /// Unknown fields are refused so that a misspelt optional field is not silently ignored.
 /// <para>
-/// The shipped curve, in blocks of ten levels (the hardest is about 2.5 s of clock per target item):
-/// 1-10 one or two targets of 3 to 12; 11-20 two or three targets of 6 to 15;
-/// 21-30 three or four targets of 9 to 18; 31-40 three or four targets of 12 to 24.
-/// The first level of each later block and one mid-block level are breathers, well below their neighbours.
+/// The shipped curve, in blocks of ten levels with a clock each (90, 100, 110 and 120 s): 1-10 one or two
+/// targets of 3 to 12; 11-20 two or three targets of 6 to 15; 21-30 three or four targets of 9 to 18; 31-40
+/// three or four targets of 12 to 24. The first level of each later block and one mid-block level are breathers,
+/// well below their neighbours. The level analyser (the program's "analyse") checks that every record is won
+/// without power-ups at a person's pace and that the curve has no step down beyond its margin.
 /// </para>
 /// </summary>
 public sealed class LevelData
