@@ -4,11 +4,16 @@ using Threefold.Engine.Physics;
 
 // Prints one line per figure: "bench NAME VALUE". Release builds only give meaningful numbers.
 // "frame" runs only the frame figures; a number of frames may follow it. "physics [GAME_SECONDS]" compares
-// stepping physics on one thread and on Jitter2's workers.
+// stepping physics on one thread and on Jitter2's workers. "tools" measures the level analyser and the fuzzer.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 if (args is ["flow", ..])
 {
     FlowBench.Run(Line);
+    return 0;
+}
+if (args is ["tools", ..])
+{
+    ToolsBench.Run(Line);
     return 0;
 }
 if (args is ["physics", ..])
