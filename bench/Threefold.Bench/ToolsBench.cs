@@ -15,9 +15,9 @@ public static class ToolsBench
         // A short run first, so JIT compilation does not count against either figure.
         LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = 1, Only = [1, 20, 40], Workers = cores });
 
-        // The same plays (every record, two seeds) on all cores and on one: the speed-up is their ratio in one run.
-        var all = LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = 2, Workers = cores });
-        var one = LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = 2, Workers = 1 });
+        // The same plays (every record, six seeds) on all cores and on one: the speed-up is their ratio in one run.
+        var all = LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = 6, Workers = cores });
+        var one = LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = 6, Workers = 1 });
         line("analyse_levels_per_s", all.LevelsPerSecond);
         line("analyse_levels_per_s_one_core", one.LevelsPerSecond);
         line("analyse_speedup", all.LevelsPerSecond / Math.Max(1e-9, one.LevelsPerSecond));

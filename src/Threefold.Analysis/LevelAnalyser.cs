@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Threefold.Engine.Logging;
 
@@ -76,8 +77,13 @@ public static class LevelAnalyser
 
         var outcomes = new PlayOutcome[jobs.Count];
         var done = 0;
+        // The longest plays (the most target items) go first and each worker takes one play at a time, so no
+        // worker is left with a run of long ones at the end.
+        var order = new int[jobs.Count];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => TargetItems(options.Levels, jobs[b].Level).CompareTo(TargetItems(options.Levels, jobs[a].Level)) is var c and not 0 ? c : a.CompareTo(b));
         var wall = Stopwatch.StartNew();
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Workers) }, i =>
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Workers) }, i =>
         {
             var (level, seed) = jobs[i];
             // Every play is recorded; only the losses keep theirs.
@@ -96,6 +102,14 @@ public static class LevelAnalyser
             reports.Add(Summarise(options.Levels, level, plays));
         }
         return new LevelAnalysis(options, reports, Flag(reports, records, options), jobs.Count, wall.Elapsed);
+    }
+
+    private static int TargetItems(LevelFile file, int level)
+    {
+        var records = file.Data.Levels.Count;
+        var sum = 0;
+        foreach (var t in file.Data.Levels[((level - 1) % records + records) % records].levelTarget) sum += t;
+        return sum;
     }
 
     private static LevelReport Summarise(LevelFile file, int level, List<PlayOutcome> plays)
