@@ -65,7 +65,7 @@ public static class Launcher
                 return 2;
             }
             if (parse.GetValue(replay) is { } replayPath)
-                return ReplayCommand.Run(replayPath, parse.GetValue(levels), parse.GetValue(dataDir), parse.GetValue(watch), error);
+                return ReplayCommand.Run(replayPath, parse.GetValue(levels), parse.GetValue(dataDir), parse.GetValue(watch), parse.GetValue(frames) ?? 0, error);
             return Run(new LaunchOptions
             {
                 DataDir = parse.GetValue(dataDir),

@@ -10,7 +10,8 @@ namespace Threefold.Desktop.Game;
 internal static class ReplayCommand
 {
     /// <returns>0 when the run ended as recorded, 1 when it parted, 2 for a file that is no replay, 3 for broken levels, 4 without a display.</returns>
-    public static int Run(string path, string? levelsPath, string? dataDir, bool watch, TextWriter error)
+    /// <param name="maxFrames">With <paramref name="watch"/>: close the window after this many shown frames (0: when the viewer closes it).</param>
+    public static int Run(string path, string? levelsPath, string? dataDir, bool watch, int maxFrames, TextWriter error)
     {
         var replay = Replay.Load(path, out var problem);
         if (replay is null)
@@ -30,7 +31,7 @@ internal static class ReplayCommand
                 error.WriteLine("threefold: the level data is broken; the replay does not start on it.");
                 return 3;
             }
-            var result = watch ? Watch(replay, levels, log) : ReplayPlayer.Play(replay, new PlaybackOptions { Levels = levels, Log = NullLog.Instance });
+            var result = watch ? Watch(replay, levels, log, maxFrames) : ReplayPlayer.Play(replay, new PlaybackOptions { Levels = levels, Log = NullLog.Instance });
             if (result is null) return 4;
             foreach (var note in result.Notes) Console.WriteLine("replay: " + note);
             Console.WriteLine(result.Summary());
@@ -38,7 +39,7 @@ internal static class ReplayCommand
         }
     }
 
-    private static PlaybackResult? Watch(Replay replay, LevelFile levels, ILog log)
+    private static PlaybackResult? Watch(Replay replay, LevelFile levels, ILog log, int maxFrames)
     {
         var size = replay.Events.Find(e => e.Kind == ReplayEventKind.Size);
         DesktopHost host;
@@ -61,7 +62,7 @@ internal static class ReplayCommand
             });
             var runtime = new ReplayRuntime(player, replay.FrameSeconds);
             runtime.Ended += r => Console.WriteLine(r.Summary() + " (close the window to quit)");
-            host.Run(runtime);
+            host.Run(runtime, new RunOptions { MaxFrames = maxFrames });
             return runtime.Result ?? player.Result();
         }
     }
