@@ -279,6 +279,8 @@ public sealed class FuzzChecks
         var label = gm.levelText?.Text;
         if (label is not null && label != "Level " + gm.levelNo.ToString(CultureInfo.InvariantCulture))
             return new(FaultKind.Shown, $"the level label reads \"{label}\" on level {gm.levelNo}");
+        // A special stage is played under "Level"; the way on is stored under "originLv" only when it is left.
+        if (Game.Ads.ADMob.Instance is { isSpecialLv: true }) return null;
         var origin = saves.GetInt("originLv", 1);
         var expectedOrigin = gm.isWin ? StoredBounds.NextLevel(gm.levelNo) : gm.levelNo;
         if (origin != expectedOrigin) return new(FaultKind.Shown, $"level {gm.levelNo}{(gm.isWin ? " won" : "")} is shown, but level {origin} is stored");
