@@ -6,7 +6,7 @@ using Threefold.Engine.Physics;
 // "frame" runs only the frame figures; a number of frames may follow it. "physics [GAME_SECONDS]" compares
 // stepping physics on one thread and on Jitter2's workers. "antialiasing [FOLDER]" compares the ways of smoothing
 // edges (with a screenshot of each); "window" runs only the figures that need a display; "startup [RUNS] [GAME]" times launch to first frame against "bare", a plain
-// raylib window that draws one frame; "board-details" prints the board-mesh settings of every shape.
+// raylib window that draws one frame; "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 if (args is ["bare", ..]) return StartupBench.Bare();
 if (args is ["antialiasing", ..])
@@ -36,6 +36,11 @@ if (args is ["flow", ..])
 if (args is ["illustrations", ..])
 {
     IllustrationBench.Run(Line);
+    return 0;
+}
+if (args is ["tools", ..])
+{
+    ToolsBench.Run(Line);
     return 0;
 }
 if (args is ["physics", ..])

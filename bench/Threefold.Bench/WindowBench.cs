@@ -27,7 +27,8 @@ public static class WindowBench
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
         var engine = new EngineHost(NullLog.Instance, host.AudioBackend);
         engine.Ui.Measurer = host.TextMeasurer;
-        GameSetup.Install(engine, new GameSetupOptions { Database = GameDatabase.OpenInMemory(), Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed });
+        GameSetup.Install(engine, new GameSetupOptions { Database = GameDatabase.OpenInMemory(), Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed,
+            Illustrations = Threefold.Game.Gallery.IllustrationSettings.Default with { Background = false } });
         GameSetup.Start(engine);
         return engine;
     }

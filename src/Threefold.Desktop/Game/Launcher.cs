@@ -10,6 +10,8 @@ using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
 using Threefold.Game.AutoPlay;
+using Threefold.Analysis;
+using Threefold.Analysis.Replays;
 
 namespace Threefold.Desktop.Game;
 
@@ -34,7 +36,14 @@ public static class Launcher
         // For tests of the loss panel: the autoplayer fills the platform with kinds that cannot merge.
         var autoplayLose = Switch("--autoplay-lose", null);
         autoplayLose.Hidden = true;
-        var root = new RootCommand("Threefold: a 3D triple-match puzzle") { dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose };
+        var record = new Option<string?>("--record") { Description = "write every input of this run to a replay file (JSON lines)" };
+        var replay = new Option<string?>("--replay") { Description = "play a replay file back headless and say whether it ends as recorded" };
+        var watch = Switch("--watch", "with --replay: play it back in the window");
+        var root = new RootCommand("Threefold: a 3D triple-match puzzle")
+        {
+            dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose, record, replay, watch,
+            ToolCommands.Analyse(error), ToolCommands.Fuzz(error),
+        };
         root.SetAction(parse =>
         {
             if (!TryParseSize(parse.GetValue(size) ?? "540x960", out var w, out var h))
@@ -48,12 +57,16 @@ public static class Launcher
                 ?? CheckPaths(parse.GetResult(dataDir) is not null, parse.GetValue(dataDir), parse.GetResult(levels) is not null, parse.GetValue(levels))
                 ?? (parse.GetValue(frames) is var n and < 0 ? $"--frames takes a number of frames of 0 or more, not {n}" : null)
                 ?? CheckOutput("--test-hook", parse.GetResult(testHook) is not null, parse.GetValue(testHook))
-                ?? CheckOutput("--screenshot", parse.GetResult(screenshot) is not null, parse.GetValue(screenshot));
+                ?? CheckOutput("--screenshot", parse.GetResult(screenshot) is not null, parse.GetValue(screenshot))
+                ?? CheckReplay(parse.GetResult(record) is not null, parse.GetValue(record), parse.GetResult(replay) is not null, parse.GetValue(replay),
+                    parse.GetValue(watch), autoplayGiven);
             if (problem is not null)
             {
                 error.WriteLine("threefold: " + problem);
                 return 2;
             }
+            if (parse.GetValue(replay) is { } replayPath)
+                return ReplayCommand.Run(replayPath, parse.GetValue(levels), parse.GetValue(dataDir), parse.GetValue(watch), parse.GetValue(frames) ?? 0, error);
             return Run(new LaunchOptions
             {
                 DataDir = parse.GetValue(dataDir),
@@ -68,6 +81,7 @@ public static class Launcher
                 AutoplayLevels = autoplayLevels ?? 0,
                 AutoplayMode = parse.GetValue(autoplayLose) ? AutoPlayMode.Lose : AutoPlayMode.Win,
                 Headless = parse.GetValue(headless),
+                RecordPath = parse.GetValue(record),
             });
         });
         var parsed = root.Parse(args);
@@ -91,6 +105,15 @@ public static class Launcher
         ["--frames"] = "a number of frames",
         ["--screenshot"] = "a file name",
         ["--autoplay"] = "a number of levels",
+        ["--record"] = "a file name",
+        ["--replay"] = "a replay file",
+        ["--seeds"] = "a number of seeds",
+        ["--out"] = "a folder",
+        ["--through"] = "a level number",
+        ["--workers"] = "a number of workers",
+        ["--actions"] = "a number of actions",
+        ["--bar"] = "a share from 0 to 1",
+        ["--margin"] = "a share from 0 to 1",
     };
 
     /// <summary>A flag's own fault first (a value that does not fit, or none), in words that name the flag and what it takes.</summary>
@@ -112,7 +135,7 @@ public static class Launcher
     }
 
     /// <summary>An option taking a whole number, whose bad value is answered in words rather than in .NET's type names.</summary>
-    private static Option<int?> WholeNumber(string name, string takes, string description) => new(name)
+    internal static Option<int?> WholeNumber(string name, string takes, string description) => new(name)
     {
         Description = description,
         CustomParser = result =>
@@ -125,7 +148,7 @@ public static class Launcher
         },
     };
 
-    private static Option<bool> Switch(string name, string? description) => new(name)
+    internal static Option<bool> Switch(string name, string? description) => new(name)
     {
         Description = description,
         Arity = ArgumentArity.ZeroOrOne,
@@ -164,6 +187,18 @@ public static class Launcher
         public int AutoplayLevels { get; init; }
         public AutoPlayMode AutoplayMode { get; init; }
         public bool Headless { get; init; }
+        /// <summary>Where to write this run's replay; null records nothing.</summary>
+        public string? RecordPath { get; init; }
+    }
+
+    /// <summary>What is wrong with the replay flags, in one line, or null.</summary>
+    internal static string? CheckReplay(bool recordGiven, string? record, bool replayGiven, string? replay, bool watch, bool autoplay)
+    {
+        if (recordGiven && replayGiven) return "--record and --replay do not go together: a replay is played, not recorded again";
+        if (watch && !replayGiven) return "--watch only runs with --replay FILE";
+        if (replayGiven && autoplay) return "--replay plays a recorded run; it does not go with --autoplay";
+        if (replayGiven && string.IsNullOrWhiteSpace(replay)) return "--replay takes a replay file, not an empty name";
+        return recordGiven ? OutputFile.Problem("--record", record ?? "") : null;
     }
 
     /// <summary>What is wrong with the autoplay flags, in one line, or null.</summary>
@@ -188,6 +223,8 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        // A recording repeats only with a seed: draw one when none is given, and say it in the log.
+        if (options.RecordPath is not null && options.Seed is null) options = options with { Seed = Random.Shared.Next() };
         string folder;
         try
         {
@@ -213,7 +250,7 @@ public static class Launcher
         {
             log.Info(launch.Line());
             using var store = GameDatabase.Open(Path.Combine(folder, DataPaths.DatabaseFileName), log);
-            return RunHeadless(options, store, levels.Data!, log);
+            return RunHeadless(options, store, levels.Data!, log, levelPath);
         }
         DesktopHost host;
         try
@@ -234,12 +271,16 @@ public static class Launcher
             var engine = new EngineHost(log, host.AudioBackend);
             engine.Ui.Measurer = host.TextMeasurer;
             engine.SetScreenSize(options.Width, options.Height);
+            var recorder = options.RecordPath is null ? null
+                : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels.Data!), 1.0 / engine.TargetFrameRate, "window run");
+            recorder?.Attach(engine);
             GameSetup.Install(engine, new GameSetupOptions
             {
                 Database = db,
                 Levels = levels.Data!,
                 Seed = options.Seed,
                 Illustrations = IllustrationSettings.Default with { CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName) },
+                Reachability = recorder?.Watch(new Engine.Services.NetworkInterfaceReachability()),
             });
             using var illustrations = engine.Services.Get<IllustrationLibrary>();
             GameSetup.Start(engine);
@@ -266,12 +307,20 @@ public static class Launcher
                     if (player is { Done: true }) engine.RequestQuit();
                 },
             });
+            if (recorder is not null) SaveRecording(recorder, options.RecordPath!, log);
         }
         return 0;
     }
 
+    private static void SaveRecording(ReplayRecorder recorder, string path, ILog log)
+    {
+        var replay = recorder.Finish();
+        if (OutputFile.Replace(path, temp => replay.Save(temp)) is { } failed) log.Error($"The replay could not be written: {failed}");
+        else log.Info($"Replay of {replay.Frames} frames written to {Path.GetFullPath(path)}");
+    }
+
     /// <summary>The autoplayer without a window: one line per level, then a summary.</summary>
-    private static int RunHeadless(LaunchOptions options, GameDatabase db, LevelData levels, ILog log)
+    private static int RunHeadless(LaunchOptions options, GameDatabase db, LevelData levels, ILog log, string levelPath)
     {
         var runner = new AutoPlayRunner(new AutoPlayRunOptions
         {
@@ -283,7 +332,16 @@ public static class Launcher
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
         });
+        var recorder = options.RecordPath is null ? null
+            : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels), runner.Options.FrameSeconds, $"--autoplay {options.AutoplayLevels} --headless");
+        recorder?.Attach(runner.Engine);
         var run = runner.Play(options.AutoplayLevels, r => Console.WriteLine(r.ToString()));
+        // The last result card, as a player would see it, ends the recording.
+        if (recorder is not null)
+        {
+            runner.RunUntilResultShown();
+            SaveRecording(recorder, options.RecordPath!, log);
+        }
         Console.WriteLine(run.Summary());
         if (run.Stuck is null) return 0;
         Console.Error.WriteLine("threefold: " + run.Stuck);

@@ -122,8 +122,12 @@ public sealed class EngineHost : IGameRuntime
 
     // ---- frame ---------------------------------------------------------------------------------
 
+    /// <summary>Told of every call through the seam (screen size, pointer, keys, focus, frames), for replays.</summary>
+    public IInputRecorder? Recorder { get; set; }
+
     public void SetScreenSize(int width, int height)
     {
+        Recorder?.ScreenSize(width, height);
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
     }
@@ -131,10 +135,15 @@ public sealed class EngineHost : IGameRuntime
     /// <summary>Queues a pointer event for the next frame; an unfocused window's events are dropped.</summary>
     public void QueuePointer(PointerEvent e)
     {
+        Recorder?.Pointer(e);
         if (_focused) Pointer.Queue(e);
     }
 
-    public void QueueKey(Input.GameKey key) => Keys.Queue(key);
+    public void QueueKey(Input.GameKey key)
+    {
+        Recorder?.Key(key);
+        Keys.Queue(key);
+    }
 
     /// <summary>The keys pressed in this frame.</summary>
     public Input.Keyboard Keys { get; } = new();
@@ -145,6 +154,7 @@ public sealed class EngineHost : IGameRuntime
     /// </summary>
     public void SetFocused(bool focused)
     {
+        Recorder?.Focus(focused);
         if (_focused && !focused) Pointer.Cancel();
         _focused = focused;
     }
@@ -153,6 +163,7 @@ public sealed class EngineHost : IGameRuntime
     public void RunFrame(double realDeltaSeconds)
     {
         t_current = this;
+        Recorder?.Frame(realDeltaSeconds);
         if (!_focused)
         {
             Pointer.ClearQueue();

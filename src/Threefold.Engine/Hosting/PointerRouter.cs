@@ -14,11 +14,19 @@ public sealed class PointerRouter
     private readonly List<PointerEvent> _queue = new(8);
     private GameObject? _pressed;
     private UiElement? _pressedUi;
+    private Vector2 _movedTo;
+    private bool _hovering;
 
     internal PointerRouter(EngineHost host) => _host = host;
 
     /// <summary>True while a press is held by an object or an element and its release has not come.</summary>
     public bool HoldsPress => _pressed is not null || _pressedUi is not null;
+
+    /// <summary>
+    /// Where a mouse hovers: the point of the last move, while no press is held. Null before any move, and after a
+    /// touch-style press (one that arrives without a move to its point) until the pointer moves again.
+    /// </summary>
+    public Vector2? HoverPoint => _hovering && !HoldsPress ? _movedTo : null;
 
     internal void Queue(PointerEvent e) => _queue.Add(e);
 
@@ -29,6 +37,7 @@ public sealed class PointerRouter
     internal void Cancel()
     {
         _queue.Clear();
+        _hovering = false;
         ForgetPress();
     }
 
@@ -54,8 +63,16 @@ public sealed class PointerRouter
             var e = _queue[i];
             switch (e.Action)
             {
-                case PointerAction.Press: Press(e.Position); break;
+                case PointerAction.Press:
+                    // A finger lands where it presses; a mouse has moved there first.
+                    if (e.Position != _movedTo) _hovering = false;
+                    Press(e.Position);
+                    break;
                 case PointerAction.Release: Release(e.Position); break;
+                case PointerAction.Move:
+                    _movedTo = e.Position;
+                    _hovering = true;
+                    break;
             }
         }
         _queue.Clear();

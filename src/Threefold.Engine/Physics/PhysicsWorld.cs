@@ -32,10 +32,15 @@ public sealed class PhysicsWorld
     public bool MultiThreaded { get; set; } = DefaultMultiThreaded;
 
     /// <summary>
-    /// One thread whatever <see cref="MultiThreaded"/> says, so the same inputs give the same world run after run
-    /// (steps are always of a fixed length). Set when the run has a seed.
+    /// One thread whatever <see cref="MultiThreaded"/> says, and Jitter2's repeatable solving order, so the same inputs
+    /// give the same world run after run and process after process (steps are always of a fixed length). Set when the
+    /// run has a seed.
     /// </summary>
-    public bool Deterministic { get; set; }
+    public bool Deterministic
+    {
+        get => World.SolveMode == SolveMode.Deterministic;
+        set => World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     /// <summary>Whether steps run on more than the calling thread.</summary>
     public bool StepsMultiThreaded => MultiThreaded && !Deterministic;

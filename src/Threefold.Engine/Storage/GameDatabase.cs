@@ -154,6 +154,30 @@ public sealed class GameDatabase : IDisposable
         return Load(connection, null, log ?? NullLog.Instance);
     }
 
+    /// <summary>Every stored row of both tables, prefs first, each table in key order: what the file holds, as text.</summary>
+    public List<StoreRow> Rows()
+    {
+        var rows = new List<StoreRow>();
+        _prefsTable.CopyRows(rows);
+        _savesTable.CopyRows(rows);
+        return rows;
+    }
+
+    /// <summary>Writes rows exactly as given (type tag and text), each committed at once: a store brought back as it was.</summary>
+    public void Restore(IEnumerable<StoreRow> rows)
+    {
+        foreach (var row in rows)
+        {
+            var table = row.Table switch
+            {
+                StoreRow.PrefsTable => _prefsTable,
+                StoreRow.SavesTable => _savesTable,
+                _ => throw new ArgumentException($"no table {row.Table}", nameof(rows)),
+            };
+            table.Set(row.Key, new StoredValue(row.Type, row.Value));
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)

@@ -110,6 +110,24 @@ internal sealed class KeyValueTable : IDisposable
         }
     }
 
+    /// <summary>Appends every row, in key order, as stored (an unusable value too).</summary>
+    public void CopyRows(List<StoreRow> into)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var start = into.Count;
+            foreach (var (key, value) in _values) into.Add(new StoreRow(Name, key, value.Type, value.Text));
+            into.Sort(start, into.Count - start, RowOrder.Instance);
+        }
+    }
+
+    private sealed class RowOrder : IComparer<StoreRow>
+    {
+        public static readonly RowOrder Instance = new();
+        public int Compare(StoreRow a, StoreRow b) => string.CompareOrdinal(a.Key, b.Key);
+    }
+
     public void Dispose()
     {
         _disposed = true;

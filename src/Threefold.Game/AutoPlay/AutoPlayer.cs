@@ -13,11 +13,16 @@ public sealed record AutoPlaySettings
     public AutoPlayMode Mode { get; init; } = AutoPlayMode.Win;
     /// <summary>Real seconds between one tap's release and the next press; 0 taps as fast as the game settles.</summary>
     public double TapInterval { get; init; } = 0.3;
+    /// <summary>
+    /// Game seconds from one tap on the board (or the power-up bar) to the next at the quickest: a person's pace
+    /// against the level clock, which counts game time. 0 leaves the pace to <see cref="TapInterval"/>.
+    /// </summary>
+    public double BoardTapInterval { get; init; }
     /// <summary>Levels to finish before <see cref="AutoPlayer.Done"/>; 0 plays on for ever.</summary>
     public int LevelLimit { get; init; }
     /// <summary>Frames the button is held: 0 releases in the frame of the press (a quick click), 1 in the next.</summary>
     public int HoldFrames { get; init; } = 1;
-    /// <summary>Press the power-up buttons when no tap is safe.</summary>
+    /// <summary>Press the power-up buttons as a person would: undo and shuffle when no tap is safe, freeze and magnet when the clock runs short.</summary>
     public bool UsePowerUps { get; init; } = true;
     /// <summary>The board counts as settled once nothing on it moves faster than this (m/s)...</summary>
     public float SettledSpeed { get; init; } = 0.4f;
@@ -77,6 +82,7 @@ public sealed class AutoPlayer
     private bool _settling;
     private Vector2? _release;
     private double _nextAt;
+    private double _nextBoardTapAt;
     private double _lastResultAt;
 
     public AutoPlayer(EngineHost engine, AutoPlaySettings? settings = null)
@@ -236,6 +242,7 @@ public sealed class AutoPlayer
 
     private void TapBoard()
     {
+        if (_engine.Time.Time < _nextBoardTapAt) return;
         var platform = PlatformManager.Instance!;
         _platform.Clear();
         foreach (var item in platform.items) _platform.Add(item.id);
@@ -247,16 +254,37 @@ public sealed class AutoPlayer
         foreach (var s in _seen) _visible[s.Item.id] = _visible.GetValueOrDefault(s.Item.id) + 1;
 
         var choice = AutoPlayStrategy.Choose(_platform, _targets, _visible, Mode);
-        if (Mode == AutoPlayMode.Win && Settings.UsePowerUps && (choice.IsNone || !choice.Safe) && TryPowerUp(choice)) return;
+        if (Mode == AutoPlayMode.Win && Settings.UsePowerUps && (((choice.IsNone || !choice.Safe) && TryPowerUp(choice)) || TryBeatClock()))
+        {
+            _nextBoardTapAt = _engine.Time.Time + Settings.BoardTapInterval;
+            return;
+        }
         if (choice.IsNone) return;
         foreach (var s in _seen)
         {
             if (s.Item.id != choice.Kind) continue;
             _taps++;
             _lastPowerUp = -1;
+            _nextBoardTapAt = _engine.Time.Time + Settings.BoardTapInterval;
             Press(s.Point);
             return;
         }
+    }
+
+    /// <summary>
+    /// When the clock shows less time than the targets left need at this pace, a person stops the clock, or pulls a
+    /// set of a target in at once if the tray has room for it.
+    /// </summary>
+    private bool TryBeatClock()
+    {
+        if (_level is not { isTimeless: false, isFreeze: false } gm || gm.slider is not { } slider || gm.gamePanel is not { ActiveInHierarchy: true }) return false;
+        var left = 0;
+        foreach (var count in _targets.Values) left += count;
+        var pace = Math.Max(Settings.BoardTapInterval, 0.25);
+        var timeLeft = slider.Value / LevelClock.StartValue * gm.levelTime;
+        if (left == 0 || timeLeft > left * pace * 1.3) return false;
+        if (PressPowerUp(PowerUps.Freeze)) return true;
+        return _platform.Count <= AutoPlayStrategy.Slots - 3 && PressPowerUp(PowerUps.Magnet);
     }
 
     /// <summary>Undo when the platform is about to fill, shuffle when nothing useful is in sight.</summary>

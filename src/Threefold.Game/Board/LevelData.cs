@@ -3,13 +3,19 @@ using System.Text.Json.Serialization;
 
 namespace Threefold.Game.Board;
 
-/// <summary>One level record: the item count of each target kind, in target order.</summary>
+/// <summary>One level record: the item count of each target kind, in target order, and its own clock if it has one.</summary>
 public sealed class Level
 {
-    // A public field, named as the level file and the board code name it.
+    // Public fields, named as the level file and the board code name them.
     [JsonInclude]
     [JsonPropertyName("levelTarget")]
     public List<int> levelTarget = [];
+
+    /// <summary>Seconds on this level's first clock; null plays the file's <see cref="LevelData.LevelTime"/>.</summary>
+    [JsonInclude]
+    [JsonPropertyName("levelTime")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public float? levelTime;
 }
 
 /// <summary>
@@ -20,6 +26,7 @@ public sealed class Level
 ///   "runRandom": true,         // optional, default false: the scene's spawning mode
 ///   "levels": [                // at least one record; level L plays record (L - 1) mod count
 ///     { "levelTarget": [3, 6] }, // one count per target kind, each a positive multiple of 3
+///     { "levelTarget": [9], "levelTime": 60 }, // optional: this record's own clock, in seconds
 ///     ...
 ///   ]
 /// }
@@ -31,10 +38,11 @@ public sealed class Level
 /// (<see cref="BoardLayout.MaxItems"/>). Every level plays one of the records, so every level is bounded alike.
 /// Unknown fields are refused so that a misspelt optional field is not silently ignored.
 /// <para>
-/// The shipped curve, in blocks of ten levels (the hardest is about 2.5 s of clock per target item):
-/// 1-10 one or two targets of 3 to 12; 11-20 two or three targets of 6 to 15;
-/// 21-30 three or four targets of 9 to 18; 31-40 three or four targets of 12 to 24.
-/// The first level of each later block and one mid-block level are breathers, well below their neighbours.
+/// The shipped curve, in blocks of ten levels with a clock each (90, 100, 110 and 120 s): 1-10 one or two
+/// targets of 3 to 12; 11-20 two or three targets of 6 to 15; 21-30 three or four targets of 9 to 18; 31-40
+/// three or four targets of 12 to 24. The first level of each later block and one mid-block level are breathers,
+/// well below their neighbours. The level analyser (the program's "analyse") checks that every record is won
+/// without power-ups at a person's pace and that the curve has no step down beyond its margin.
 /// </para>
 /// </summary>
 public sealed class LevelData
@@ -56,8 +64,17 @@ public sealed class LevelData
 
     public IReadOnlyList<Level> Levels { get; }
 
-    /// <summary>Length in seconds of the clock a level starts with (revives set their own).</summary>
+    /// <summary>Length in seconds of the clock a level starts with, unless its record has its own (revives set their own).</summary>
     public float LevelTime { get; }
+
+    /// <summary>The first clock of level number <paramref name="levelNo"/>: its record's own, else the file's.</summary>
+    public float LevelTimeOf(int levelNo)
+    {
+        var r = Levels.Count;
+        if (r == 0) return LevelTime;
+        var index = ((levelNo - 1) % r + r) % r;
+        return Levels[index].levelTime ?? LevelTime;
+    }
 
     /// <summary>Whether the scene spawns in random mode: the caller's choice, or the file's when it made none.</summary>
     public bool RunRandom { get; }
@@ -136,23 +153,29 @@ public sealed class LevelData
             return 0f;
         }
 
+        return ReadSeconds(element, sourceName, errors) ?? 0f;
+    }
+
+    /// <summary>A clock's length: a positive number of seconds within float's range; null (with the error) otherwise.</summary>
+    private static float? ReadSeconds(JsonElement element, string where, List<string> errors)
+    {
         if (element.ValueKind != JsonValueKind.Number)
         {
-            errors.Add($"{sourceName}: levelTime is {Describe(element)}, not a number");
-            return 0f;
+            errors.Add($"{where}: levelTime is {Describe(element)}, not a number");
+            return null;
         }
 
         // A value beyond float's range would become an endless clock.
         if (!element.TryGetDouble(out var seconds) || !float.IsFinite((float)seconds))
         {
-            errors.Add($"{sourceName}: levelTime is {Describe(element)}, too large");
-            return 0f;
+            errors.Add($"{where}: levelTime is {Describe(element)}, too large");
+            return null;
         }
 
         if (seconds <= 0)
         {
-            errors.Add($"{sourceName}: levelTime is {Describe(element)}, must be positive");
-            return 0f;
+            errors.Add($"{where}: levelTime is {Describe(element)}, must be positive");
+            return null;
         }
 
         return (float)seconds;
@@ -224,11 +247,13 @@ public sealed class LevelData
 
         foreach (var property in record.EnumerateObject())
         {
-            if (property.Name != "levelTarget")
+            if (property.Name is not ("levelTarget" or "levelTime"))
             {
                 errors.Add($"{where}: unknown field \"{property.Name}\"");
             }
         }
+
+        float? ownTime = record.TryGetProperty("levelTime", out var time) ? ReadSeconds(time, where, errors) : null;
 
         if (!record.TryGetProperty("levelTarget", out var targets))
         {
@@ -257,7 +282,7 @@ public sealed class LevelData
             errors.Add($"{where}: levelTarget has {count} targets, at most {limits.MaxTargets} (the entries of the target panel)");
         }
 
-        var level = new Level();
+        var level = new Level { levelTime = ownTime };
         var j = 0;
         var allCounted = true;
         foreach (var entry in targets.EnumerateArray())

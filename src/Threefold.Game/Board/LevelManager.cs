@@ -25,4 +25,12 @@ public sealed class LevelManager : Component
         var index = ((level % r) + r) % r;
         return new List<int>(levelLists[index].levelTarget);
     }
+
+    /// <summary>The own clock of record <paramref name="level"/> mod R in seconds, or null when it plays the scene's.</summary>
+    public float? GetTime(int level)
+    {
+        if (levelLists.Count == 0) return null;
+        var r = levelLists.Count;
+        return levelLists[((level % r) + r) % r].levelTime;
+    }
 }

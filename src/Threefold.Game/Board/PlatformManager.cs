@@ -64,7 +64,9 @@ public sealed class PlatformManager : Component
     /// A platform that already holds seven items takes no more: the item stays on the board untouched.
     /// (The magnet can send a third item into a platform its second one filled.)
     /// </summary>
-    public bool CanInsert => items.Count < BoardLayout.SlotCount;
+    public bool CanInsert => items.Count < BoardLayout.SlotCount || TrayFullCheckSkipped;
+
+    private bool TrayFullCheckSkipped => Host.Services.TryGet<PlantedFaults>() is { SkipTrayFullCheck: true };
 
     /// <summary>
     /// Whether <paramref name="item"/> may be inserted now: the platform has room and the item lies on the board.
@@ -183,7 +185,7 @@ public sealed class PlatformManager : Component
     /// <summary>The loss check. The win check runs first, so an insertion that fills the platform and finishes the targets wins.</summary>
     public void CheckPlatformFilled()
     {
-        if (items.Count != BoardLayout.SlotCount) return;
+        if (items.Count != BoardLayout.SlotCount || TrayFullCheckSkipped) return;
         CheckItemAvailable();
         blockMouseInput?.SetActive(true);
         Filled?.Invoke();

@@ -28,6 +28,9 @@ public sealed class CoinsManager : Component
     /// <summary>Coins already in the balance and the store that the label has not shown yet: a reward still landing.</summary>
     private int _landing;
 
+    /// <summary>The balance as last saved: a lower one now was spent.</summary>
+    private int _saved;
+
     public int Landing => _landing;
 
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
@@ -35,7 +38,7 @@ public sealed class CoinsManager : Component
     protected override void Awake()
     {
         Instance = this;
-        collectedMoney = Prefs.GetInt(MoneyKey, 0, 0, StoredBounds.MaxCoins);
+        collectedMoney = _saved = Prefs.GetInt(MoneyKey, 0, 0, StoredBounds.MaxCoins);
         // The label shows the stored balance from the first drawn frame on.
         SetMoneyText(collectedMoney);
     }
@@ -44,6 +47,10 @@ public sealed class CoinsManager : Component
 
     public void ShowAndSave()
     {
+        // Coins spent while a reward lands come out of the coins still in flight first, so the label never shows
+        // less than is left, and catches up with the balance at once.
+        if (collectedMoney < _saved) _landing = Math.Max(0, _landing - (_saved - collectedMoney));
+        _saved = collectedMoney;
         SetMoneyText(ShownMoney);
         Prefs.SetInt(MoneyKey, collectedMoney);
         BalanceChanged?.Invoke();

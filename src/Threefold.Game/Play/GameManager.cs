@@ -87,6 +87,7 @@ public sealed class GameManager : Component
         levelNo = Prefs.GetInt("Level", 1, 1, StoredBounds.MaxLevel);
         if (ADMob.Instance is not { isSpecialLv: true }) levelNo = Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel);
         if (levelText is not null) levelText.Text = "Level " + levelNo.ToString(CultureInfo.InvariantCulture);
+        if (LevelManager.Instance?.GetTime(levelNo - 1) is { } ownClock) levelTime = ownClock;
         isTimeless = Saves.GetBool("isTimeless", false);
         if (Saves.HasKey("isReviewShowed")) isReviewShowed = Saves.GetBool("isReviewShowed", false);
     }

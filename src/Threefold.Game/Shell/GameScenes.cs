@@ -112,6 +112,7 @@ public static class GameScenes
         spawner.itemContainer = host.CreateObject("Items");
         var gm = managers.AddComponent<GameManager>();
         gm.levelTime = levels.LevelTime;
+        managers.AddComponent<HoverHighlight>();
         platform.gameManager = gm;
         platform.Filled += gm.PlatformFilled;
         platform.TargetsDone += gm.Win;

@@ -42,7 +42,7 @@ public class AutoPlayLauncherTests
         Assert.StartsWith("level 4 ", output.Trim());
     }
 
-    private static (int Code, string Output) RunProgram(params string[] args)
+    internal static (int Code, string Output) RunProgram(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Threefold.dll");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

@@ -32,6 +32,27 @@ public class AutoPlayWindowTests
         AssertShowsCard(shot);
     }
 
+    [DisplayFact]
+    public void A_window_run_recorded_with_its_real_frames_plays_back_headless_and_in_the_window_as_recorded()
+    {
+        var replay = Path.Combine(Directory.CreateTempSubdirectory("threefold-record-").FullName, "window.jsonl");
+        var (state, _) = PlayInWindow("--record", replay);
+        Assert.True(state.Won);
+        var recorded = Threefold.Analysis.Replays.Replay.Load(replay, out var error);
+        Assert.Null(error);
+        Assert.Contains(recorded!.Events, e => e.Kind == Threefold.Analysis.Replays.ReplayEventKind.Delta);
+        Assert.Contains(recorded.Events, e => e.Kind == Threefold.Analysis.Replays.ReplayEventKind.Net);
+
+        var dir = Path.GetDirectoryName(replay)!;
+        var (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", Path.Combine(dir, "headless"), "--replay", replay);
+        Assert.True(code == 0, output);
+        Assert.Contains("ended as recorded", output);
+
+        (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", Path.Combine(dir, "watch"), "--replay", replay, "--watch", "--frames", (recorded.Frames + 30).ToString(CultureInfo.InvariantCulture));
+        Assert.True(code == 0, output);
+        Assert.Contains("ended as recorded", output);
+    }
+
     private static (HookState State, string Shot) PlayInWindow(params string[] extra)
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");

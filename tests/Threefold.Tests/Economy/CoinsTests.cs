@@ -49,6 +49,26 @@ public class CoinsTests
         Assert.Equal(1, game.PlayedCount("Coins"));
     }
 
+    [Theory]
+    [InlineData(5, 10, "5")]
+    [InlineData(5, 15, "0")]
+    [InlineData(40, 30, "20")]
+    public void Coins_spent_while_the_reward_lands_come_out_of_the_coins_in_flight_first(int before, int price, string shown)
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(2, coins: before), settle: false);
+        var coins = game.Coins();
+        game.Game.Win();
+        Assert.Equal(before.ToString(), coins.collectedMoneyText!.Text);
+
+        Assert.True(coins.TryPay(price));
+
+        var left = (before + 10 - price).ToString();
+        Assert.Equal(shown, coins.collectedMoneyText.Text);
+        Assert.True(game.Host.RunUntil(() => coins.Landing == 0, 600));
+        Assert.Equal(left, coins.collectedMoneyText.Text);
+        Assert.Equal(before + 10 - price, game.Prefs.GetInt(CoinsManager.MoneyKey));
+    }
+
     [Fact]
     public void Going_on_before_the_last_tick_has_the_whole_reward_once()
     {

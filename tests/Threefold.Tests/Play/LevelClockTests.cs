@@ -53,6 +53,37 @@ public class LevelClockTests
     }
 
     [Fact]
+    public void A_full_tray_stops_the_clock_where_it_stands_and_a_revive_lets_it_run_on_from_there()
+    {
+        const string sevenKinds = """{ "levelTime": 125, "levels": [ { "levelTarget": [3, 3, 3] } ] }""";
+        var (game, _) = Started(sevenKinds, level: 10);
+        using var _ = game;
+        var gm = game.Game;
+        var platform = game.Platform;
+        game.Host.RunSeconds(2f);
+        var kinds = new List<int>();
+        foreach (var item in game.BoardItems())
+            if (!kinds.Contains(item.id)) kinds.Add(item.id);
+        Assert.True(kinds.Count >= 7, $"only {kinds.Count} kinds on the board");
+        foreach (var kind in kinds.Take(7)) game.BoardItems().First(i => i.id == kind).AutoMatch();
+        Assert.True(gm.isRetry);
+        var (text, slider) = (game.Clock(), gm.slider!.Value);
+
+        game.Host.RunSeconds(5f);
+        Assert.True(gm.retryPanel.IsShown());
+        Assert.Equal(text, game.Clock());
+        Assert.Equal(slider, gm.slider.Value);
+
+        gm.retryPanel!.SetActive(false);
+        platform.blockMouseInput!.SetActive(false);
+        platform.CleanPlatformForRevive();
+        game.Host.RunSeconds(3f);
+        Assert.NotEqual(text, game.Clock());
+        Assert.InRange(gm.slider.Value, slider - 10f * 3.2f / 125f, slider - 10f * 2.8f / 125f);
+        game.AssertHealthy();
+    }
+
+    [Fact]
     public void A_freeze_holds_the_clock_and_the_loss_fades_the_overlay_out_and_hides_it()
     {
         // Freeze is unlocked from level 8; level 10 is nobody's tutorial.
@@ -133,10 +164,11 @@ public class LevelClockTests
         game.RunUntilTime(t0 + 10.5);
         Assert.Equal("1:54", game.Clock());
 
-        // A real-time wait (the magnet's) and a game-time wait (the loss panel) are both pending.
+        // A real-time wait (the magnet's) and a game-time wait (the loss panel's, due without the level being lost,
+        // since a lost level holds its clock) are both pending.
         game.ClickButton(game.PowerUpButton(0));
         Assert.True(game.Spawner.isAuto);
-        gm.Retry();
+        gm.Invoke(gm.InvokeRetryGame, 1.5f);
 
         game.Engine.SetFocused(false);
         game.Host.RunSeconds(4f);

@@ -34,8 +34,14 @@ public sealed class StartUpTests
         var clip = await game.Engine.Services.Get<SoundLibrary>().MusicReady.WaitAsync(TimeSpan.FromSeconds(20));
         // The test may go on on another thread: the host's managers are found through the current host.
         game.Engine.MakeCurrent();
-        game.Host.RunFrames(2);
         var music = AudioManager.Instance!.bgAudioSource!;
+        // The clip reaches the main thread through its queue, from a continuation that may run a moment after ours.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!ReferenceEquals(music.Clip, clip) && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            game.Host.RunFrame();
+            Thread.Sleep(1);
+        }
         Assert.Same(clip, music.Clip);
         Assert.True(music.IsPlaying);
     }

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Threefold.Engine.Input;
+
+namespace Threefold.Analysis.Replays;
+
+public enum ReplayEventKind
+{
+    /// <summary>The window (or virtual screen) took a size.</summary>
+    Size,
+    Press,
+    Release,
+    Move,
+    Key,
+    /// <summary>The window gained or lost focus.</summary>
+    Focus,
+    /// <summary>This frame's real time, where it differs from the replay's usual frame.</summary>
+    Delta,
+    /// <summary>The network became reachable or not, as the game read it during this frame.</summary>
+    Net,
+    /// <summary>The program started again on the same stores: a new host, the game set up afresh with this seed.</summary>
+    Restart,
+    /// <summary>What the game showed before this frame ran, to find where a replay parts from its recording.</summary>
+    Check,
+}
+
+/// <summary>One line of a replay: something that happened before (or, for the network, during) frame <see cref="Frame"/>.</summary>
+public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind)
+{
+    public Vector2 Point { get; init; }
+    public int Width { get; init; }
+    public int Height { get; init; }
+    public GameKey Key { get; init; }
+    /// <summary>Focus gained, network reachable.</summary>
+    public bool On { get; init; }
+    public double Seconds { get; init; }
+    public int Seed { get; init; }
+    public string? Text { get; init; }
+}

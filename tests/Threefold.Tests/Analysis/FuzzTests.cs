@@ -1,0 +1,71 @@
+using Threefold.Analysis;
+using Threefold.Analysis.Fuzz;
+using Threefold.Analysis.Replays;
+using Threefold.Engine.Hosting;
+using Threefold.Game.Board;
+
+namespace Threefold.Tests.Analysis;
+
+/// <summary>The fuzzer: the shipped game keeps its rules through 20,000 random actions, and a planted fault is found and shrunk.</summary>
+public class FuzzTests
+{
+    // Window mode makes every part: two targets and four extra kinds, so random taps soon line up eight lone items.
+    private static readonly LevelFile SixKinds = LevelFile.FromJson("six-kinds.json",
+        """{ "levelTime": 120, "runRandom": false, "levels": [ { "levelTarget": [9, 9] } ] }""");
+
+    private static void PlantTrayFault(EngineHost engine) => engine.Services.Add(new PlantedFaults { SkipTrayFullCheck = true });
+
+    [Fact]
+    public void A_tray_that_skips_its_full_check_is_found_shrunk_and_written_as_a_replay_that_shows_it()
+    {
+        var options = new FuzzOptions { Levels = SixKinds, Actions = 3000, Seed = 4, Prepare = PlantTrayFault, ShrinkTime = TimeSpan.FromSeconds(40) };
+
+        var run = Fuzzer.Run(options);
+
+        Assert.NotNull(run.Fault);
+        Assert.Equal(FaultKind.Tray, run.Fault.Kind);
+        Assert.Contains("items on the tray's 7 slots", run.Fault.What);
+        Assert.True(run.Shrunk.Count < run.Actions, $"{run.Shrunk.Count} actions of {run.Actions}");
+        Assert.True(run.Shrunk.Count <= 40, $"shrunk only to {run.Shrunk.Count} actions: " + string.Join("; ", run.Shrunk));
+        Assert.Equal(FaultKind.Tray, Fuzzer.Replay(options, run.Shrunk)?.Kind);
+
+        // The replay plays the fault back on its own: the same planted fault, eight items on the tray at its end.
+        var replay = run.Replay!;
+        Assert.StartsWith("fuzz: Tray:", replay.Note);
+        var back = ReplayPlayer.Play(replay, new PlaybackOptions { Levels = SixKinds, Prepare = PlantTrayFault });
+        Assert.True(back.Matched, back.Summary());
+        Assert.Equal(8, back.EndDigest.Split(" | ")[1].Split(' ').Length - 1);
+
+        // Without the fault, the same actions break nothing.
+        Assert.Null(Fuzzer.Replay(options with { Prepare = null }, run.Shrunk));
+    }
+
+    /// <summary>20,000 actions on the shipped levels, shared among the cores; THREEFOLD_FUZZ_ACTIONS sets another number.</summary>
+    [Fact]
+    public void The_shipped_game_keeps_its_rules_through_twenty_thousand_random_actions()
+    {
+        var actions = int.TryParse(Environment.GetEnvironmentVariable("THREEFOLD_FUZZ_ACTIONS"), out var n) && n > 0 ? n : 20_000;
+        var levels = LevelFile.Load(LevelFile.ShippedPath, out var errors) ?? throw new InvalidOperationException(string.Join("\n", errors));
+        var workers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        var runs = new FuzzRun[workers];
+
+        Parallel.For(0, workers, w => runs[w] = Fuzzer.Run(new FuzzOptions
+        {
+            Levels = levels,
+            Actions = actions / workers,
+            Seed = 1000 + w,
+            ShrinkTime = TimeSpan.FromSeconds(30),
+        }));
+
+        foreach (var run in runs)
+        {
+            if (run.Fault is null) continue;
+            Assert.Fail($"after {run.Actions} actions: {run.Fault.Kind}: {run.Fault.What}\nshrunk to:\n  " + string.Join("\n  ", run.Shrunk));
+        }
+        Assert.Equal(actions / workers * workers, runs.Sum(r => r.Actions));
+        // The run reached what it is for: levels won and lost, buttons pressed, restarts.
+        foreach (var kind in Enum.GetValues<FuzzActionKind>()) Assert.True(runs.Sum(r => r.Done.GetValueOrDefault(kind)) > 0, $"no {kind} in the run");
+        Assert.True(runs.Sum(r => r.Levels.Won) > 0 && runs.Sum(r => r.Levels.Lost) > 0 && runs.Sum(r => r.Levels.Left) > 0,
+            string.Join("; ", runs.Select(r => r.Levels)));
+    }
+}
