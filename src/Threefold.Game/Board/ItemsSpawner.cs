@@ -99,11 +99,11 @@ public sealed class ItemsSpawner : Component
                 ShuffleList(itemPrefabs);
                 SaveGame();
             }
-            for (var k = 0; k < RandomModeParts; k++) SpawnItem(k);
+            SpawnKinds(0, RandomModeParts);
         }
         else
         {
-            for (var k = 0; k < dividedPartsNoList.Count; k++) SpawnItem(itemsListIndex + k);
+            SpawnKinds(itemsListIndex, dividedPartsNoList.Count);
         }
         if (platform is not null) DropTargetsWithoutKind(platform, gm?.levelNo ?? 1);
     }
@@ -124,6 +124,16 @@ public sealed class ItemsSpawner : Component
         Host.Log.Error($"Level {levelNo} (record {record}): {missing} of its {targets} targets have no kind on the board "
             + $"({mode}); they are dropped so that the level can be won.");
         platform.targetList.RemoveRange(platform.targetNoList.Count, missing);
+    }
+
+    /// <summary>Creates <paramref name="parts"/> parts from the order's positions from <paramref name="start"/> on, stepping past clashing kinds.</summary>
+    private void SpawnKinds(int start, int parts)
+    {
+        var ids = new List<int>(itemPrefabs.Count);
+        foreach (var template in itemPrefabs) ids.Add(template.GetComponent<Item>()?.id ?? -1);
+        var positions = new List<int>(parts);
+        BoardKinds.Pick(ids, start, parts, positions);
+        foreach (var position in positions) SpawnItem(position);
     }
 
     /// <summary>The parts list: the level's target counts, then four extra counts of 9 to 24.</summary>
@@ -183,10 +193,12 @@ public sealed class ItemsSpawner : Component
 
     public static string OrderKey(int position) => OrderKeyPrefix + position.ToString(CultureInfo.InvariantCulture);
 
-    public void ShuffleList<T>(List<T> list)
+    // A generator of its own: seeded from the run's seed when one is given, else from the clock.
+    public void ShuffleList<T>(List<T> list) => Shuffle(list, Random.Fork());
+
+    /// <summary>Fisher–Yates with <paramref name="rng"/>: the board order's shuffle.</summary>
+    public static void Shuffle<T>(List<T> list, GameRandom rng)
     {
-        // A generator of its own: seeded from the run's seed when one is given, else from the clock.
-        var rng = Random.Fork();
         for (var n = list.Count; n > 1; n--)
         {
             var k = rng.Range(0, n);

@@ -60,6 +60,8 @@ public static class ItemCatalogue
     /// <summary>Palette slot of a kind: consecutive ids cycle through all eight.</summary>
     public static int ColourSlotOf(int id) => id % ColourCount;
 
+    public static bool IsKind(int id) => id >= 0 && id < Count;
+
     public static IReadOnlyList<ItemKind> Build()
     {
         var kinds = new ItemKind[Count];
