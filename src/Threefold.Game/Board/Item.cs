@@ -61,6 +61,8 @@ public sealed class Item : Component
 
     private MeshRenderer? Renderer => _renderer ??= GameObject.GetComponent<MeshRenderer>();
     private PhysicsBody? Body => _body ??= GameObject.GetComponent<PhysicsBody>();
+    private ItemRest? Rest => _rest ??= GameObject.GetComponent<ItemRest>();
+    private ItemRest? _rest;
 
     protected override void OnPointerDown() => isMouseDown = true;
 
@@ -183,14 +185,20 @@ public sealed class Item : Component
             _flyingBack = false;
             if (_throwOnLanding != Vector3.Zero) body.AddImpulse(_throwOnLanding);
             _throwOnLanding = Vector3.Zero;
+            Rest?.Settle();
         }
     }
 
     /// <summary>Gives the item's body an impulse; an item still flying back to the board gets it where it lands.</summary>
     public void Throw(Vector3 impulse)
     {
-        if (_flyingBack) _throwOnLanding += impulse;
-        else Body?.AddImpulse(impulse);
+        if (_flyingBack)
+        {
+            _throwOnLanding += impulse;
+            return;
+        }
+        Body?.AddImpulse(impulse);
+        Rest?.Settle();
     }
 
     public void InvokePlatformJumpAnim()

@@ -7,6 +7,7 @@ using Threefold.Engine.Storage;
 using Threefold.Engine.Timing;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
+using Threefold.Game.Content;
 using Threefold.Game.Services;
 
 namespace Threefold.Game.Board;
@@ -155,11 +156,15 @@ public sealed class ItemsSpawner : Component
         var template = itemPrefabs[((index % m) + m) % m];
         if (dividedPartsNoIndex >= dividedPartsNoList.Count) return;
         var count = dividedPartsNoList[dividedPartsNoIndex];
+        var face = template.GetComponent<ItemRest>()?.face ?? RestFace.Any;
         for (var j = 0; j < count; j++, _spawned++)
         {
             var layer = _spawned / itemSpawnPoints.Count;
-            var point = itemSpawnPoints[_spawned % itemSpawnPoints.Count] + new Vector3(0f, partLift * layer, 0f);
-            var copy = Host.Instantiate(template, point, Quaternion.Identity);
+            var points = StartPoints;
+            var point = points[_spawned % points.Count] + new Vector3(0f, partLift * layer, 0f);
+            // Each item starts lying the way it shows its face, turned a little: the heap differs from level to level.
+            var rotation = ItemRest.RestRotation(face, Random.Range(-50f, 50f), Random.Range(0f, 360f));
+            var copy = Host.Instantiate(template, point, rotation);
             copy.Transform.LocalScale = Vector3.One;
             if (itemContainer is not null) copy.Transform.SetParent(itemContainer.Transform, worldPositionStays: true);
         }
@@ -167,6 +172,51 @@ public sealed class ItemsSpawner : Component
         var platform = PlatformManager.Instance;
         if (platform is not null && platform.targetNoList.Count < platform.targetList.Count)
             platform.targetNoList.Add(template.GetComponent<Item>()?.id ?? -1);
+    }
+
+    /// <summary>How far an item may start from its creation point, across the board and upwards.</summary>
+    public float spawnJitter = 0.12f;
+    public float spawnRise = 0.2f;
+
+    /// <summary>No two items start closer than this, centre to centre.</summary>
+    public const float StartGap = 0.31f;
+
+    private List<Vector3>? _startPoints;
+
+    /// <summary>This board's creation points: the scene's, each moved a little and raised a little, never closer than <see cref="StartGap"/>.</summary>
+    private List<Vector3> StartPoints => _startPoints ??= JitterPoints();
+
+    private List<Vector3> JitterPoints()
+    {
+        var points = new List<Vector3>(itemSpawnPoints.Count);
+        foreach (var origin in itemSpawnPoints)
+        {
+            var chosen = origin;
+            for (var attempt = 0; attempt < 4; attempt++)
+            {
+                var scale = 1f - attempt * 0.3f;
+                var candidate = origin + new Vector3(Random.Range(-spawnJitter, spawnJitter) * scale, Random.Range(0f, spawnRise),
+                    Random.Range(-spawnJitter, spawnJitter) * scale);
+                if (!Crowded(points, candidate)) { chosen = candidate; break; }
+                // No room nearby: the point as the scene gave it, lifted clear if a moved neighbour came too close.
+                if (attempt == 3) while (Crowded(points, chosen)) chosen.Y += 0.1f;
+            }
+            points.Add(chosen);
+        }
+        return points;
+    }
+
+    /// <summary>Too near a point taken already, in this layer or the one above or below.</summary>
+    private bool Crowded(List<Vector3> points, Vector3 p)
+    {
+        var lift = new Vector3(0f, partLift, 0f);
+        for (var i = 0; i < points.Count; i++)
+        {
+            var q = points[i];
+            if (Vector3.DistanceSquared(q, p) < StartGap * StartGap || Vector3.DistanceSquared(q + lift, p) < StartGap * StartGap
+                || Vector3.DistanceSquared(q - lift, p) < StartGap * StartGap) return true;
+        }
+        return false;
     }
 
     public void SaveGame()

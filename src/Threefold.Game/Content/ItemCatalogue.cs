@@ -78,7 +78,9 @@ public static class ItemCatalogue
         shape.Build(builder, new ItemPaint(colour));
         builder.FitLargestExtent(shape.Extent);
         var mesh = builder.Build(name);
-        return new ItemKind(id, name, mesh, colour, FitCollider(mesh, shape.Fit));
+        // A turned kind lies on its side: a round-ended collider lets it, where a flat-ended one would stand it up.
+        var fit = shape.Rest.Kind == RestKind.Side && shape.Fit == ColliderFit.Cylinder ? ColliderFit.Capsule : shape.Fit;
+        return new ItemKind(id, name, mesh, colour, FitCollider(mesh, fit), rest: shape.Rest);
     }
 
     private static (string, Color) ColourFor(int slot, WarmTone warm) =>

@@ -50,6 +50,7 @@ public sealed class ItemCatalogueService
             var body = t.AddComponent<PhysicsBody>();
             body.Shape = kind.Collider;
             body.Mass = kind.Mass;
+            t.AddComponent<ItemRest>().face = kind.Rest;
             var click = t.AddComponent<AudioSource>();
             click.Clip = _tap;
             list.Add(t);
