@@ -183,9 +183,10 @@ public sealed class Item : Component
         {
             body.IsKinematic = false;
             _flyingBack = false;
-            if (_throwOnLanding != Vector3.Zero) body.AddImpulse(_throwOnLanding);
+            var thrown = _throwOnLanding != Vector3.Zero;
+            if (thrown) body.AddImpulse(_throwOnLanding);
             _throwOnLanding = Vector3.Zero;
-            Rest?.Settle();
+            Rest?.Settle(thrown ? ItemRest.ThrowFlight : 0f);
         }
     }
 
@@ -198,7 +199,7 @@ public sealed class Item : Component
             return;
         }
         Body?.AddImpulse(impulse);
-        Rest?.Settle();
+        Rest?.Settle(ItemRest.ThrowFlight);
     }
 
     public void InvokePlatformJumpAnim()

@@ -13,12 +13,16 @@ namespace Threefold.Game.Board;
 public sealed class ItemRest : Component
 {
     /// <summary>Seconds of game time the righting lasts after a landing or a throw.</summary>
-    public const float SettleSeconds = 3f;
+    public const float SettleSeconds = 4f;
     /// <summary>Spin gained per second per unit of misalignment, and how fast spin is damped meanwhile.</summary>
     public const float Strength = 60f;
     public const float Damping = 5f;
     /// <summary>Misalignment below which a sleeping body is not woken (about 17° off its pose).</summary>
     private const float MinPush = 0.3f;
+    /// <summary>Metres per second below which an item counts as settling rather than flying.</summary>
+    private const float MaxSpeed = 2f;
+    /// <summary>About how long a thrown item is in the air before it comes down on the heap.</summary>
+    public const float ThrowFlight = 0.8f;
 
     public RestFace face = RestFace.Front;
 
@@ -32,16 +36,30 @@ public sealed class ItemRest : Component
 
     protected override void OnEnable() => Settle();
 
-    /// <summary>Starts (or restarts) the righting: the item has just landed on the board or been thrown.</summary>
-    public void Settle() => _settling = SettleSeconds;
+    /// <summary>Starts (or restarts) the righting: the item has just landed on the board, or been thrown and lands after <paramref name="after"/> seconds.</summary>
+    public void Settle(float after = 0f)
+    {
+        _wait = after;
+        _settling = SettleSeconds;
+    }
+
+    /// <summary>Seconds of a throw's flight still to come: the righting waits for it.</summary>
+    private float _wait;
 
     protected override void FixedUpdate()
     {
         if (_settling <= 0f || face.Kind == RestKind.Any) return;
         const float dt = Engine.Timing.GameTime.FixedStep;
+        if (_wait > 0f)
+        {
+            _wait -= dt;
+            return;
+        }
         _settling -= dt;
         _body ??= GetComponent<PhysicsBody>();
         if (_body is null || _body.IsKinematic || _body.IsStatic || !_body.IsActiveAndEnabled) return;
+        // Only once it has slowed down on the board: a thrown item flies and tumbles as it was thrown.
+        if (_body.Velocity.LengthSquared() > MaxSpeed * MaxSpeed) return;
         var push = RightingSpin(face, Transform.Rotation);
         // Near enough its pose, a resting body is left to sleep; one that came to rest face away is woken and turned.
         if (!_body.IsMoving && push.LengthSquared() < MinPush * MinPush) return;

@@ -36,7 +36,7 @@ public class RestPoseTests(ITestOutputHelper output)
                 bodies[i] = body;
             }
         }, frameSeconds: 0.02f);
-        rig.Host.RunSeconds(4f);
+        rig.Host.RunSeconds(5f);
         var angles = new float[Drops];
         for (var i = 0; i < Drops; i++) angles[i] = kind.Rest.FaceAngle(bodies[i].Transform.Rotation, ItemRest.ToCamera);
         return angles;
