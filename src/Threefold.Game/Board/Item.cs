@@ -32,6 +32,8 @@ public sealed class Item : Component
     public float invokeTime = 0.3f;
     public Ease ease = Ease.Default;
     public AudioSource? click;
+    /// <summary>The item's scale in a slot: the kind's own, so every kind fills the same share of its tile.</summary>
+    public float platformScale = Content.ItemCatalogue.PlatformScale;
 
     /// <summary>Progress of the running arc flight, 0 to 1.</summary>
     public float elapsedTime;
@@ -133,7 +135,7 @@ public sealed class Item : Component
         var platform = platformManager ?? PlatformManager.Instance;
         if (platform is not null && platform.SlotPointExists(previousIndex))
             StartFlight(Transform.Position, platform.SlotRestPosition(previousIndex), speed, 0.5f);
-        Transform.ScaleTo(0.6f, 0.3f);
+        Transform.ScaleTo(platformScale, 0.3f);
     }
 
     /// <summary>Sends the item back onto the board, landing at <paramref name="target"/>.</summary>

@@ -28,6 +28,27 @@ public sealed class ItemKind
     /// <summary>Primitive fitted to the mesh, used for physics and for picking.</summary>
     public ColliderShape Collider { get; }
     public float Mass { get; }
+
+    /// <summary>Scale in a platform slot: the kind's footprint, seen from above in the slot pose, spans 85 % of the tile's width.</summary>
+    public float PlatformScale
+    {
+        get
+        {
+            if (_platformScale > 0f) return _platformScale;
+            var rotation = System.Numerics.Matrix4x4.CreateFromQuaternion(ItemCatalogue.PlatformRotation);
+            float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+            foreach (var p in Mesh.Positions)
+            {
+                var q = System.Numerics.Vector3.Transform(p, rotation);
+                minX = MathF.Min(minX, q.X); maxX = MathF.Max(maxX, q.X);
+                minZ = MathF.Min(minZ, q.Z); maxZ = MathF.Max(maxZ, q.Z);
+            }
+            var footprint = MathF.Max(maxX - minX, maxZ - minZ);
+            return _platformScale = footprint > 0f ? Board.BoardLayout.TileFill * Board.BoardLayout.TileWidth / footprint : ItemCatalogue.PlatformScale;
+        }
+    }
+
+    private float _platformScale;
     /// <summary>Which way the kind lies on the board so that its recognisable face looks up at the camera.</summary>
     public RestFace Rest { get; }
 

@@ -43,7 +43,9 @@ public sealed class ItemCatalogueService
         foreach (var kind in Kinds)
         {
             var t = _host.CreateTemplate(kind.Name);
-            t.AddComponent<Item>().id = kind.Id;
+            var item = t.AddComponent<Item>();
+            item.id = kind.Id;
+            item.platformScale = kind.PlatformScale;
             var r = t.AddComponent<MeshRenderer>();
             r.Mesh = kind.Mesh;
             r.ContactShadow = true;

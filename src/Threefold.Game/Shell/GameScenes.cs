@@ -24,8 +24,12 @@ public static class GameScenes
 
     public static readonly Color Felt = new(0.55f, 0.78f, 0.74f);
     public static readonly Color Rim = new(0.98f, 0.86f, 0.66f);
-    public static readonly Color Tray = new(0.93f, 0.72f, 0.52f);
-    public static readonly Color TileColor = new(1f, 0.97f, 0.92f);
+    /// <summary>
+    /// A dark warm shelf framing sand-coloured tiles: the tiles sit between the catalogue's darkest and lightest colours
+    /// and lean yellow, so every colour, white included, stands out on them for every eye.
+    /// </summary>
+    public static readonly Color Tray = new(0.50f, 0.34f, 0.25f);
+    public static readonly Color TileColor = new(0.90f, 0.80f, 0.60f);
 
     public static void Register(EngineHost host)
     {
@@ -144,8 +148,12 @@ public static class GameScenes
     {
         var tray = host.CreateObject("Tray");
         tray.Transform.Position = new Vector3(0f, 0f, BoardLayout.TileRestZ + 0.05f);
-        tray.AddComponent<MeshRenderer>().Mesh = SceneryMeshes.Slab("Tray", new Vector3(BoardLayout.SlotWidth * BoardLayout.SlotCount + 0.2f, 0.16f, 0.62f), Tray, 0.06f);
-        var tileMesh = SceneryMeshes.Slab("Tile", new Vector3(BoardLayout.SlotWidth - 0.04f, 0.08f, 0.44f), Color.White, 0.04f);
+        var trayRenderer = tray.AddComponent<MeshRenderer>();
+        trayRenderer.Mesh = SceneryMeshes.Slab("Tray", new Vector3(BoardLayout.SlotWidth * BoardLayout.SlotCount + 0.2f, 0.16f, 0.62f), Color.White, 0.06f);
+        trayRenderer.Tint = Tray;
+        var alarm = tray.AddComponent<TrayAlarm>();
+        alarm.tray = trayRenderer;
+        var tileMesh = SceneryMeshes.Slab("Tile", new Vector3(BoardLayout.TileWidth, 0.08f, BoardLayout.TileDepth), Color.White, 0.04f);
         var points = new List<Transform?>(BoardLayout.SlotCount);
         tiles = new List<GameObject>(BoardLayout.SlotCount);
         for (var i = 0; i < BoardLayout.SlotCount; i++)
