@@ -65,6 +65,7 @@ public sealed class Item : Component
     private PhysicsBody? Body => _body ??= GameObject.GetComponent<PhysicsBody>();
     private ItemRest? Rest => _rest ??= GameObject.GetComponent<ItemRest>();
     private ItemRest? _rest;
+    private Tween? _scaleTween;
 
     protected override void OnPointerDown() => isMouseDown = true;
 
@@ -135,7 +136,7 @@ public sealed class Item : Component
         var platform = platformManager ?? PlatformManager.Instance;
         if (platform is not null && platform.SlotPointExists(previousIndex))
             StartFlight(Transform.Position, platform.SlotRestPosition(previousIndex), speed, 0.5f);
-        Transform.ScaleTo(platformScale, 0.3f);
+        _scaleTween = Transform.ScaleTo(platformScale, 0.3f);
     }
 
     /// <summary>Sends the item back onto the board, landing at <paramref name="target"/>.</summary>
@@ -242,10 +243,20 @@ public sealed class Item : Component
 
     public void JumpAndMoveLeftInvoke() => Rise(-BoardLayout.SlotWidth, middle: false);
 
+    /// <summary>How long a merging item shines white, and how long it takes to pop away before it is destroyed.</summary>
+    public const float FlashSeconds = 0.08f;
+    public const float PopSeconds = 0.15f;
+
     private void Rise(float slide, bool middle)
     {
+        // Squash as it takes off, springing back to shape on the way up.
+        _scaleTween?.Kill();
+        var size = platformScale;
+        Transform.LocalScale = new Vector3(size * 1.2f, size * 0.75f, size);
+        Transform.ScaleTo(size, jumpDuration + 0.05f).SetEase(Ease.OutBack);
         Transform.MoveZTo(jumpHeight, jumpDuration).SetEase(ease).OnComplete(() =>
         {
+            FlashWhite();
             if (middle)
             {
                 AudioManager.Instance?.Play("Merge");
@@ -256,13 +267,30 @@ public sealed class Item : Component
                         emitter.Color = Host.Services.Get<ItemCatalogueService>().ColorOf(id);
                 }
                 Host.Services.Get<Engine.Services.IVibration>().Vibrate(30);
+                (platformManager ?? PlatformManager.Instance)?.MergeBurst(id);
             }
             else
             {
                 Transform.MoveXTo(Transform.Position.X + slide, moveDuration).SetEase(ease);
             }
+            Invoke(PopAway, Math.Max(0f, destroyTime - PopSeconds));
             Invoke(DestroySelf, destroyTime);
         });
+    }
+
+    /// <summary>A short white flash of the whole item.</summary>
+    private void FlashWhite()
+    {
+        if (Renderer is not { } r) return;
+        r.Flash = 1f;
+        GameObject.FloatTo(() => r.Flash, v => r.Flash = v, 0f, FlashSeconds).SetEase(Ease.Linear);
+    }
+
+    /// <summary>The pop: a swell, then gone.</summary>
+    private void PopAway()
+    {
+        var size = Transform.LocalScale.X;
+        Transform.ScaleTo(size * 1.25f, PopSeconds * 0.35f).OnComplete(() => Transform.ScaleTo(0f, PopSeconds * 0.65f).SetEase(Ease.InBack));
     }
 
     private void DestroySelf() => Host.Destroy(GameObject);

@@ -173,6 +173,20 @@ public sealed class PlatformManager : Component
 
     private LevelTargetPanel? TargetPanel => gameManager?.levelTargetPanel?.GetComponent<LevelTargetPanel>();
 
+    /// <summary>The three items of a triple of <paramref name="kind"/> burst: the target panel shows the count now.</summary>
+    public void MergeBurst(int kind) => TargetPanel?.MergeBurst(kind);
+
+    /// <summary>Every target count is down to 0 (a level without targets counts as done).</summary>
+    public bool AllTargetsDone
+    {
+        get
+        {
+            foreach (var t in targetList)
+                if (t > 0) return false;
+            return true;
+        }
+    }
+
     public void MovePlatformItems()
     {
         if (!isAnyDestroyed) return;

@@ -185,6 +185,8 @@ public sealed class GameManager : Component
         // as the card's button stores it, and the whole reward, which the coin animation then only shows landing.
         StoreGoingOn();
         CoinsManager.Instance?.AddLanding(WinReward);
+        // The two seconds before the card: confetti rains over the board.
+        if (Host.Resources.Load(GameScenes.ConfettiName) is { } confetti) Host.Instantiate(confetti, GameScenes.ConfettiOrigin, Quaternion.Identity);
         Invoke(InvokeWinGame, 2f);
     }
 

@@ -36,6 +36,7 @@ public static class GameScenes
         host.Scenes.Register(new SceneDefinition(Start, BuildStart));
         host.Scenes.Register(new SceneDefinition(Game, BuildGame));
         host.Resources.Register("MergeParticle", MergeParticleTemplate(host));
+        host.Resources.Register(ConfettiName, ConfettiTemplate(host));
     }
 
     private static GameObject MergeParticleTemplate(EngineHost host)
@@ -43,9 +44,42 @@ public static class GameScenes
         var t = host.CreateTemplate("MergeParticle");
         var e = t.AddComponent<ParticleEmitter>();
         e.Count = 26;
-        e.Lifetime = 0.55f;
+        e.Lifetime = 0.6f;
+        e.Shape = ParticleShape.Star;
+        e.Size = 0.1f;
+        e.Speed = 2.6f;
+        e.Spin = 8f;
+        e.FlashTime = 0.1f;
         return t;
     }
+
+    /// <summary>Paper confetti in the catalogue's bright colours, falling over the whole board for the time before the win card.</summary>
+    private static GameObject ConfettiTemplate(EngineHost host)
+    {
+        var t = host.CreateTemplate(ConfettiName);
+        var e = t.AddComponent<ParticleEmitter>();
+        e.Count = 140;
+        e.Lifetime = 2.2f;
+        e.Shape = ParticleShape.Flake;
+        e.Size = 0.11f;
+        e.Speed = 1.2f;
+        e.Gravity = 1.4f;
+        e.Drag = 1.2f;
+        e.Spin = 9f;
+        e.FlashTime = 0f;
+        e.Spread = new Vector3((BoardLayout.BoardMaxX - BoardLayout.BoardMinX) / 2f, 0.3f, (BoardLayout.BoardMaxZ - BoardLayout.BoardMinZ) / 2f);
+        e.Palette =
+        [
+            new Color(0.95f, 0.25f, 0.22f), new Color(1f, 0.80f, 0.20f), new Color(0.30f, 0.72f, 0.35f),
+            new Color(0.30f, 0.55f, 0.95f), new Color(0.85f, 0.35f, 0.70f), new Color(1f, 1f, 1f),
+        ];
+        return t;
+    }
+
+    public const string ConfettiName = "Confetti";
+
+    /// <summary>Where the confetti starts: over the middle of the board, above the heap.</summary>
+    public static readonly Vector3 ConfettiOrigin = new(0f, 2.6f, (BoardLayout.BoardMinZ + BoardLayout.BoardMaxZ) / 2f);
 
     private static void BuildStart(EngineHost host)
     {
