@@ -233,18 +233,11 @@ internal static class Shaders
         in vec4 color;
         flat in float shape;
         out vec4 finalColor;
-        // Signed distance to a five-pointed star of outer radius r and inner radius r * k.
-        float star(vec2 p, float r, float k) {
-            float sector = 6.2831853 / 5.0;
+        // Distance outside a plump five-pointed star (negative inside): the radius swings between the notches and the tips.
+        float star(vec2 p) {
             float a = atan(p.x, p.y);
-            a = mod(a + sector * 0.5, sector) - sector * 0.5;
-            vec2 q = length(p) * vec2(abs(sin(a)), cos(a));
-            vec2 tip = vec2(0.0, r);
-            vec2 notch = r * k * vec2(sin(sector * 0.5), cos(sector * 0.5));
-            vec2 e = notch - tip, w = q - tip;
-            float h = clamp(dot(w, e) / dot(e, e), 0.0, 1.0);
-            float d = length(w - e * h);
-            return (e.x * w.y - e.y * w.x) > 0.0 ? -d : d;
+            float k = 0.5 + 0.5 * cos(5.0 * a);
+            return length(p) - mix(0.45, 0.98, k * k * k);
         }
         void main() {
             if (shape > 1.5) {
@@ -256,10 +249,11 @@ internal static class Shaders
                 return;
             }
             if (shape > 0.5) {
-                float d = star(uv, 0.95, 0.45);
+                float d = star(uv);
                 if (d > 0.06) discard;
                 float edge = clamp(0.5 - d * 14.0, 0.0, 1.0);
-                vec3 c = mix(color.rgb, vec3(1.0), clamp(0.35 - d * 2.0, 0.0, 0.6));
+                // A bright heart, the kind's colour towards the points.
+                vec3 c = mix(color.rgb, vec3(1.0), clamp(0.5 - length(uv) * 0.9, 0.0, 0.5));
                 finalColor = vec4(c, color.a * edge);
                 return;
             }

@@ -91,7 +91,8 @@ public sealed class ParticleEmitter : Component
     {
         if (_pos.Length == 0) return;
         var t = Math.Clamp(_age / Lifetime, 0f, 1f);
-        var fade = 1f - t * t;
+        // Confetti stays bright until its last moments; a burst fades as it flies.
+        var fade = Palette is null ? 1f - t * t : 1f - t * t * t * t;
         // A palette burst keeps its pieces whole until late; a single-colour one shrinks as it fades.
         var size = Size * (Palette is null ? 1f - 0.5f * t : 1f);
         for (var i = 0; i < _pos.Length; i++)

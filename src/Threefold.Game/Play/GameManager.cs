@@ -197,10 +197,16 @@ public sealed class GameManager : Component
         GrowIn(Host.Scenes.Active.BuildIndex <= LastSceneWithWinPanel ? winPanel : commingSoonPanel);
     }
 
+    /// <summary>Shows a result panel and grows its card in over 0.5 s; its scrim fades in on its own.</summary>
     private static void GrowIn(GameObject? panel)
     {
         if (panel is null) return;
         panel.SetActive(true);
+        if (panel.GetComponent<PanelGrowth>() is { } growth)
+        {
+            growth.GrowIn(0.5f);
+            return;
+        }
         panel.Transform.LocalScale = Vector3.Zero;
         panel.Transform.ScaleTo(1f, 0.5f);
     }

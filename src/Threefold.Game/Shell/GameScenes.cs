@@ -61,7 +61,7 @@ public static class GameScenes
         e.Count = 140;
         e.Lifetime = 2.2f;
         e.Shape = ParticleShape.Flake;
-        e.Size = 0.11f;
+        e.Size = 0.16f;
         e.Speed = 1.2f;
         e.Gravity = 1.4f;
         e.Drag = 1.2f;
@@ -70,8 +70,8 @@ public static class GameScenes
         e.Spread = new Vector3((BoardLayout.BoardMaxX - BoardLayout.BoardMinX) / 2f, 0.3f, (BoardLayout.BoardMaxZ - BoardLayout.BoardMinZ) / 2f);
         e.Palette =
         [
-            new Color(0.95f, 0.25f, 0.22f), new Color(1f, 0.80f, 0.20f), new Color(0.30f, 0.72f, 0.35f),
-            new Color(0.30f, 0.55f, 0.95f), new Color(0.85f, 0.35f, 0.70f), new Color(1f, 1f, 1f),
+            new Color(0.93f, 0.16f, 0.14f), new Color(1f, 0.74f, 0.05f), new Color(0.12f, 0.62f, 0.24f),
+            new Color(0.14f, 0.38f, 0.92f), new Color(0.86f, 0.20f, 0.60f), new Color(0.55f, 0.20f, 0.75f),
         ];
         return t;
     }

@@ -93,9 +93,19 @@ public static class UiKit
         var scrim = Scrim(parent, name);
         var card = Panel(scrim.GameObject, "Card", Card, 56f, 30f);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Grows(scrim, card);
         scrim.GameObject.SetActive(false);
         root = scrim.GameObject;
         return card;
+    }
+
+    /// <summary>Makes the panel on <paramref name="scrim"/> appear as every panel does: the scrim fades, the card grows.</summary>
+    public static PanelGrowth Grows(UiImage scrim, UiElement? card)
+    {
+        var growth = scrim.GameObject.AddComponent<PanelGrowth>();
+        growth.scrim = scrim;
+        growth.card = card;
+        return growth;
     }
 
     /// <summary>A picture that never takes a click.</summary>

@@ -39,6 +39,7 @@ public static class PurchasePopup
         var size = new Vector2(820, 1000);
         var card = UiKit.Panel(root.GameObject, "Card", UiKit.Card, 56f, 30f);
         card.Place(centre, Vector2.Zero, size);
+        UiKit.Grows(root, card);
         var glow = UiKit.Panel(card.GameObject, "Glow", UiKit.CardTint, 130f, 0f);
         glow.Place(topCentre, new Vector2(0, -150), new Vector2(260, 260), topCentre);
         glow.RaycastTarget = false;
