@@ -320,6 +320,12 @@ internal static class Shaders
             float w = vParams.z;
             if (w > 0.0) {
                 float oa = vStroke.a * inside * clamp(d + w + 0.5, 0.0, 1.0);
+                if (vParams.w > 0.0) {
+                    // A ring counting down: only the share clockwise from the top is drawn.
+                    vec2 q = pixel - centre;
+                    float turn = fract(atan(q.x, -q.y) / 6.2831853 + 1.0);
+                    oa *= clamp((vParams.w - turn) * length(q) * 6.2831853 + 0.5, 0.0, 1.0);
+                }
                 c = vec4(vStroke.rgb * oa, oa) + c * (1.0 - oa);
             }
             finalColor = c;

@@ -69,6 +69,8 @@ public struct UiCommand
     public float Fill;
     /// <summary>Image: rotation in degrees about the box centre.</summary>
     public float Rotation;
+    /// <summary>Rect: above 0, only this share of the outline band is drawn, clockwise from the top (a ring counting down).</summary>
+    public float Arc;
 }
 
 /// <summary>

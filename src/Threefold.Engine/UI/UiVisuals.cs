@@ -15,6 +15,8 @@ public class UiImage : UiElement
     public float FillAmount = 1f;
     /// <summary>Takes pointer presses (so nothing behind it is tapped).</summary>
     public bool RaycastTarget = true;
+    /// <summary>Above 0, a rectangle draws only this share of its outline, clockwise from the top: a ring that counts down.</summary>
+    public float Arc;
 
     internal override bool IsRaycastTarget => RaycastTarget;
 
@@ -37,7 +39,7 @@ public class UiImage : UiElement
         {
             Kind = UiCommandKind.Rect, X = rect.X, Y = rect.Y, Width = width, Height = rect.Height,
             Color = c, Radius = CornerRadius * scale, Shadow = Shadow * scale,
-            OutlineWidth = OutlineWidth * scale, OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha),
+            OutlineWidth = OutlineWidth * scale, OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha), Arc = Arc,
         });
     }
 

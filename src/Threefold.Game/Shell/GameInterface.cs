@@ -37,6 +37,12 @@ public static class GameInterface
         ui.CoinBar = CoinBar.Build(notices, () => gm.shopPanel?.SetActive(true));
         boardCamera.topBar = ui.TopBar.Root;
         boardCamera.bottomBar = ui.PowerUps.Root;
+        var freeze = ui.Frozen.Look;
+        freeze.topBar = ui.TopBar.Root;
+        freeze.bottomBar = ui.PowerUps.Root;
+        freeze.clockFill = ui.TopBar.Clock.Fill;
+        freeze.clockText = ui.TopBar.Clock.TimeText;
+        freeze.ring = ui.PowerUps.FreezeRing;
 
         // The input blocker: shown when the scene opens and whenever the platform is full.
         var blocker = UiKit.Panel(hud, UiNames.BlockMouseInput, Engine.Rendering.Color.Clear, 0f, 0f);

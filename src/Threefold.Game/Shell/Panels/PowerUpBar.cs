@@ -7,7 +7,7 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record PowerUpBarParts(UiImage Root, IngameItem Buttons);
+public sealed record PowerUpBarParts(UiImage Root, IngameItem Buttons, UiImage FreezeRing);
 
 /// <summary>The bottom bar: one button per power-up of the table, in item order.</summary>
 public static class PowerUpBar
@@ -27,12 +27,24 @@ public static class PowerUpBar
         ingame.items = row.GameObject;
 
         var count = PowerUps.Count;
+        UiImage? freezeRing = null;
         foreach (var powerUp in PowerUps.All)
         {
             ingame.itemUnlockLv.Add(powerUp.UnlockLevel);
             var index = powerUp.Index;
             var slot = UiKit.Element(row.GameObject, "ItemSlot" + index.ToString(CultureInfo.InvariantCulture));
             slot.Place(centre, new Vector2((index - (count - 1) / 2f) * SlotPitch, 0), new Vector2(SlotSize, SlotSize));
+
+            if (index == PowerUps.Freeze)
+            {
+                // Round the freeze button, counting its ten seconds down while the freeze lasts.
+                freezeRing = UiKit.Panel(slot.GameObject, "FreezeRing", Engine.Rendering.Color.Clear, 58f, 0f);
+                freezeRing.Place(centre, Vector2.Zero, new Vector2(SlotSize + 26f, SlotSize + 26f));
+                freezeRing.RaycastTarget = false;
+                freezeRing.OutlineWidth = 11f;
+                freezeRing.OutlineColor = FreezeLook.Ice;
+                freezeRing.GameObject.SetActive(false);
+            }
 
             // The unlocked face carries the action; the locked face only blocks the click.
             var button = UiKit.IconButton(slot.GameObject, UiNames.PowerUpButton(index), null, () => gm.UseIngameItem(index), Engine.Rendering.Color.White);
@@ -59,6 +71,6 @@ public static class PowerUpBar
 
             ingame.buttons.Add(new PowerUpButtonParts(slot.GameObject, button, locked.GameObject, badge.GameObject, label, marker.GameObject));
         }
-        return new PowerUpBarParts(bar, ingame);
+        return new PowerUpBarParts(bar, ingame, freezeRing!);
     }
 }

@@ -9,7 +9,7 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record ClockParts(GameObject Root, UiSlider Slider, UiText TimeText, UiButton Timeless);
+public sealed record ClockParts(GameObject Root, UiSlider Slider, UiText TimeText, UiButton Timeless, UiImage Fill);
 
 public sealed record TopBarParts(
     UiImage Root,
@@ -90,7 +90,7 @@ public static class TopBar
         timeless.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 60), new Vector2(1f, 0.5f));
         timeless.GameObject.SetActive(false);
         clock.GameObject.SetActive(false);
-        return new ClockParts(clock.GameObject, slider, timeText, timeless);
+        return new ClockParts(clock.GameObject, slider, timeText, timeless, fill);
     }
 
     private static void RequestTimeless()
