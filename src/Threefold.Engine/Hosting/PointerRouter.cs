@@ -20,6 +20,9 @@ public sealed class PointerRouter
     /// <summary>True while a press is held by an object or an element and its release has not come.</summary>
     public bool HoldsPress => _pressed is not null || _pressedUi is not null;
 
+    /// <summary>The interface element that took the latest press, so what it sets off can show clear of it.</summary>
+    public UiElement? LastPressedUi { get; private set; }
+
     internal void Queue(PointerEvent e) => _queue.Add(e);
 
     /// <summary>
@@ -67,6 +70,7 @@ public sealed class PointerRouter
         if (ui is not null)
         {
             _pressedUi = ui;
+            LastPressedUi = ui;
             ui.HandlePointerDown();
             return;
         }

@@ -117,6 +117,20 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>
+    /// The one close button of every card: the round cross in the card's top right corner, with no tile behind it.
+    /// </summary>
+    public static UiButton CloseButton(GameObject card, string name, Action onClick)
+    {
+        var close = IconButton(card, name, Content.UiIcons.Close, onClick, Color.Clear, out var icon);
+        close.Shadow = 0f;
+        icon?.Stretch();
+        close.Place(new Vector2(1f, 1f), new Vector2(-22, -22), new Vector2(CloseSize, CloseSize), new Vector2(1f, 1f));
+        return close;
+    }
+
+    public const float CloseSize = 104f;
+
     /// <summary>A round-cornered button that shows a picture.</summary>
     public static UiButton IconButton(GameObject parent, string name, Sprite? sprite, Action? onClick, Color color) =>
         IconButton(parent, name, sprite, onClick, color, out _);

@@ -19,9 +19,8 @@ public static class ReviewPanel
             .Place(topCentre, new Vector2(0, -190), new Vector2(720, 80), topCentre);
         var hide = () => root.SetActive(false);
         var rate = UiKit.Button(card.GameObject, UiNames.RateButton, "Rate", hide);
-        rate.Place(bottomCentre, new Vector2(-170, 70), new Vector2(300, 136), bottomCentre);
-        var close = UiKit.Button(card.GameObject, UiNames.CloseButton, "Close", hide, primary: false);
-        close.Place(bottomCentre, new Vector2(170, 70), new Vector2(300, 136), bottomCentre);
+        rate.Place(bottomCentre, new Vector2(0, 70), new Vector2(460, 136), bottomCentre);
+        var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, hide);
         return new ReviewPanelParts(root, card, rate, close);
     }
 }

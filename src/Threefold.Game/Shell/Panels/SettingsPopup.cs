@@ -93,8 +93,7 @@ public static class SettingsPanel
         var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
         keys.Place(topCentre, new Vector2(0, -600), new Vector2(700, 170), topCentre);
 
-        var close = UiKit.Button(card.GameObject, UiNames.CloseButton, "Close", settings.Close);
-        close.Place(bottomCentre, new Vector2(0, 60), new Vector2(400, 120), bottomCentre);
+        var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 
         var confirm = BuildConfirm(canvas, settings);
         settings.soundState = soundState;
