@@ -24,6 +24,11 @@ public sealed class LevelTargetPanel : Component
 {
     /// <summary>Distance between the centres of two entries; the entries sit centred as a row.</summary>
     public float entrySpacing = 160f;
+    /// <summary>Entries per row; 0 keeps them all in one row. Further rows go down by <see cref="rowSpacing"/>.</summary>
+    public int columns;
+    public float rowSpacing = 160f;
+    /// <summary>Height of the first row's entries above the row's centre.</summary>
+    public float firstRowY = 6f;
     public List<TargetEntryParts> entries = new();
 
     private enum EntryState { Hidden, Shown, Leaving, Gone }
@@ -68,7 +73,7 @@ public sealed class LevelTargetPanel : Component
         for (var i = 0; i < kinds.Count && i < entries.Count; i++)
         {
             var entry = entries[i];
-            entry.Picture.AnchoredPosition = new Vector2((i - (kinds.Count - 1) / 2f) * entrySpacing, entry.Picture.AnchoredPosition.Y);
+            entry.Picture.AnchoredPosition = EntryPosition(i, kinds.Count);
             entry.Picture.Sprite = ImageManager.Instance?.ItemIcon(kinds[i]);
             // What is left now, not what the level started with: triples can land before an entry shows. A triple
             // still on its way to its burst counts as not yet collected.
@@ -89,6 +94,23 @@ public sealed class LevelTargetPanel : Component
     /// A triple of target <paramref name="index"/> formed: its new count shows, with a bump, when the triple bursts
     /// (<see cref="MergeBurst"/>). An entry that is leaving or gone only takes the number.
     /// </summary>
+    /// <summary>Where entry <paramref name="index"/> of <paramref name="count"/> sits: centred rows of <see cref="columns"/>.</summary>
+    public Vector2 EntryPosition(int index, int count)
+    {
+        var perRow = columns > 0 ? columns : Math.Max(1, count);
+        var row = index / perRow;
+        var inRow = Math.Min(perRow, count - row * perRow);
+        var column = index % perRow;
+        return new Vector2((column - (inRow - 1) / 2f) * entrySpacing, firstRowY - row * rowSpacing);
+    }
+
+    /// <summary>Puts every entry where the current rows want it (after the window changed shape).</summary>
+    public void Arrange()
+    {
+        var count = PlatformManager.Instance?.targetNoList.Count ?? 0;
+        for (var i = 0; i < entries.Count && i < count; i++) entries[i].Picture.AnchoredPosition = EntryPosition(i, count);
+    }
+
     public void CountingCollectedTarget(int index)
     {
         var platform = PlatformManager.Instance;

@@ -64,6 +64,13 @@ public static class GameInterface
         ui.Shop = ShopPanel.Build(popups);
         ui.Notices = Notices.Build(notices);
 
+        var layout = hud.AddComponent<Layout.HudLayout>();
+        layout.top = ui.TopBar;
+        layout.bottom = ui.PowerUps;
+        layout.coins = ui.CoinBar;
+        layout.win = ui.Win;
+        layout.canvas = hud.GetComponent<Engine.UI.Canvas>();
+
         FillLevelFields(gm, platform, ui, blocker.GameObject);
         FillShopState(shopState, ui);
 

@@ -9,7 +9,7 @@ using Threefold.Tests.Support;
 namespace Threefold.Tests.Shell;
 
 /// <summary>
-/// The interface at window shapes from 9:21 to 4:3: every button a state shows lies on screen and is wholly
+/// The interface at window shapes from 9:21 to 21:9: every button a state shows lies on screen and is wholly
 /// its own (nothing else covers any part of it), and the board sits between the bars.
 /// </summary>
 public class InterfaceLayoutTests
@@ -21,6 +21,9 @@ public class InterfaceLayoutTests
         { 600, 800 },   // 3:4
         { 800, 800 },
         { 960, 720 },   // 4:3
+        { 1280, 800 },  // 16:10
+        { 1280, 720 },  // 16:9
+        { 1680, 720 },  // 21:9
     };
 
     /// <summary>Each state opens one thing on top of a started level and names the buttons it must offer.</summary>
@@ -85,16 +88,31 @@ public class InterfaceLayoutTests
         ui.Layout();
         var top = game.Ui.TopBar.Root.ScreenRect;
         var bottom = game.Ui.PowerUps.Root.ScreenRect;
-        var topEdge = top.Y + top.Height;
+        var coins = game.Ui.CoinBar.Badge.ScreenRect;
+        var landscape = (float)width / height > 4f / 3f;
         var min = BoardLayout.ViewMin;
         var max = BoardLayout.ViewMax;
+        float boardTop = float.MaxValue, boardBottom = float.MinValue;
         for (var i = 0; i < 4; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, 0f, (i & 2) == 0 ? min.Z : max.Z);
             var p = game.Host.ScreenPointOf(corner);
-            Assert.InRange(p.X, 0f, width);
-            Assert.InRange(p.Y, topEdge, bottom.Y);
+            boardTop = MathF.Min(boardTop, p.Y);
+            boardBottom = MathF.Max(boardBottom, p.Y);
+            if (landscape)
+            {
+                // Wider than 4:3 the bars stand beside the board, which fills the height.
+                Assert.InRange(p.X, top.X + top.Width, bottom.X);
+                Assert.InRange(p.X, 0f, coins.X);
+                Assert.InRange(p.Y, 0f, height);
+            }
+            else
+            {
+                Assert.InRange(p.X, 0f, width);
+                Assert.InRange(p.Y, top.Y + top.Height, bottom.Y);
+            }
         }
+        if (landscape) Assert.True(boardBottom - boardTop > 0.8f * height, $"the board takes {boardBottom - boardTop} of {height} rows");
     }
 
     /// <summary>The centre and four points just inside the corners (rounded corners are not the button's).</summary>

@@ -16,7 +16,7 @@ public static class PowerUpBar
     private const float SlotPitch = 250f;
 
     /// <summary>What a locked button says.</summary>
-    public static string UnlockText(int level) => "Unlocks at level " + level.ToString(CultureInfo.InvariantCulture);
+    public static string UnlockText(int level) => "Unlocks at\nlevel " + level.ToString(CultureInfo.InvariantCulture);
 
     public static PowerUpBarParts Build(GameObject hud, GameManager gm)
     {
@@ -67,9 +67,9 @@ public static class PowerUpBar
 
             var locked = UiKit.Panel(slot.GameObject, "Locked", new Engine.Rendering.Color(0.86f, 0.84f, 0.86f), 44f, 4f);
             locked.Stretch();
-            UiKit.Icon(locked.GameObject, "Lock", UiIcons.Lock).Place(centre, new Vector2(0, 26), new Vector2(90, 90));
-            UiKit.Text(locked.GameObject, "UnlockLevel", UnlockText(powerUp.UnlockLevel), 28f, UiKit.InkSoft, wrap: true)
-                .Place(bottomCentre, new Vector2(0, 6), new Vector2(180, 64), bottomCentre);
+            UiKit.Icon(locked.GameObject, "Lock", UiIcons.Lock).Place(centre, new Vector2(0, 34), new Vector2(84, 84));
+            UiKit.Text(locked.GameObject, "UnlockLevel", UnlockText(powerUp.UnlockLevel), 30f, UiKit.InkSoft, wrap: true)
+                .Place(bottomCentre, new Vector2(0, 8), new Vector2(184, 76), bottomCentre);
             locked.GameObject.SetActive(false);
 
             ingame.buttons.Add(new PowerUpButtonParts(slot.GameObject, button, locked.GameObject, badge.GameObject, label, marker.GameObject));
