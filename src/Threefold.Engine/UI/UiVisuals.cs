@@ -23,7 +23,8 @@ public class UiImage : UiElement
     internal override void Emit(List<UiCommand> into, in RectF rect, float scale, float alpha)
     {
         var c = Color.WithAlpha(Color.A * alpha);
-        if (c.A <= 0.001f) return;
+        var outlined = OutlineWidth > 0f && OutlineColor.A * alpha > 0.001f;
+        if (c.A <= 0.001f && (Sprite is not null || !outlined)) return;
         if (Sprite is not null)
         {
             into.Add(new UiCommand

@@ -29,6 +29,10 @@ public class FreezeLookTests
         var ring = ui.PowerUps.FreezeRing;
         Assert.True(ring.IsActiveAndEnabled);
         Assert.InRange(ring.Arc, 0.97f, 1f);
+        // The ring is an outline alone, and it is drawn.
+        var list = new Threefold.Engine.Rendering.RenderList();
+        game.Engine.FillRenderList(list);
+        Assert.Contains(list.Ui, c => c.Kind == Threefold.Engine.Rendering.UiCommandKind.Rect && c.Arc > 0.97f && c.OutlineWidth > 0f && c.OutlineColor == FreezeLook.Ice);
 
         game.Host.RunSeconds(5f);
         Assert.InRange(ring.Arc, 0.45f, 0.55f);

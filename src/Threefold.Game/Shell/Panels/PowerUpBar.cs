@@ -41,10 +41,10 @@ public static class PowerUpBar
             if (index == PowerUps.Freeze)
             {
                 // Round the freeze button, counting its ten seconds down while the freeze lasts.
-                freezeRing = UiKit.Panel(slot.GameObject, "FreezeRing", Engine.Rendering.Color.Clear, 58f, 0f);
-                freezeRing.Place(centre, Vector2.Zero, new Vector2(SlotSize + 26f, SlotSize + 26f));
+                freezeRing = UiKit.Panel(slot.GameObject, "FreezeRing", Engine.Rendering.Color.Clear, 64f, 0f);
+                freezeRing.Place(centre, Vector2.Zero, new Vector2(SlotSize + 40f, SlotSize + 40f));
                 freezeRing.RaycastTarget = false;
-                freezeRing.OutlineWidth = 11f;
+                freezeRing.OutlineWidth = 15f;
                 freezeRing.OutlineColor = FreezeLook.Ice;
                 freezeRing.GameObject.SetActive(false);
             }
