@@ -3,9 +3,15 @@ using Threefold.Bench;
 using Threefold.Engine.Physics;
 
 // Prints one line per figure: "bench NAME VALUE". Release builds only give meaningful numbers.
-// "frame" runs only the frame figures; a number of frames may follow it. "physics [GAME_SECONDS]" compares
+// "frame" runs only the frame figures; a number of frames may follow it. "effects" runs only the render figures,
+// the board still and with every effect going. "physics [GAME_SECONDS]" compares
 // stepping physics on one thread and on Jitter2's workers.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
+if (args is ["effects", ..])
+{
+    RenderFigures();
+    return 0;
+}
 if (args is ["flow", ..])
 {
     FlowBench.Run(Line);
@@ -48,13 +54,21 @@ if (frameOnly) return 0;
 
 FlowBench.Run(Line);
 
-if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) RenderFigures();
+return 0;
+
+// The game's board drawn by the host against a bare loop, still and then with every effect going (needs a display).
+static void RenderFigures()
 {
-    var render = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240);
+    var render = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240, everyFrame: new EffectsDriver(effects: false).Step);
     Line("render_batched_median_ms_150", render.BatchedMedianMs);
     Line("render_bare_median_ms_150", render.UnbatchedMedianMs);
     Line("render_draw_calls_batched", render.BatchedDrawCalls);
     Line("render_draw_calls_bare", render.UnbatchedDrawCalls);
     Line("render_ratio", render.Ratio);
+    // The same board with merges bursting, confetti falling and the freeze's frost all the time.
+    var busy = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240, everyFrame: new EffectsDriver(effects: true).Step);
+    Line("render_batched_median_ms_150_effects", busy.BatchedMedianMs);
+    Line("render_ratio_effects", busy.Ratio);
+    Line("render_effects_cost", busy.Ratio / render.Ratio - 1);
 }
-return 0;

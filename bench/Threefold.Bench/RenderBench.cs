@@ -31,7 +31,7 @@ public static class RenderBench
     /// item with the same lighting shader. A frame's time runs from BeginDrawing to the end of EndDrawing
     /// (the swap waits for the software rasteriser), unpaced.
     /// </summary>
-    public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960)
+    public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960, Action<IGameRuntime>? everyFrame = null)
     {
         using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height }, Audio = false });
         // Drawn here frame by frame, not through Run, so the window is brought up by hand.
@@ -50,6 +50,7 @@ public static class RenderBench
 
         for (int i = -WarmupFrames; i < frames; i++)
         {
+            everyFrame?.Invoke(runtime);
             runtime.RunFrame(1.0 / 60);
             list.Clear();
             runtime.FillRenderList(list);

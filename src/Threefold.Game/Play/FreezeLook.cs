@@ -20,23 +20,10 @@ public sealed class FreezeLook : Component
     public UiImage? clockFill;
     public UiText? clockText;
     public UiImage? ring;
-    /// <summary>The icy wash over the board, fading with the frost pictures.</summary>
-    public UiImage? wash;
-    public Frozen? frozen;
-
-    private Color _washColor;
-    private Color _washEdge;
 
     private Color _fill;
     private Color _text;
     private bool _icy;
-
-    protected override void Awake()
-    {
-        if (wash is null) return;
-        _washColor = wash.Color;
-        _washEdge = wash.OutlineColor;
-    }
 
     protected override void OnEnable()
     {
@@ -68,12 +55,7 @@ public sealed class FreezeLook : Component
         if (clockText is not null) clockText.Color = IceText;
         var timer = GameManager.Instance?.freezeTimer ?? 0f;
         if (ring is not null) ring.Arc = Math.Clamp(1f - timer / LevelClock.FreezeSeconds, 0.001f, 1f);
-        if (wash is not null && frozen is not null)
-        {
-            var opacity = frozen.Opacity;
-            wash.Color = _washColor.WithAlpha(_washColor.A * opacity);
-            wash.OutlineColor = _washEdge.WithAlpha(_washEdge.A * opacity);
-        }
+
         FitBetweenBars();
     }
 
