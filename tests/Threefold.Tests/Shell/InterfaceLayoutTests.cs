@@ -115,6 +115,53 @@ public class InterfaceLayoutTests
         if (landscape) Assert.True(boardBottom - boardTop > 0.8f * height, $"the board takes {boardBottom - boardTop} of {height} rows");
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_close_cross_stands_clear_of_the_texts_on_its_card(int width, int height)
+    {
+        var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Saves.SetInt("originLv", 9);
+        using var game = GameHarness.Boot(db: db, settle: false);
+        game.Engine.SetScreenSize(width, height);
+        var faults = new List<string>();
+        var ui = game.Ui;
+        (string Name, Action Open, UiElement Card, UiButton Close)[] cards =
+        [
+            ("shop", () => game.Game.shopPanel!.SetActive(true), ui.Shop.Card, ui.Shop.Close),
+            ("popup", () => { game.Game.purchaseItemPanel!.SetActive(true); ui.Purchase.Panel.SetItemPurchasePopup(0); }, ui.Purchase.Card, ui.Purchase.Close),
+            ("review", () => UIManager.Instance!.reviewPanel!.SetActive(true), ui.Review.Card, ui.Review.Close),
+            ("settings", () => game.Game.shopPanel!.SetActive(false), ui.Settings.Card, ui.Settings.Close),
+        ];
+        foreach (var (name, open, card, close) in cards)
+        {
+            if (name == "settings") ui.Settings.Settings.Open();
+            open();
+            game.Host.RunSeconds(0.5f);
+            game.Engine.Ui.Layout();
+            var c = close.ScreenRect;
+            foreach (var text in Texts(card.Transform))
+            {
+                if (string.IsNullOrEmpty(text.Text) || !text.IsActiveAndEnabled) continue;
+                var r = text.ScreenRect;
+                if (r.X < c.X + c.Width && c.X < r.X + r.Width && r.Y < c.Y + c.Height && c.Y < r.Y + r.Height)
+                    faults.Add($"{name}: \"{text.Text}\" reaches under the close cross");
+            }
+            foreach (var popup in new[] { game.Game.shopPanel!, game.Game.purchaseItemPanel!, UIManager.Instance!.reviewPanel!, ui.Settings.Root }) popup.SetActive(false);
+            game.Host.RunFrame();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Every text laid out on the card, at any depth.</summary>
+    private static IEnumerable<UiText> Texts(Threefold.Engine.Scenes.Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.GameObject.GetComponent<UiText>() is { } text) yield return text;
+            foreach (var inner in Texts(child)) yield return inner;
+        }
+    }
+
     /// <summary>The centre and four points just inside the corners (rounded corners are not the button's).</summary>
     private static IEnumerable<Vector2> SamplePoints(RectF r)
     {

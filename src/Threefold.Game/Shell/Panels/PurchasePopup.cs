@@ -57,7 +57,7 @@ public static class PurchasePopup
         var ad = UiKit.Button(card.GameObject, UiNames.AdButton, "Watch a video: 3 free", null, primary: false, fontSize: 40f);
         ad.Place(bottomCentre, new Vector2(0, 96), new Vector2(520, 120), bottomCentre);
         var name = UiKit.Text(card.GameObject, "Name", "", 76f);
-        name.Place(topCentre, new Vector2(0, -30), new Vector2(700, 100), topCentre);
+        name.Place(topCentre, new Vector2(0, -30), new Vector2(540, 100), topCentre);
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, () => root.GameObject.SetActive(false));
         root.GameObject.SetActive(false);
 
