@@ -26,8 +26,8 @@ public static class BoardLayout
     public const float SlotPointZ = TileRestZ;
     public const float SlotPointY = 0.32f;
 
-    /// <summary>Landing hop depths along z: a dip of a little over half a tile, then back to the slot point.</summary>
-    public const float LandingDipZ = SlotPointZ - 0.232f;
+    /// <summary>Landing hop depths along z: a short dip that stays on the tile, then back to the slot point.</summary>
+    public const float LandingDipZ = SlotPointZ - 0.07f;
     public const float LandingRestZ = SlotPointZ;
 
     /// <summary>A slot tile's face, across and along the board; items fill <see cref="TileFill"/> of its width.</summary>

@@ -30,7 +30,7 @@ public sealed class PlatformManager : Component
     public bool isAnyDestroyed;
     public GameManager? gameManager;
     public GameObject? blockMouseInput;
-    public Color platformChangeColor = new(1f, 0.93f, 0.55f);
+    public Color platformChangeColor = new(1f, 0.99f, 0.88f);
 
     /// <summary>Each tile's own colour, taken before its first flash: a flash that starts while another runs must return to it.</summary>
     private Dictionary<MeshRenderer, Color> _tileColors = new();

@@ -46,8 +46,8 @@ public static class GameScenes
         e.Count = 26;
         e.Lifetime = 0.6f;
         e.Shape = ParticleShape.Star;
-        e.Size = 0.1f;
-        e.Speed = 2.6f;
+        e.Size = 0.13f;
+        e.Speed = 3f;
         e.Spin = 8f;
         e.FlashTime = 0.1f;
         return t;
