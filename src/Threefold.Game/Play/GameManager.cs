@@ -185,9 +185,17 @@ public sealed class GameManager : Component
         // as the card's button stores it, and the whole reward, which the coin animation then only shows landing.
         StoreGoingOn();
         CoinsManager.Instance?.AddLanding(WinReward);
-        // The two seconds before the card: confetti rains over the board.
-        if (Host.Resources.Load(GameScenes.ConfettiName) is { } confetti) Host.Instantiate(confetti, GameScenes.ConfettiOrigin, Quaternion.Identity);
+        // The two seconds before the card: confetti rains over the board once the last triple has burst.
+        Invoke(Celebrate, ConfettiDelay);
         Invoke(InvokeWinGame, 2f);
+    }
+
+    /// <summary>Seconds from the win to the confetti: the winning triple bursts 0.4 s after it formed.</summary>
+    public const float ConfettiDelay = 0.4f;
+
+    private void Celebrate()
+    {
+        if (Host.Resources.Load(GameScenes.ConfettiName) is { } confetti) Host.Instantiate(confetti, GameScenes.ConfettiOrigin, Quaternion.Identity);
     }
 
     public void InvokeWinGame()

@@ -54,12 +54,15 @@ public class PayoffTests
         using var game = GameHarness.Boot(OneTarget, runRandom: false, settle: false);
         foreach (var item in game.BoardItemsOfKind(game.Platform.targetNoList[0])) item.AutoMatch();
         Assert.True(game.Game.isWin);
-        game.Host.RunFrame();
+        // It begins as the winning triple bursts, 0.4 s after the win.
+        game.Host.RunSeconds(0.38f);
+        Assert.DoesNotContain(game.Engine.Objects, o => o.Name == GameScenes.ConfettiName);
+        game.Host.RunSeconds(0.05f);
         var confetti = game.Engine.Objects.Single(o => o.Name == GameScenes.ConfettiName).GetComponent<ParticleEmitter>()!;
         Assert.True(confetti.Count >= 100 && confetti.Palette is { Length: > 3 }, "a shower of many colours");
-        game.Host.RunSeconds(1.9f);
+        game.Host.RunSeconds(1.5f);
         Assert.False(confetti.GameObject.IsDestroyed, "the confetti falls until the card comes");
-        game.Host.RunSeconds(0.2f);
+        game.Host.RunSeconds(0.1f);
         Assert.True(game.Game.winPanel!.ActiveSelf);
         Assert.Equal("+10", game.Ui.Win.RewardText.Text);
         Assert.True(game.Ui.Win.RewardText.IsActiveAndEnabled);
