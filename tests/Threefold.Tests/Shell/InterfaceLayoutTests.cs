@@ -152,6 +152,28 @@ public class InterfaceLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_win_coins_pop_up_over_the_card_and_land_on_the_balance(int width, int height)
+    {
+        using var game = GameHarness.Boot(settle: false);
+        game.Engine.SetScreenSize(width, height);
+        game.Host.RunFrames(2);
+        game.Game.InvokeWinGame();
+        var pile = game.Ui.Win.Reward.pileOfCoins!.Transform.Children;
+        var first = pile[0].GameObject.GetComponent<UiElement>()!;
+        game.Host.RunSeconds(0.6f);
+        game.Engine.Ui.Layout();
+        var card = game.Ui.Win.Card.ScreenRect;
+        Assert.True(card.Contains(first.ScreenRect.Center), $"the coins pop up at {first.ScreenRect.Center}, off the card {card}");
+        // The first coin's flight ends 1.3 s in.
+        game.Host.RunSeconds(0.75f);
+        game.Engine.Ui.Layout();
+        var badge = game.Ui.CoinBar.Badge.ScreenRect;
+        var landed = first.ScreenRect.Center;
+        Assert.True(badge.Contains(landed), $"a coin landed at {landed}, off the balance {badge}");
+    }
+
     /// <summary>Every text laid out on the card, at any depth.</summary>
     private static IEnumerable<UiText> Texts(Threefold.Engine.Scenes.Transform t)
     {

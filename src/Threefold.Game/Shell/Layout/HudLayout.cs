@@ -22,6 +22,9 @@ public sealed class HudLayout : Component
     public const float Margin = 18f;
     /// <summary>Width of the board and tray when they fill the height, as a share of it; the columns keep clear of it.</summary>
     public const float BoardShare = 0.74f;
+    /// <summary>The coin balance's middle, in from the window's top right corner; half the coin pile's frame height.</summary>
+    private static readonly Vector2 BalanceInset = new(190f, 88f);
+    private const float PileHalfHeight = 960f;
 
     public TopBarParts? top;
     public PowerUpBarParts? bottom;
@@ -54,7 +57,7 @@ public sealed class HudLayout : Component
         if (top is null || bottom is null) return;
         Remember(top.Root, top.Sound, top.Settings, top.LevelText, top.Clock.Root.GetComponent<UiElement>(), top.Clock.Icon,
             top.Clock.Track, top.Clock.TimeText, top.Clock.Timeless, top.Targets.GameObject.GetComponent<UiElement>(), bottom.Root,
-            top.ReloadPanel.GetComponent<UiElement>(), coins?.Root, win?.Pile);
+            top.ReloadPanel.GetComponent<UiElement>(), coins?.Root);
         foreach (var button in bottom.Buttons.buttons) Remember(button.Slot.GetComponent<UiElement>());
         Apply();
     }
@@ -83,6 +86,7 @@ public sealed class HudLayout : Component
         _scale = canvas?.ScaleFactor(_width, _height) ?? 1f;
         if (top is null || bottom is null) return;
         foreach (var (element, portrait) in _portrait) portrait.ApplyTo(element);
+        if (win is not null) win.Reward.destination = Economy.CoinsAnimation.Destination;
         IsLandscape = WantsLandscape(_width, _height);
         top.Targets.columns = IsLandscape ? 3 : 0;
         if (IsLandscape) Landscape(top, bottom);
@@ -124,7 +128,8 @@ public sealed class HudLayout : Component
         }
 
         if (coins is not null) coins.Root.Place(new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(380f, 140f), new Vector2(1f, 1f));
-        // The coin pictures fly to the balance in the frame's top right corner: lay the frame under the window's.
-        win?.Pile?.Place(new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(1080f, 1920f), new Vector2(1f, 1f));
+        // The coins still pop up over the card, then fly to the balance in the window's top right corner. The pile's
+        // frame hangs from the top edge's middle, so that corner lies half a window across and near the frame's top.
+        if (win is not null) win.Reward.destination = new Vector2(canvasWidth / 2f - BalanceInset.X, PileHalfHeight - BalanceInset.Y);
     }
 }

@@ -7,11 +7,7 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illustration, UiButton Next, CoinsAnimation Reward, UiText RewardText)
-{
-    /// <summary>The frame the coin pictures fly in, laid under the coin balance's corner of the window.</summary>
-    public UiElement? Pile { get; init; }
-}
+public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illustration, UiButton Next, CoinsAnimation Reward, UiText RewardText);
 
 /// <summary>The win card: the level's picture, "Next level", and the ten-coin reward flying to the balance.</summary>
 public static class WinPanel
@@ -55,6 +51,6 @@ public static class WinPanel
         pile.GameObject.SetActive(false);
         var animation = reward.GameObject.AddComponent<CoinsAnimation>();
         animation.pileOfCoins = pile.GameObject;
-        return new WinPanelParts(root, card, picture, next, animation, rewardText) { Pile = pile };
+        return new WinPanelParts(root, card, picture, next, animation, rewardText);
     }
 }
