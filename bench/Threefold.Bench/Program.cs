@@ -6,7 +6,8 @@ using Threefold.Engine.Physics;
 // "frame" runs only the frame figures; a number of frames may follow it. "physics [GAME_SECONDS]" compares
 // stepping physics on one thread and on Jitter2's workers. "antialiasing [FOLDER]" compares the ways of smoothing
 // edges (with a screenshot of each); "window" runs only the figures that need a display; "startup [RUNS] [GAME]" times launch to first frame against "bare", a plain
-// raylib window that draws one frame; "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer.
+// raylib window that draws one frame; "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer; "effects"
+// runs only the render figures, the board still and with every effect going.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 if (args is ["bare", ..]) return StartupBench.Bare();
 if (args is ["antialiasing", ..])
@@ -26,6 +27,11 @@ if (args is ["board-details", ..])
 {
     // Not a figure: the board-mesh settings of every shape, as lines for BoardMeshes' table.
     foreach (var line in Threefold.Game.Content.BoardMeshes.ChooseAll()) Console.WriteLine(line);
+    return 0;
+}
+if (args is ["effects", ..])
+{
+    RenderFigures();
     return 0;
 }
 if (args is ["flow", ..])
@@ -92,7 +98,19 @@ return 0;
 // The figures that need a display, each a ratio or count taken in this one run.
 static void WindowFigures()
 {
-    var render = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240);
+    RenderFigures();
+    var (fps, items) = WindowBench.AutoplayFps();
+    Line("window_items_150", items);
+    Line("window_fps_150", fps);
+    Line("tap_to_motion_frames", WindowBench.TapToMotionFrames());
+    var (_, _, startup) = StartupBench.Run(3);
+    Line("startup_over_bare", startup);
+}
+
+// The game's board drawn by the host against a bare loop, still and then with every effect going.
+static void RenderFigures()
+{
+    var render = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240, everyFrame: new EffectsDriver(effects: false).Step);
     Line("render_batched_median_ms_150", render.BatchedMedianMs);
     Line("render_bare_median_ms_150", render.UnbatchedMedianMs);
     Line("render_floor_median_ms", render.FloorMedianMs);
@@ -104,10 +122,9 @@ static void WindowFigures()
     Line("render_picture_ratio", render.PictureRatio);
     Line("render_over_floor_150", render.OverFloor);
     Line("triangles_per_frame_150", render.Triangles);
-    var (fps, items) = WindowBench.AutoplayFps();
-    Line("window_items_150", items);
-    Line("window_fps_150", fps);
-    Line("tap_to_motion_frames", WindowBench.TapToMotionFrames());
-    var (_, _, startup) = StartupBench.Run(3);
-    Line("startup_over_bare", startup);
+    // The same board with merges bursting, confetti falling and the freeze's frost all the time.
+    var busy = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240, everyFrame: new EffectsDriver(effects: true).Step);
+    Line("render_batched_median_ms_150_effects", busy.BatchedMedianMs);
+    Line("render_ratio_effects", busy.Ratio);
+    Line("render_effects_cost", busy.Ratio / render.Ratio - 1);
 }

@@ -40,7 +40,7 @@ public static class RenderBench
     /// (the swap waits for the software rasteriser), unpaced.
     /// </summary>
     public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960,
-        Antialiasing antialiasing = Antialiasing.EdgeFilter, string? screenshot = null)
+        Antialiasing antialiasing = Antialiasing.EdgeFilter, string? screenshot = null, Action<IGameRuntime>? everyFrame = null)
     {
         using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height, Antialiasing = antialiasing }, Audio = false });
         // Drawn here frame by frame, not through Run, so the window is brought up by hand.
@@ -64,6 +64,7 @@ public static class RenderBench
             // The game's level waits behind its start card: press Play, so the board is what is drawn.
             if (i == -WarmupFrames + 10 && runtime is EngineHost && Threefold.Game.Shell.Panels.GameUi.Instance?.StartPanel.Play is { IsActiveAndEnabled: true } play)
                 play.Click();
+            everyFrame?.Invoke(runtime);
             runtime.RunFrame(1.0 / 60);
             list.Clear();
             runtime.FillRenderList(list);

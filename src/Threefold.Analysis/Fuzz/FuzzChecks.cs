@@ -272,7 +272,10 @@ public sealed class FuzzChecks
             {
                 if (stored is not null && i < stored.Count && stored[i] != data.ingameItemList[i])
                     return new(FaultKind.Shown, $"power-up {i}: {data.ingameItemList[i]} owned, {stored[i]} stored");
-                if (i < buttons.Count && buttons[i].Count.Text != data.ingameItemList[i].ToString(CultureInfo.InvariantCulture))
+                // None left shows the buy mark instead of a count.
+                var owned = data.ingameItemList[i];
+                var expectedCount = owned > 0 ? owned.ToString(CultureInfo.InvariantCulture) : IngameItem.BuyMark;
+                if (i < buttons.Count && buttons[i].Count.Text != expectedCount)
                     return new(FaultKind.Shown, $"power-up {i}'s button shows {buttons[i].Count.Text} of {data.ingameItemList[i]} owned");
             }
         }

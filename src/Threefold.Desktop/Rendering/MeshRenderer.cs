@@ -43,8 +43,9 @@ public sealed class MeshRenderer : IDisposable
         _particle = new ShaderProgram("particle", Shaders.ParticleVertex, Shaders.ParticleFragment);
         _quad = Geometry.Quad(-1f, 1f);
         _shadows = new InstanceStream(4, [new(Shaders.LocInstance0, 4, AttributeSpec.Float, false, 0)], 256);
-        _particles = new InstanceStream(8,
-            [new(Shaders.LocInstance0, 4, AttributeSpec.Float, false, 0), new(Shaders.LocInstance0 + 1, 4, AttributeSpec.Float, false, 16)], 256);
+        _particles = new InstanceStream(12,
+            [new(Shaders.LocInstance0, 4, AttributeSpec.Float, false, 0), new(Shaders.LocInstance0 + 1, 4, AttributeSpec.Float, false, 16),
+             new(Shaders.LocInstance0 + 2, 4, AttributeSpec.Float, false, 32)], 256);
     }
 
     public MeshPassStats LastStats { get; private set; }
@@ -222,6 +223,7 @@ public sealed class MeshRenderer : IDisposable
             var s = _particles.Append();
             s[0] = p.Position.X; s[1] = p.Position.Y; s[2] = p.Position.Z; s[3] = p.Size;
             s[4] = p.Color.R; s[5] = p.Color.G; s[6] = p.Color.B; s[7] = p.Color.A;
+            s[8] = (float)p.Shape; s[9] = p.Rotation; s[10] = 0f; s[11] = 0f;
         }
     }
 
@@ -229,7 +231,7 @@ public sealed class MeshRenderer : IDisposable
     {
         GlMatrix.WriteColumnMajor(d.World, at);
         at[16] = d.Tint.R; at[17] = d.Tint.G; at[18] = d.Tint.B; at[19] = d.Tint.A;
-        at[20] = d.Outline; at[21] = 0f; at[22] = 0f; at[23] = 0f;
+        at[20] = d.Outline; at[21] = 0f; at[22] = d.Flash; at[23] = 0f;
     }
 
     /// <summary>Half the diagonal of the mesh's bounds under the transform's largest scale: a size to sort draws by.</summary>

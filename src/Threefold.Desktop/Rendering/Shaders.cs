@@ -17,6 +17,7 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragOutline;
+        out float fragFlash;
         """;
 
     /// <summary>
@@ -49,6 +50,7 @@ internal static class Shaders
             fragNormal = transformNormal(instanceWorld, vertexNormal);
             fragColor = vertexColor * instanceTint;
             fragOutline = instanceParams.x;
+            fragFlash = instanceParams.z;
             gl_Position = viewProj * world;
         }
         """;
@@ -70,6 +72,7 @@ internal static class Shaders
             fragNormal = transformNormal(matModel, vertexNormal);
             fragColor = vertexColor * colDiffuse;
             fragOutline = 0.0;
+            fragFlash = 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -84,6 +87,7 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragOutline;
+        in float fragFlash;
         uniform vec3 cameraPos;
         uniform vec3 keyDir;
         uniform vec3 fillDir;
@@ -128,7 +132,7 @@ internal static class Shaders
             color += rimColor * fresnel * 0.22 * (0.4 + 0.6 * clamp(n.y + 0.6, 0.0, 1.0));
             color += glowColor * fragOutline * (0.04 + fresnel * 0.6);
 
-            finalColor = vec4(sqrt(shoulder(color)), fragColor.a);
+            finalColor = vec4(mix(sqrt(shoulder(color)), vec3(1.0), clamp(fragFlash, 0.0, 1.0)), fragColor.a);
         }
         """;
 
@@ -230,13 +234,19 @@ internal static class Shaders
         layout(location = 0) in vec2 corner;
         layout(location = 10) in vec4 particle; // position, diameter
         layout(location = 11) in vec4 particleColor;
+        layout(location = 12) in vec4 particleLook; // shape, rotation
         uniform mat4 viewProj;
         uniform vec3 cameraRight;
         uniform vec3 cameraUp;
         out vec2 uv;
         out vec4 color;
+        flat out float shape;
         void main() {
-            uv = corner;
+            float c = cos(particleLook.y), s = sin(particleLook.y);
+            // A flake flips as it turns: its width follows the turn.
+            float squash = particleLook.x > 1.5 ? max(0.15, abs(c)) : 1.0;
+            uv = vec2(c * corner.x + s * corner.y, -s * corner.x + c * corner.y) / vec2(squash, 1.0);
+            shape = particleLook.x;
             color = particleColor;
             vec3 p = particle.xyz + (cameraRight * corner.x + cameraUp * corner.y) * (particle.w * 0.5);
             gl_Position = viewProj * vec4(p, 1.0);
@@ -247,8 +257,32 @@ internal static class Shaders
         #version 330
         in vec2 uv;
         in vec4 color;
+        flat in float shape;
         out vec4 finalColor;
+        // Distance outside a plump five-pointed star (negative inside): the radius swings between the notches and the tips.
+        float star(vec2 p) {
+            float a = atan(p.x, p.y);
+            float k = 0.5 + 0.5 * cos(5.0 * a);
+            return length(p) - mix(0.45, 0.98, k * k * k);
+        }
         void main() {
+            if (shape > 1.5) {
+                // Paper: a flat rectangle with softened edges.
+                vec2 q = abs(uv) - vec2(0.55, 0.85);
+                float d = max(q.x, q.y);
+                if (d > 0.05) discard;
+                finalColor = vec4(color.rgb, color.a * clamp(0.5 - d * 12.0, 0.0, 1.0));
+                return;
+            }
+            if (shape > 0.5) {
+                float d = star(uv);
+                if (d > 0.06) discard;
+                float edge = clamp(0.5 - d * 14.0, 0.0, 1.0);
+                // A bright heart, the kind's colour towards the points.
+                vec3 c = mix(color.rgb, vec3(1.0), clamp(0.5 - length(uv) * 0.9, 0.0, 0.5));
+                finalColor = vec4(c, color.a * edge);
+                return;
+            }
             float d2 = dot(uv, uv);
             if (d2 >= 1.0) discard;
             float falloff = 1.0 - d2;
@@ -312,6 +346,12 @@ internal static class Shaders
             float w = vParams.z;
             if (w > 0.0) {
                 float oa = vStroke.a * inside * clamp(d + w + 0.5, 0.0, 1.0);
+                if (vParams.w > 0.0) {
+                    // A ring counting down: only the share clockwise from the top is drawn.
+                    vec2 q = pixel - centre;
+                    float turn = fract(atan(q.x, -q.y) / 6.2831853 + 1.0);
+                    oa *= clamp((vParams.w - turn) * length(q) * 6.2831853 + 0.5, 0.0, 1.0);
+                }
                 c = vec4(vStroke.rgb * oa, oa) + c * (1.0 - oa);
             }
             finalColor = c;

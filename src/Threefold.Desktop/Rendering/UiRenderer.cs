@@ -85,7 +85,7 @@ public sealed class UiRenderer : IDisposable
         s[0] = c.X; s[1] = c.Y; s[2] = c.Width; s[3] = c.Height;
         s[4] = c.Color.R; s[5] = c.Color.G; s[6] = c.Color.B; s[7] = c.Color.A;
         s[8] = c.OutlineColor.R; s[9] = c.OutlineColor.G; s[10] = c.OutlineColor.B; s[11] = c.OutlineColor.A;
-        s[12] = c.Radius; s[13] = c.Shadow; s[14] = c.OutlineWidth; s[15] = 0f;
+        s[12] = c.Radius; s[13] = c.Shadow; s[14] = c.OutlineWidth; s[15] = c.Arc;
     }
 
     private void FlushRects()

@@ -28,6 +28,9 @@ public sealed class PointerRouter
     /// </summary>
     public Vector2? HoverPoint => _hovering && !HoldsPress ? _movedTo : null;
 
+    /// <summary>The interface element that took the latest press, so what it sets off can show clear of it.</summary>
+    public UiElement? LastPressedUi { get; private set; }
+
     internal void Queue(PointerEvent e) => _queue.Add(e);
 
     /// <summary>
@@ -84,6 +87,7 @@ public sealed class PointerRouter
         if (ui is not null)
         {
             _pressedUi = ui;
+            LastPressedUi = ui;
             ui.HandlePointerDown();
             return;
         }

@@ -74,6 +74,21 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <summary>Spin in radians per second about each world axis; setting it wakes a dynamic body.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => _rb is null ? Vector3.Zero : new Vector3(_rb.AngularVelocity.X, _rb.AngularVelocity.Y, _rb.AngularVelocity.Z);
+        set
+        {
+            if (_rb is null || _kinematic || IsStatic) return;
+            _rb.SetActivationState(true);
+            _rb.AngularVelocity = new JVector(value.X, value.Y, value.Z);
+        }
+    }
+
+    /// <summary>Whether the body moves under physics now and is awake.</summary>
+    public bool IsMoving => _rb is { IsActive: true } && !_kinematic && !IsStatic;
+
     /// <summary>Changes the body's momentum at once by <paramref name="impulse"/>.</summary>
     public void AddImpulse(Vector3 impulse)
     {

@@ -10,6 +10,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Outline highlight, 0 off to 1 full.</summary>
     public float Outline;
     public bool ContactShadow;
+    /// <summary>A wash towards white, 0 none to 1 all white.</summary>
+    public float Flash;
 
     protected internal override void Awake() => Host.Rendering.Renderers.Add(this);
 }

@@ -5,17 +5,26 @@ using Threefold.Engine.Services;
 namespace Threefold.Engine.Rendering;
 
 /// <summary>
-/// A one-shot burst of small discs that fly out, fall and fade. Starts when its object is first shown
+/// A one-shot burst of small pictures that fly out, fall and fade. Starts when its object is first shown
 /// and removes its object when the last particle has gone.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
     public int Count = 24;
     public Color Color = Color.White;
+    /// <summary>When set, each particle takes one of these colours instead of <see cref="Color"/>.</summary>
+    public Color[]? Palette;
+    public ParticleShape Shape = ParticleShape.Disc;
     public float Speed = 2.2f;
     public float Lifetime = 0.6f;
     public float Size = 0.07f;
     public float Gravity = 3f;
+    /// <summary>Share of speed lost per second to the air.</summary>
+    public float Drag = 2.5f;
+    /// <summary>Half-size of the box the particles start in, about the object's position (zero: all from the centre).</summary>
+    public Vector3 Spread;
+    /// <summary>Largest turn speed of a particle, radians per second.</summary>
+    public float Spin;
     /// <summary>0 takes a seed from the host's seed source.</summary>
     public int Seed;
     /// <summary>A white flash at the centre for this many seconds at the start.</summary>
@@ -23,12 +32,18 @@ public sealed class ParticleEmitter : Component
 
     private Vector3[] _pos = [];
     private Vector3[] _vel = [];
+    private float[] _turn = [];
+    private float[] _turnSpeed = [];
+    private Color[] _colors = [];
     private float _age;
 
     protected internal override void OnCloned(Component original)
     {
         _pos = [];
         _vel = [];
+        _turn = [];
+        _turnSpeed = [];
+        _colors = [];
     }
 
     protected internal override void Awake() => Host.Rendering.Emitters.Add(this);
@@ -38,14 +53,22 @@ public sealed class ParticleEmitter : Component
         var rng = new Random(Seed != 0 ? Seed : Host.Services.TryGet<ISeedSource>()?.NextSeed() ?? Random.Shared.Next());
         _pos = new Vector3[Count];
         _vel = new Vector3[Count];
+        _turn = new float[Count];
+        _turnSpeed = new float[Count];
+        _colors = new Color[Count];
         var origin = Transform.Position;
         for (var i = 0; i < Count; i++)
         {
             var a = (float)(rng.NextDouble() * Math.PI * 2);
             var up = 0.4f + (float)rng.NextDouble() * 0.8f;
             var s = Speed * (0.5f + (float)rng.NextDouble() * 0.6f);
-            _pos[i] = origin;
+            var offset = new Vector3(Spread.X * (float)(rng.NextDouble() * 2 - 1), Spread.Y * (float)(rng.NextDouble() * 2 - 1),
+                Spread.Z * (float)(rng.NextDouble() * 2 - 1));
+            _pos[i] = origin + offset;
             _vel[i] = new Vector3(MathF.Cos(a) * s, up * s, MathF.Sin(a) * s);
+            _turn[i] = (float)(rng.NextDouble() * Math.PI * 2);
+            _turnSpeed[i] = Spin * (float)(rng.NextDouble() * 2 - 1);
+            _colors[i] = Palette is { Length: > 0 } palette ? palette[rng.Next(palette.Length)] : Color;
         }
     }
 
@@ -53,11 +76,13 @@ public sealed class ParticleEmitter : Component
     {
         var dt = Time.DeltaTime;
         _age += dt;
+        var keep = 1f - Math.Min(1f, Drag * dt);
         for (var i = 0; i < _pos.Length; i++)
         {
             _vel[i].Y -= Gravity * dt;
-            _vel[i] *= 1f - Math.Min(1f, 2.5f * dt);
+            _vel[i] *= keep;
             _pos[i] += _vel[i] * dt;
+            _turn[i] += _turnSpeed[i] * dt;
         }
         if (_age >= Lifetime) Host.Destroy(GameObject);
     }
@@ -66,10 +91,16 @@ public sealed class ParticleEmitter : Component
     {
         if (_pos.Length == 0) return;
         var t = Math.Clamp(_age / Lifetime, 0f, 1f);
-        var fade = 1f - t * t;
+        // Confetti stays bright until its last moments; a burst fades as it flies.
+        var fade = Palette is null ? 1f - t * t : 1f - t * t * t * t;
+        // A palette burst keeps its pieces whole until late; a single-colour one shrinks as it fades.
+        var size = Size * (Palette is null ? 1f - 0.5f * t : 1f);
         for (var i = 0; i < _pos.Length; i++)
-            into.Add(new ParticleDraw { Position = _pos[i], Size = Size * (1f - 0.5f * t), Color = Color.WithAlpha(fade) });
+            into.Add(new ParticleDraw { Position = _pos[i], Size = size, Color = _colors[i].WithAlpha(_colors[i].A * fade), Shape = Shape, Rotation = _turn[i] });
         if (_age < FlashTime)
             into.Add(new ParticleDraw { Position = Transform.Position, Size = Size * 5f * (1f - _age / FlashTime), Color = new Color(1, 1, 1, 0.9f) });
     }
+
+    /// <summary>Seconds since the burst began.</summary>
+    public float Age => _age;
 }

@@ -43,6 +43,7 @@ public sealed class RenderCollector
                 Tint = r.Tint,
                 Outline = r.Outline,
                 ContactShadow = r.ContactShadow,
+                Flash = r.Flash,
             });
         }
         foreach (var e in Emitters)

@@ -13,6 +13,8 @@ public struct MeshDraw
     public float Outline;
     /// <summary>Draw a soft dark contact patch on the board under this mesh.</summary>
     public bool ContactShadow;
+    /// <summary>How far the lit mesh is washed towards white, 0 none to 1 all white: a merge's flash.</summary>
+    public float Flash;
 }
 
 /// <summary>A picture lying flat in the scene (see <see cref="PictureRenderer"/>), depth-tested with the meshes.</summary>
@@ -26,12 +28,26 @@ public struct PictureDraw
     public Color Tint;
 }
 
-/// <summary>A particle: a small camera-facing disc.</summary>
+/// <summary>What a particle looks like.</summary>
+public enum ParticleShape
+{
+    /// <summary>A soft round glow.</summary>
+    Disc,
+    /// <summary>A five-pointed star, turned by its rotation.</summary>
+    Star,
+    /// <summary>A paper flake that flips as it turns: confetti.</summary>
+    Flake,
+}
+
+/// <summary>A particle: a small camera-facing picture.</summary>
 public struct ParticleDraw
 {
     public Vector3 Position;
     public float Size;
     public Color Color;
+    public ParticleShape Shape;
+    /// <summary>Turn about the view axis, in radians.</summary>
+    public float Rotation;
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -64,6 +80,8 @@ public struct UiCommand
     public float Fill;
     /// <summary>Image: rotation in degrees about the box centre.</summary>
     public float Rotation;
+    /// <summary>Rect: above 0, only this share of the outline band is drawn, clockwise from the top (a ring counting down).</summary>
+    public float Arc;
 }
 
 /// <summary>

@@ -15,13 +15,16 @@ public class UiImage : UiElement
     public float FillAmount = 1f;
     /// <summary>Takes pointer presses (so nothing behind it is tapped).</summary>
     public bool RaycastTarget = true;
+    /// <summary>Above 0, a rectangle draws only this share of its outline, clockwise from the top: a ring that counts down.</summary>
+    public float Arc;
 
     internal override bool IsRaycastTarget => RaycastTarget;
 
     internal override void Emit(List<UiCommand> into, in RectF rect, float scale, float alpha)
     {
         var c = Color.WithAlpha(Color.A * alpha);
-        if (c.A <= 0.001f) return;
+        var outlined = OutlineWidth > 0f && OutlineColor.A * alpha > 0.001f;
+        if (c.A <= 0.001f && (Sprite is not null || !outlined)) return;
         if (Sprite is not null)
         {
             into.Add(new UiCommand
@@ -37,7 +40,7 @@ public class UiImage : UiElement
         {
             Kind = UiCommandKind.Rect, X = rect.X, Y = rect.Y, Width = width, Height = rect.Height,
             Color = c, Radius = CornerRadius * scale, Shadow = Shadow * scale,
-            OutlineWidth = OutlineWidth * scale, OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha),
+            OutlineWidth = OutlineWidth * scale, OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha), Arc = Arc,
         });
     }
 

@@ -22,13 +22,18 @@ public static class BoardLayout
     public const float TileRestZ = -1.601f;
     public const float TilePressedZ = -1.74f;
 
-    /// <summary>Where items sit on the platform: the slot points.</summary>
-    public const float SlotPointZ = -1.408f;
+    /// <summary>Where items sit on the platform: the slot points, over the middle of their tiles.</summary>
+    public const float SlotPointZ = TileRestZ;
     public const float SlotPointY = 0.32f;
 
-    /// <summary>Landing hop and merge rise depths along z.</summary>
-    public const float LandingDipZ = -1.64f;
-    public const float LandingRestZ = -1.408f;
+    /// <summary>Landing hop depths along z: a short dip that stays on the tile, then back to the slot point.</summary>
+    public const float LandingDipZ = SlotPointZ - 0.07f;
+    public const float LandingRestZ = SlotPointZ;
+
+    /// <summary>A slot tile's face, across and along the board; items fill <see cref="TileFill"/> of its width.</summary>
+    public const float TileWidth = SlotWidth - 0.04f;
+    public const float TileDepth = 0.44f;
+    public const float TileFill = 0.85f;
 
     /// <summary>The loose items' area, inside the walls.</summary>
     public const float BoardMinX = -1.36f;

@@ -32,6 +32,8 @@ public sealed class Item : Component
     public float invokeTime = 0.3f;
     public Ease ease = Ease.Default;
     public AudioSource? click;
+    /// <summary>The item's scale in a slot: the kind's own, so every kind fills the same share of its tile.</summary>
+    public float platformScale = Content.ItemCatalogue.PlatformScale;
 
     /// <summary>Progress of the running arc flight, 0 to 1.</summary>
     public float elapsedTime;
@@ -61,6 +63,9 @@ public sealed class Item : Component
 
     private MeshRenderer? Renderer => _renderer ??= GameObject.GetComponent<MeshRenderer>();
     private PhysicsBody? Body => _body ??= GameObject.GetComponent<PhysicsBody>();
+    private ItemRest? Rest => _rest ??= GameObject.GetComponent<ItemRest>();
+    private ItemRest? _rest;
+    private Tween? _scaleTween;
 
     protected override void OnPointerDown() => isMouseDown = true;
 
@@ -131,7 +136,7 @@ public sealed class Item : Component
         var platform = platformManager ?? PlatformManager.Instance;
         if (platform is not null && platform.SlotPointExists(previousIndex))
             StartFlight(Transform.Position, platform.SlotRestPosition(previousIndex), speed, 0.5f);
-        Transform.ScaleTo(0.6f, 0.3f);
+        _scaleTween = Transform.ScaleTo(platformScale, 0.3f);
     }
 
     /// <summary>Sends the item back onto the board, landing at <paramref name="target"/>.</summary>
@@ -183,16 +188,23 @@ public sealed class Item : Component
         {
             body.IsKinematic = false;
             _flyingBack = false;
-            if (_throwOnLanding != Vector3.Zero) body.AddImpulse(_throwOnLanding);
+            var thrown = _throwOnLanding != Vector3.Zero;
+            if (thrown) body.AddImpulse(_throwOnLanding);
             _throwOnLanding = Vector3.Zero;
+            Rest?.Settle(thrown ? ItemRest.ThrowFlight : 0f);
         }
     }
 
     /// <summary>Gives the item's body an impulse; an item still flying back to the board gets it where it lands.</summary>
     public void Throw(Vector3 impulse)
     {
-        if (_flyingBack) _throwOnLanding += impulse;
-        else Body?.AddImpulse(impulse);
+        if (_flyingBack)
+        {
+            _throwOnLanding += impulse;
+            return;
+        }
+        Body?.AddImpulse(impulse);
+        Rest?.Settle(ItemRest.ThrowFlight);
     }
 
     public void InvokePlatformJumpAnim()
@@ -233,10 +245,20 @@ public sealed class Item : Component
 
     public void JumpAndMoveLeftInvoke() => Rise(-BoardLayout.SlotWidth, middle: false);
 
+    /// <summary>How long a merging item shines white, and how long it takes to pop away before it is destroyed.</summary>
+    public const float FlashSeconds = 0.08f;
+    public const float PopSeconds = 0.15f;
+
     private void Rise(float slide, bool middle)
     {
+        // Squash as it takes off, springing back to shape on the way up.
+        _scaleTween?.Kill();
+        var size = platformScale;
+        Transform.LocalScale = new Vector3(size * 1.2f, size * 0.75f, size);
+        Transform.ScaleTo(size, jumpDuration + 0.05f).SetEase(Ease.OutBack);
         Transform.MoveZTo(jumpHeight, jumpDuration).SetEase(ease).OnComplete(() =>
         {
+            FlashWhite();
             if (middle)
             {
                 AudioManager.Instance?.Play("Merge");
@@ -247,13 +269,30 @@ public sealed class Item : Component
                         emitter.Color = Host.Services.Get<ItemCatalogueService>().ColorOf(id);
                 }
                 Host.Services.Get<Engine.Services.IVibration>().Vibrate(30);
+                (platformManager ?? PlatformManager.Instance)?.MergeBurst(id);
             }
             else
             {
                 Transform.MoveXTo(Transform.Position.X + slide, moveDuration).SetEase(ease);
             }
+            Invoke(PopAway, Math.Max(0f, destroyTime - PopSeconds));
             Invoke(DestroySelf, destroyTime);
         });
+    }
+
+    /// <summary>A short white flash of the whole item.</summary>
+    private void FlashWhite()
+    {
+        if (Renderer is not { } r) return;
+        r.Flash = 1f;
+        GameObject.FloatTo(() => r.Flash, v => r.Flash = v, 0f, FlashSeconds).SetEase(Ease.Linear);
+    }
+
+    /// <summary>The pop: a swell, then gone.</summary>
+    private void PopAway()
+    {
+        var size = Transform.LocalScale.X;
+        Transform.ScaleTo(size * 1.25f, PopSeconds * 0.35f).OnComplete(() => Transform.ScaleTo(0f, PopSeconds * 0.65f).SetEase(Ease.InBack));
     }
 
     private void DestroySelf() => Host.Destroy(GameObject);

@@ -7,6 +7,7 @@ using Threefold.Engine.Storage;
 using Threefold.Engine.Timing;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
+using Threefold.Game.Content;
 using Threefold.Game.Services;
 
 namespace Threefold.Game.Board;
@@ -99,11 +100,11 @@ public sealed class ItemsSpawner : Component
                 ShuffleList(itemPrefabs);
                 SaveGame();
             }
-            for (var k = 0; k < RandomModeParts; k++) SpawnItem(k);
+            SpawnKinds(0, RandomModeParts);
         }
         else
         {
-            for (var k = 0; k < dividedPartsNoList.Count; k++) SpawnItem(itemsListIndex + k);
+            SpawnKinds(itemsListIndex, dividedPartsNoList.Count);
         }
         if (platform is not null) DropTargetsWithoutKind(platform, gm?.levelNo ?? 1);
     }
@@ -126,6 +127,16 @@ public sealed class ItemsSpawner : Component
         platform.targetList.RemoveRange(platform.targetNoList.Count, missing);
     }
 
+    /// <summary>Creates <paramref name="parts"/> parts from the order's positions from <paramref name="start"/> on, stepping past clashing kinds.</summary>
+    private void SpawnKinds(int start, int parts)
+    {
+        var ids = new List<int>(itemPrefabs.Count);
+        foreach (var template in itemPrefabs) ids.Add(template.GetComponent<Item>()?.id ?? -1);
+        var positions = new List<int>(parts);
+        BoardKinds.Pick(ids, start, parts, positions);
+        foreach (var position in positions) SpawnItem(position);
+    }
+
     /// <summary>The parts list: the level's target counts, then four extra counts of 9 to 24.</summary>
     public List<int> DivideNumber(int level)
     {
@@ -145,11 +156,15 @@ public sealed class ItemsSpawner : Component
         var template = itemPrefabs[((index % m) + m) % m];
         if (dividedPartsNoIndex >= dividedPartsNoList.Count) return;
         var count = dividedPartsNoList[dividedPartsNoIndex];
+        var face = template.GetComponent<ItemRest>()?.face ?? RestFace.Any;
         for (var j = 0; j < count; j++, _spawned++)
         {
             var layer = _spawned / itemSpawnPoints.Count;
-            var point = itemSpawnPoints[_spawned % itemSpawnPoints.Count] + new Vector3(0f, partLift * layer, 0f);
-            var copy = Host.Instantiate(template, point, Quaternion.Identity);
+            var points = StartPoints;
+            var point = points[_spawned % points.Count] + new Vector3(0f, partLift * layer, 0f);
+            // Each item starts lying the way it shows its face, turned a little: the heap differs from level to level.
+            var rotation = ItemRest.RestRotation(face, Random.Range(-50f, 50f), Random.Range(0f, 360f));
+            var copy = Host.Instantiate(template, point, rotation);
             copy.Transform.LocalScale = Vector3.One;
             if (itemContainer is not null) copy.Transform.SetParent(itemContainer.Transform, worldPositionStays: true);
         }
@@ -157,6 +172,51 @@ public sealed class ItemsSpawner : Component
         var platform = PlatformManager.Instance;
         if (platform is not null && platform.targetNoList.Count < platform.targetList.Count)
             platform.targetNoList.Add(template.GetComponent<Item>()?.id ?? -1);
+    }
+
+    /// <summary>How far an item may start from its creation point, across the board and upwards.</summary>
+    public float spawnJitter = 0.12f;
+    public float spawnRise = 0.2f;
+
+    /// <summary>No two items start closer than this, centre to centre.</summary>
+    public const float StartGap = 0.31f;
+
+    private List<Vector3>? _startPoints;
+
+    /// <summary>This board's creation points: the scene's, each moved a little and raised a little, never closer than <see cref="StartGap"/>.</summary>
+    private List<Vector3> StartPoints => _startPoints ??= JitterPoints();
+
+    private List<Vector3> JitterPoints()
+    {
+        var points = new List<Vector3>(itemSpawnPoints.Count);
+        foreach (var origin in itemSpawnPoints)
+        {
+            var chosen = origin;
+            for (var attempt = 0; attempt < 4; attempt++)
+            {
+                var scale = 1f - attempt * 0.3f;
+                var candidate = origin + new Vector3(Random.Range(-spawnJitter, spawnJitter) * scale, Random.Range(0f, spawnRise),
+                    Random.Range(-spawnJitter, spawnJitter) * scale);
+                if (!Crowded(points, candidate)) { chosen = candidate; break; }
+                // No room nearby: the point as the scene gave it, lifted clear if a moved neighbour came too close.
+                if (attempt == 3) while (Crowded(points, chosen)) chosen.Y += 0.1f;
+            }
+            points.Add(chosen);
+        }
+        return points;
+    }
+
+    /// <summary>Too near a point taken already, in this layer or the one above or below.</summary>
+    private bool Crowded(List<Vector3> points, Vector3 p)
+    {
+        var lift = new Vector3(0f, partLift, 0f);
+        for (var i = 0; i < points.Count; i++)
+        {
+            var q = points[i];
+            if (Vector3.DistanceSquared(q, p) < StartGap * StartGap || Vector3.DistanceSquared(q + lift, p) < StartGap * StartGap
+                || Vector3.DistanceSquared(q - lift, p) < StartGap * StartGap) return true;
+        }
+        return false;
     }
 
     public void SaveGame()
@@ -183,10 +243,12 @@ public sealed class ItemsSpawner : Component
 
     public static string OrderKey(int position) => OrderKeyPrefix + position.ToString(CultureInfo.InvariantCulture);
 
-    public void ShuffleList<T>(List<T> list)
+    // A generator of its own: seeded from the run's seed when one is given, else from the clock.
+    public void ShuffleList<T>(List<T> list) => Shuffle(list, Random.Fork());
+
+    /// <summary>Fisher–Yates with <paramref name="rng"/>: the board order's shuffle.</summary>
+    public static void Shuffle<T>(List<T> list, GameRandom rng)
     {
-        // A generator of its own: seeded from the run's seed when one is given, else from the clock.
-        var rng = Random.Fork();
         for (var n = list.Count; n > 1; n--)
         {
             var k = rng.Range(0, n);

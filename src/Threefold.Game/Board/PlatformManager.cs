@@ -30,7 +30,7 @@ public sealed class PlatformManager : Component
     public bool isAnyDestroyed;
     public GameManager? gameManager;
     public GameObject? blockMouseInput;
-    public Color platformChangeColor = new(1f, 0.93f, 0.55f);
+    public Color platformChangeColor = new(1f, 0.99f, 0.88f);
 
     /// <summary>Each tile's own colour, taken before its first flash: a flash that starts while another runs must return to it.</summary>
     private Dictionary<MeshRenderer, Color> _tileColors = new();
@@ -174,6 +174,20 @@ public sealed class PlatformManager : Component
     }
 
     private LevelTargetPanel? TargetPanel => gameManager?.levelTargetPanel?.GetComponent<LevelTargetPanel>();
+
+    /// <summary>The three items of a triple of <paramref name="kind"/> burst: the target panel shows the count now.</summary>
+    public void MergeBurst(int kind) => TargetPanel?.MergeBurst(kind);
+
+    /// <summary>Every target count is down to 0 (a level without targets counts as done).</summary>
+    public bool AllTargetsDone
+    {
+        get
+        {
+            foreach (var t in targetList)
+                if (t > 0) return false;
+            return true;
+        }
+    }
 
     public void MovePlatformItems()
     {

@@ -66,6 +66,8 @@ public static class ItemCatalogue
     /// <summary>Palette slot of a kind: consecutive ids cycle through all eight.</summary>
     public static int ColourSlotOf(int id) => id % ColourCount;
 
+    public static bool IsKind(int id) => id >= 0 && id < Count;
+
     /// <summary>The kinds with their names and colours; each kind's meshes and collider are built when first needed.</summary>
     public static IReadOnlyList<ItemKind> Build()
     {
@@ -82,7 +84,7 @@ public static class ItemCatalogue
         var shape = ItemShapes.All[ShapeOf(id)];
         var (colourName, colour) = ColourFor(ColourSlotOf(id), shape.Warm);
         string name = colourName + shape.Name;
-        return new ItemKind(id, name, colour, () => BuildModel(shape, new ItemPaint(colour), name));
+        return new ItemKind(id, name, colour, () => BuildModel(shape, new ItemPaint(colour), name), rest: shape.Rest);
     }
 
     private static ItemModel BuildModel(ItemShape shape, ItemPaint paint, string name)
@@ -91,7 +93,9 @@ public static class ItemCatalogue
         shape.Build(builder, paint);
         var fit = builder.FitTransform(shape.Extent);
         var mesh = builder.Transform(fit).Build(name);
-        return new ItemModel(mesh, BoardMeshes.Build(shape.Name, b => shape.Build(b, paint), fit, name), FitCollider(mesh, shape.Fit));
+        // A turned kind lies on its side: a round-ended collider lets it, where a flat-ended one would stand it up.
+        var collider = shape.Rest.Kind == RestKind.Side && shape.Fit == ColliderFit.Cylinder ? ColliderFit.Capsule : shape.Fit;
+        return new ItemModel(mesh, BoardMeshes.Build(shape.Name, b => shape.Build(b, paint), fit, name), FitCollider(mesh, collider));
     }
 
     private static (string, Color) ColourFor(int slot, WarmTone warm) =>

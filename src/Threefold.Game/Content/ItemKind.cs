@@ -14,14 +14,15 @@ public sealed class ItemKind
 {
     private readonly Lazy<ItemModel> _model;
 
-    public ItemKind(int id, string name, Mesh mesh, Color baseColor, ColliderShape collider, float mass = 1f)
-        : this(id, name, baseColor, () => new ItemModel(mesh, mesh, collider), mass)
+    public ItemKind(int id, string name, Mesh mesh, Color baseColor, ColliderShape collider, float mass = 1f, RestFace rest = default)
+        : this(id, name, baseColor, () => new ItemModel(mesh, mesh, collider), mass, rest)
     {
     }
 
     /// <param name="build">Makes the kind's model; called once, on whichever thread first needs it.</param>
-    public ItemKind(int id, string name, Color baseColor, Func<ItemModel> build, float mass = 1f)
+    public ItemKind(int id, string name, Color baseColor, Func<ItemModel> build, float mass = 1f, RestFace rest = default)
     {
+        Rest = rest;
         Id = id;
         Name = name;
         BaseColor = baseColor;
@@ -49,5 +50,65 @@ public sealed class ItemKind
     /// <summary>Builds the model now if nothing has yet.</summary>
     public ItemModel Model => _model.Value;
 
+    /// <summary>Scale in a platform slot: the kind's footprint, seen from above in the slot pose, spans 85 % of the tile's width.</summary>
+    public float PlatformScale
+    {
+        get
+        {
+            if (_platformScale > 0f) return _platformScale;
+            var rotation = System.Numerics.Matrix4x4.CreateFromQuaternion(ItemCatalogue.PlatformRotation);
+            float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+            foreach (var p in Mesh.Positions)
+            {
+                var q = System.Numerics.Vector3.Transform(p, rotation);
+                minX = MathF.Min(minX, q.X); maxX = MathF.Max(maxX, q.X);
+                minZ = MathF.Min(minZ, q.Z); maxZ = MathF.Max(maxZ, q.Z);
+            }
+            var footprint = MathF.Max(maxX - minX, maxZ - minZ);
+            return _platformScale = footprint > 0f ? Board.BoardLayout.TileFill * Board.BoardLayout.TileWidth / footprint : ItemCatalogue.PlatformScale;
+        }
+    }
+
+    private float _platformScale;
+    /// <summary>Which way the kind lies on the board so that its recognisable face looks up at the camera.</summary>
+    public RestFace Rest { get; }
+
     public override string ToString() => $"{Id} {Name}";
+}
+
+/// <summary>How a kind shows its face: which local axis is its face and how it should lie.</summary>
+public enum RestKind
+{
+    /// <summary>Reads the same from any side (a ball, a die).</summary>
+    Any,
+    /// <summary>A flat kind: its front (+z) looks up.</summary>
+    Front,
+    /// <summary>A kind turned about its axis: it lies on its side, the axis level, so its profile looks up.</summary>
+    Side,
+}
+
+/// <summary>The rest pose of a kind: how it lies and, for <see cref="RestKind.Side"/>, the axis that lies level.</summary>
+public readonly record struct RestFace(RestKind Kind, System.Numerics.Vector3 Axis)
+{
+    public static readonly RestFace Any = new(RestKind.Any, System.Numerics.Vector3.UnitZ);
+    public static readonly RestFace Front = new(RestKind.Front, System.Numerics.Vector3.UnitZ);
+    public static readonly RestFace SideUp = new(RestKind.Side, System.Numerics.Vector3.UnitY);
+    public static readonly RestFace SideAcross = new(RestKind.Side, System.Numerics.Vector3.UnitX);
+
+    /// <summary>
+    /// Degrees between the camera and the nearest direction the kind shows its face along, with the body turned by
+    /// <paramref name="rotation"/>: for a side-lying kind any direction square to its axis is a face.
+    /// </summary>
+    public float FaceAngle(System.Numerics.Quaternion rotation, System.Numerics.Vector3 toCamera)
+    {
+        var axis = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(Axis, rotation));
+        var cos = Math.Clamp(System.Numerics.Vector3.Dot(axis, System.Numerics.Vector3.Normalize(toCamera)), -1f, 1f);
+        var angle = MathF.Acos(cos) * 180f / MathF.PI;
+        return Kind switch
+        {
+            RestKind.Front => angle,
+            RestKind.Side => MathF.Abs(90f - angle),
+            _ => 0f,
+        };
+    }
 }

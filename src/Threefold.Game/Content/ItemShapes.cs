@@ -10,7 +10,18 @@ internal enum ColliderFit { Sphere, Box, Capsule, Cylinder }
 /// One silhouette of the catalogue. <see cref="Build"/> draws it in a frame where x is right, y is up and +z faces
 /// the viewer, at any scale: the catalogue scales it so its largest extent is <see cref="Extent"/>.
 /// </summary>
-internal sealed record ItemShape(string Name, float Extent, ColliderFit Fit, Action<MeshBuilder, ItemPaint> Build, WarmTone Warm = WarmTone.Yellow);
+internal sealed record ItemShape(string Name, float Extent, ColliderFit Fit, Action<MeshBuilder, ItemPaint> Build, WarmTone Warm = WarmTone.Yellow)
+{
+    /// <summary>How the shape lies on the board to show its face: turned shapes on their side, round ones any way, the rest flat.</summary>
+    public RestFace Rest => Name switch
+    {
+        "Ball" or "Dice" => RestFace.Any,
+        "Lemon" or "Candy" => RestFace.SideAcross,
+        "Pear" or "Bell" or "Bottle" or "Drop" or "Apple" or "Mushroom" or "Pill" or "Hat" or "Cone" or "Top" or "Gem"
+            or "Pine" or "IceCream" or "Pumpkin" => RestFace.SideUp,
+        _ => RestFace.Front,
+    };
+}
 
 /// <summary>Which colour a shape takes in the warm light slot of the palette.</summary>
 internal enum WarmTone { Yellow, Orange, Lime }
@@ -85,7 +96,7 @@ internal static class ItemShapes
         new("Gem", 0.48f, ColliderFit.Cylinder, Gem),
         new("Pumpkin", 0.52f, ColliderFit.Box, Pumpkin, WarmTone.Orange),
         new("Pine", 0.54f, ColliderFit.Cylinder, Pine),
-        new("Snowman", 0.54f, ColliderFit.Capsule, Snowman),
+        new("Snowman", 0.54f, ColliderFit.Box, Snowman),
         new("IceCream", 0.54f, ColliderFit.Cylinder, IceCream),
     };
 

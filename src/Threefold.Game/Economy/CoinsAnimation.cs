@@ -21,6 +21,8 @@ public sealed class CoinsAnimation : Component
 
     public GameObject? pileOfCoins;
     public int count;
+    /// <summary>Where these coins fly: the balance's place for the window's layout.</summary>
+    public Vector2 destination = Destination;
 
     protected override void Start() => CountCoins();
 
@@ -39,7 +41,7 @@ public sealed class CoinsAnimation : Component
                 {
                     // Nothing else moves a coin before its flight, so its place now is where the flight starts.
                     var from = element.AnchoredPosition;
-                    coin.GameObject.FloatTo(() => 0f, t => element.AnchoredPosition = Vector2.Lerp(from, Destination, t), 1f, 0.8f)
+                    coin.GameObject.FloatTo(() => 0f, t => element.AnchoredPosition = Vector2.Lerp(from, destination, t), 1f, 0.8f)
                         .SetDelay(d + 0.5f).SetEase(Ease.InBack);
                 }
                 coin.LocalRotateTo(Vector3.Zero, 0.5f).SetDelay(d + 0.5f).SetEase(Ease.Flash);

@@ -186,7 +186,17 @@ public sealed class GameManager : Component
         // as the card's button stores it, and the whole reward, which the coin animation then only shows landing.
         StoreGoingOn();
         CoinsManager.Instance?.AddLanding(WinReward);
+        // The two seconds before the card: confetti rains over the board once the last triple has burst.
+        Invoke(Celebrate, ConfettiDelay);
         Invoke(InvokeWinGame, 2f);
+    }
+
+    /// <summary>Seconds from the win to the confetti: the winning triple bursts 0.4 s after it formed.</summary>
+    public const float ConfettiDelay = 0.4f;
+
+    private void Celebrate()
+    {
+        if (Host.Resources.Load(GameScenes.ConfettiName) is { } confetti) Host.Instantiate(confetti, GameScenes.ConfettiOrigin, Quaternion.Identity);
     }
 
     public void InvokeWinGame()
@@ -196,10 +206,16 @@ public sealed class GameManager : Component
         GrowIn(Host.Scenes.Active.BuildIndex <= LastSceneWithWinPanel ? winPanel : commingSoonPanel);
     }
 
+    /// <summary>Shows a result panel and grows its card in over 0.5 s; its scrim fades in on its own.</summary>
     private static void GrowIn(GameObject? panel)
     {
         if (panel is null) return;
         panel.SetActive(true);
+        if (panel.GetComponent<PanelGrowth>() is { } growth)
+        {
+            growth.GrowIn(0.5f);
+            return;
+        }
         panel.Transform.LocalScale = Vector3.Zero;
         panel.Transform.ScaleTo(1f, 0.5f);
     }

@@ -16,7 +16,9 @@ public sealed record PowerUpButtonParts(GameObject Slot, UiButton Unlocked, Game
 public sealed class IngameItem : Component
 {
     public static readonly Color AvailableColor = new(1f, 1f, 1f, 1f);
-    public static readonly Color EmptyColor = new(1f, 0f, 0f, 1f);
+    /// <summary>The count's colour when none are left, on the green badge that reads "+".</summary>
+    public static readonly Color EmptyColor = new(1f, 1f, 1f, 1f);
+    public const string BuyMark = "+";
 
     public GameObject? items;
     /// <summary>The level from which each item can be used, by item index.</summary>
@@ -53,7 +55,11 @@ public sealed class IngameItem : Component
                     button.Marker.SetActive(true);
                 }
             }
-            button.Count.Color = data.CheckIngameItemAvailable(i) ? AvailableColor : EmptyColor;
+            // None left: the badge turns into a green "+" that says the button buys more.
+            var available = data.CheckIngameItemAvailable(i);
+            if (!available) button.Count.Text = BuyMark;
+            button.Count.Color = available ? AvailableColor : EmptyColor;
+            if (button.CountText.GetComponent<UiImage>() is { } badge) badge.Color = available ? Shell.UiKit.Accent : Shell.UiKit.Good;
         }
     }
 

@@ -82,11 +82,14 @@ public sealed class ItemCatalogueService
         foreach (var kind in Kinds)
         {
             var t = _host.CreateTemplate(kind.Name);
-            t.AddComponent<Item>().id = kind.Id;
+            var item = t.AddComponent<Item>();
+            item.id = kind.Id;
+            item.platformScale = kind.PlatformScale;
             var r = t.AddComponent<MeshRenderer>();
             r.ContactShadow = true;
             var body = t.AddComponent<PhysicsBody>();
             body.Mass = kind.Mass;
+            t.AddComponent<ItemRest>().face = kind.Rest;
             var click = t.AddComponent<AudioSource>();
             click.Clip = _tap;
             // Last, so that its copy finds the copied renderer and body when it fills them in.

@@ -37,6 +37,12 @@ public static class GameInterface
         ui.CoinBar = CoinBar.Build(notices, () => gm.shopPanel?.SetActive(true));
         boardCamera.topBar = ui.TopBar.Root;
         boardCamera.bottomBar = ui.PowerUps.Root;
+        var freeze = ui.Frozen.Look;
+        freeze.topBar = ui.TopBar.Root;
+        freeze.bottomBar = ui.PowerUps.Root;
+        freeze.clockFill = ui.TopBar.Clock.Fill;
+        freeze.clockText = ui.TopBar.Clock.TimeText;
+        freeze.ring = ui.PowerUps.FreezeRing;
 
         // The input blocker: shown when the scene opens and whenever the platform is full.
         var blocker = UiKit.Panel(hud, UiNames.BlockMouseInput, Engine.Rendering.Color.Clear, 0f, 0f);
@@ -57,6 +63,13 @@ public static class GameInterface
         ui.Settings = SettingsPanel.Build(popups);
         ui.Shop = ShopPanel.Build(popups);
         ui.Notices = Notices.Build(notices);
+
+        var layout = hud.AddComponent<Layout.HudLayout>();
+        layout.top = ui.TopBar;
+        layout.bottom = ui.PowerUps;
+        layout.coins = ui.CoinBar;
+        layout.win = ui.Win;
+        layout.canvas = hud.GetComponent<Engine.UI.Canvas>();
 
         FillLevelFields(gm, platform, ui, blocker.GameObject);
         FillShopState(shopState, ui);

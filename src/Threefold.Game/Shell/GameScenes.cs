@@ -24,14 +24,19 @@ public static class GameScenes
 
     public static readonly Color Felt = new(0.55f, 0.78f, 0.74f);
     public static readonly Color Rim = new(0.98f, 0.86f, 0.66f);
-    public static readonly Color Tray = new(0.93f, 0.72f, 0.52f);
-    public static readonly Color TileColor = new(1f, 0.97f, 0.92f);
+    /// <summary>
+    /// A dark warm shelf framing sand-coloured tiles: the tiles sit between the catalogue's darkest and lightest colours
+    /// and lean yellow, so every colour, white included, stands out on them for every eye.
+    /// </summary>
+    public static readonly Color Tray = new(0.50f, 0.34f, 0.25f);
+    public static readonly Color TileColor = new(0.90f, 0.80f, 0.60f);
 
     public static void Register(EngineHost host)
     {
         host.Scenes.Register(new SceneDefinition(Start, BuildStart));
         host.Scenes.Register(new SceneDefinition(Game, BuildGame));
         host.Resources.Register("MergeParticle", MergeParticleTemplate(host));
+        host.Resources.Register(ConfettiName, ConfettiTemplate(host));
     }
 
     private static GameObject MergeParticleTemplate(EngineHost host)
@@ -39,9 +44,42 @@ public static class GameScenes
         var t = host.CreateTemplate("MergeParticle");
         var e = t.AddComponent<ParticleEmitter>();
         e.Count = 26;
-        e.Lifetime = 0.55f;
+        e.Lifetime = 0.6f;
+        e.Shape = ParticleShape.Star;
+        e.Size = 0.13f;
+        e.Speed = 3f;
+        e.Spin = 8f;
+        e.FlashTime = 0.1f;
         return t;
     }
+
+    /// <summary>Paper confetti in the catalogue's bright colours, falling over the whole board for the time before the win card.</summary>
+    private static GameObject ConfettiTemplate(EngineHost host)
+    {
+        var t = host.CreateTemplate(ConfettiName);
+        var e = t.AddComponent<ParticleEmitter>();
+        e.Count = 140;
+        e.Lifetime = 2.2f;
+        e.Shape = ParticleShape.Flake;
+        e.Size = 0.16f;
+        e.Speed = 1.2f;
+        e.Gravity = 1.4f;
+        e.Drag = 1.2f;
+        e.Spin = 9f;
+        e.FlashTime = 0f;
+        e.Spread = new Vector3((BoardLayout.BoardMaxX - BoardLayout.BoardMinX) / 2f, 0.3f, (BoardLayout.BoardMaxZ - BoardLayout.BoardMinZ) / 2f);
+        e.Palette =
+        [
+            new Color(0.93f, 0.16f, 0.14f), new Color(1f, 0.74f, 0.05f), new Color(0.12f, 0.62f, 0.24f),
+            new Color(0.14f, 0.38f, 0.92f), new Color(0.86f, 0.20f, 0.60f), new Color(0.55f, 0.20f, 0.75f),
+        ];
+        return t;
+    }
+
+    public const string ConfettiName = "Confetti";
+
+    /// <summary>Where the confetti starts: over the middle of the board, above the heap.</summary>
+    public static readonly Vector3 ConfettiOrigin = new(0f, 2.6f, (BoardLayout.BoardMinZ + BoardLayout.BoardMaxZ) / 2f);
 
     private static void BuildStart(EngineHost host)
     {
@@ -167,8 +205,12 @@ public static class GameScenes
     {
         var tray = host.CreateObject("Tray");
         tray.Transform.Position = new Vector3(0f, 0f, BoardLayout.TileRestZ + 0.05f);
-        tray.AddComponent<MeshRenderer>().Mesh = SceneryMeshes.Slab("Tray", new Vector3(BoardLayout.SlotWidth * BoardLayout.SlotCount + 0.2f, 0.16f, 0.62f), Tray, 0.06f);
-        var tileMesh = SceneryMeshes.Slab("Tile", new Vector3(BoardLayout.SlotWidth - 0.04f, 0.08f, 0.44f), Color.White, 0.04f);
+        var trayRenderer = tray.AddComponent<MeshRenderer>();
+        trayRenderer.Mesh = SceneryMeshes.Slab("Tray", new Vector3(BoardLayout.SlotWidth * BoardLayout.SlotCount + 0.2f, 0.16f, 0.62f), Color.White, 0.06f);
+        trayRenderer.Tint = Tray;
+        var alarm = tray.AddComponent<TrayAlarm>();
+        alarm.tray = trayRenderer;
+        var tileMesh = SceneryMeshes.Slab("Tile", new Vector3(BoardLayout.TileWidth, 0.08f, BoardLayout.TileDepth), Color.White, 0.04f);
         var points = new List<Transform?>(BoardLayout.SlotCount);
         tiles = new List<GameObject>(BoardLayout.SlotCount);
         for (var i = 0; i < BoardLayout.SlotCount; i++)

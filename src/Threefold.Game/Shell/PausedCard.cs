@@ -6,6 +6,7 @@ namespace Threefold.Game.Shell;
 public sealed class PausedCard : IScreenOverlay
 {
     public const string Text = "Paused";
+    public const string GoOn = "Click to go on";
 
     public void Fill(List<UiCommand> into, int screenWidth, int screenHeight)
     {
@@ -13,7 +14,7 @@ public sealed class PausedCard : IScreenOverlay
         var h = (float)screenHeight;
         into.Add(new UiCommand { Kind = UiCommandKind.Rect, X = 0, Y = 0, Width = w, Height = h, Color = UiKit.ScrimColor });
         var cardW = MathF.Min(w * 0.6f, h * 0.5f);
-        var cardH = cardW * 0.36f;
+        var cardH = cardW * 0.44f;
         var x = (w - cardW) / 2f;
         var y = (h - cardH) / 2f;
         into.Add(new UiCommand
@@ -23,8 +24,13 @@ public sealed class PausedCard : IScreenOverlay
         });
         into.Add(new UiCommand
         {
-            Kind = UiCommandKind.Text, X = x, Y = y, Width = cardW, Height = cardH,
-            Color = UiKit.Ink, Text = Text, FontSize = cardH * 0.42f, Bold = true, Align = TextAlign.Center,
+            Kind = UiCommandKind.Text, X = x, Y = y + cardH * 0.08f, Width = cardW, Height = cardH * 0.56f,
+            Color = UiKit.Ink, Text = Text, FontSize = cardH * 0.38f, Bold = true, Align = TextAlign.Center,
+        });
+        into.Add(new UiCommand
+        {
+            Kind = UiCommandKind.Text, X = x, Y = y + cardH * 0.6f, Width = cardW, Height = cardH * 0.28f,
+            Color = UiKit.InkSoft, Text = GoOn, FontSize = cardH * 0.17f, Bold = false, Align = TextAlign.Center,
         });
     }
 }

@@ -93,9 +93,19 @@ public static class UiKit
         var scrim = Scrim(parent, name);
         var card = Panel(scrim.GameObject, "Card", Card, 56f, 30f);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Grows(scrim, card);
         scrim.GameObject.SetActive(false);
         root = scrim.GameObject;
         return card;
+    }
+
+    /// <summary>Makes the panel on <paramref name="scrim"/> appear as every panel does: the scrim fades, the card grows.</summary>
+    public static PanelGrowth Grows(UiImage scrim, UiElement? card)
+    {
+        var growth = scrim.GameObject.AddComponent<PanelGrowth>();
+        growth.scrim = scrim;
+        growth.card = card;
+        return growth;
     }
 
     /// <summary>A picture that never takes a click.</summary>
@@ -106,6 +116,20 @@ public static class UiKit
         img.RaycastTarget = false;
         return img;
     }
+
+    /// <summary>
+    /// The one close button of every card: the round cross in the card's top right corner, with no tile behind it.
+    /// </summary>
+    public static UiButton CloseButton(GameObject card, string name, Action onClick)
+    {
+        var close = IconButton(card, name, Content.UiIcons.Close, onClick, Color.Clear, out var icon);
+        close.Shadow = 0f;
+        icon?.Stretch();
+        close.Place(new Vector2(1f, 1f), new Vector2(-22, -22), new Vector2(CloseSize, CloseSize), new Vector2(1f, 1f));
+        return close;
+    }
+
+    public const float CloseSize = 104f;
 
     /// <summary>A round-cornered button that shows a picture.</summary>
     public static UiButton IconButton(GameObject parent, string name, Sprite? sprite, Action? onClick, Color color) =>

@@ -27,16 +27,17 @@ public class SoundBankTests(RenderedBank bank) : IClassFixture<RenderedBank>
         { "Buy", 0.3, 0.7 },
         { "Win", 1.2, 1.8 },
         { "Retry", 1.0, 1.4 },
+        { "Warning", 0.3, 0.5 },
         { "Music", 16, 30 },
     };
 
-    public static TheoryData<string> EffectNames => ["Click", "Win", "Retry", "Merge", "Coins", "Buy", "Tap"];
+    public static TheoryData<string> EffectNames => ["Click", "Win", "Retry", "Merge", "Coins", "Buy", "Tap", "Warning"];
 
     [Fact]
     public void Effects_are_exactly_the_names_the_game_plays()
     {
         Assert.Equal(
-            new[] { "Buy", "Click", "Coins", "Merge", "Retry", "Tap", "Win" },
+            new[] { "Buy", "Click", "Coins", "Merge", "Retry", "Tap", "Warning", "Win" },
             bank.Effects.Select(clip => clip.Name).Order(StringComparer.Ordinal));
         Assert.Equal("Music", bank.Music.Name);
     }

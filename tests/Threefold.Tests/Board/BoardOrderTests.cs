@@ -15,6 +15,15 @@ public class BoardOrderTests
 
     private static List<string> Order(ItemsSpawner spawner) => spawner.itemPrefabs.ConvertAll(t => t.Name);
 
+    /// <summary>The four kinds a random board takes from the start of <paramref name="order"/>, clashing kinds stepped past.</summary>
+    private static List<string> FirstBoard(ItemsSpawner spawner, List<string> order)
+    {
+        var ids = order.ConvertAll(name => spawner.itemPrefabs.Find(t => t.Name == name)!.GetComponent<Item>()!.id);
+        var positions = new List<int>();
+        BoardKinds.Pick(ids, 0, ItemsSpawner.RandomModeParts, positions);
+        return positions.ConvertAll(p => order[p]);
+    }
+
     /// <summary>The database as a level change leaves it: the next build shuffles.</summary>
     private static GameDatabase AfterLevelChange()
     {
@@ -32,7 +41,7 @@ public class BoardOrderTests
         var order = Order(game.Spawner);
         var kinds = SpawnerTests.Parts(game.BoardItems()).ConvertAll(p => p.name);
         var targets = new List<int>(game.Platform.targetNoList);
-        Assert.Equal(order.GetRange(0, 4), kinds);
+        Assert.Equal(FirstBoard(game.Spawner, order), kinds);
         var sceneOrder = game.Engine.Services.Get<ItemCatalogueService>().Templates.Select(t => t.Name).ToList();
         Assert.NotEqual(sceneOrder, order);
 
@@ -56,7 +65,7 @@ public class BoardOrderTests
         game.Restart();
 
         Assert.Equal(saved, Order(game.Spawner));
-        Assert.Equal(saved.GetRange(0, 4), SpawnerTests.Parts(game.BoardItems()).ConvertAll(p => p.name));
+        Assert.Equal(FirstBoard(game.Spawner, saved), SpawnerTests.Parts(game.BoardItems()).ConvertAll(p => p.name));
         game.AssertHealthy();
     }
 

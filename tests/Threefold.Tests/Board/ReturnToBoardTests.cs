@@ -134,15 +134,15 @@ public class ReturnToBoardTests
         game.Game.StartCoroutine(game.Spawner.ShuffleItems());
 
         Assert.True(game.Host.RunUntil(() => !body.IsKinematic, 60), "the flight back never ended");
-        var landed = item.Transform.Position.Y;
-        var highest = landed;
-        for (var f = 0; f < 20; f++)
+        // An impulse of 3 to 4 upwards on an item of mass 1 sends it up at 3 to 4 m/s the moment it lands; what it
+        // meets in the heap afterwards is no concern here.
+        var fastest = body.Velocity.Y;
+        for (var f = 0; f < 3; f++)
         {
             game.Host.RunFrame();
-            highest = Math.Max(highest, item.Transform.Position.Y);
+            fastest = Math.Max(fastest, body.Velocity.Y);
         }
-        // An impulse of 3 to 4 upwards on a light item lifts it well clear of where it landed.
-        Assert.True(highest > landed + 0.3f, $"the item rose only {highest - landed} after its flight back");
+        Assert.True(fastest > 2.5f, $"the item rose at only {fastest} m/s after its flight back");
         game.AssertHealthy();
     }
 }

@@ -29,7 +29,9 @@ public class TargetTests
         var first = game.BoardItemsOfKind(game.Platform.targetNoList[0]);
         Assert.Equal(3, first.Count);
         foreach (var item in first) item.AutoMatch();
-        Assert.Equal("0", panel.CountText(0));
+        Assert.Equal([0, 6], game.Platform.targetList);
+        Assert.Equal("3", panel.CountText(0));
+        ShowsAtTheBurst(game, 0, "0");
         Assert.Equal("6", panel.CountText(1));
         Assert.False(gm.isWin, "one target is still open");
         game.Host.RunFrames(17);
@@ -41,15 +43,16 @@ public class TargetTests
         var second = game.BoardItemsOfKind(game.Platform.targetNoList[1]);
         Assert.Equal(6, second.Count);
         for (var n = 0; n < 3; n++) second[n].AutoMatch();
-        Assert.Equal("3", panel.CountText(1));
+        ShowsAtTheBurst(game, 1, "3");
         Assert.False(gm.isWin);
         for (var n = 3; n < 6; n++) second[n].AutoMatch();
-        Assert.Equal("0", panel.CountText(1));
         Assert.Equal([0, 0], game.Platform.targetList);
         Assert.True(gm.isWin, "the last target's triple wins at once");
         Assert.False(gm.isRetry);
+        var won = game.Engine.Time.FrameCount;
+        ShowsAtTheBurst(game, 1, "0");
 
-        game.Host.RunFrames(119);
+        game.Host.RunFrames(119 - (int)(game.Engine.Time.FrameCount - won));
         Assert.False(gm.winPanel!.ActiveSelf, "the win panel waits 2 s");
         Assert.Equal(0, game.PlayedCount("Win"));
         game.Host.RunFrames(2);
@@ -57,6 +60,25 @@ public class TargetTests
         Assert.Equal(1, game.PlayedCount("Win"));
         Assert.False(game.TargetEntry(1).ActiveSelf);
         game.AssertHealthy();
+    }
+
+    /// <summary>
+    /// The badge of target <paramref name="index"/> shows <paramref name="expected"/> as the triple bursts, 0.4 s after it
+    /// formed (the rise after 0.3 s, 0.1 s long), and not before.
+    /// </summary>
+    private static void ShowsAtTheBurst(GameHarness game, int index, string expected)
+    {
+        var merges = game.PlayedCount("Merge");
+        var frames = 0;
+        while (game.TargetPanel.CountText(index) != expected && frames < 40)
+        {
+            Assert.Equal(merges, game.PlayedCount("Merge"));
+            game.Host.RunFrame();
+            frames++;
+        }
+        Assert.Equal(expected, game.TargetPanel.CountText(index));
+        Assert.Equal(merges + 1, game.PlayedCount("Merge"));
+        Assert.InRange(frames, 24, 25);
     }
 
     [Fact]
@@ -111,6 +133,7 @@ public class TargetTests
         var panel = game.TargetPanel;
         var kind = game.Platform.targetNoList[0];
         foreach (var item in game.BoardItemsOfKind(kind)) item.AutoMatch();
+        game.Host.RunSeconds(0.42f);
         Assert.Equal("0", panel.CountText(0));
 
         // A third triple of the finished kind while its entry is leaving: the platform takes the count to -3.
@@ -130,6 +153,7 @@ public class TargetTests
         // A count set below a multiple of three goes to -1 on the platform, 0 on the panel.
         game.Platform.targetList[1] = 2;
         foreach (var item in game.BoardItemsOfKind(game.Platform.targetNoList[1]).Take(3)) item.AutoMatch();
+        game.Host.RunSeconds(0.42f);
         Assert.Equal("0", panel.CountText(1));
         Assert.Equal([0, 0], game.Platform.targetList);
     }

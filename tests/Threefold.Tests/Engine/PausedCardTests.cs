@@ -52,7 +52,10 @@ public class PausedCardTests
         game.Host.RunFrames(2);
         game.Engine.FillRenderList(list);
         Assert.Equal(UiCommandKind.Text, list.Ui[^1].Kind);
-        Assert.Equal("Paused", list.Ui[^1].Text);
+        Assert.Equal("Paused", list.Ui[^2].Text);
+        // And how to go on, under it.
+        Assert.Equal("Click to go on", list.Ui[^1].Text);
+        Assert.True(list.Ui[^1].Y > list.Ui[^2].Y);
         // The scrim under the card covers the whole window.
         Assert.Contains(list.Ui, c => c.Kind == UiCommandKind.Rect && c.Width == game.Engine.ScreenWidth && c.Height == game.Engine.ScreenHeight);
     }

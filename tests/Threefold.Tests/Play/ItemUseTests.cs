@@ -127,20 +127,26 @@ public class ItemUseTests
     }
 
     [Fact]
-    public void The_count_turns_red_when_the_last_one_is_used_and_white_again_after_buying()
+    public void The_count_turns_into_a_green_plus_when_the_last_one_is_used_and_back_after_buying()
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(10, [3, 3, 3, 1], coins: 500), settle: false);
-        var label = game.ItemFaces(PowerUps.Freeze).Count;
+        var faces = game.ItemFaces(PowerUps.Freeze);
+        var label = faces.Count;
+        var badge = faces.CountText.GetComponent<Threefold.Engine.UI.UiImage>()!;
         Assert.Equal(IngameItem.AvailableColor, label.Color);
+        Assert.Equal("1", label.Text);
+        Assert.Equal(Threefold.Game.Shell.UiKit.Accent, badge.Color);
 
         game.ClickButton(game.PowerUpButton(3));
-        Assert.Equal("0", label.Text);
+        Assert.Equal(IngameItem.BuyMark, label.Text);
         Assert.Equal(IngameItem.EmptyColor, label.Color);
+        Assert.Equal(Threefold.Game.Shell.UiKit.Good, badge.Color);
 
         game.ClickButton(game.Ui.CoinBar.Shop);
         game.ClickButton(game.Ui.Shop.Rows[3].Button);
         Assert.Equal("3", label.Text);
         Assert.Equal(IngameItem.AvailableColor, label.Color);
+        Assert.Equal(Threefold.Game.Shell.UiKit.Accent, badge.Color);
         Assert.Equal(400, game.Coins().collectedMoney);
     }
 

@@ -9,7 +9,7 @@ using Threefold.Tests.Support;
 namespace Threefold.Tests.Shell;
 
 /// <summary>
-/// The interface at window shapes from 9:21 to 4:3: every button a state shows lies on screen and is wholly
+/// The interface at window shapes from 9:21 to 21:9: every button a state shows lies on screen and is wholly
 /// its own (nothing else covers any part of it), and the board sits between the bars.
 /// </summary>
 public class InterfaceLayoutTests
@@ -21,6 +21,9 @@ public class InterfaceLayoutTests
         { 600, 800 },   // 3:4
         { 800, 800 },
         { 960, 720 },   // 4:3
+        { 1280, 800 },  // 16:10
+        { 1280, 720 },  // 16:9
+        { 1680, 720 },  // 21:9
     };
 
     /// <summary>Each state opens one thing on top of a started level and names the buttons it must offer.</summary>
@@ -85,15 +88,99 @@ public class InterfaceLayoutTests
         ui.Layout();
         var top = game.Ui.TopBar.Root.ScreenRect;
         var bottom = game.Ui.PowerUps.Root.ScreenRect;
-        var topEdge = top.Y + top.Height;
+        var coins = game.Ui.CoinBar.Badge.ScreenRect;
+        var landscape = (float)width / height > 4f / 3f;
         var min = BoardLayout.ViewMin;
         var max = BoardLayout.ViewMax;
+        float boardTop = float.MaxValue, boardBottom = float.MinValue;
         for (var i = 0; i < 4; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, 0f, (i & 2) == 0 ? min.Z : max.Z);
             var p = game.Host.ScreenPointOf(corner);
-            Assert.InRange(p.X, 0f, width);
-            Assert.InRange(p.Y, topEdge, bottom.Y);
+            boardTop = MathF.Min(boardTop, p.Y);
+            boardBottom = MathF.Max(boardBottom, p.Y);
+            if (landscape)
+            {
+                // Wider than 4:3 the bars stand beside the board, which fills the height.
+                Assert.InRange(p.X, top.X + top.Width, bottom.X);
+                Assert.InRange(p.X, 0f, coins.X);
+                Assert.InRange(p.Y, 0f, height);
+            }
+            else
+            {
+                Assert.InRange(p.X, 0f, width);
+                Assert.InRange(p.Y, top.Y + top.Height, bottom.Y);
+            }
+        }
+        if (landscape) Assert.True(boardBottom - boardTop > 0.8f * height, $"the board takes {boardBottom - boardTop} of {height} rows");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_close_cross_stands_clear_of_the_texts_on_its_card(int width, int height)
+    {
+        var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Saves.SetInt("originLv", 9);
+        using var game = GameHarness.Boot(db: db, settle: false);
+        game.Engine.SetScreenSize(width, height);
+        var faults = new List<string>();
+        var ui = game.Ui;
+        (string Name, Action Open, UiElement Card, UiButton Close)[] cards =
+        [
+            ("shop", () => game.Game.shopPanel!.SetActive(true), ui.Shop.Card, ui.Shop.Close),
+            ("popup", () => { game.Game.purchaseItemPanel!.SetActive(true); ui.Purchase.Panel.SetItemPurchasePopup(0); }, ui.Purchase.Card, ui.Purchase.Close),
+            ("review", () => UIManager.Instance!.reviewPanel!.SetActive(true), ui.Review.Card, ui.Review.Close),
+            ("settings", () => game.Game.shopPanel!.SetActive(false), ui.Settings.Card, ui.Settings.Close),
+        ];
+        foreach (var (name, open, card, close) in cards)
+        {
+            if (name == "settings") ui.Settings.Settings.Open();
+            open();
+            game.Host.RunSeconds(0.5f);
+            game.Engine.Ui.Layout();
+            var c = close.ScreenRect;
+            foreach (var text in Texts(card.Transform))
+            {
+                if (string.IsNullOrEmpty(text.Text) || !text.IsActiveAndEnabled) continue;
+                var r = text.ScreenRect;
+                if (r.X < c.X + c.Width && c.X < r.X + r.Width && r.Y < c.Y + c.Height && c.Y < r.Y + r.Height)
+                    faults.Add($"{name}: \"{text.Text}\" reaches under the close cross");
+            }
+            foreach (var popup in new[] { game.Game.shopPanel!, game.Game.purchaseItemPanel!, UIManager.Instance!.reviewPanel!, ui.Settings.Root }) popup.SetActive(false);
+            game.Host.RunFrame();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_win_coins_pop_up_over_the_card_and_land_on_the_balance(int width, int height)
+    {
+        using var game = GameHarness.Boot(settle: false);
+        game.Engine.SetScreenSize(width, height);
+        game.Host.RunFrames(2);
+        game.Game.InvokeWinGame();
+        var pile = game.Ui.Win.Reward.pileOfCoins!.Transform.Children;
+        var first = pile[0].GameObject.GetComponent<UiElement>()!;
+        game.Host.RunSeconds(0.6f);
+        game.Engine.Ui.Layout();
+        var card = game.Ui.Win.Card.ScreenRect;
+        Assert.True(card.Contains(first.ScreenRect.Center), $"the coins pop up at {first.ScreenRect.Center}, off the card {card}");
+        // The first coin's flight ends 1.3 s in.
+        game.Host.RunSeconds(0.75f);
+        game.Engine.Ui.Layout();
+        var badge = game.Ui.CoinBar.Badge.ScreenRect;
+        var landed = first.ScreenRect.Center;
+        Assert.True(badge.Contains(landed), $"a coin landed at {landed}, off the balance {badge}");
+    }
+
+    /// <summary>Every text laid out on the card, at any depth.</summary>
+    private static IEnumerable<UiText> Texts(Threefold.Engine.Scenes.Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.GameObject.GetComponent<UiText>() is { } text) yield return text;
+            foreach (var inner in Texts(child)) yield return inner;
         }
     }
 

@@ -59,6 +59,27 @@ public static partial class SoundBank
         return Finish(buffer, rate, peak: 0.6, fadeIn: 0.0005, fadeOut: 0.01);
     }
 
+    // Two soft low knocks, the second lower: the tray has one slot left. A nudge, not an alarm.
+    private static float[] Warning(int rate)
+    {
+        float[] buffer = Mix.Buffer(0.42, rate);
+        (double start, double note)[] knocks = [(0.0, 62), (0.16, 57)];
+        foreach (var (start, note) in knocks)
+        {
+            Synth.Render(buffer, rate, new Note
+            {
+                Start = start,
+                Frequency = Pitch.Hz(note),
+                Gate = 0.12,
+                Envelope = Envelope.Pluck(0.003, 0.06, 0.08),
+                Partials = Partial.Marimba,
+                Gain = 0.8,
+            });
+        }
+        Reverb.Add(buffer, rate, decaySeconds: 0.3, dampingHz: 4000, wet: 0.2);
+        return Finish(buffer, rate, peak: 0.65, fadeIn: 0.001, fadeOut: 0.04);
+    }
+
     // A bubble pop followed by a quick rising bell run.
     private static float[] Merge(int rate)
     {

@@ -12,7 +12,7 @@ public static partial class SoundBank
     public const int DefaultSampleRate = 44100;
     private const int MinimumSampleRate = 8000;
 
-    /// <summary>The effects, named as the game plays them: Click, Win, Retry, Merge, Coins, Buy and the board's Tap.</summary>
+    /// <summary>The effects, named as the game plays them: Click, Win, Retry, Merge, Coins, Buy, the board's Tap and the tray's Warning.</summary>
     public static IReadOnlyList<AudioClip> CreateEffects(int sampleRate = DefaultSampleRate)
     {
         CheckRate(sampleRate);
@@ -25,6 +25,7 @@ public static partial class SoundBank
             new AudioClip("Coins", sampleRate, Coins(sampleRate)),
             new AudioClip("Buy", sampleRate, Buy(sampleRate)),
             new AudioClip("Tap", sampleRate, Tap(sampleRate)),
+            new AudioClip("Warning", sampleRate, Warning(sampleRate)),
         ];
     }
 

@@ -16,12 +16,14 @@ public static class Notices
         toast.RaycastTarget = false;
         UiKit.Text(toast.GameObject, "Text", "Not enough coins", 48f, UiKit.OnAccent).Stretch(20, 8, 20, 8);
         var animation = toast.GameObject.AddComponent<ToastAnimation>();
+        toast.GameObject.AddComponent<NoticePlacement>();
         toast.GameObject.SetActive(false);
 
         var fail = UiKit.Panel(canvas, UiNames.AdLoadFail, UiKit.Ink.WithAlpha(0.92f), 40f, 10f);
         fail.Place(centre, new Vector2(0, -380), new Vector2(760, 110));
         fail.RaycastTarget = false;
         UiKit.Text(fail.GameObject, "Text", "No video available right now", 44f, UiKit.OnAccent).Stretch(20, 8, 20, 8);
+        fail.GameObject.AddComponent<NoticePlacement>();
         fail.GameObject.SetActive(false);
         return new NoticesParts(animation, fail.GameObject);
     }

@@ -7,13 +7,16 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record PowerUpBarParts(UiImage Root, IngameItem Buttons);
+public sealed record PowerUpBarParts(UiImage Root, IngameItem Buttons, UiImage FreezeRing);
 
 /// <summary>The bottom bar: one button per power-up of the table, in item order.</summary>
 public static class PowerUpBar
 {
     private const float SlotSize = 196f;
     private const float SlotPitch = 250f;
+
+    /// <summary>What a locked button says.</summary>
+    public static string UnlockText(int level) => "Unlocks at\nlevel " + level.ToString(CultureInfo.InvariantCulture);
 
     public static PowerUpBarParts Build(GameObject hud, GameManager gm)
     {
@@ -27,12 +30,24 @@ public static class PowerUpBar
         ingame.items = row.GameObject;
 
         var count = PowerUps.Count;
+        UiImage? freezeRing = null;
         foreach (var powerUp in PowerUps.All)
         {
             ingame.itemUnlockLv.Add(powerUp.UnlockLevel);
             var index = powerUp.Index;
             var slot = UiKit.Element(row.GameObject, "ItemSlot" + index.ToString(CultureInfo.InvariantCulture));
             slot.Place(centre, new Vector2((index - (count - 1) / 2f) * SlotPitch, 0), new Vector2(SlotSize, SlotSize));
+
+            if (index == PowerUps.Freeze)
+            {
+                // Round the freeze button, counting its ten seconds down while the freeze lasts.
+                freezeRing = UiKit.Panel(slot.GameObject, "FreezeRing", Engine.Rendering.Color.Clear, 64f, 0f);
+                freezeRing.Place(centre, Vector2.Zero, new Vector2(SlotSize + 40f, SlotSize + 40f));
+                freezeRing.RaycastTarget = false;
+                freezeRing.OutlineWidth = 15f;
+                freezeRing.OutlineColor = FreezeLook.Ice;
+                freezeRing.GameObject.SetActive(false);
+            }
 
             // The unlocked face carries the action; the locked face only blocks the click.
             var button = UiKit.IconButton(slot.GameObject, UiNames.PowerUpButton(index), null, () => gm.UseIngameItem(index), Engine.Rendering.Color.White);
@@ -52,13 +67,13 @@ public static class PowerUpBar
 
             var locked = UiKit.Panel(slot.GameObject, "Locked", new Engine.Rendering.Color(0.86f, 0.84f, 0.86f), 44f, 4f);
             locked.Stretch();
-            UiKit.Icon(locked.GameObject, "Lock", UiIcons.Lock).Place(centre, new Vector2(0, 18), new Vector2(100, 100));
-            UiKit.Text(locked.GameObject, "UnlockLevel", "Level " + powerUp.UnlockLevel.ToString(CultureInfo.InvariantCulture), 32f, UiKit.InkSoft)
-                .Place(bottomCentre, new Vector2(0, 14), new Vector2(190, 40), bottomCentre);
+            UiKit.Icon(locked.GameObject, "Lock", UiIcons.Lock).Place(centre, new Vector2(0, 34), new Vector2(84, 84));
+            UiKit.Text(locked.GameObject, "UnlockLevel", UnlockText(powerUp.UnlockLevel), 30f, UiKit.InkSoft, wrap: true)
+                .Place(bottomCentre, new Vector2(0, 8), new Vector2(184, 76), bottomCentre);
             locked.GameObject.SetActive(false);
 
             ingame.buttons.Add(new PowerUpButtonParts(slot.GameObject, button, locked.GameObject, badge.GameObject, label, marker.GameObject));
         }
-        return new PowerUpBarParts(bar, ingame);
+        return new PowerUpBarParts(bar, ingame, freezeRing!);
     }
 }

@@ -14,6 +14,9 @@ public sealed record PriceButtonParts(UiButton Button, UiText Price, Color Face)
     /// <summary>A muted face, for a price the balance does not cover.</summary>
     public static readonly Color MutedFace = new(0.72f, 0.70f, 0.74f);
 
+    /// <summary>The coin beside the price, when the builder drew one.</summary>
+    public UiImage? Coin { get; init; }
+
     /// <summary>Its own face and a white price when affordable; a muted face and the price in red when not. It stays pressable either way.</summary>
     public void ShowAffordable(bool affordable)
     {
@@ -28,8 +31,8 @@ public sealed record PriceButtonParts(UiButton Button, UiText Price, Color Face)
         var button = UiKit.Button(parent, name, price.ToString(CultureInfo.InvariantCulture), onClick, out var label, fontSize: fontSize);
         button.Color = color;
         label.Stretch(coinSize + 26f, 8, 16, 8);
-        UiKit.Icon(button.GameObject, "Coin", UiIcons.Coin)
-            .Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(coinSize, coinSize), new Vector2(0f, 0.5f));
-        return new PriceButtonParts(button, label, color);
+        var coin = UiKit.Icon(button.GameObject, "Coin", UiIcons.Coin);
+        coin.Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(coinSize, coinSize), new Vector2(0f, 0.5f));
+        return new PriceButtonParts(button, label, color) { Coin = coin };
     }
 }

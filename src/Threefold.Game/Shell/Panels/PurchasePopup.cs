@@ -39,22 +39,26 @@ public static class PurchasePopup
         var size = new Vector2(820, 1000);
         var card = UiKit.Panel(root.GameObject, "Card", UiKit.Card, 56f, 30f);
         card.Place(centre, Vector2.Zero, size);
+        UiKit.Grows(root, card);
         var glow = UiKit.Panel(card.GameObject, "Glow", UiKit.CardTint, 130f, 0f);
         glow.Place(topCentre, new Vector2(0, -150), new Vector2(260, 260), topCentre);
         glow.RaycastTarget = false;
         var icon = UiKit.Icon(card.GameObject, "Icon", UiIcons.Magnet);
         icon.Place(topCentre, new Vector2(0, -170), new Vector2(220, 220), topCentre);
         var price = PriceButtonParts.Build(card.GameObject, UiNames.PriceButton, 0, null, 50f, 84f);
-        price.Button.Place(bottomCentre, new Vector2(0, 250), new Vector2(520, 136), bottomCentre);
-        price.Price.Stretch(110, 8, 16, 8);
+        price.Button.Place(bottomCentre, new Vector2(0, 250), new Vector2(560, 136), bottomCentre);
+        // "× 3" with the price beside its coin: the price buys three.
+        UiKit.Text(price.Button.GameObject, "Three", "× 3", 50f, UiKit.OnAccent).Place(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(120, 100), new Vector2(0f, 0.5f));
+        price.Coin!.Place(new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(84, 84), new Vector2(0f, 0.5f));
+        price.Price.Stretch(262, 8, 20, 8);
+        price.Price.Align = Engine.Rendering.TextAlign.Left;
         var explain = UiKit.Text(card.GameObject, "Explain", "", 44f, UiKit.InkSoft, bold: false, wrap: true);
         explain.Place(topCentre, new Vector2(0, -420), new Vector2(720, 130), topCentre);
-        var ad = UiKit.Button(card.GameObject, UiNames.AdButton, "Watch a video for 3", null, primary: false, fontSize: 40f);
+        var ad = UiKit.Button(card.GameObject, UiNames.AdButton, "Watch a video: 3 free", null, primary: false, fontSize: 40f);
         ad.Place(bottomCentre, new Vector2(0, 96), new Vector2(520, 120), bottomCentre);
         var name = UiKit.Text(card.GameObject, "Name", "", 76f);
-        name.Place(topCentre, new Vector2(0, -30), new Vector2(700, 100), topCentre);
-        var close = UiKit.IconButton(root.GameObject, UiNames.CloseButton, UiIcons.Close, () => root.GameObject.SetActive(false), UiKit.Secondary);
-        close.Place(centre, new Vector2(size.X / 2f - 40f, size.Y / 2f - 40f), new Vector2(100, 100));
+        name.Place(topCentre, new Vector2(0, -30), new Vector2(540, 100), topCentre);
+        var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, () => root.GameObject.SetActive(false));
         root.GameObject.SetActive(false);
 
         popup.icon = icon;

@@ -14,14 +14,13 @@ public static class ReviewPanel
         var topCentre = new Vector2(0.5f, 1f);
         var bottomCentre = new Vector2(0.5f, 0f);
         var card = UiKit.CardPanel(canvas, UiNames.ReviewPanel, new Vector2(820, 600), out var root);
-        UiKit.Text(card.GameObject, "Title", "Enjoying the game?", 72f).Place(topCentre, new Vector2(0, -70), new Vector2(760, 100), topCentre);
+        UiKit.Text(card.GameObject, "Title", "Enjoying the game?", 72f).Place(topCentre, new Vector2(0, -70), new Vector2(540, 100), topCentre);
         UiKit.Text(card.GameObject, "Body", "A rating helps others find it.", 42f, UiKit.InkSoft, bold: false)
             .Place(topCentre, new Vector2(0, -190), new Vector2(720, 80), topCentre);
         var hide = () => root.SetActive(false);
         var rate = UiKit.Button(card.GameObject, UiNames.RateButton, "Rate", hide);
-        rate.Place(bottomCentre, new Vector2(-170, 70), new Vector2(300, 136), bottomCentre);
-        var close = UiKit.Button(card.GameObject, UiNames.CloseButton, "Close", hide, primary: false);
-        close.Place(bottomCentre, new Vector2(170, 70), new Vector2(300, 136), bottomCentre);
+        rate.Place(bottomCentre, new Vector2(0, 70), new Vector2(460, 136), bottomCentre);
+        var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, hide);
         return new ReviewPanelParts(root, card, rate, close);
     }
 }

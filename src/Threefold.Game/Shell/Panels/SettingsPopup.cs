@@ -77,7 +77,7 @@ public static class SettingsPanel
         var midRight = new Vector2(1f, 0.5f);
         var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1040), out var root);
         var settings = root.AddComponent<SettingsPopup>();
-        UiKit.Text(card.GameObject, "Title", "Settings", 84f).Place(topCentre, new Vector2(0, -50), new Vector2(600, 110), topCentre);
+        UiKit.Text(card.GameObject, "Title", "Settings", 84f).Place(topCentre, new Vector2(0, -50), new Vector2(520, 110), topCentre);
 
         var soundRow = UiKit.Panel(card.GameObject, "SoundRow", UiKit.CardTint, 36f, 0f);
         soundRow.Place(topCentre, new Vector2(0, -190), new Vector2(740, 150), topCentre);
@@ -93,8 +93,7 @@ public static class SettingsPanel
         var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
         keys.Place(topCentre, new Vector2(0, -600), new Vector2(700, 170), topCentre);
 
-        var close = UiKit.Button(card.GameObject, UiNames.CloseButton, "Close", settings.Close);
-        close.Place(bottomCentre, new Vector2(0, 60), new Vector2(400, 120), bottomCentre);
+        var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 
         var confirm = BuildConfirm(canvas, settings);
         settings.soundState = soundState;

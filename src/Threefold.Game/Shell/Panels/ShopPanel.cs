@@ -54,8 +54,7 @@ public static class ShopPanel
         }
         var coinAd = UiKit.Button(card.GameObject, UiNames.CoinAdButton, "Watch a video: +30 coins", shop.ClickCoinAd, primary: false, fontSize: 40f);
         coinAd.Place(bottomCentre, new Vector2(0, 210), new Vector2(700, 120), bottomCentre);
-        var close = UiKit.Button(card.GameObject, UiNames.CloseButton, "Close", () => root.SetActive(false), primary: false);
-        close.Place(bottomCentre, new Vector2(0, 60), new Vector2(400, 120), bottomCentre);
+        var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, () => root.SetActive(false));
         return new ShopPanelParts(root, card, shop, rows, coinAd, close);
     }
 }

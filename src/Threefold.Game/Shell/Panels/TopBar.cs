@@ -9,7 +9,7 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record ClockParts(GameObject Root, UiSlider Slider, UiText TimeText, UiButton Timeless);
+public sealed record ClockParts(GameObject Root, UiSlider Slider, UiText TimeText, UiButton Timeless, UiImage Fill, UiImage Icon, UiImage Track);
 
 public sealed record TopBarParts(
     UiImage Root,
@@ -72,7 +72,8 @@ public static class TopBar
     {
         var clock = UiKit.Element(top, UiNames.GamePanel);
         clock.Place(TopCentre, new Vector2(0, -138), new Vector2(980, 62), TopCentre);
-        UiKit.Icon(clock.GameObject, "ClockIcon", UiIcons.Clock).Place(MidLeft, Vector2.Zero, new Vector2(70, 70), MidLeft);
+        var icon = UiKit.Icon(clock.GameObject, "ClockIcon", UiIcons.Clock);
+        icon.Place(MidLeft, Vector2.Zero, new Vector2(70, 70), MidLeft);
         var track = UiKit.Panel(clock.GameObject, "Track", new Engine.Rendering.Color(0.90f, 0.86f, 0.82f), 22f, 0f);
         track.Place(MidLeft, new Vector2(86, 0), new Vector2(600, 40), MidLeft);
         track.RaycastTarget = false;
@@ -90,7 +91,7 @@ public static class TopBar
         timeless.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 60), new Vector2(1f, 0.5f));
         timeless.GameObject.SetActive(false);
         clock.GameObject.SetActive(false);
-        return new ClockParts(clock.GameObject, slider, timeText, timeless);
+        return new ClockParts(clock.GameObject, slider, timeText, timeless, fill, icon, track);
     }
 
     private static void RequestTimeless()

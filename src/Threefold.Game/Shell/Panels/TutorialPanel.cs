@@ -32,6 +32,8 @@ public static class TutorialPanel
             card.GameObject.SetActive(false);
             cards.Add(new TutorialCardParts(card, close));
         }
+        // Its cards are shown one at a time before the panel itself: only the scrim's fade is the panel's own.
+        UiKit.Grows(root, null);
         root.GameObject.SetActive(false);
         return new TutorialPanelParts(root.GameObject, cards);
     }

@@ -7,7 +7,7 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illustration, UiButton Next, CoinsAnimation Reward);
+public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illustration, UiButton Next, CoinsAnimation Reward, UiText RewardText);
 
 /// <summary>The win card: the level's picture, "Next level", and the ten-coin reward flying to the balance.</summary>
 public static class WinPanel
@@ -22,8 +22,15 @@ public static class WinPanel
         var card = UiKit.CardPanel(canvas, UiNames.WinPanel, new Vector2(860, 1180), out var root);
         UiKit.Icon(card.GameObject, "Star", UiIcons.Star).Place(topCentre, new Vector2(0, 90), new Vector2(200, 200), topCentre);
         UiKit.Text(card.GameObject, "Title", "Level complete!", 84f).Place(topCentre, new Vector2(0, -120), new Vector2(780, 110), topCentre);
+        // What the win pays, beside the coins that fly to the balance.
+        var paid = UiKit.Element(card.GameObject, "Paid");
+        paid.Place(topCentre, new Vector2(0, -236), new Vector2(300, 96), topCentre);
+        UiKit.Icon(paid.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(88, 88), new Vector2(0f, 0.5f));
+        var rewardText = UiKit.Text(paid.GameObject, "Amount", "+" + GameManager.WinReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 76f, UiKit.AccentDark,
+            align: Engine.Rendering.TextAlign.Left);
+        rewardText.Place(new Vector2(0f, 0.5f), new Vector2(134, 0), new Vector2(160, 96), new Vector2(0f, 0.5f));
         var picture = UiKit.Icon(card.GameObject, "Illustration", UiIcons.IllustrationPlaceholder);
-        picture.Place(topCentre, new Vector2(0, -250), new Vector2(440, 660), topCentre);
+        picture.Place(topCentre, new Vector2(0, -344), new Vector2(400, 600), topCentre);
         var next = UiKit.Button(card.GameObject, UiNames.NextButton, "Next level", gm.CheckSpecial, fontSize: 58f);
         next.Place(bottomCentre, new Vector2(0, 60), new Vector2(560, 150), bottomCentre);
 
@@ -44,6 +51,6 @@ public static class WinPanel
         pile.GameObject.SetActive(false);
         var animation = reward.GameObject.AddComponent<CoinsAnimation>();
         animation.pileOfCoins = pile.GameObject;
-        return new WinPanelParts(root, card, picture, next, animation);
+        return new WinPanelParts(root, card, picture, next, animation, rewardText);
     }
 }

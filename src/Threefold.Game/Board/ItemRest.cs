@@ -1,0 +1,114 @@
+using System.Numerics;
+using Threefold.Engine.Physics;
+using Threefold.Engine.Scenes;
+using Threefold.Game.Content;
+
+namespace Threefold.Game.Board;
+
+/// <summary>
+/// A gentle righting spin while an item settles on the board, so that it comes to rest showing its face to the
+/// camera: flat kinds lie flat, turned kinds lie on their side. It acts for a few seconds after the item lands or is
+/// thrown, then leaves the body to sleep wherever the heap holds it.
+/// </summary>
+public sealed class ItemRest : Component
+{
+    /// <summary>Seconds of game time the righting lasts after a landing or a throw.</summary>
+    public const float SettleSeconds = 4f;
+    /// <summary>Spin gained per second per unit of misalignment, and how fast spin is damped meanwhile.</summary>
+    public const float Strength = 60f;
+    public const float Damping = 5f;
+    /// <summary>Misalignment below which a sleeping body is not woken (about 17° off its pose).</summary>
+    private const float MinPush = 0.3f;
+    /// <summary>Metres per second below which an item counts as settling rather than flying.</summary>
+    private const float MaxSpeed = 2f;
+    /// <summary>About how long a thrown item is in the air before it comes down on the heap.</summary>
+    public const float ThrowFlight = 0.8f;
+
+    public RestFace face = RestFace.Front;
+
+    private float _settling;
+    private PhysicsBody? _body;
+
+    /// <summary>The way up towards the board's camera.</summary>
+    public static readonly Vector3 ToCamera = Vector3.Normalize(new Vector3(0f, 1f, -0.16f));
+
+    public bool IsSettling => _settling > 0f;
+
+    protected override void OnEnable() => Settle();
+
+    /// <summary>Starts (or restarts) the righting: the item has just landed on the board, or been thrown and lands after <paramref name="after"/> seconds.</summary>
+    public void Settle(float after = 0f)
+    {
+        _wait = after;
+        _settling = SettleSeconds;
+    }
+
+    /// <summary>Seconds of a throw's flight still to come: the righting waits for it.</summary>
+    private float _wait;
+
+    protected override void FixedUpdate()
+    {
+        if (_settling <= 0f || face.Kind == RestKind.Any) return;
+        const float dt = Engine.Timing.GameTime.FixedStep;
+        if (_wait > 0f)
+        {
+            _wait -= dt;
+            return;
+        }
+        _settling -= dt;
+        _body ??= GetComponent<PhysicsBody>();
+        if (_body is null || _body.IsKinematic || _body.IsStatic || !_body.IsActiveAndEnabled) return;
+        // Only once it has slowed down on the board: a thrown item flies and tumbles as it was thrown.
+        if (_body.Velocity.LengthSquared() > MaxSpeed * MaxSpeed) return;
+        var push = RightingSpin(face, Transform.Rotation);
+        // Near enough its pose, a resting body is left to sleep; one that came to rest face away is woken and turned.
+        if (!_body.IsMoving && push.LengthSquared() < MinPush * MinPush) return;
+        var spin = _body.AngularVelocity;
+        spin += push * (Strength * dt);
+        spin *= MathF.Max(0f, 1f - Damping * dt);
+        _body.AngularVelocity = spin;
+    }
+
+    /// <summary>
+    /// The direction to turn, scaled by how far off the pose is: a flat kind turns its face towards the camera, a
+    /// side-lying kind turns its axis level.
+    /// </summary>
+    public static Vector3 RightingSpin(RestFace face, Quaternion rotation)
+    {
+        var axis = Vector3.Transform(face.Axis, rotation);
+        var dot = Vector3.Dot(axis, ToCamera);
+        var cross = Vector3.Cross(axis, ToCamera);
+        var across = cross.Length();
+        // Face down or standing straight up, the turn has no direction of its own: any level one tips it over.
+        var turn = across > 0.2f ? cross / across : Level(axis);
+        return face.Kind switch
+        {
+            RestKind.Front => turn * (dot < 0f ? 1f : across),
+            RestKind.Side => turn * -MathF.Sign(dot) * MathF.Min(1f, 2f * MathF.Abs(dot)),
+            _ => Vector3.Zero,
+        };
+    }
+
+    private static Vector3 Level(Vector3 axis)
+    {
+        var side = Vector3.Cross(axis, Vector3.UnitX);
+        if (side.LengthSquared() < 0.01f) side = Vector3.Cross(axis, Vector3.UnitZ);
+        return Vector3.Normalize(side);
+    }
+
+    /// <summary>The kind's rest pose, turned about the vertical by <paramref name="yawDegrees"/> and about its own axis by <paramref name="rollDegrees"/>.</summary>
+    public static Quaternion RestRotation(RestFace face, float yawDegrees, float rollDegrees)
+    {
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        var roll = Quaternion.CreateFromAxisAngle(face.Axis, rollDegrees * MathF.PI / 180f);
+        var lie = face.Kind switch
+        {
+            // Front up and upright on the screen: the kind's up runs up the board.
+            RestKind.Front => Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0f, 1f, 1f)), MathF.PI),
+            // The turning axis laid along the board.
+            RestKind.Side when face.Axis == Vector3.UnitY => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        return face.Kind == RestKind.Front ? yaw * lie : yaw * lie * roll;
+    }
+}
