@@ -43,6 +43,9 @@ public sealed class BoardCamera : Component
 
     private int _barChecks;
 
+    /// <summary>The bars moved without a resize (the banner strip came or went): follow them again.</summary>
+    public void Refit() => _barChecks = 0;
+
     /// <summary>Takes the reserves from where the bars are on screen; true when they moved.</summary>
     private bool FollowBars()
     {

@@ -18,6 +18,8 @@ public static class GameInterface
     public const int PanelOrder = 1;
     public const int PopupOrder = 2;
     public const int NoticeOrder = 3;
+    /// <summary>House ads come over everything, as an ad service's own views do.</summary>
+    public const int AdOrder = 4;
 
     public static GameUi Build(EngineHost host, GameManager gm, PlatformManager platform, BoardCamera boardCamera)
     {
@@ -25,6 +27,7 @@ public static class GameInterface
         var panels = Canvas(host, UiNames.PanelCanvas, PanelOrder);
         var popups = Canvas(host, UiNames.PopupCanvas, PopupOrder);
         var notices = Canvas(host, UiNames.NoticeCanvas, NoticeOrder);
+        var ads = Canvas(host, UiNames.AdCanvas, AdOrder);
 
         var managers = host.CreateObject(UiNames.Managers);
         var ui = managers.AddComponent<GameUi>();
@@ -37,6 +40,7 @@ public static class GameInterface
         ui.CoinBar = CoinBar.Build(notices, () => gm.shopPanel?.SetActive(true));
         boardCamera.topBar = ui.TopBar.Root;
         boardCamera.bottomBar = ui.PowerUps.Root;
+        ui.PowerUps.Root.GameObject.AddComponent<BannerReserve>().Bind(ui.PowerUps.Root, boardCamera);
 
         // The input blocker: shown when the scene opens and whenever the platform is full.
         var blocker = UiKit.Panel(hud, UiNames.BlockMouseInput, Engine.Rendering.Color.Clear, 0f, 0f);
@@ -56,7 +60,10 @@ public static class GameInterface
         ui.Purchase = PurchasePopup.Build(popups);
         ui.Settings = SettingsPanel.Build(popups);
         ui.Shop = ShopPanel.Build(popups);
+        ui.Consent = ConsentPanel.Build(popups);
         ui.Notices = Notices.Build(notices);
+        ui.Connection = ConnectionAlert.Build(notices);
+        ui.Ads = AdViews.Build(ads);
 
         FillLevelFields(gm, platform, ui, blocker.GameObject);
         FillShopState(shopState, ui);
@@ -70,9 +77,10 @@ public static class GameInterface
 
         var keys = managers.AddComponent<InterfaceKeys>();
         keys.powerUps = ui.PowerUps.Buttons;
+        keys.houseAds = ui.Ads.Screen;
         // Esc closes the topmost of these first.
         keys.closable.AddRange([ui.Shop.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root]);
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root]);
         // The clock stands still while one of these covers the board: one list, read by both.
         gm.Clock.coveringPanels = ui.boardCovers;
         return ui;
@@ -111,6 +119,7 @@ public static class GameInterface
         foreach (var card in ui.Tutorial.Cards) gm.itemTutorials.Add(card.Card.GameObject);
         gm.shopPanel = ui.Shop.Root;
         gm.purchaseItemPanel = ui.Purchase.Root;
+        gm.purchaseCoinPanel = ui.Shop.Root;
         gm.toast = ui.Notices.Toast;
         gm.adLoadFail = ui.Notices.AdLoadFail;
     }

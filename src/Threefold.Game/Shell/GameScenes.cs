@@ -67,6 +67,7 @@ public static class GameScenes
             data.ingameItemPrice.Add(powerUp.Price);
         }
         host.CreateObject("ADMob").AddComponent<ADMob>();
+        host.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
         host.CreateObject("SceneLoader").AddComponent<SceneLoader>();
     }
 
@@ -102,7 +103,13 @@ public static class GameScenes
         platform.Filled += gm.PlatformFilled;
         platform.TargetsDone += gm.Win;
 
-        GameInterface.Build(host, gm, platform, boardCamera);
+        var services = host.CreateObject("Services");
+        services.AddComponent<GDPR>();
+        services.AddComponent<GooglePlayManager>();
+        var checker = services.AddComponent<InternetConnectionChecker>();
+
+        var ui = GameInterface.Build(host, gm, platform, boardCamera);
+        checker.connectionAlert = ui.Connection.Root;
     }
 
     private static void BuildScenery(EngineHost host)

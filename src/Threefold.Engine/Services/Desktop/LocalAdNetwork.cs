@@ -39,8 +39,20 @@ public sealed class LocalAdNetwork : IAdsClient, IDisposable
     /// <summary>The thread the network reports on (tests wait on it).</summary>
     public ServiceThread Thread { get; }
 
+    private IHouseAdPresenter? _presenter;
+    /// <summary>The banner on screen, handed to every new presenter (a new scene draws it again).</summary>
+    private HouseBanner? _bannerOnScreen;
+
     /// <summary>Draws the house ads; set on the main thread. Without one, a showing fails to open.</summary>
-    public IHouseAdPresenter? Presenter { get; set; }
+    public IHouseAdPresenter? Presenter
+    {
+        get => _presenter;
+        set
+        {
+            _presenter = value;
+            if (value is not null && _bannerOnScreen is { } banner) value.ShowBanner(banner);
+        }
+    }
 
     public int WrongThreadCalls => Volatile.Read(ref _wrongThreadCalls);
 
@@ -253,7 +265,7 @@ public sealed class LocalAdNetwork : IAdsClient, IDisposable
                 var response = network.NextResponse();
                 var banner = new HouseBanner(network.NextCreative(), size, position, Clicked);
                 // The strip goes on screen on the main thread; the view reports its load from here.
-                network.RunOnUi(() => Place(banner, response));
+                network.RunOnUi(() => Place(banner));
                 Volatile.Write(ref _response, response);
                 OnBannerAdLoaded?.Invoke();
                 OnAdImpressionRecorded?.Invoke();
@@ -261,11 +273,12 @@ public sealed class LocalAdNetwork : IAdsClient, IDisposable
             }, network.Settings.LoadDelay(AdFormat.Banner));
         }
 
-        private void Place(HouseBanner banner, ResponseInfo response)
+        private void Place(HouseBanner banner)
         {
             if (_destroyed) return;
             if (_banner is { } old) network.Presenter?.HideBanner(old);
             _banner = banner;
+            network._bannerOnScreen = banner;
             network.Presenter?.ShowBanner(banner);
         }
 
@@ -278,7 +291,11 @@ public sealed class LocalAdNetwork : IAdsClient, IDisposable
         {
             network.OnMainThread(nameof(Destroy));
             Volatile.Write(ref _destroyed, true);
-            if (_banner is { } banner) network.Presenter?.HideBanner(banner);
+            if (_banner is { } banner)
+            {
+                network.Presenter?.HideBanner(banner);
+                if (ReferenceEquals(network._bannerOnScreen, banner)) network._bannerOnScreen = null;
+            }
             _banner = null;
         }
 

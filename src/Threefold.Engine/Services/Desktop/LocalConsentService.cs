@@ -28,13 +28,14 @@ public sealed class LocalConsentService : IConsentService, IDisposable
     private ConsentRequestParameters _parameters = new();
 
     /// <param name="path">The file the answer is kept in; null keeps it in memory.</param>
-    public LocalConsentService(string? path = null, Func<double>? clock = null, Action<string>? log = null)
+    /// <param name="answered">An answer given before (in memory only, when there is no file).</param>
+    public LocalConsentService(string? path = null, bool? answered = null, Func<double>? clock = null, Action<string>? log = null)
     {
         _path = path;
         _log = log;
         Thread = new ServiceThread("consent", clock, log);
         _uiThread = Environment.CurrentManagedThreadId;
-        _accepted = path is null ? null : ReadAnswer(path, log);
+        _accepted = path is null ? answered : ReadAnswer(path, log);
     }
 
     public ServiceThread Thread { get; }
