@@ -4,7 +4,9 @@ using System.Globalization;
 using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
+using Threefold.Engine.Services.Desktop;
 using Threefold.Engine.Storage;
+using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
@@ -33,7 +35,35 @@ public static class Launcher
         // For tests of the loss panel: the autoplayer fills the platform with kinds that cannot merge.
         var autoplayLose = Switch("--autoplay-lose", null);
         autoplayLose.Hidden = true;
-        var root = new RootCommand("Threefold: a 3D triple-match puzzle") { dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose };
+        var ads = new Option<AdFill?>("--ads")
+        {
+            Description = "how the local ad network answers every format: " + string.Join(", ", AdNetworkSettings.FillNames) + " (default: fill, or " + AdNetworkSettings.FileName + " in the data folder)",
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0) return null;
+                var text = result.Tokens[0].Value;
+                if (AdNetworkSettings.ParseFill(text) is { } fill) return fill;
+                result.AddError($"--ads takes {AdsTakes}, not '{text}'");
+                return null;
+            },
+        };
+        var offline = Switch("--offline", "behave as if the computer had no network: the connection alert shows and the board ignores taps");
+        // For tests: the autoplayer revives its first loss for a rewarded ad; the interstitial gates start part-way.
+        var autoplayRevive = Switch("--autoplay-revive", null);
+        autoplayRevive.Hidden = true;
+        var gateStart = new Option<float?>("--ads-gate-start")
+        {
+            Hidden = true,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0) return null;
+                var text = result.Tokens[0].Value;
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= ADMob.GateSeconds) return v;
+                result.AddError($"--ads-gate-start takes seconds from 0 to {ADMob.GateSeconds.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
+                return null;
+            },
+        };
+        var root = new RootCommand("Threefold: a 3D triple-match puzzle") { dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose, ads, offline, autoplayRevive, gateStart };
         root.SetAction(parse =>
         {
             if (!TryParseSize(parse.GetValue(size) ?? "540x960", out var w, out var h))
@@ -44,6 +74,8 @@ public static class Launcher
             var autoplayGiven = parse.GetResult(autoplay) is not null;
             var autoplayLevels = parse.GetValue(autoplay);
             var problem = CheckAutoplay(autoplayGiven, autoplayLevels, parse.GetValue(headless), parse.GetValue(autoplayLose))
+                ?? (parse.GetValue(autoplayRevive) && !autoplayGiven ? "--autoplay-revive only runs with --autoplay" : null)
+                ?? (parse.GetValue(offline) && parse.GetValue(headless) ? "--offline has no meaning with --headless: the autoplayer's run is never offline" : null)
                 ?? CheckPaths(parse.GetResult(dataDir) is not null, parse.GetValue(dataDir), parse.GetResult(levels) is not null, parse.GetValue(levels))
                 ?? (parse.GetValue(frames) is var n and < 0 ? $"--frames takes a number of frames of 0 or more, not {n}" : null)
                 ?? CheckOutput("--test-hook", parse.GetResult(testHook) is not null, parse.GetValue(testHook))
@@ -67,6 +99,10 @@ public static class Launcher
                 AutoplayLevels = autoplayLevels ?? 0,
                 AutoplayMode = parse.GetValue(autoplayLose) ? AutoPlayMode.Lose : AutoPlayMode.Win,
                 Headless = parse.GetValue(headless),
+                Ads = parse.GetValue(ads),
+                Offline = parse.GetValue(offline),
+                AutoplayRevive = parse.GetValue(autoplayRevive),
+                GateStartSeconds = parse.GetValue(gateStart),
             });
         });
         var parsed = root.Parse(args);
@@ -90,7 +126,11 @@ public static class Launcher
         ["--frames"] = "a number of frames",
         ["--screenshot"] = "a file name",
         ["--autoplay"] = "a number of levels",
+        ["--ads"] = AdsTakes,
+        ["--ads-gate-start"] = "seconds",
     };
+
+    private static string AdsTakes => string.Join(", ", AdNetworkSettings.FillNames.Take(AdNetworkSettings.FillNames.Count - 1)) + " or " + AdNetworkSettings.FillNames[^1];
 
     /// <summary>A flag's own fault first (a value that does not fit, or none), in words that name the flag and what it takes.</summary>
     private static string FirstProblem(IReadOnlyList<ParseError> errors)
@@ -163,6 +203,11 @@ public static class Launcher
         public int AutoplayLevels { get; init; }
         public AutoPlayMode AutoplayMode { get; init; }
         public bool Headless { get; init; }
+        /// <summary>How the local ad network answers every format; null: as its settings file says (or fill).</summary>
+        public AdFill? Ads { get; init; }
+        public bool Offline { get; init; }
+        public bool AutoplayRevive { get; init; }
+        public float? GateStartSeconds { get; init; }
     }
 
     /// <summary>What is wrong with the autoplay flags, in one line, or null.</summary>
@@ -233,13 +278,18 @@ public static class Launcher
             var engine = new EngineHost(log, host.AudioBackend);
             engine.Ui.Measurer = host.TextMeasurer;
             engine.SetScreenSize(options.Width, options.Height);
-            GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Seed = options.Seed });
+            using var services = DesktopServices.Open(folder, options, log);
+            GameSetup.Install(engine, services.SetupOptions(db, levels.Data!, options.Seed));
             GameSetup.Start(engine);
             var hook = options.TestHookPath is { } p ? new TestHook(p, log.Error) : null;
             var player = options.Autoplay
-                ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode })
+                ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode, ReviveByAd = options.AutoplayRevive })
                 : null;
-            if (player is not null) player.LevelFinished += r => Console.WriteLine(r.ToString());
+            if (player is not null)
+            {
+                player.LevelFinished += r => Console.WriteLine(r.ToString());
+                player.Revived += r => Console.WriteLine(r.ToString());
+            }
             var shotTaken = false;
             host.Run(engine, new RunOptions
             {
@@ -274,7 +324,11 @@ public static class Launcher
             Mode = options.AutoplayMode,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            // Without --ads a headless run has no ads at all, so it goes as fast as the game does.
+            Ads = options.Ads is { } fill ? DesktopServices.AdSettings(DataPaths.Resolve(options.DataDir), log).WithAll(fill) : null,
+            ReviveByAd = options.AutoplayRevive,
         });
+        runner.Player.Revived += r => Console.WriteLine(r.ToString());
         var run = runner.Play(options.AutoplayLevels, r => Console.WriteLine(r.ToString()));
         Console.WriteLine(run.Summary());
         if (run.Stuck is null) return 0;

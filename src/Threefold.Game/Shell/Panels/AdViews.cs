@@ -218,7 +218,7 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
         _showing = showing;
         _shownAt = Host.Time.UnscaledTime;
         _lastWhole = -1;
-        Fill(showing.Creative);
+        Fill(showing.Creative, showing.IsRewarded);
         card.Close.GameObject.SetActive(false);
         card.Progress.FillAmount = 0f;
         card.Root.SetActive(true);
@@ -301,12 +301,13 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
         card.Countdown.Text = whole == -2 ? done : texts[Math.Clamp(whole, 0, texts.Length - 1)];
     }
 
-    private void Fill(int creative)
+    private void Fill(int creative, bool rewarded)
     {
         if (card is null) return;
         var icons = ItemIcons();
         for (var i = 0; i < card.Heap.Count; i++) card.Heap[i].Sprite = Pick(icons, creative * 11 + i * 17);
-        card.Headline.Text = "Up next: Level " + ComingLevel().ToString(CultureInfo.InvariantCulture);
+        // A rewarded ad is watched to play on; the others come between levels.
+        card.Headline.Text = (rewarded ? "Play on: Level " : "Up next: Level ") + ComingLevel().ToString(CultureInfo.InvariantCulture);
         card.Tip.Text = "Tip: " + s_tips[(int)((uint)creative % (uint)s_tips.Length)];
     }
 
