@@ -10,7 +10,7 @@ using Threefold.Game.Audio;
 namespace Threefold.Game.Shell;
 
 /// <summary>What a run of the game needs from outside: its stores, level data and device stand-ins.</summary>
-public sealed class GameSetupOptions
+public sealed record GameSetupOptions
 {
     public required GameDatabase Database { get; init; }
     public required LevelData Levels { get; init; }

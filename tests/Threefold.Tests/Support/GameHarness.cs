@@ -52,10 +52,10 @@ public sealed class GameHarness : IDisposable
     /// <param name="beforeFirstFrame">Runs after the first scene is built and before its first frame.</param>
     /// <param name="wait">Whether to run until the level is built; without, no frame has run when it returns.</param>
     /// <param name="ads">The local ad network's behaviour, on the host's clock; null: no ads at all, gates closed.</param>
-    /// <param name="services">Changes the outside services before they are installed (consent, review, ...).</param>
+    /// <param name="services">Changes the outside services before they are installed (an ads client, consent, review, ...).</param>
     public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true,
         bool start = true, Action<EngineHost>? beforeFirstFrame = null, bool wait = true, AdNetworkSettings? ads = null,
-        Func<GameSetupOptions, GameSetupOptions>? services = null)
+        Func<GameSetupOptions, EngineHost, GameSetupOptions>? services = null)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log);
@@ -67,7 +67,7 @@ public sealed class GameHarness : IDisposable
         var engine = host.Engine;
         var network = ads is null ? null : new LocalAdNetwork(ads, () => engine.Time.UnscaledTime, log.Warning);
         var options = new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed, Ads = network };
-        GameSetup.Install(host.Engine, services?.Invoke(options) ?? options);
+        GameSetup.Install(host.Engine, services?.Invoke(options, engine) ?? options);
         GameSetup.Start(host.Engine);
         beforeFirstFrame?.Invoke(host.Engine);
         var harness = new GameHarness(host, db, log, net, vibration);
