@@ -7,6 +7,7 @@ public static class LossHarness
 {
     /// <summary>Two targets and a 30 s clock on every level.</summary>
     public const string ShortClock = """{ "levelTime": 30, "levels": [ { "levelTarget": [3, 6] } ] }""";
+    public const float ShortClockSeconds = 30f;
 
     /// <summary>Boots at level 10 (nobody's tutorial), started, with the clock running.</summary>
     public static GameHarness Started(string levels = ShortClock, int coins = 0, int level = 10, Threefold.Engine.Services.Desktop.AdNetworkSettings? ads = null,
