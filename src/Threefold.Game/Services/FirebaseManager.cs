@@ -20,12 +20,16 @@ public sealed class FirebaseManager : Component
     public const string StartEvent = "Analytics test";
 
     private AnalyticsApp? _app;
+    private Task? _initialization;
     private ILog _log = null!;
     private IAnalytics _analytics = null!;
     private IMessaging _messaging = null!;
 
     /// <summary>The app handle once the dependencies were found available.</summary>
     public AnalyticsApp? App => Volatile.Read(ref _app);
+
+    /// <summary>The start of this launch's instance, finished once its continuation has run (for tools and tests).</summary>
+    public static Task? Initialization => _instance?._initialization;
 
     protected override void Awake()
     {
@@ -44,7 +48,7 @@ public sealed class FirebaseManager : Component
 
     public void InitializeFirebase()
     {
-        _analytics.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        _initialization = _analytics.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             if (status != DependencyStatus.Available)

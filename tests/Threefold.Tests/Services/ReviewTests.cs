@@ -16,13 +16,18 @@ public class ReviewTests
     private sealed class ScriptedReview(int error, ReviewInfo? result, bool throws = false) : IReviewService, IReviewManager
     {
         public int Launched;
+        public readonly ManualResetEventSlim Answered = new(throws);
 
         public IReviewManager CreateManager() => throws ? throw new InvalidOperationException("review service crashed") : this;
 
         public ReviewOperation<ReviewInfo> RequestReviewFlow()
         {
             var op = new ReviewOperation<ReviewInfo>();
-            Task.Run(() => op.Finish(error, result));
+            Task.Run(() =>
+            {
+                op.Finish(error, result);
+                Answered.Set();
+            });
             return op;
         }
 
@@ -57,15 +62,6 @@ public class ReviewTests
         return (game, urls!);
     }
 
-    /// <summary>Lets a review answer that comes from the thread pool reach the main thread.</summary>
-    private static void Settle(GameHarness game)
-    {
-        for (var i = 0; i < 100; i++)
-        {
-            Thread.Sleep(2);
-            game.CatchUp();
-        }
-    }
 
     /// <summary>The desktop has no in-app review: "Rate" opens the store page, from the main thread, with no line for it.</summary>
     [Fact]
@@ -110,7 +106,8 @@ public class ReviewTests
         using var _ = game;
         var before = game.Log.Entries.Count;
         GooglePlayManager.Instance!.LaunchReview();
-        Settle(game);
+        Assert.True(review.Answered.Wait(TimeSpan.FromSeconds(10)), "the review service never answered");
+        game.CatchUp();
 
         var added = game.Log.Entries.Skip(before).ToList();
         if (line is null) Assert.Empty(added);

@@ -69,10 +69,21 @@ public sealed class GameHarness : IDisposable
         var options = new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed, Ads = network };
         GameSetup.Install(host.Engine, services?.Invoke(options, engine) ?? options);
         GameSetup.Start(host.Engine);
+        AwaitStartedServices(host.Engine);
         beforeFirstFrame?.Invoke(host.Engine);
         var harness = new GameHarness(host, db, log, net, vibration);
         if (wait) harness.WaitForLevel(settle, start);
         return harness;
+    }
+
+    /// <summary>
+    /// Analytics and messaging start on threads of their own as the first scene comes up; their few lines are in the
+    /// log before a test begins, so that a test reading the log sees only its own.
+    /// </summary>
+    private static void AwaitStartedServices(EngineHost engine)
+    {
+        Assert.True(Threefold.Game.Services.FirebaseManager.Initialization?.Wait(TimeSpan.FromSeconds(10)) ?? true, "analytics never started");
+        if (engine.Services.TryGet<IMessaging>() is InboxMessaging messaging) Assert.True(messaging.Thread.WaitIdle(TimeSpan.FromSeconds(10)));
     }
 
     /// <summary>Runs until the "Game" scene has built its board; with <paramref name="settle"/>, until the items have landed.</summary>
