@@ -70,9 +70,11 @@ if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
     Line("render_draw_calls_batched", render.BatchedDrawCalls);
     Line("render_draw_calls_bare", render.UnbatchedDrawCalls);
     Line("render_ratio", render.Ratio);
+    // With the banner shown, against a plain run right after it: both come after the first run's warm-up.
     var withBanner = RenderBench.Run(() => FrameBench.MakeRuntime(150, banner: true), 240);
+    var plainAgain = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240);
     Line("render_batched_median_ms_150_banner", withBanner.BatchedMedianMs);
-    Line("render_banner_over_plain_150", withBanner.BatchedMedianMs / Math.Max(1e-9, render.BatchedMedianMs));
+    Line("render_banner_over_plain_150", withBanner.BatchedMedianMs / Math.Max(1e-9, plainAgain.BatchedMedianMs));
 }
 return 0;
 
