@@ -41,9 +41,6 @@ public sealed class ServiceThread : IDisposable
 
     public double Now => _clock();
 
-    /// <summary>Whether the caller is running on this service's thread.</summary>
-    public bool IsCurrent => ReferenceEquals(Thread.CurrentThread, _thread);
-
     /// <summary>Runs <paramref name="job"/> on the service's thread once <paramref name="delaySeconds"/> have passed on its clock.</summary>
     public void Post(Action job, double delaySeconds = 0)
     {
