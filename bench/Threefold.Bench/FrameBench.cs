@@ -8,6 +8,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Physics;
 using Threefold.Engine.Services;
+using Threefold.Engine.Services.Desktop;
 using Threefold.Engine.Storage;
 using Threefold.Engine.Timing;
 using Threefold.Game.Board;
@@ -31,17 +32,20 @@ public static class FrameBench
     /// <param name="AllocatedBytesPerFrame">Managed bytes the game thread allocated per measured frame, taps included.</param>
     public sealed record Result(int Items, double[] FrameMs, double[] PhysicsMs, double AllocatedBytesPerFrame);
 
-    public static Result Run(int items, int frames, int seed = 11)
+    /// <param name="banner">Show the banner strip along the bottom edge (the local ad network's house banner) while measuring.</param>
+    public static Result Run(int items, int frames, int seed = 11, bool banner = false)
     {
         using var db = GameDatabase.OpenInMemory();
         var engine = new EngineHost(NullLog.Instance);
         var host = new HeadlessHost(engine, Frame);
         var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Thumbnails });
+        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Thumbnails, Ads = banner ? BannerOnly(engine) : null });
         GameSetup.Start(engine);
         host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 }, 200);
         host.RunFrame();
+        if (banner && !host.RunUntil(() => { Thread.Sleep(1); return Threefold.Game.Shell.Panels.GameUi.Instance?.Ads.Screen.BannerShown == true; }, 2000))
+            throw new InvalidOperationException("the banner never came up");
 
         // Capture the spawned bodies before anything moves, for the bare physics world.
         var snapshot = new List<(ColliderShape Shape, Vector3 Position, float Mass)>();
@@ -67,16 +71,20 @@ public static class FrameBench
     }
 
     /// <summary>The game on a board of about <paramref name="items"/> items, as a runtime for a window to draw.</summary>
-    public static IGameRuntime MakeRuntime(int items, int seed = 11)
+    public static IGameRuntime MakeRuntime(int items, int seed = 11, bool banner = false)
     {
         var db = GameDatabase.OpenInMemory();
         var engine = new EngineHost(NullLog.Instance);
         var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         // The level's own picture at full size under the board, as the window shows it; the others are never drawn.
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Default with { Background = false } });
+        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Default with { Background = false }, Ads = banner ? BannerOnly(engine) : null });
         GameSetup.Start(engine);
         return engine;
     }
+
+    /// <summary>The local ad network serving the banner at once and nothing else.</summary>
+    private static LocalAdNetwork BannerOnly(EngineHost engine) =>
+        new(AdNetworkSettings.All(AdFill.Pending) with { Banner = AdFill.Fill, LoadSeconds = 0 }, () => engine.Time.UnscaledTime);
 
     private static int CountItems() => ItemsSpawner.Instance?.itemContainer?.Transform.ChildCount ?? 0;
 

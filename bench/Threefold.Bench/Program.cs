@@ -3,7 +3,7 @@ using Threefold.Bench;
 using Threefold.Engine.Physics;
 
 // Prints one line per figure: "bench NAME VALUE". Release builds only give meaningful numbers.
-// "frame" runs only the frame figures; a number of frames may follow it. "physics [GAME_SECONDS]" compares
+// "frame" runs only the frame figures; a number of frames may follow it. "ads" runs only the ad service's figures. "physics [GAME_SECONDS]" compares
 // stepping physics on one thread and on Jitter2's workers. "antialiasing [FOLDER]" compares the ways of smoothing
 // edges (with a screenshot of each); "window" runs only the figures that need a display; "startup [RUNS] [GAME]" times launch to first frame against "bare", a plain
 // raylib window that draws one frame; "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer; "effects"
@@ -49,6 +49,11 @@ if (args is ["tools", ..])
     ToolsBench.Run(Line);
     return 0;
 }
+if (args is ["ads", ..])
+{
+    Ads();
+    return 0;
+}
 if (args is ["physics", ..])
 {
     PhysicsThreadsBench.Run(Line, args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 30);
@@ -87,7 +92,16 @@ Line("physics_median_ms_1000", FrameBench.Median(r1000.PhysicsMs, warmup));
 Line("frame_alloc_bytes_150", r150.AllocatedBytesPerFrame);
 Line("physics_threads", PhysicsThreadsBench.DefaultThreads);
 Line("cpu_s_per_game_s_150", FrameBench.RunCost(150, 10, PhysicsWorld.DefaultMultiThreaded).CpuPerGameSecond);
+// The banner strip along the bottom edge, against the same board without it, in this one run.
+var plain150 = FrameBench.Run(150, frames);
+var banner150 = FrameBench.Run(150, frames, banner: true);
+Line("frame_median_ms_150_banner", FrameBench.Median(banner150.FrameMs, warmup));
+Line("frame_p99_ms_150_banner", FrameBench.Percentile(banner150.FrameMs, 0.99, warmup));
+Line("frame_banner_over_plain_150", FrameBench.Median(banner150.FrameMs, warmup) / Math.Max(1e-9, FrameBench.Median(plain150.FrameMs, warmup)));
+Line("frame_alloc_bytes_150_banner", banner150.AllocatedBytesPerFrame);
 if (frameOnly) return 0;
+
+Ads();
 
 FlowBench.Run(Line);
 IllustrationBench.Run(Line);
@@ -127,4 +141,20 @@ static void RenderFigures()
     Line("render_batched_median_ms_150_effects", busy.BatchedMedianMs);
     Line("render_ratio_effects", busy.Ratio);
     Line("render_effects_cost", busy.Ratio / render.Ratio - 1);
+    // With the banner shown, against a plain run right after it: both come after the first run's warm-up.
+    var withBanner = RenderBench.Run(() => FrameBench.MakeRuntime(150, banner: true), 240);
+    var plainAgain = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240);
+    Line("render_batched_median_ms_150_banner", withBanner.BatchedMedianMs);
+    Line("render_banner_over_plain_150", withBanner.BatchedMedianMs / Math.Max(1e-9, plainAgain.BatchedMedianMs));
+}
+
+static void Ads()
+{
+    // A short run first, so JIT compilation does not count.
+    AdBench.Run(20);
+    var ads = AdBench.Run();
+    Line("ad_event_to_main_ms", ads.MedianMs);
+    Line("ad_event_to_main_p99_ms", ads.P99Ms);
+    Line("ad_event_to_main_frames", ads.MedianFrames);
+    Line("ad_event_to_main_max_frames", ads.MaxFrames);
 }

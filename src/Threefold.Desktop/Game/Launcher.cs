@@ -4,7 +4,9 @@ using System.Globalization;
 using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
+using Threefold.Engine.Services.Desktop;
 using Threefold.Engine.Storage;
+using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 using Threefold.Game.Play;
@@ -36,12 +38,41 @@ public static class Launcher
         // For tests of the loss panel: the autoplayer fills the platform with kinds that cannot merge.
         var autoplayLose = Switch("--autoplay-lose", null);
         autoplayLose.Hidden = true;
+        var ads = new Option<AdFill?>("--ads")
+        {
+            Description = "how the local ad network answers every format: " + string.Join(", ", AdNetworkSettings.FillNames) + " (default: fill, or " + AdNetworkSettings.FileName + " in the data folder)",
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0) return null;
+                var text = result.Tokens[0].Value;
+                if (AdNetworkSettings.ParseFill(text) is { } fill) return fill;
+                result.AddError($"--ads takes {AdsTakes}, not '{text}'");
+                return null;
+            },
+        };
+        var offline = Switch("--offline", "behave as if the computer had no network: the connection alert shows and the board ignores taps");
+        // For tests: the autoplayer revives its first loss for a rewarded ad; the interstitial gates start part-way.
+        var autoplayRevive = Switch("--autoplay-revive", null);
+        autoplayRevive.Hidden = true;
+        var gateStart = new Option<float?>("--ads-gate-start")
+        {
+            Hidden = true,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0) return null;
+                var text = result.Tokens[0].Value;
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= ADMob.GateSeconds) return v;
+                result.AddError($"--ads-gate-start takes seconds from 0 to {ADMob.GateSeconds.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
+                return null;
+            },
+        };
         var record = new Option<string?>("--record") { Description = "write every input of this run to a replay file (JSON lines)" };
         var replay = new Option<string?>("--replay") { Description = "play a replay file back headless and say whether it ends as recorded" };
         var watch = Switch("--watch", "with --replay: play it back in the window");
         var root = new RootCommand("Threefold: a 3D triple-match puzzle")
         {
-            dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose, record, replay, watch,
+            dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose, ads, offline, autoplayRevive, gateStart,
+            record, replay, watch,
             ToolCommands.Analyse(error), ToolCommands.Fuzz(error),
         };
         root.SetAction(parse =>
@@ -54,6 +85,8 @@ public static class Launcher
             var autoplayGiven = parse.GetResult(autoplay) is not null;
             var autoplayLevels = parse.GetValue(autoplay);
             var problem = CheckAutoplay(autoplayGiven, autoplayLevels, parse.GetValue(headless), parse.GetValue(autoplayLose))
+                ?? (parse.GetValue(autoplayRevive) && !autoplayGiven ? "--autoplay-revive only runs with --autoplay" : null)
+                ?? (parse.GetValue(offline) && parse.GetValue(headless) ? "--offline has no meaning with --headless: the autoplayer's run is never offline" : null)
                 ?? CheckPaths(parse.GetResult(dataDir) is not null, parse.GetValue(dataDir), parse.GetResult(levels) is not null, parse.GetValue(levels))
                 ?? (parse.GetValue(frames) is var n and < 0 ? $"--frames takes a number of frames of 0 or more, not {n}" : null)
                 ?? CheckOutput("--test-hook", parse.GetResult(testHook) is not null, parse.GetValue(testHook))
@@ -82,6 +115,10 @@ public static class Launcher
                 AutoplayMode = parse.GetValue(autoplayLose) ? AutoPlayMode.Lose : AutoPlayMode.Win,
                 Headless = parse.GetValue(headless),
                 RecordPath = parse.GetValue(record),
+                Ads = parse.GetValue(ads),
+                Offline = parse.GetValue(offline),
+                AutoplayRevive = parse.GetValue(autoplayRevive),
+                GateStartSeconds = parse.GetValue(gateStart),
             });
         });
         var parsed = root.Parse(args);
@@ -114,7 +151,11 @@ public static class Launcher
         ["--actions"] = "a number of actions",
         ["--bar"] = "a share from 0 to 1",
         ["--margin"] = "a share from 0 to 1",
+        ["--ads"] = AdsTakes,
+        ["--ads-gate-start"] = "seconds",
     };
+
+    private static string AdsTakes => string.Join(", ", AdNetworkSettings.FillNames.Take(AdNetworkSettings.FillNames.Count - 1)) + " or " + AdNetworkSettings.FillNames[^1];
 
     /// <summary>A flag's own fault first (a value that does not fit, or none), in words that name the flag and what it takes.</summary>
     private static string FirstProblem(IReadOnlyList<ParseError> errors)
@@ -189,6 +230,11 @@ public static class Launcher
         public bool Headless { get; init; }
         /// <summary>Where to write this run's replay; null records nothing.</summary>
         public string? RecordPath { get; init; }
+        /// <summary>How the local ad network answers every format; null: as its settings file says (or fill).</summary>
+        public AdFill? Ads { get; init; }
+        public bool Offline { get; init; }
+        public bool AutoplayRevive { get; init; }
+        public float? GateStartSeconds { get; init; }
     }
 
     /// <summary>What is wrong with the replay flags, in one line, or null.</summary>
@@ -274,21 +320,27 @@ public static class Launcher
             var recorder = options.RecordPath is null ? null
                 : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels.Data!), 1.0 / engine.TargetFrameRate, "window run");
             recorder?.Attach(engine);
-            GameSetup.Install(engine, new GameSetupOptions
+            using var services = DesktopServices.Open(folder, options, log);
+            // A recorded run must play back exactly: like a headless run it gets the quiet services (no ads, no consent
+            // question), whose answers do not come from threads of their own at moments no replay can repeat.
+            var setup = recorder is null ? services.SetupOptions(db, levels.Data!, options.Seed)
+                : new GameSetupOptions { Database = db, Levels = levels.Data!, Seed = options.Seed };
+            GameSetup.Install(engine, setup with
             {
-                Database = db,
-                Levels = levels.Data!,
-                Seed = options.Seed,
                 Illustrations = IllustrationSettings.Default with { CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName) },
-                Reachability = recorder?.Watch(new Engine.Services.NetworkInterfaceReachability()),
+                Reachability = recorder is null ? setup.Reachability : recorder.Watch(setup.Reachability ?? new Engine.Services.NetworkInterfaceReachability()),
             });
             using var illustrations = engine.Services.Get<IllustrationLibrary>();
             GameSetup.Start(engine);
             var hook = options.TestHookPath is { } p ? new TestHook(p, log.Error) : null;
             var player = options.Autoplay
-                ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode })
+                ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode, ReviveByAd = options.AutoplayRevive })
                 : null;
-            if (player is not null) player.LevelFinished += r => Console.WriteLine(r.ToString());
+            if (player is not null)
+            {
+                player.LevelFinished += r => Console.WriteLine(r.ToString());
+                player.Revived += r => Console.WriteLine(r.ToString());
+            }
             var shotTaken = false;
             host.Run(engine, new RunOptions
             {
@@ -331,10 +383,14 @@ public static class Launcher
             Mode = options.AutoplayMode,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            // Without --ads a headless run has no ads at all, so it goes as fast as the game does.
+            Ads = options.Ads is { } fill ? DesktopServices.AdSettings(DataPaths.Resolve(options.DataDir), log).WithAll(fill) : null,
+            ReviveByAd = options.AutoplayRevive,
         });
         var recorder = options.RecordPath is null ? null
             : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels), runner.Options.FrameSeconds, $"--autoplay {options.AutoplayLevels} --headless");
         recorder?.Attach(runner.Engine);
+        runner.Player.Revived += r => Console.WriteLine(r.ToString());
         var run = runner.Play(options.AutoplayLevels, r => Console.WriteLine(r.ToString()));
         // The last result card, as a player would see it, ends the recording.
         if (recorder is not null)

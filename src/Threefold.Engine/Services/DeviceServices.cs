@@ -9,10 +9,21 @@ public interface IVibration
     void Vibrate(int milliseconds);
 }
 
+/// <summary>How the device reaches the internet, if it does.</summary>
+public enum NetworkReachability
+{
+    NotReachable = 0,
+    ReachableViaCarrierDataNetwork = 1,
+    ReachableViaLocalAreaNetwork = 2,
+}
+
 /// <summary>Whether the internet is reachable, as the device sees it.</summary>
 public interface IReachability
 {
     bool IsReachable { get; }
+
+    /// <summary>A desktop reaches the network by its local area network when it reaches it at all.</summary>
+    NetworkReachability Reachability => IsReachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 }
 
 /// <summary>A desktop has no motor: a short screen shake instead, scaled by the length asked for.</summary>

@@ -1,17 +1,33 @@
-using System.Collections;
+using System.Globalization;
+using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
+using Threefold.Engine.Services;
+using Threefold.Engine.Storage;
 using Threefold.Engine.Timing;
-using Threefold.Game.Play;
+using Threefold.Game.Services;
 using Threefold.Game.Shell;
 
 namespace Threefold.Game.Ads;
 
+/// <summary>What the first scene sets on the ad service: test units, and where the two interstitial gates start.</summary>
+public sealed record AdServiceOptions
+{
+    public bool IsTestId { get; init; }
+    /// <summary>Seconds already counted on both gates at launch (0: the full 20 s must pass first; minus infinity: never).</summary>
+    public float GateStartSeconds { get; init; }
+
+    /// <summary>A run without ads: both gates stay closed, so going on and restarting never ask for an interstitial.</summary>
+    public static AdServiceOptions NoAds => new() { GateStartSeconds = float.NegativeInfinity };
+}
+
 /// <summary>
-/// The advertising component: it lives for the whole run, so its flags outlive the level scene. This build
-/// has no ad network behind it: both interstitial gates stay closed (going on and restarting load "Game" at
-/// once) and a rewarded request finds no ad, which shows the "no ad" notice and grants nothing.
+/// The advertising component. It lives for the whole run, so its flags outlive the level scene. It loads the five
+/// formats, opens the two 20-second interstitial gates, shows interstitials (and then loads "Game" itself) and rewarded
+/// ads, and routes each earned reward to the offer that asked for it (the reward half is in ADMob.Rewards.cs).
+/// The ads client reports on threads of its own: handlers that only log run there; everything that touches an ad
+/// handle, the game or the screen runs on the main thread through its queue.
 /// </summary>
-public sealed class ADMob : Component
+public sealed partial class ADMob : Component
 {
     public static ADMob? Instance
     {
@@ -19,7 +35,33 @@ public sealed class ADMob : Component
         private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
     }
 
+    /// <summary>A gate opens once its timer is above this many seconds of physics steps.</summary>
+    public const float GateSeconds = 20f;
+    /// <summary>Sums of 1/50 s steps run a hair over: 1000 steps read 20.00027 s, and 1000 steps are 20 s exactly.</summary>
+    private const float GateSlack = 1e-3f;
+    /// <summary>The one keyword of the rewarded interstitial's requests.</summary>
+    public const string RewardedInterstitialKeyword = "puzzle";
+    /// <summary>The player's banner choice in the settings store: 1 shows the banner, 0 does not.</summary>
+    public const string BannerKey = "ShowBanner";
+
+    private readonly string _appOpenadTestUnitId = "ca-app-pub-3940256099942544/9257395921";
+    private readonly string _appOpenadUnitId = BuildSettings.AdUnitAppOpen;
+    private readonly string _interstitialAdTestUnitId = "ca-app-pub-3940256099942544/1033173712";
+    private readonly string _interstitialAdUnitId = BuildSettings.AdUnitInterstitial;
+    private readonly string _bannerAdTestUnitId = "ca-app-pub-3940256099942544/6300978111";
+    private readonly string _bannerAdUnitId = BuildSettings.AdUnitBanner;
+    private readonly string _rewardedAdTestUnitId = "ca-app-pub-3940256099942544/5224354917";
+    private readonly string _rewardedInterstitialadTestUnitId = "ca-app-pub-3940256099942544/5354046379";
+    private readonly string _rewardedInterstitialadUnitId = "ca-app-pub-3940256099942544/5354046379";
+
     public bool isTestID;
+    private IFullScreenAd? _interstitialAd;
+    private IBannerView? _bannerView;
+    private IFullScreenAd? _appOpenAd;
+    private IFullScreenAd? _rewardedInterstitialAd;
+    /// <summary>Entry 0 is the production rewarded unit and the key of <see cref="rewardedAds"/>.</summary>
+    public List<string> rewardADUnitIDs = [BuildSettings.AdUnitRewarded];
+    public Dictionary<string, IFullScreenAd?> rewardedAds = new();
     public bool isOpenADLoaded;
     public bool isNewStart = true;
     public float intersTimer_Re;
@@ -30,40 +72,34 @@ public sealed class ADMob : Component
     public bool isADReady_Con;
     public bool isSpecialLv;
     public bool isPlayOnGallary;
-    public int specialIndex;
-    /// <summary>How many rewarded ads were asked for in this run.</summary>
-    public int rewardedRequests;
 
     private bool isRestart;
     private bool isContinue;
-    private bool isSpecialUnlock;
-    private bool isPlaySpecial;
-    private bool isSaveImg;
-    private bool isGainResources;
-    private bool isRemoveTimeLimit;
-    private bool isRevive_Platform;
-    private bool isRevive_Time;
-    private bool isItem_Magnet;
-    private bool isItem_Undo;
-    private bool isItem_Shuffle;
-    private bool isItem_Freeze;
 
     public bool IsRestart { get => isRestart; set => isRestart = value; }
     public bool IsContinue { get => isContinue; set => isContinue = value; }
-    public bool IsSpecialUnlock { get => isSpecialUnlock; set => isSpecialUnlock = value; }
-    public bool IsPlaySpecial { get => isPlaySpecial; set => isPlaySpecial = value; }
-    public bool IsSaveImg { get => isSaveImg; set => isSaveImg = value; }
-    public bool IsGainResources { get => isGainResources; set => isGainResources = value; }
-    public bool IsRemoveTimeLimit { get => isRemoveTimeLimit; set => isRemoveTimeLimit = value; }
-    public bool IsRevivePlatform { get => isRevive_Platform; set => isRevive_Platform = value; }
-    public bool IsReviveTime { get => isRevive_Time; set => isRevive_Time = value; }
-    public bool IsItemMagnet { get => isItem_Magnet; set => isItem_Magnet = value; }
-    public bool IsItemUndo { get => isItem_Undo; set => isItem_Undo = value; }
-    public bool IsItemShuffle { get => isItem_Shuffle; set => isItem_Shuffle = value; }
-    public bool IsItemFreeze { get => isItem_Freeze; set => isItem_Freeze = value; }
+
+    private IAdsClient _client = null!;
+    private MainThreadQueue _main = null!;
+    private ILog _log = null!;
+    private bool _bannerWanted = true;
+    /// <summary>The full-screen ad on screen; the game's clock stands still meanwhile.</summary>
+    private IFullScreenAd? _onScreen;
+
+    /// <summary>A full-screen ad is on screen: nothing of the game moves or takes input.</summary>
+    public bool IsShowingFullScreenAd => _onScreen is not null;
+
+    /// <summary>Whether the player wants the banner (the settings popup's switch).</summary>
+    public bool IsBannerWanted => _bannerWanted;
+
+    public bool HasBannerView => _bannerView is not null;
 
     protected override void Awake()
     {
+        _client = Host.Services.Get<IAdsClient>();
+        _main = Host.MainThread;
+        _log = Host.Log;
+        _client.Initialize(static () => { });
         if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
         {
             Host.Destroy(GameObject, immediate: true);
@@ -71,30 +107,312 @@ public sealed class ADMob : Component
         }
         Instance = this;
         Host.DontDestroyOnLoad(GameObject);
+        if (Host.Services.TryGet<AdServiceOptions>() is { } options)
+        {
+            isTestID |= options.IsTestId;
+            intersTimer_Re = intersTimer_Con = options.GateStartSeconds;
+        }
+        CheckProductionUnits();
     }
 
-    /// <summary>Shows an interstitial, then loads "Game". With no interstitial ready it loads "Game" at once.</summary>
+    protected override void Start()
+    {
+        // The main-thread queue is the host's own and exists from its start, before any ad event can arrive.
+        isContinue = false;
+        _bannerWanted = ReadBannerWanted();
+        Host.Scenes.SceneLoaded += FollowBannerSetting;
+        LoadAppOpenAd();
+        LoadInterstitialAd();
+        if (_bannerWanted) LoadBannerAd();
+        LoadRewardedAd(0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Host.Scenes.SceneLoaded -= FollowBannerSetting;
+    }
+
+    /// <summary>The interstitial gates, counted on physics steps of game time.</summary>
+    protected override void FixedUpdate()
+    {
+        var step = Time.DeltaTime;
+        if (!isADReady_Re)
+        {
+            intersTimer_Re += step;
+            if (intersTimer_Re > GateSeconds + GateSlack)
+            {
+                intersTimer_Re = 0f;
+                isADReady_Re = true;
+            }
+        }
+        if (!isADReady_Con)
+        {
+            intersTimer_Con += step;
+            if (intersTimer_Con > GateSeconds + GateSlack)
+            {
+                intersTimer_Con = 0f;
+                isADReady_Con = true;
+            }
+        }
+    }
+
+    private void CheckProductionUnits()
+    {
+        foreach (var (name, id) in new[] { (nameof(_appOpenadUnitId), _appOpenadUnitId), (nameof(_interstitialAdUnitId), _interstitialAdUnitId), (nameof(_bannerAdUnitId), _bannerAdUnitId), ("rewardADUnitIDs[0]", rewardADUnitIDs[0]) })
+            if (!AdUnitId.IsWellFormed(id))
+                _log.Error($"Ad unit setting {name} is '{id}', not of the form ca-app-pub-<16 digits>/<10 digits>: its loads will fail.");
+    }
+
+    // ---- app-open, interstitial, rewarded interstitial --------------------------------------------------------------
+
+    public void LoadAppOpenAd()
+    {
+        DestroyAd(ref _appOpenAd);
+        _log.Info("Loading the app open ad.");
+        var request = new AdRequest();
+        var unit = isTestID ? _appOpenadTestUnitId : _appOpenadUnitId;
+        _client.Load(AdFormat.AppOpen, unit, request, (ad, error) =>
+        {
+            if (ad is null || error is not null)
+            {
+                _log.Error("app open ad failed to load an ad with error : " + error);
+                return;
+            }
+            _main.Enqueue(() =>
+            {
+                _log.Info("App open ad loaded with response : " + ad.GetResponseInfo());
+                Keep(ref _appOpenAd, ad);
+                RegisterEventHandlers(ad, "App open ad");
+                RegisterScreenHandlers(ad);
+                isOpenADLoaded = true;
+            });
+        });
+    }
+
+    public void LoadInterstitialAd()
+    {
+        DestroyAd(ref _interstitialAd);
+        _log.Info("Loading the interstitial ad.");
+        var request = new AdRequest();
+        var unit = isTestID ? _interstitialAdTestUnitId : _interstitialAdUnitId;
+        _client.Load(AdFormat.Interstitial, unit, request, (ad, error) =>
+        {
+            if (ad is null || error is not null)
+            {
+                _log.Error("interstitial ad failed to load an ad with error : " + error);
+                return;
+            }
+            _main.Enqueue(() =>
+            {
+                _log.Info("Interstitial ad loaded with response : " + ad.GetResponseInfo());
+                Keep(ref _interstitialAd, ad);
+                RegisterEventHandlers(ad, "Interstitial ad");
+                RegisterReloadHandlers(ad, "Interstitial Ad full screen content closed.", "Interstitial ad", LoadInterstitialAd);
+                RegisterScreenHandlers(ad);
+            });
+        });
+    }
+
+    public void LoadRewardedInterstitialAd()
+    {
+        DestroyAd(ref _rewardedInterstitialAd);
+        _log.Info("Loading the rewarded interstitial ad.");
+        var request = new AdRequest().AddKeyword(RewardedInterstitialKeyword);
+        var unit = isTestID ? _rewardedInterstitialadTestUnitId : _rewardedInterstitialadUnitId;
+        _client.Load(AdFormat.RewardedInterstitial, unit, request, (ad, error) =>
+        {
+            if (ad is null || error is not null)
+            {
+                _log.Error("rewarded interstitial ad failed to load an ad with error : " + error);
+                return;
+            }
+            _main.Enqueue(() =>
+            {
+                _log.Info("Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
+                Keep(ref _rewardedInterstitialAd, ad);
+                RegisterEventHandlers(ad, "Rewarded interstitial ad");
+                RegisterReloadHandlers(ad, "Rewarded interstitial ad full screen content closed.", "Rewarded interstitial ad", LoadRewardedInterstitialAd);
+                RegisterScreenHandlers(ad);
+            });
+        });
+    }
+
+    /// <summary>Shows the interstitial, then loads "Game"; with none ready it loads "Game" at once.</summary>
     public void ShowInterstitialAd()
     {
-        isRestart = false;
-        isContinue = false;
-        Host.Scenes.LoadScene(GameScenes.Game);
+        if (_interstitialAd is { } ad && ad.CanShowAd())
+        {
+            _log.Info("Showing interstitial ad.");
+            BeginShowing(ad);
+            ad.Show();
+            return;
+        }
+        _log.Error("Interstitial ad is not ready yet.");
+        InterstitialContinuation();
     }
 
-    /// <summary>Shows a rewarded ad for the request flag set by the caller. No ad is ever ready here.</summary>
-    public void ShowRewardedAd(int idx)
+    /// <summary>After an interstitial (or none): the flag the caller set closes its own gate, and "Game" loads.</summary>
+    private void InterstitialContinuation()
     {
-        rewardedRequests++;
-        StartCoroutine(ShowRewardedNotLoad());
+        if (isRestart)
+        {
+            isRestart = false;
+            isADReady_Re = false;
+            Host.Scenes.LoadScene(GameScenes.Game);
+        }
+        if (isContinue)
+        {
+            isContinue = false;
+            isADReady_Con = false;
+            Host.Scenes.LoadScene(GameScenes.Game);
+        }
     }
 
-    /// <summary>The notice that no rewarded ad is available: 0.5 s after the request, for 3 s.</summary>
-    public IEnumerator ShowRewardedNotLoad()
+    public void ShowAppOpenAd()
     {
-        yield return new WaitForSecondsRealtime(0.5f);
-        GameManager.Instance?.adLoadFail?.SetActive(true);
-        yield return new WaitForSecondsRealtime(3f);
-        GameManager.Instance?.adLoadFail?.SetActive(false);
+        if (_appOpenAd is { } ad && ad.CanShowAd())
+        {
+            _log.Info("Showing app open ad.");
+            BeginShowing(ad);
+            ad.Show();
+            isOpenADLoaded = false;
+            isNewStart = false;
+            return;
+        }
+        _log.Error("App open ad is not ready yet.");
+    }
+
+    public void ShowRewardedInterstitialAd()
+    {
+        if (_rewardedInterstitialAd is not { } ad || !ad.CanShowAd()) return;
+        BeginShowing(ad);
+        ad.Show(reward => _log.Info(Format("Rewarded interstitial ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount)));
+    }
+
+    // ---- banner -----------------------------------------------------------------------------------------------------
+
+    public void LoadBannerAd()
+    {
+        if (_bannerView is null) CreateBannerView();
+        var request = new AdRequest();
+        _log.Info("Loading banner ad.");
+        _bannerView!.LoadAd(request);
+    }
+
+    public void CreateBannerView()
+    {
+        _log.Info("Creating banner view");
+        if (_bannerView is not null) DestroyBannerView();
+        var view = _client.CreateBannerView(isTestID ? _bannerAdTestUnitId : _bannerAdUnitId, AdSize.Banner, AdPosition.Bottom);
+        _bannerView = view;
+        var log = _log;
+        view.OnBannerAdLoaded += () => log.Info("Banner view loaded an ad with response : " + view.GetResponseInfo());
+        view.OnBannerAdLoadFailed += error => log.Error("Banner view failed to load an ad with error : " + error);
+        view.OnAdPaid += value => log.Info(Format("Banner view paid {0} {1}.", value.Value, value.CurrencyCode));
+        view.OnAdImpressionRecorded += () => log.Info("Banner view recorded an impression.");
+        view.OnAdClicked += () => log.Info("Banner view was clicked.");
+        view.OnAdFullScreenContentOpened += () => log.Info("Banner view full screen content opened.");
+        view.OnAdFullScreenContentClosed += () => log.Info("Banner view full screen content closed.");
+    }
+
+    public void DestroyBannerView()
+    {
+        if (_bannerView is null) return;
+        _log.Info("Destroying banner view.");
+        _bannerView.Destroy();
+        _bannerView = null;
+    }
+
+    /// <summary>The settings popup's banner switch: the choice is stored, and the banner comes or goes at once.</summary>
+    public void SetBannerWanted(bool wanted)
+    {
+        Host.Services.Get<PrefsStore>().SetInt(BannerKey, wanted ? 1 : 0);
+        ApplyBannerWanted(wanted);
+    }
+
+    private bool ReadBannerWanted() => Host.Services.Get<PrefsStore>().GetInt(BannerKey, 1, 0, 1) != 0;
+
+    // A reset of the settings store brings the banner back with the next level.
+    private void FollowBannerSetting(ActiveScene _) => ApplyBannerWanted(ReadBannerWanted());
+
+    private void ApplyBannerWanted(bool wanted)
+    {
+        _bannerWanted = wanted;
+        if (wanted && _bannerView is null) LoadBannerAd();
+        else if (!wanted) DestroyBannerView();
+    }
+
+    // ---- handlers ---------------------------------------------------------------------------------------------------
+
+    /// <summary>The event lines of a full-screen format; they only log, on whatever thread the service reports on.</summary>
+    private void RegisterEventHandlers(IFullScreenAd ad, string name)
+    {
+        var log = _log;
+        ad.OnAdPaid += value => log.Info(Format("{0} paid {1} {2}.", name, value.Value, value.CurrencyCode));
+        ad.OnAdImpressionRecorded += () => log.Info(name + " recorded an impression.");
+        ad.OnAdClicked += () => log.Info(name + " was clicked.");
+        ad.OnAdFullScreenContentOpened += () => log.Info(name + " full screen content opened.");
+        ad.OnAdFullScreenContentClosed += () =>
+        {
+            log.Info(name + " full screen content closed.");
+            if (ad.Format == AdFormat.Interstitial) _main.Enqueue(InterstitialContinuation);
+        };
+        ad.OnAdFullScreenContentFailed += error =>
+        {
+            log.Error(name + " failed to open full screen content with error : " + error);
+            if (ad.Format == AdFormat.Interstitial) _main.Enqueue(InterstitialContinuation);
+        };
+    }
+
+    /// <summary>After a close or a failed opening the format loads again; the load itself runs on the main thread.</summary>
+    private void RegisterReloadHandlers(IFullScreenAd ad, string closedLine, string name, Action reload)
+    {
+        var log = _log;
+        ad.OnAdFullScreenContentClosed += () =>
+        {
+            log.Info(closedLine);
+            _main.Enqueue(reload);
+        };
+        ad.OnAdFullScreenContentFailed += error =>
+        {
+            log.Error(name + " failed to open full screen content with error : " + error);
+            _main.Enqueue(reload);
+        };
+    }
+
+    /// <summary>When the ad leaves the screen, on a close or a failed opening, the game goes on.</summary>
+    private void RegisterScreenHandlers(IFullScreenAd ad)
+    {
+        ad.OnAdFullScreenContentClosed += () => _main.Enqueue(() => EndShowing(ad, closed: true));
+        ad.OnAdFullScreenContentFailed += _ => _main.Enqueue(() => EndShowing(ad, closed: false));
+    }
+
+    /// <summary>The game stands still under a full-screen ad: the level clock, the continue gauge, the delayed panels.</summary>
+    private void BeginShowing(IFullScreenAd ad)
+    {
+        _onScreen = ad;
+        Host.Time.TimeScale = 0f;
+    }
+
+    private void EndShowing(IFullScreenAd ad, bool closed)
+    {
+        if (ad.Format is AdFormat.Rewarded) RewardedAdEnded(ad, closed);
+        if (!ReferenceEquals(_onScreen, ad)) return;
+        _onScreen = null;
         Host.Time.TimeScale = 1f;
     }
+
+    private static void Keep(ref IFullScreenAd? handle, IFullScreenAd ad)
+    {
+        if (handle is not null && !ReferenceEquals(handle, ad)) handle.Destroy();
+        handle = ad;
+    }
+
+    private static void DestroyAd(ref IFullScreenAd? handle)
+    {
+        handle?.Destroy();
+        handle = null;
+    }
+
+    private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }

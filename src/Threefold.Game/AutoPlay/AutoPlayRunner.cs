@@ -3,6 +3,7 @@ using Threefold.Engine.Audio;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
+using Threefold.Engine.Services.Desktop;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Shell;
@@ -29,6 +30,13 @@ public sealed record AutoPlayRunOptions
     public int ScreenHeight { get; init; } = 960;
     /// <summary>Nobody looks at a headless run's pictures: tiny ones, drawn only for the levels played.</summary>
     public Gallery.IllustrationSettings Illustrations { get; init; } = Gallery.IllustrationSettings.Thumbnails;
+    /// <summary>
+    /// The local ad network's behaviour, on the run's fake clock (so house ads pass in game time, not wall time);
+    /// null runs without ads, the interstitial gates closed.
+    /// </summary>
+    public AdNetworkSettings? Ads { get; init; }
+    /// <summary>Revive each level's first loss for a rewarded ad.</summary>
+    public bool ReviveByAd { get; init; }
 
     public const float FastestStableFrame = 1f / 30f;
 }
@@ -73,8 +81,9 @@ public sealed class AutoPlayRunner
             Vibration = new NoVibration(),
             Seed = options.Seed,
             Illustrations = options.Illustrations,
+            Ads = options.Ads is { } ads ? new LocalAdNetwork(ads, () => engine.Time.UnscaledTime, engine.Log.Warning) : null,
         });
-        Player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps });
+        Player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps, ReviveByAd = options.ReviveByAd });
     }
 
     public AutoPlayRunOptions Options { get; }

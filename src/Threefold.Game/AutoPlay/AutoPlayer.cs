@@ -28,12 +28,20 @@ public sealed record AutoPlaySettings
     public float SettledSpeed { get; init; } = 0.4f;
     /// <summary>...or once this many real seconds have passed since the level (or a shuffle) began.</summary>
     public double MaxSettleWait { get; init; } = 4.0;
+    /// <summary>On a level's first loss, revive for a rewarded ad (watched to its end) instead of leaving the level.</summary>
+    public bool ReviveByAd { get; init; }
 
     /// <summary>A person's pace, for watching in a window.</summary>
     public static AutoPlaySettings Watching => new() { TapInterval = 0.3 };
 
     /// <summary>As fast as the game takes taps, for headless runs.</summary>
     public static AutoPlaySettings Fastest => new() { TapInterval = 0, HoldFrames = 0 };
+}
+
+/// <summary>A revive the player watched an ad for: the tray before it and after.</summary>
+public readonly record struct AutoPlayRevive(int Level, int TrayBefore, int TrayAfter)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"level {Level} revived by ad: tray {TrayBefore} -> {TrayAfter}");
 }
 
 /// <summary>How one level went.</summary>
@@ -55,6 +63,8 @@ public sealed class AutoPlayer
     private const int ShufflesPerLevel = 2;
     /// <summary>After the last level, how long to wait for its result panel before giving up on seeing it.</summary>
     private const double ResultPanelWait = 8.0;
+    /// <summary>Real seconds a revive asked for may take (the ad's load, its length, the grant) before the loss stands.</summary>
+    private const double ReviveWait = 60.0;
 
     private readonly EngineHost _engine;
     private readonly AutoPlayEyes _eyes;
@@ -84,6 +94,9 @@ public sealed class AutoPlayer
     private double _nextAt;
     private double _nextBoardTapAt;
     private double _lastResultAt;
+    private bool _reviveDone;
+    private double _reviveAskedAt = -1;
+    private int _trayAtLoss;
 
     public AutoPlayer(EngineHost engine, AutoPlaySettings? settings = null)
     {
@@ -105,6 +118,9 @@ public sealed class AutoPlayer
 
     public event Action<AutoPlayLevelResult>? LevelFinished;
 
+    /// <summary>A revive bought with an ad has taken effect (with <see cref="AutoPlaySettings.ReviveByAd"/>).</summary>
+    public event Action<AutoPlayRevive>? Revived;
+
     /// <summary>The level limit is reached and the last level's result panel is in view.</summary>
     public bool Done { get; private set; }
 
@@ -124,7 +140,7 @@ public sealed class AutoPlayer
         }
         ObserveLevel(now);
         if (Done || now < _nextAt) return;
-        if (ClosePopup() || LeaveResult(now) || PressStart()) return;
+        if (WatchAd() || AnswerConsent() || ClosePopup() || Revive(now) || LeaveResult(now) || PressStart()) return;
         if (_level is null || _recorded) return;
         if (!Settled(now) || !PlatformAtRest()) return;
         TapBoard();
@@ -144,12 +160,27 @@ public sealed class AutoPlayer
             _recorded = false;
             _taps = _powerUps = _undos = _shuffles = 0;
             _lastPowerUp = -1;
+            _reviveDone = !Settings.ReviveByAd;
+            _reviveAskedAt = -1;
             Array.Clear(_powerUpRefused);
             _settling = true;
             _settleFrom = now;
             LevelStarted?.Invoke(PlatformManager.Instance);
         }
-        if (gm is null || _recorded || !(gm.isWin || gm.isRetry)) return;
+        if (gm is null || _recorded) return;
+        if (_reviveAskedAt >= 0 && !gm.isRetry && !_reviveDone)
+        {
+            _reviveDone = true;
+            Revived?.Invoke(new AutoPlayRevive(_levelNo, _trayAtLoss, PlatformManager.Instance?.items.Count ?? 0));
+        }
+        if (!(gm.isWin || gm.isRetry)) return;
+        // The first loss waits for the revive, or for its giving up: no ad to watch (the notice), or no grant in time.
+        if (gm.isRetry && !_reviveDone)
+        {
+            var refused = _reviveAskedAt >= 0 && (gm.adLoadFail is { ActiveInHierarchy: true } || now - _reviveAskedAt >= ReviveWait);
+            if (!refused) return;
+            _reviveDone = true;
+        }
         _recorded = true;
         _lastResultAt = now;
         var result = new AutoPlayLevelResult(_levelNo, gm.isWin, _engine.Time.Time - _levelStart, _taps, _powerUps);
@@ -176,6 +207,36 @@ public sealed class AutoPlayer
         _goOn.Add(ui.Special.Next);
     }
 
+    /// <summary>
+    /// A house ad on screen: a rewarded ad the player asked for is watched to its end; any ad is closed once its close
+    /// button shows. Nothing else is looked at meanwhile.
+    /// </summary>
+    private bool WatchAd()
+    {
+        if (_ui?.Ads.Screen is not { Showing: { } showing } screen) return false;
+        if (showing.IsRewarded && !showing.Watched && _reviveAskedAt >= 0) return true;
+        if (screen.CanClose && _eyes.TrySeeButton(_ui.Ads.Card.Close, out var p)) Press(p);
+        return true;
+    }
+
+    private bool AnswerConsent()
+    {
+        if (!_eyes.TrySeeButton(_ui?.Consent.Accept, out var p)) return false;
+        Press(p);
+        return true;
+    }
+
+    /// <summary>On the first loss of a level, with <see cref="AutoPlaySettings.ReviveByAd"/>: the ad revive of its cause.</summary>
+    private bool Revive(double now)
+    {
+        if (_reviveDone || _reviveAskedAt >= 0 || _ui is null || GameManager.Instance is not { isRetry: true }) return false;
+        if (!_eyes.TrySeeButton(_ui.Retry.PlatformAd, out var p) && !_eyes.TrySeeButton(_ui.Retry.TimeAd, out p)) return false;
+        _reviveAskedAt = now;
+        _trayAtLoss = PlatformManager.Instance?.items.Count ?? 0;
+        Press(p);
+        return true;
+    }
+
     private bool ClosePopup()
     {
         foreach (var (close, purchase) in _closers)
@@ -196,6 +257,8 @@ public sealed class AutoPlayer
 
     private bool LeaveResult(double now)
     {
+        // A revive is under way: the loss card stays until it takes effect.
+        if (!_reviveDone && _reviveAskedAt >= 0) return true;
         var stopping = Settings.LevelLimit > 0 && _results.Count >= Settings.LevelLimit;
         if (SeeWinButton(out var p) || _eyes.TrySeeButton(_ui?.Retry.Reload, out p))
         {

@@ -23,6 +23,8 @@ public sealed class BoardCamera : Component
     public UiElement? bottomBar;
     /// <summary>Gap kept between a bar and the board, as a share of the window height.</summary>
     public float BarGap = 0.01f;
+    /// <summary>Share of the window height at the bottom edge kept free whatever the bars do (the banner strip, when the bars stand beside the board).</summary>
+    public float BottomKeepFree;
 
     private int _fittedWidth;
     private int _fittedHeight;
@@ -46,6 +48,9 @@ public sealed class BoardCamera : Component
 
     private int _barChecks;
 
+    /// <summary>The bars moved without a resize (the banner strip came or went): follow them again.</summary>
+    public void Refit() => _barChecks = 0;
+
     /// <summary>Takes the reserves from where the bars are on screen; true when they moved.</summary>
     private bool FollowBars()
     {
@@ -62,7 +67,7 @@ public sealed class BoardCamera : Component
         if (shownTop && shownBottom && tr.Y + tr.Height > br.Y)
         {
             top = BarGap;
-            bottom = BarGap;
+            bottom = BarGap + BottomKeepFree;
             left = Math.Clamp((tr.X + tr.Width) / w + BarGap * h / w, 0f, 0.45f);
             right = Math.Clamp((w - br.X) / w + BarGap * h / w, 0f, 0.45f);
         }

@@ -73,7 +73,13 @@ public sealed class PlatformManager : Component
     /// An item already on its way to a slot, merging or destroyed is never inserted (again).
     /// </summary>
     public bool CanInsertItem(Item item) =>
-        CanInsert && item.IsAlive && !item.GameObject.IsDestroyed && item.IsOnBoard && !item.IsMerging && !items.Contains(item);
+        CanInsert && !IsLost && item.IsAlive && !item.GameObject.IsDestroyed && item.IsOnBoard && !item.IsMerging && !items.Contains(item);
+
+    /// <summary>
+    /// A lost level takes no more items: a tray filled after the clock ran out (or the clock running out after the tray
+    /// filled) would leave a loss that the revive on offer cannot answer.
+    /// </summary>
+    private bool IsLost => gameManager is { isRetry: true };
 
     public bool SlotPointExists(int index) =>
         index >= 0 && index < platformPoints.Count && platformPoints[index] is { GameObject.IsDestroyed: false };

@@ -29,6 +29,11 @@ public sealed class GameManager : Component
     }
 
     public const int SkipPrice = 100;
+    /// <summary>What either revive costs in coins.</summary>
+    public const int RevivePrice = 200;
+    /// <summary>The new clock of a time revive: bought with coins, or watched for.</summary>
+    public const float CoinReviveSeconds = 60f;
+    public const float AdReviveSeconds = 45f;
     /// <summary>Coins a win pays, shown landing one by one by the win card's coin pile.</summary>
     public const int WinReward = CoinsAnimation.CoinsGranted;
     public const float FreezeSeconds = LevelClock.FreezeSeconds;
@@ -76,7 +81,8 @@ public sealed class GameManager : Component
     /// <summary>The level's clock and freeze timer; the clock's fields above read and write it.</summary>
     public LevelClock Clock => _clock ??= CreateClock();
 
-    private IReachability? _reachability;
+    /// <summary>The clock's run now going: a time revive ends it before it starts the next.</summary>
+    private Engine.Timing.Coroutine? _clockRun;
     private PrefsStore Prefs => Host.Services.Get<PrefsStore>();
     private SaveStore Saves => Host.Services.Get<SaveStore>();
 
@@ -103,12 +109,6 @@ public sealed class GameManager : Component
         }
     }
 
-    protected override void Update()
-    {
-        _reachability ??= Host.Services.Get<IReachability>();
-        isNetConnected = _reachability.IsReachable;
-    }
-
     // A copy finds the clock on its own object.
     protected override void OnCloned(Component original) => _clock = null;
 
@@ -128,7 +128,7 @@ public sealed class GameManager : Component
         if (!isTimeless)
         {
             gamePanel?.SetActive(true);
-            StartCoroutine(DecreaseSliderValue());
+            _clockRun = StartCoroutine(DecreaseSliderValue());
         }
         levelTargetPanel?.SetActive(true);
         reloadPanel?.SetActive(true);
@@ -140,18 +140,25 @@ public sealed class GameManager : Component
 
     public static string FormatClock(int minutes, int seconds) => LevelClock.FormatClock(minutes, seconds);
 
-    /// <summary>The clock ran out: the loss panel offers more time.</summary>
+    /// <summary>The clock ran out: the loss panel offers more time, and only that.</summary>
     private void TimeRanOut()
     {
-        timeBtn?.SetActive(true);
+        ShowLossCause(timeBtn);
         Retry();
     }
 
-    /// <summary>The platform filled its seven slots: the loss panel offers to clear it.</summary>
+    /// <summary>The platform filled its seven slots: the loss panel offers to clear it, and only that.</summary>
     public void PlatformFilled()
     {
-        platformBtn?.SetActive(true);
+        ShowLossCause(platformBtn);
         Retry();
+    }
+
+    /// <summary>Each loss offers the revive for its own cause; an offer left from an earlier loss of the scene goes.</summary>
+    private void ShowLossCause(GameObject? cause)
+    {
+        platformBtn?.SetActive(ReferenceEquals(cause, platformBtn));
+        timeBtn?.SetActive(ReferenceEquals(cause, timeBtn));
     }
 
     public int GetLevelNo() => levelNo;
@@ -169,6 +176,8 @@ public sealed class GameManager : Component
 
     public void InvokeRetryGame()
     {
+        // A revive within the 1.5 s of a second loss report has already answered it.
+        if (!isRetry) return;
         Host.Log.Info("Failed");
         AudioManager.Instance?.Play("Retry");
         GrowIn(retryPanel);
@@ -218,6 +227,89 @@ public sealed class GameManager : Component
         }
         panel.Transform.LocalScale = Vector3.Zero;
         panel.Transform.ScaleTo(1f, 0.5f);
+    }
+
+    /// <summary>Revive by clearing the platform, for coins.</summary>
+    public void RevivePCoin()
+    {
+        if (!TryPayRevive()) return;
+        retryPanel?.SetActive(false);
+        PlatformManager.Instance?.blockMouseInput?.SetActive(false);
+        PlatformManager.Instance?.CleanPlatformForRevive();
+    }
+
+    /// <summary>Revive with a new clock of 60 s, for coins. The platform is left as it is.</summary>
+    public void ReviveTCoin()
+    {
+        if (!TryPayRevive()) return;
+        retryPanel?.SetActive(false);
+        AddContinueTime(false);
+    }
+
+    private bool TryPayRevive()
+    {
+        if (CoinsManager.Instance is not { } coins || coins.collectedMoney < RevivePrice)
+        {
+            purchaseCoinPanel?.SetActive(true);
+            return false;
+        }
+        coins.collectedMoney -= RevivePrice;
+        coins.ShowAndSave();
+        return true;
+    }
+
+    /// <summary>Revive by clearing the platform, for a rewarded ad; the grant clears it one frame after the reward.</summary>
+    public void RequestRevivePRewarded()
+    {
+        if (ADMob.Instance is not { } ads) return;
+        ads.IsRevivePlatform = true;
+        ads.ShowRewardedAd(0);
+    }
+
+    /// <summary>Revive with a new clock of 45 s, for a rewarded ad.</summary>
+    public void RequestReviveTRewarded()
+    {
+        if (ADMob.Instance is not { } ads) return;
+        ads.IsReviveTime = true;
+        ads.ShowRewardedAd(0);
+    }
+
+    /// <summary>A new clock after a loss by time: 45 s for an ad, 60 s for coins. The clock that ran out is ended first.</summary>
+    public void AddContinueTime(bool isReward)
+    {
+        levelTime = isReward ? AdReviveSeconds : CoinReviveSeconds;
+        isRetry = false;
+        StopCoroutine(_clockRun);
+        _clockRun = StartCoroutine(DecreaseSliderValue());
+    }
+
+    /// <summary>The clock's offer to play the level without a time limit, for a rewarded ad.</summary>
+    public void RequestTimelessReward()
+    {
+        if (ADMob.Instance is not { } ads) return;
+        ads.IsRemoveTimeLimit = true;
+        ads.ShowRewardedAd(0);
+    }
+
+    /// <summary>Coins for a rewarded ad.</summary>
+    public void RequestCoinRewardAD()
+    {
+        if (ADMob.Instance is not { } ads) return;
+        ads.IsGainResources = true;
+        ads.ShowRewardedAd(0);
+    }
+
+    public void ShowRewardVideo() => RequestCoinRewardAD();
+
+    /// <summary>Plays the special stage after the level just won (its ad has paid): it is unlocked, and the scene loads again.</summary>
+    public void PlaySpecialLv()
+    {
+        Prefs.SetInt("Level", StoredBounds.NextLevel(levelNo));
+        Prefs.SetString("CanIncrListIndex", "True");
+        Prefs.SetString("CanShuffle", "True");
+        Saves.SetBool("isTimeless", false);
+        if (DataManager.Instance is { } data && levelNo / 5 < data.specialUnlockedList.Count) data.UnlockSpecial(levelNo / 5);
+        Host.Scenes.LoadScene(Host.Scenes.Active.BuildIndex);
     }
 
     /// <summary>The win panel's continue button. Special stages land later; until then it always goes on.</summary>

@@ -8,8 +8,8 @@ namespace Threefold.Game.Play;
 /// <summary>
 /// The level's clock and the freeze timer, owned by the level controller. The clock runs the slider from 10 down
 /// to 0 over <see cref="levelTime"/> of game time and reports <see cref="TimeUp"/> at zero. It stands still while
-/// the freeze lasts, a panel covers the board or the level is lost, ends without a loss on a time-free level, and
-/// stops where it stands once the level is won.
+/// the freeze lasts, a panel covers the board or the level is lost (game time itself stops under a full-screen ad),
+/// ends without a loss on a time-free level, and stops where it stands once the level is won.
 /// </summary>
 public sealed class LevelClock : Component
 {
@@ -48,8 +48,9 @@ public sealed class LevelClock : Component
     /// <summary>The reading last written to <see cref="timeText"/>: the text changes once a second, not every frame.</summary>
     private (int Minutes, int Seconds) _shown = (-1, -1);
 
-    // A lost level waits on its loss card: the clock stands where the loss left it, and a revive that clears the tray goes on from there.
-    private bool IsHeld => isFreeze || IsBoardCovered || gameManager is { isRetry: true };
+    // A lost level's clock waits for the revive (or the restart): it cannot run out under the loss panel.
+    private bool IsHeld => isFreeze || IsBoardCovered || IsLost;
+    private bool IsLost => gameManager is { isRetry: true };
     private bool IsTimeless => gameManager is { isTimeless: true };
     private bool IsWon => gameManager is { isWin: true };
     private double Now => Host.Time.Time;

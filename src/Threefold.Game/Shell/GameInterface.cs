@@ -18,6 +18,8 @@ public static class GameInterface
     public const int PanelOrder = 1;
     public const int PopupOrder = 2;
     public const int NoticeOrder = 3;
+    /// <summary>House ads come over everything, as an ad service's own views do.</summary>
+    public const int AdOrder = 4;
 
     public static GameUi Build(EngineHost host, GameManager gm, PlatformManager platform, BoardCamera boardCamera)
     {
@@ -25,6 +27,7 @@ public static class GameInterface
         var panels = Canvas(host, UiNames.PanelCanvas, PanelOrder);
         var popups = Canvas(host, UiNames.PopupCanvas, PopupOrder);
         var notices = Canvas(host, UiNames.NoticeCanvas, NoticeOrder);
+        var ads = Canvas(host, UiNames.AdCanvas, AdOrder);
 
         var managers = host.CreateObject(UiNames.Managers);
         var ui = managers.AddComponent<GameUi>();
@@ -62,7 +65,10 @@ public static class GameInterface
         ui.Purchase = PurchasePopup.Build(popups);
         ui.Settings = SettingsPanel.Build(popups);
         ui.Shop = ShopPanel.Build(popups);
+        ui.Consent = ConsentPanel.Build(popups);
         ui.Notices = Notices.Build(notices);
+        ui.Connection = ConnectionAlert.Build(notices);
+        ui.Ads = AdViews.Build(ads);
 
         var layout = hud.AddComponent<Layout.HudLayout>();
         layout.top = ui.TopBar;
@@ -70,6 +76,7 @@ public static class GameInterface
         layout.coins = ui.CoinBar;
         layout.win = ui.Win;
         layout.canvas = hud.GetComponent<Engine.UI.Canvas>();
+        layout.boardCamera = boardCamera;
 
         FillLevelFields(gm, platform, ui, blocker.GameObject);
         FillShopState(shopState, ui);
@@ -83,9 +90,10 @@ public static class GameInterface
 
         var keys = managers.AddComponent<InterfaceKeys>();
         keys.powerUps = ui.PowerUps.Buttons;
+        keys.houseAds = ui.Ads.Screen;
         // Esc closes the topmost of these first.
         keys.closable.AddRange([ui.Shop.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root]);
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root]);
         // The clock stands still while one of these covers the board: one list, read by both.
         gm.Clock.coveringPanels = ui.boardCovers;
         return ui;
@@ -124,6 +132,7 @@ public static class GameInterface
         foreach (var card in ui.Tutorial.Cards) gm.itemTutorials.Add(card.Card.GameObject);
         gm.shopPanel = ui.Shop.Root;
         gm.purchaseItemPanel = ui.Purchase.Root;
+        gm.purchaseCoinPanel = ui.Shop.Root;
         gm.toast = ui.Notices.Toast;
         gm.adLoadFail = ui.Notices.AdLoadFail;
     }

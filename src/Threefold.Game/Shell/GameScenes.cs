@@ -108,6 +108,7 @@ public static class GameScenes
             data.ingameItemPrice.Add(powerUp.Price);
         }
         host.CreateObject("ADMob").AddComponent<ADMob>();
+        host.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
         host.CreateObject("SceneLoader").AddComponent<SceneLoader>();
     }
 
@@ -155,7 +156,13 @@ public static class GameScenes
         platform.Filled += gm.PlatformFilled;
         platform.TargetsDone += gm.Win;
 
+        var services = host.CreateObject("Services");
+        services.AddComponent<GDPR>();
+        services.AddComponent<GooglePlayManager>();
+        var checker = services.AddComponent<InternetConnectionChecker>();
+
         var ui = GameInterface.Build(host, gm, platform, boardCamera);
+        checker.connectionAlert = ui.Connection.Root;
         images.victoryImage = ui.Win.Illustration;
     }
 

@@ -1,6 +1,8 @@
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Services;
+using Threefold.Engine.Services.Desktop;
 using Threefold.Engine.Storage;
+using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 using Threefold.Game.Services;
@@ -10,7 +12,7 @@ using Threefold.Game.Content;
 namespace Threefold.Game.Shell;
 
 /// <summary>What a run of the game needs from outside: its stores, level data and device stand-ins.</summary>
-public sealed class GameSetupOptions
+public sealed record GameSetupOptions
 {
     public required GameDatabase Database { get; init; }
     public required LevelData Levels { get; init; }
@@ -20,6 +22,16 @@ public sealed class GameSetupOptions
     public int? Seed { get; init; }
     /// <summary>The stage illustrations: how many, how big, where they are kept; null is the game's own, kept in memory.</summary>
     public IllustrationSettings? Illustrations { get; init; }
+    /// <summary>The ads client; null: the local ad network with loads that never answer, and the gates closed (no ads, no error lines).</summary>
+    public IAdsClient? Ads { get; init; }
+    /// <summary>The consent service; null: one that remembers an earlier answer, so no question is asked.</summary>
+    public IConsentService? Consent { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public IMessaging? Messaging { get; init; }
+    public IReviewService? Review { get; init; }
+    /// <summary>Opens web pages; null: one that opens nothing and remembers what it was asked.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+    public AdServiceOptions? AdService { get; init; }
 }
 
 /// <summary>The composition root: registers services, scenes and resources on a host and opens the first scene.</summary>
@@ -36,6 +48,7 @@ public static class GameSetup
         host.Services.Add(options.Levels);
         host.Services.Add(options.Reachability ?? new NetworkInterfaceReachability());
         host.Services.Add(options.Vibration ?? new ShakeVibration(host.Shake));
+        InstallOutsideServices(host, options);
         var random = new GameRandom(options.Seed);
         host.Services.Add(random);
         host.Services.Add<ISeedSource>(random);
@@ -58,4 +71,26 @@ public static class GameSetup
     }
 
     public static void Start(EngineHost host) => host.LoadFirstScene(0);
+
+    /// <summary>
+    /// The outside services. Left out, each is a quiet stand-in on the host's own clock: no ad ever loads, consent is
+    /// already given, events stay in memory, no message arrives and no page opens.
+    /// </summary>
+    private static void InstallOutsideServices(EngineHost host, GameSetupOptions options)
+    {
+        Func<double> clock = () => host.Time.UnscaledTime;
+        var ads = options.Ads ?? new LocalAdNetwork(AdNetworkSettings.All(AdFill.Pending), clock, host.Log.Warning);
+        // The stand-ins that draw on screen are told which thread is the main one, and how to reach it.
+        if (ads is LocalAdNetwork network) network.AttachMainThread(host.MainThread.Enqueue);
+        host.Services.Add(ads);
+        var consent = options.Consent ?? new LocalConsentService(answered: true, clock: clock, log: host.Log.Warning);
+        if (consent is LocalConsentService local) local.AttachMainThread();
+        host.Services.Add(consent);
+        host.Services.Add(options.Analytics ?? new JsonLinesAnalytics());
+        host.Services.Add(options.Messaging ?? new InboxMessaging(clock: clock));
+        host.Services.Add(options.Review ?? new DesktopReviewService(clock));
+        host.Services.Add(options.UrlOpener ?? new RecordingUrlOpener());
+        // With no ads client given there are no ads, and the gates stay closed: going on never waits for one.
+        host.Services.Add(options.AdService ?? (options.Ads is null ? AdServiceOptions.NoAds : new AdServiceOptions()));
+    }
 }

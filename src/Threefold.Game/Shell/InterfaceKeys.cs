@@ -7,13 +7,15 @@ namespace Threefold.Game.Shell;
 
 /// <summary>
 /// The keyboard: Esc closes the topmost open popup, keys 1 to N press the power-up buttons in table order. A key
-/// acts only where a click would: on a button that is shown and not covered by a panel.
+/// acts only where a click would: on a button that is shown and not covered by a panel. While a house ad is up,
+/// Esc belongs to the ad (it closes it once its close button shows) and nothing beneath hears a key.
 /// </summary>
 public sealed class InterfaceKeys : Component
 {
     /// <summary>Popups Esc may close, topmost first.</summary>
     public List<GameObject> closable = new();
     public IngameItem? powerUps;
+    public Panels.HouseAdScreen? houseAds;
 
     /// <summary>Key i presses power-up i, for as many digit keys as the host reports.</summary>
     private static readonly GameKey[] s_itemKeys = ItemKeys();
@@ -28,6 +30,11 @@ public sealed class InterfaceKeys : Component
     protected override void Update()
     {
         var keys = Host.Keys;
+        if (houseAds is { Showing: not null })
+        {
+            if (keys.WasPressed(GameKey.Escape)) houseAds.HandleEscape();
+            return;
+        }
         if (keys.WasPressed(GameKey.Escape)) CloseTopmost();
         for (var i = 0; i < s_itemKeys.Length; i++)
             if (keys.WasPressed(s_itemKeys[i])) PressItem(i);

@@ -18,6 +18,10 @@ public class LauncherTests
     [InlineData("--levels takes a level file, not an empty name", "--levels", "")]
     [InlineData("--data-dir takes a folder (a relative path is fine), not an empty name", "--data-dir", "")]
     [InlineData("--size takes WIDTHxHEIGHT with both between 200 and 8000, not '10'", "--size", "10")]
+    [InlineData("--ads takes fill, nofill, fail-load, fail-show or slow, not 'lots'", "--ads", "lots")]
+    [InlineData("--ads takes fill, nofill, fail-load, fail-show or slow", "--ads")]
+    [InlineData("--offline has no meaning with --headless: the autoplayer's run is never offline", "--autoplay", "1", "--headless", "--offline")]
+    [InlineData("--autoplay-revive only runs with --autoplay", "--autoplay-revive")]
     public void A_bad_value_gets_one_plain_line_naming_the_flag_and_code_2(string expected, params string[] args)
     {
         var error = new StringWriter();

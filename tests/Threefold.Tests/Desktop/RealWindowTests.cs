@@ -16,6 +16,9 @@ public class RealWindowTests
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
         var dir = Directory.CreateTempSubdirectory("threefold-window-").FullName;
         var hook = Path.Combine(dir, "hook.json");
+        // A returning player with no ad network: nothing comes up over the start card (the ads have tests of their own).
+        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Desktop.LocalConsentService.FileName), """{ "Accepted": true }""");
+        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Desktop.AdNetworkSettings.FileName), """{ "mode": "nofill" }""");
         using var game = StartGame(dir, hook);
         try
         {

@@ -11,8 +11,8 @@ namespace Threefold.Tests.Economy;
 /// <summary>Buying power-ups with coins in the shop and in the purchase popup, and with an ad in the popup.</summary>
 public class PurchaseTests
 {
-    private static GameHarness BootWith(int coins, int[]? counts = null) =>
-        GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(10, counts ?? [3, 3, 3, 3], coins), settle: false);
+    private static GameHarness BootWith(int coins, int[]? counts = null, Threefold.Engine.Services.Desktop.AdNetworkSettings? ads = null) =>
+        GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(10, counts ?? [3, 3, 3, 3], coins), settle: false, ads: ads);
 
     [Theory]
     [InlineData(PowerUps.Magnet, 149, 149, 3)]
@@ -96,7 +96,9 @@ public class PurchaseTests
     [Fact]
     public void The_popup_buys_the_item_it_was_opened_for_last()
     {
-        using var game = BootWith(1000, [3, 3, 0, 0]);
+        // A rewarded ad is ready, so the request it is shown for stays pending while it is on screen.
+        using var game = BootWith(1000, [3, 3, 0, 0], AdsHarness.Quick());
+        game.CatchUp();
         game.ClickButton(game.PowerUpButton(2));
         game.ClickButton(game.Ui.Purchase.Close);
         Assert.False(game.Game.purchaseItemPanel.IsShown());

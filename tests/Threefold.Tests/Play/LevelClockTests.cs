@@ -164,28 +164,35 @@ public class LevelClockTests
         game.RunUntilTime(t0 + 10.5);
         Assert.Equal("1:54", game.Clock());
 
-        // A real-time wait (the magnet's) and a game-time wait (the loss panel's, due without the level being lost,
-        // since a lost level holds its clock) are both pending.
+        // The clock, and a real-time wait (the magnet's), while the level is in play.
         game.ClickButton(game.PowerUpButton(0));
         Assert.True(game.Spawner.isAuto);
-        gm.Invoke(gm.InvokeRetryGame, 1.5f);
-
         game.Engine.SetFocused(false);
         game.Host.RunSeconds(4f);
         Assert.Equal("1:54", game.Clock());
         Assert.True(game.Spawner.isAuto, "the magnet's wait went on without focus");
-        Assert.False(gm.retryPanel.IsShown());
         Assert.Equal(3, game.Data().GetIngameItemCount(PowerUps.Magnet));
 
         game.Engine.SetFocused(true);
         game.Host.RunSeconds(1.3f);
         Assert.Equal("1:53", game.Clock());
         Assert.True(game.Spawner.isAuto);
-        Assert.False(gm.retryPanel.IsShown());
         game.Host.RunSeconds(0.4f);
         Assert.False(game.Spawner.isAuto);
         Assert.Equal(2, game.Data().GetIngameItemCount(PowerUps.Magnet));
+
+        // A game-time wait (the loss panel, 1.5 s after the loss; the lost level's clock holds meanwhile).
+        gm.Retry();
+        game.Host.RunSeconds(0.5f);
+        game.Engine.SetFocused(false);
+        game.Host.RunSeconds(4f);
+        Assert.False(gm.retryPanel.IsShown());
+        game.Engine.SetFocused(true);
+        game.Host.RunSeconds(0.9f);
+        Assert.False(gm.retryPanel.IsShown());
+        game.Host.RunSeconds(0.2f);
         Assert.True(gm.retryPanel.IsShown());
+        Assert.Equal("1:52", game.Clock());
     }
 
     public static TheoryData<string> BoardCovers() => new() { "tutorial", "shop", "purchase", "review" };

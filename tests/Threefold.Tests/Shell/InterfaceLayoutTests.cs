@@ -9,8 +9,8 @@ using Threefold.Tests.Support;
 namespace Threefold.Tests.Shell;
 
 /// <summary>
-/// The interface at window shapes from 9:21 to 21:9: every button a state shows lies on screen and is wholly
-/// its own (nothing else covers any part of it), and the board sits between the bars.
+/// The interface at window shapes from 9:21 to 21:9, with the banner shown: every button a state shows lies on screen
+/// and is wholly its own (nothing else covers any part of it, the banner neither), and the board sits between the bars.
 /// </summary>
 public class InterfaceLayoutTests
 {
@@ -36,12 +36,22 @@ public class InterfaceLayoutTests
             .. ui.PowerUps.Buttons.buttons.Select(b => b.Unlocked),
         ]),
         ("win", g => { g.StartLevel(); g.Game.InvokeWinGame(); }, ui => [ui.Win.Next, ui.CoinBar.Shop]),
-        ("loss", g => { g.StartLevel(); g.Game.InvokeRetryGame(); }, ui => [ui.Retry.Reload, ui.Retry.Skip.Button, ui.CoinBar.Shop]),
+        ("loss", g => { g.StartLevel(); g.Game.PlatformFilled(); g.Game.InvokeRetryGame(); }, ui => [ui.Retry.PlatformAd, ui.Retry.Reload, ui.Retry.Skip.Button, ui.CoinBar.Shop]),
+        ("loss by time, coins ready", g =>
+        {
+            g.StartLevel();
+            g.Game.SetRetry(true);
+            g.Game.timeBtn!.SetActive(true);
+            g.Game.InvokeRetryGame();
+            g.Host.RunFrame();
+            g.Ui.Retry.Gauge.timer = 0f;
+        }, ui => [ui.Retry.TimeAd, ui.Retry.TimeCoin.Button, ui.Retry.Reload, ui.Retry.Skip.Button]),
         ("shop", g => { g.StartLevel(); g.Game.shopPanel!.SetActive(true); }, ui => [.. ui.Shop.Rows.Select(r => r.Button), ui.Shop.CoinAd, ui.Shop.Close]),
         ("popup", g => { g.StartLevel(); g.Game.purchaseItemPanel!.SetActive(true); g.Ui.Purchase.Panel.SetItemPurchasePopup(2); }, ui => [ui.Purchase.Price.Button, ui.Purchase.Ad, ui.Purchase.Close]),
         ("tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(3); }, ui => [ui.Tutorial.Cards[3].Close]),
         ("review", g => { g.StartLevel(); UIManager.Instance!.reviewPanel!.SetActive(true); }, ui => [ui.Review.Rate, ui.Review.Close]),
-        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); }, ui => [ui.Settings.Sound, ui.Settings.Reset, ui.Settings.Close]),
+        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); }, ui => [ui.Settings.Sound, ui.Settings.Banner, ui.Settings.Reset, ui.Settings.Close]),
+        ("consent", g => g.Ui.Consent.Form.ShowConsentForm(_ => { }), ui => [ui.Consent.Accept, ui.Consent.Decline]),
         ("reset question", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Reset); }, ui => [ui.Settings.Confirm.Confirm, ui.Settings.Confirm.Cancel]),
     ];
 
@@ -55,8 +65,10 @@ public class InterfaceLayoutTests
             // A level past every unlock level, so the power-up buttons show their unlocked faces.
             var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
             db.Saves.SetInt("originLv", 9);
-            using var game = GameHarness.Boot(db: db, settle: false, start: false);
+            using var game = GameHarness.Boot(db: db, settle: false, start: false, ads: AdsHarness.Quick());
             game.Engine.SetScreenSize(width, height);
+            game.CatchUp();
+            Assert.True(game.AdScreen().BannerShown, "the banner never came up");
             game.Host.RunFrames(2);
             open(game);
             game.Host.RunSeconds(0.8f);
@@ -84,6 +96,58 @@ public class InterfaceLayoutTests
         using var game = GameHarness.Boot(settle: false);
         game.Engine.SetScreenSize(width, height);
         game.Host.RunFrames(3);
+        AssertBoardBetweenBars(game, width, height);
+    }
+
+    /// <summary>
+    /// The banner strip sits on the bottom edge, wholly on screen, with the power-up bar above it and the board above
+    /// the bar; switched off in the settings, its strip is given back to the bar and the board.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_banner_strip_keeps_the_bottom_edge_to_itself_at_every_window_shape(int width, int height)
+    {
+        using var game = GameHarness.Boot(settle: false, ads: AdsHarness.Quick());
+        game.Engine.SetScreenSize(width, height);
+        game.CatchUp();
+        game.Host.RunFrames(5);
+        game.Engine.Ui.Layout();
+        var landscape = (float)width / height > 4f / 3f;
+        var strip = game.Ui.Ads.Banner.Strip.ScreenRect;
+        var bar = game.Ui.PowerUps.Root.ScreenRect;
+        var boardBottom = BoardBottom(game);
+        Assert.True(game.AdScreen().BannerShown);
+        Assert.InRange(strip.X, 0f, width - strip.Width);
+        Assert.Equal(height, strip.Y + strip.Height, 1f);
+        Assert.True(bar.Y + bar.Height < strip.Y, $"the bar ({bar}) reaches into the banner ({strip})");
+        foreach (var button in game.Ui.PowerUps.Buttons.buttons)
+            Assert.True(button.Slot.GetComponent<UiElement>()!.ScreenRect is var r && r.Y + r.Height < strip.Y, $"{button.Slot.Name} reaches into the banner");
+        Assert.True(boardBottom < strip.Y, $"the board ({boardBottom}) reaches into the banner ({strip})");
+        AssertBoardBetweenBars(game, width, height);
+
+        game.Ads().SetBannerWanted(false);
+        game.Host.RunFrames(5);
+        game.Engine.Ui.Layout();
+        Assert.False(game.AdScreen().BannerShown);
+        // The strip is given back: to the bar below the board, or to the board itself when the bars stand beside it.
+        if (landscape) Assert.True(BoardBottom(game) > boardBottom + 1f, "the board kept the banner's strip free with the banner off");
+        else Assert.True(game.Ui.PowerUps.Root.ScreenRect.Y > bar.Y + 1f, "the bar kept the banner's strip free with the banner off");
+        AssertBoardBetweenBars(game, width, height);
+    }
+
+    /// <summary>The lowest window row the board's view box reaches.</summary>
+    private static float BoardBottom(GameHarness game)
+    {
+        var min = BoardLayout.ViewMin;
+        var max = BoardLayout.ViewMax;
+        var bottom = float.MinValue;
+        for (var i = 0; i < 4; i++)
+            bottom = MathF.Max(bottom, game.Host.ScreenPointOf(new Vector3((i & 1) == 0 ? min.X : max.X, 0f, (i & 2) == 0 ? min.Z : max.Z)).Y);
+        return bottom;
+    }
+
+    private static void AssertBoardBetweenBars(GameHarness game, int width, int height)
+    {
         var ui = game.Engine.Ui;
         ui.Layout();
         var top = game.Ui.TopBar.Root.ScreenRect;

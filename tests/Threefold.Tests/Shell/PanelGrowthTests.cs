@@ -15,7 +15,13 @@ public class PanelGrowthTests
     {
         using var game = GameHarness.Boot(settle: false);
         var (root, card) = which == "win" ? (game.Ui.Win.Root, (UiElement)game.Ui.Win.Card) : (game.Ui.Retry.Root, game.Ui.Retry.Card);
-        if (which == "win") game.Game.InvokeWinGame(); else game.Game.InvokeRetryGame();
+        // The loss card shows only for a level that is still lost when its delay runs out.
+        if (which == "win") game.Game.InvokeWinGame();
+        else
+        {
+            game.Game.SetRetry(true);
+            game.Game.InvokeRetryGame();
+        }
         var scrim = root.GetComponent<UiImage>()!;
 
         game.Host.RunFrame();

@@ -5,6 +5,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
+using Threefold.Engine.Services.Desktop;
 using Threefold.Engine.Storage;
 using Threefold.Engine.Tweens;
 using Threefold.Game.Board;
@@ -50,8 +51,11 @@ public sealed class GameHarness : IDisposable
     /// <param name="start">Whether to press the start panel's button once the board is built.</param>
     /// <param name="beforeFirstFrame">Runs after the first scene is built and before its first frame.</param>
     /// <param name="wait">Whether to run until the level is built; without, no frame has run when it returns.</param>
+    /// <param name="ads">The local ad network's behaviour, on the host's clock; null: no ads at all, gates closed.</param>
+    /// <param name="services">Changes the outside services before they are installed (an ads client, consent, review, ...).</param>
     public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true,
-        bool start = true, Action<EngineHost>? beforeFirstFrame = null, bool wait = true, Threefold.Game.Gallery.IllustrationSettings? illustrations = null)
+        bool start = true, Action<EngineHost>? beforeFirstFrame = null, bool wait = true, Threefold.Game.Gallery.IllustrationSettings? illustrations = null,
+        AdNetworkSettings? ads = null, Func<GameSetupOptions, EngineHost, GameSetupOptions>? services = null)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log);
@@ -60,13 +64,27 @@ public sealed class GameHarness : IDisposable
         db ??= GameDatabase.OpenInMemory(log);
         var net = new FixedReachability(true);
         var vibration = new RecordingVibration();
-        GameSetup.Install(host.Engine, new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed,
-            Illustrations = illustrations ?? Threefold.Game.Gallery.IllustrationSettings.Thumbnails });
+        var engine = host.Engine;
+        var network = ads is null ? null : new LocalAdNetwork(ads, () => engine.Time.UnscaledTime, log.Warning);
+        var options = new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed, Ads = network,
+            Illustrations = illustrations ?? Threefold.Game.Gallery.IllustrationSettings.Thumbnails };
+        GameSetup.Install(host.Engine, services?.Invoke(options, engine) ?? options);
         GameSetup.Start(host.Engine);
+        AwaitStartedServices(host.Engine);
         beforeFirstFrame?.Invoke(host.Engine);
         var harness = new GameHarness(host, db, log, net, vibration);
         if (wait) harness.WaitForLevel(settle, start);
         return harness;
+    }
+
+    /// <summary>
+    /// Analytics and messaging start on threads of their own as the first scene comes up; their few lines are in the
+    /// log before a test begins, so that a test reading the log sees only its own.
+    /// </summary>
+    private static void AwaitStartedServices(EngineHost engine)
+    {
+        Assert.True(Threefold.Game.Services.FirebaseManager.Initialization?.Wait(TimeSpan.FromSeconds(10)) ?? true, "analytics never started");
+        if (engine.Services.TryGet<IMessaging>() is InboxMessaging messaging) Assert.True(messaging.Thread.WaitIdle(TimeSpan.FromSeconds(10)));
     }
 
     /// <summary>Runs until the "Game" scene has built its board; with <paramref name="settle"/>, until the items have landed.</summary>

@@ -9,7 +9,9 @@ namespace Threefold.Game.Shell.Layout;
 /// Arranges the heads-up display for the window's shape. Up to 4:3 it is the portrait layout: the top bar across the
 /// top, the power-ups across the bottom. Wider, the top bar stands as a column at the left of the board and the
 /// power-ups as a column at its right, so the board can fill the window's height; the coin balance keeps the top
-/// right corner. It decides again whenever the window changes shape.
+/// right corner. It decides again whenever the window changes shape, and whenever the banner strip comes or goes: while
+/// the banner is wanted the strip along the bottom edge is kept free (the bottom bar stands above it, or, beside the
+/// board, the board keeps clear of it).
 /// </summary>
 public sealed class HudLayout : Component
 {
@@ -31,10 +33,12 @@ public sealed class HudLayout : Component
     public CoinBarParts? coins;
     public WinPanelParts? win;
     public Canvas? canvas;
+    public Board.BoardCamera? boardCamera;
 
     private readonly List<(UiElement Element, Placement Portrait)> _portrait = new();
     private int _width;
     private int _height;
+    private bool _bannerWanted;
 
     public bool IsLandscape { get; private set; }
 
@@ -72,8 +76,10 @@ public sealed class HudLayout : Component
     protected override void Update()
     {
         var scale = canvas?.ScaleFactor(Host.ScreenWidth, Host.ScreenHeight) ?? 1f;
-        if (Host.ScreenWidth != _width || Host.ScreenHeight != _height || scale != _scale) Apply();
+        if (Host.ScreenWidth != _width || Host.ScreenHeight != _height || scale != _scale || BannerWanted != _bannerWanted) Apply();
     }
+
+    private static bool BannerWanted => Ads.ADMob.Instance is { IsBannerWanted: true };
 
     private float _scale;
 
@@ -84,12 +90,21 @@ public sealed class HudLayout : Component
         _width = Host.ScreenWidth;
         _height = Host.ScreenHeight;
         _scale = canvas?.ScaleFactor(_width, _height) ?? 1f;
+        var bannerWanted = _bannerWanted = BannerWanted;
         if (top is null || bottom is null) return;
         foreach (var (element, portrait) in _portrait) portrait.ApplyTo(element);
+        var reserve = BannerStrip.Reserve(bannerWanted);
         if (win is not null) win.Reward.destination = Economy.CoinsAnimation.Destination;
         IsLandscape = WantsLandscape(_width, _height);
         top.Targets.columns = IsLandscape ? 3 : 0;
         if (IsLandscape) Landscape(top, bottom);
+        else bottom.Root.AnchoredPosition += new Vector2(0f, reserve);
+        if (boardCamera is not null)
+        {
+            // Beside the board the bars leave the bottom edge to the board, which must then keep clear of the strip.
+            boardCamera.BottomKeepFree = IsLandscape && _height > 0 ? reserve * _scale / _height : 0f;
+            boardCamera.Refit();
+        }
         top.Targets.Arrange();
     }
 

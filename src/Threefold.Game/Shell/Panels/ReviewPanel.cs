@@ -1,12 +1,13 @@
 using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
+using Threefold.Game.Services;
 
 namespace Threefold.Game.Shell.Panels;
 
 public sealed record ReviewPanelParts(GameObject Root, UiImage Card, UiButton Rate, UiButton Close);
 
-/// <summary>The review offer shown once, on the first start of level 4.</summary>
+/// <summary>The review offer shown once, on the first start of level 4. "Rate" asks for the review (on a desktop: the store page).</summary>
 public static class ReviewPanel
 {
     public static ReviewPanelParts Build(GameObject canvas)
@@ -18,7 +19,11 @@ public static class ReviewPanel
         UiKit.Text(card.GameObject, "Body", "A rating helps others find it.", 42f, UiKit.InkSoft, bold: false)
             .Place(topCentre, new Vector2(0, -190), new Vector2(720, 80), topCentre);
         var hide = () => root.SetActive(false);
-        var rate = UiKit.Button(card.GameObject, UiNames.RateButton, "Rate", hide);
+        var rate = UiKit.Button(card.GameObject, UiNames.RateButton, "Rate", () =>
+        {
+            root.SetActive(false);
+            GooglePlayManager.Instance?.LaunchReview();
+        });
         rate.Place(bottomCentre, new Vector2(0, 70), new Vector2(460, 136), bottomCentre);
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, hide);
         return new ReviewPanelParts(root, card, rate, close);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
+using Threefold.Game.Ads;
 using Threefold.Game.Audio;
 using Threefold.Game.Content;
 using Threefold.Game.Play;
@@ -16,19 +17,26 @@ public sealed record SettingsPopupParts(
     UiImage Card,
     UiButton Sound,
     UiText SoundState,
+    UiButton Banner,
+    UiText BannerState,
     UiButton Reset,
     UiText Keys,
     UiButton Close,
     ResetConfirmParts Confirm,
     SettingsPopup Settings);
 
-/// <summary>The settings: sound on or off, resetting the progress behind a question, and the keys.</summary>
+/// <summary>The settings: sound on or off, the banner on or off, resetting the progress behind a question, and the keys.</summary>
 public sealed class SettingsPopup : Component
 {
     public UiText? soundState;
+    public UiText? bannerState;
     public GameObject? confirm;
 
-    protected override void OnEnable() => ShowSound();
+    protected override void OnEnable()
+    {
+        ShowSound();
+        ShowBanner();
+    }
 
     public void Open() => GameObject.SetActive(true);
 
@@ -45,6 +53,14 @@ public sealed class SettingsPopup : Component
         ShowSound();
     }
 
+    /// <summary>The banner along the bottom edge, on or off; the ads that pay for something stay either way.</summary>
+    public void ToggleBanner()
+    {
+        AudioManager.Instance?.Play("Click");
+        if (ADMob.Instance is { } ads) ads.SetBannerWanted(!ads.IsBannerWanted);
+        ShowBanner();
+    }
+
     public void AskReset() => confirm?.SetActive(true);
 
     public void CancelReset() => confirm?.SetActive(false);
@@ -59,6 +75,11 @@ public sealed class SettingsPopup : Component
     {
         if (soundState is not null) soundState.Text = AudioManager.Instance is { isMute: true } ? "Off" : "On";
     }
+
+    private void ShowBanner()
+    {
+        if (bannerState is not null) bannerState.Text = ADMob.Instance is { IsBannerWanted: false } ? "Off" : "On";
+    }
 }
 
 public static class SettingsPanel
@@ -66,7 +87,7 @@ public static class SettingsPanel
     /// <summary>The keys the game answers to, one line each.</summary>
     public static string KeysText =>
         (PowerUps.Count > 1 ? "1 – " + PowerUps.Count.ToString(CultureInfo.InvariantCulture) : "1") + ": use a power-up\n"
-        + "Esc: close the topmost popup\n"
+        + "Esc: close the topmost popup or ad\n"
         + "F11: full screen";
 
     public static SettingsPopupParts Build(GameObject canvas)
@@ -75,7 +96,7 @@ public static class SettingsPanel
         var bottomCentre = new Vector2(0.5f, 0f);
         var midLeft = new Vector2(0f, 0.5f);
         var midRight = new Vector2(1f, 0.5f);
-        var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1040), out var root);
+        var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1210), out var root);
         var settings = root.AddComponent<SettingsPopup>();
         UiKit.Text(card.GameObject, "Title", "Settings", 84f).Place(topCentre, new Vector2(0, -50), new Vector2(520, 110), topCentre);
 
@@ -86,19 +107,26 @@ public static class SettingsPanel
         var sound = UiKit.Button(soundRow.GameObject, UiNames.SoundToggleButton, "On", settings.ToggleSound, out var soundState, primary: false, fontSize: 48f);
         sound.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
 
-        var reset = UiKit.Button(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset, primary: false, fontSize: 46f);
-        reset.Place(topCentre, new Vector2(0, -370), new Vector2(560, 124), topCentre);
+        var bannerRow = UiKit.Panel(card.GameObject, "BannerRow", UiKit.CardTint, 36f, 0f);
+        bannerRow.Place(topCentre, new Vector2(0, -360), new Vector2(740, 150), topCentre);
+        UiKit.Text(bannerRow.GameObject, "Label", "Banner ad", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(40, 0), new Vector2(420, 80), midLeft);
+        var banner = UiKit.Button(bannerRow.GameObject, UiNames.BannerToggleButton, "On", settings.ToggleBanner, out var bannerState, primary: false, fontSize: 48f);
+        banner.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
 
-        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -530), new Vector2(600, 70), topCentre);
+        var reset = UiKit.Button(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset, primary: false, fontSize: 46f);
+        reset.Place(topCentre, new Vector2(0, -540), new Vector2(560, 124), topCentre);
+
+        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -700), new Vector2(600, 70), topCentre);
         var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
-        keys.Place(topCentre, new Vector2(0, -600), new Vector2(700, 170), topCentre);
+        keys.Place(topCentre, new Vector2(0, -770), new Vector2(700, 170), topCentre);
 
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 
         var confirm = BuildConfirm(canvas, settings);
         settings.soundState = soundState;
+        settings.bannerState = bannerState;
         settings.confirm = confirm.Root;
-        return new SettingsPopupParts(root, card, sound, soundState, reset, keys, close, confirm, settings);
+        return new SettingsPopupParts(root, card, sound, soundState, banner, bannerState, reset, keys, close, confirm, settings);
     }
 
     /// <summary>The question before the reset, on its own scrim above the settings.</summary>

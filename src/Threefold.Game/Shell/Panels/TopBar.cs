@@ -1,7 +1,6 @@
 using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
-using Threefold.Game.Ads;
 using Threefold.Game.Audio;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
@@ -62,13 +61,13 @@ public static class TopBar
         var levelText = UiKit.Text(top.GameObject, UiNames.LevelText, "Level 1", 60f);
         levelText.Place(TopCentre, new Vector2(0, -26), new Vector2(300, 92), TopCentre);
 
-        var clock = BuildClock(top.GameObject);
+        var clock = BuildClock(top.GameObject, gm);
         var targets = BuildTargets(top.GameObject);
         return new TopBarParts(top, sound, reload.GameObject, restart, settings, levelText, clock, targets);
     }
 
     /// <summary>The clock: shown when the level starts unless the level is time-free.</summary>
-    private static ClockParts BuildClock(GameObject top)
+    private static ClockParts BuildClock(GameObject top, GameManager gm)
     {
         var clock = UiKit.Element(top, UiNames.GamePanel);
         clock.Place(TopCentre, new Vector2(0, -138), new Vector2(980, 62), TopCentre);
@@ -87,18 +86,11 @@ public static class TopBar
         slider.Value = 10f;
         var timeText = UiKit.Text(clock.GameObject, UiNames.TimeText, "3:00", 46f);
         timeText.Place(MidLeft, new Vector2(700, 0), new Vector2(120, 60), MidLeft);
-        var timeless = UiKit.Button(clock.GameObject, UiNames.TimelessButton, "No clock", RequestTimeless, primary: false, fontSize: 30f);
+        var timeless = UiKit.Button(clock.GameObject, UiNames.TimelessButton, "No clock", gm.RequestTimelessReward, primary: false, fontSize: 30f);
         timeless.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 60), new Vector2(1f, 0.5f));
         timeless.GameObject.SetActive(false);
         clock.GameObject.SetActive(false);
         return new ClockParts(clock.GameObject, slider, timeText, timeless, fill, icon, track);
-    }
-
-    private static void RequestTimeless()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsRemoveTimeLimit = true;
-        ads.ShowRewardedAd(0);
     }
 
     private static LevelTargetPanel BuildTargets(GameObject top)

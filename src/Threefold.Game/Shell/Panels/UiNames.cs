@@ -14,6 +14,7 @@ public static class UiNames
     public const string PanelCanvas = "PanelCanvas";
     public const string PopupCanvas = "PopupCanvas";
     public const string NoticeCanvas = "NoticeCanvas";
+    public const string AdCanvas = "AdCanvas";
     public const string Managers = "InterfaceManagers";
 
     // Heads-up display.
@@ -46,6 +47,14 @@ public static class UiNames
     public const string RetryPanel = "RetryPanel";
     public const string ReloadButton = "ReloadButton";
     public const string SkipButton = "SkipButton";
+    public const string PlatformBtn = "PlatformBtn";
+    public const string TimeBtn = "TimeBtn";
+    public const string PlatformAdButton = "PlatformAdButton";
+    public const string TimeAdButton = "TimeAdButton";
+    public const string CoinRevive = "CoinRevive";
+    public const string PlatformCoinButton = "PlatformCoinButton";
+    public const string TimeCoinButton = "TimeCoinButton";
+    public const string ContinueGauge = "ContinueGauge";
     public const string ItemTutorialPanel = "ItemTutorialPanel";
     public const string ReviewPanel = "ReviewPanel";
     public const string RateButton = "RateButton";
@@ -63,10 +72,23 @@ public static class UiNames
     public const string ConfirmResetButton = "ConfirmResetButton";
     public const string CancelButton = "CancelButton";
     public const string CloseButton = "CloseButton";
+    public const string BannerToggleButton = "BannerToggleButton";
+    public const string ConsentPanel = "ConsentPanel";
+    public const string AcceptButton = "AcceptButton";
+    public const string DeclineButton = "DeclineButton";
 
     // Notices.
     public const string Toast = "Toast";
     public const string AdLoadFail = "AdLoadFail";
+    public const string ConnectionAlert = "ConnectionAlert";
+
+    // House ads.
+    public const string BannerStrip = "BannerStrip";
+    public const string HouseAd = "HouseAd";
+    public const string HouseAdBody = "HouseAdBody";
+    public const string HouseAdHeadline = "HouseAdHeadline";
+    public const string HouseAdCountdown = "HouseAdCountdown";
+    public const string HouseAdClose = "HouseAdClose";
 
     /// <summary>The button of power-up <paramref name="index"/> on the bar.</summary>
     public static string PowerUpButton(int index) => "ItemButton" + index.ToString(CultureInfo.InvariantCulture);

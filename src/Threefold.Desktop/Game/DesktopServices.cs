@@ -1,0 +1,82 @@
+using Threefold.Engine.Logging;
+using Threefold.Engine.Services;
+using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Storage;
+using Threefold.Game.Ads;
+using Threefold.Game.Board;
+using Threefold.Game.Shell;
+
+namespace Threefold.Desktop.Game;
+
+/// <summary>
+/// The outside services of a windowed run, kept in the data folder: the local ad network (ads.json, or --ads), the
+/// consent answer (consent.json), analytics (analytics.jsonl), push messages (the inbox folder), the system's browser
+/// for the store page, and the network's reachability (or --offline).
+/// </summary>
+internal sealed class DesktopServices : IDisposable
+{
+    private readonly LocalAdNetwork _ads;
+    private readonly LocalConsentService _consent;
+    private readonly InboxMessaging _messaging;
+    private readonly DesktopReviewService _review;
+    private readonly JsonLinesAnalytics _analytics;
+    private readonly IReachability? _reachability;
+    private readonly IUrlOpener _urls;
+    private readonly AdServiceOptions _adService;
+
+    private DesktopServices(string folder, Launcher.LaunchOptions options, ILog log)
+    {
+        var settings = AdSettings(folder, log);
+        if (options.Ads is { } fill) settings = settings.WithAll(fill);
+        _ads = new LocalAdNetwork(settings, log: log.Warning);
+        _consent = new LocalConsentService(Path.Combine(folder, LocalConsentService.FileName), log: log.Warning);
+        var inbox = Path.Combine(folder, InboxMessaging.FolderName);
+        try
+        {
+            Directory.CreateDirectory(inbox);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"messaging: the inbox {inbox} cannot be made ({ex.Message}); no push messages in this run");
+        }
+        _messaging = new InboxMessaging(inbox, log: log.Warning);
+        _review = new DesktopReviewService();
+        _analytics = new JsonLinesAnalytics(Path.Combine(folder, JsonLinesAnalytics.FileName), log: log.Warning);
+        _reachability = options.Offline ? new FixedReachability(false) : null;
+        _urls = new SystemUrlOpener(log.Warning);
+        _adService = new AdServiceOptions { GateStartSeconds = options.GateStartSeconds ?? 0f };
+    }
+
+    public static DesktopServices Open(string folder, Launcher.LaunchOptions options, ILog log) => new(folder, options, log);
+
+    /// <summary>The ad network's settings file of the data folder; what cannot be used in it is said in one line.</summary>
+    public static AdNetworkSettings AdSettings(string folder, ILog log)
+    {
+        var settings = AdNetworkSettings.Load(Path.Combine(folder, AdNetworkSettings.FileName), out var problem);
+        if (problem is not null) log.Warning(problem);
+        return settings;
+    }
+
+    public GameSetupOptions SetupOptions(GameDatabase database, LevelData levels, int? seed) => new()
+    {
+        Database = database,
+        Levels = levels,
+        Seed = seed,
+        Reachability = _reachability,
+        Ads = _ads,
+        Consent = _consent,
+        Analytics = _analytics,
+        Messaging = _messaging,
+        Review = _review,
+        UrlOpener = _urls,
+        AdService = _adService,
+    };
+
+    public void Dispose()
+    {
+        _ads.Dispose();
+        _consent.Dispose();
+        _messaging.Dispose();
+        _review.Dispose();
+    }
+}

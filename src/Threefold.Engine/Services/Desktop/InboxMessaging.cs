@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace Threefold.Engine.Services.Desktop;
+
+/// <summary>
+/// The desktop's push messaging. A registration token is made for the run and handed to the first token listener;
+/// it lives in memory only. Messages are small JSON files dropped into an inbox folder
+/// (<c>{"sender": "...", "title": "...", "body": "..."}</c>, title and body optional): each is delivered once, on the
+/// service's own thread, and then moved into "delivered" (or, when it cannot be read, into "rejected" with one line).
+/// </summary>
+public sealed class InboxMessaging : IMessaging, IDisposable
+{
+    public const string FolderName = "inbox";
+    public const string DeliveredFolder = "delivered";
+    public const string RejectedFolder = "rejected";
+    /// <summary>A message is a few lines; anything bigger is not one.</summary>
+    public const int MaxMessageBytes = 16 * 1024;
+
+    private readonly string? _inbox;
+    private readonly Action<string>? _log;
+    private readonly double _pollSeconds;
+    private readonly object _gate = new();
+    /// <summary>Files that could not be moved out of the inbox: looked at once, not every poll.</summary>
+    private readonly HashSet<string> _stuck = new(StringComparer.Ordinal);
+    private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
+    private EventHandler<MessageReceivedEventArgs>? _messageReceived;
+    private bool _polling;
+    private bool _disposed;
+
+    /// <param name="inbox">The folder watched for messages; null receives none.</param>
+    public InboxMessaging(string? inbox = null, Func<double>? clock = null, Action<string>? log = null, double pollSeconds = 0.5)
+    {
+        _inbox = inbox;
+        _log = log;
+        _pollSeconds = pollSeconds;
+        Thread = new ServiceThread("messaging", clock, log);
+        Token = NewToken();
+    }
+
+    public ServiceThread Thread { get; }
+
+    /// <summary>The run's registration token (for the test that proves it is written nowhere).</summary>
+    internal string Token { get; }
+
+    public int Delivered { get; private set; }
+
+    public event EventHandler<TokenReceivedEventArgs>? TokenReceived
+    {
+        add
+        {
+            lock (_gate) _tokenReceived += value;
+            if (value is not null) Thread.Post(() => value(this, new TokenReceivedEventArgs(Token)));
+        }
+        remove
+        {
+            lock (_gate) _tokenReceived -= value;
+        }
+    }
+
+    public event EventHandler<MessageReceivedEventArgs>? MessageReceived
+    {
+        add
+        {
+            lock (_gate)
+            {
+                _messageReceived += value;
+                if (_polling || _inbox is null || _disposed) return;
+                _polling = true;
+            }
+            Thread.Post(Poll);
+        }
+        remove
+        {
+            lock (_gate) _messageReceived -= value;
+        }
+    }
+
+    private static string NewToken()
+    {
+        Span<byte> bytes = stackalloc byte[32];
+        RandomNumberGenerator.Fill(bytes);
+        return Convert.ToBase64String(bytes).Replace('+', '-').Replace('/', '_').TrimEnd('=');
+    }
+
+    private void Poll()
+    {
+        lock (_gate)
+            if (_disposed) return;
+        try
+        {
+            if (Directory.Exists(_inbox))
+            {
+                var files = Directory.GetFiles(_inbox!, "*.json");
+                Array.Sort(files, StringComparer.Ordinal);
+                foreach (var file in files)
+                    if (!_stuck.Contains(file)) Deliver(file);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Invoke($"messaging: the inbox {_inbox} cannot be read ({ex.Message})");
+        }
+        Thread.Post(Poll, _pollSeconds);
+    }
+
+    private void Deliver(string file)
+    {
+        RemoteMessage? message;
+        string? fault;
+        try
+        {
+            (message, fault) = Read(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Still being written, most likely: tried again at the next look.
+            return;
+        }
+        if (message is null)
+        {
+            var moved = MoveInto(file, RejectedFolder);
+            _log?.Invoke($"messaging: {Path.GetFileName(file)} is not a message ({fault}); it was moved to {moved ?? "nowhere (it could not be moved)"}");
+            return;
+        }
+        if (MoveInto(file, DeliveredFolder) is null) return;
+        Delivered++;
+        EventHandler<MessageReceivedEventArgs>? handlers;
+        lock (_gate) handlers = _messageReceived;
+        handlers?.Invoke(this, new MessageReceivedEventArgs(message));
+    }
+
+    private static (RemoteMessage? Message, string? Fault) Read(string file)
+    {
+        var info = new FileInfo(file);
+        if (info.Length > MaxMessageBytes) return (null, $"larger than {MaxMessageBytes} bytes");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(file));
+        }
+        catch (JsonException ex)
+        {
+            return (null, "not JSON: " + ex.Message);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return (null, "not one JSON object");
+            var sender = Text(root, "sender");
+            var title = Text(root, "title");
+            var body = Text(root, "body");
+            var notification = title is null && body is null ? null : new PushNotification(title, body);
+            return (new RemoteMessage(sender, notification), null);
+        }
+    }
+
+    private static string? Text(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    /// <summary>Moves the file into a subfolder of the inbox, never over another; the path it went to, or null.</summary>
+    private string? MoveInto(string file, string folder)
+    {
+        try
+        {
+            var target = Path.Combine(_inbox!, folder);
+            Directory.CreateDirectory(target);
+            var name = Path.GetFileName(file);
+            var destination = Path.Combine(target, name);
+            if (File.Exists(destination))
+                destination = Path.Combine(target, Path.GetFileNameWithoutExtension(name) + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) + Path.GetExtension(name));
+            File.Move(file, destination);
+            return destination;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _stuck.Add(file);
+            _log?.Invoke($"messaging: {file} cannot be moved out of the inbox ({ex.Message}); it is left there and not read again in this run");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _disposed = true;
+        Thread.Dispose();
+    }
+}
