@@ -10,8 +10,9 @@ public sealed record FontChoice(string? RegularPath, string? BoldPath, string Fa
 }
 
 /// <summary>
-/// Finds a bold, rounded, legible face through fontconfig: a rounded family when one is installed,
-/// otherwise whatever "sans" resolves to, otherwise raylib's built-in font.
+/// The face the interface draws with: the rounded face shipped beside the program (Nunito, in <c>Fonts/</c>), or, when
+/// its files are missing, one found through fontconfig: a rounded family when one is installed, otherwise whatever
+/// "sans" resolves to, otherwise raylib's built-in font.
 /// </summary>
 public static class FontDiscovery
 {
@@ -23,8 +24,27 @@ public static class FontDiscovery
     public static bool IsLoadable(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The folder beside the program that holds the shipped face, and its two files.</summary>
+    public const string ShippedFolder = "Fonts";
+    public const string ShippedRegular = "Nunito-Regular.ttf";
+    public const string ShippedBold = "Nunito-ExtraBold.ttf";
+
+    /// <summary>
+    /// The shipped face when its files are beside the program, else fontconfig's. Returns <see cref="FontChoice.BuiltIn"/>
+    /// when neither is there.
+    /// </summary>
+    public static FontChoice Discover() => Shipped(AppContext.BaseDirectory, File.Exists) ?? FromFontconfig();
+
+    /// <summary>The face shipped in <paramref name="programFolder"/>'s <see cref="ShippedFolder"/>, or null when a file is missing.</summary>
+    public static FontChoice? Shipped(string programFolder, Func<string, bool> exists)
+    {
+        var regular = Path.Combine(programFolder, ShippedFolder, ShippedRegular);
+        var bold = Path.Combine(programFolder, ShippedFolder, ShippedBold);
+        return exists(regular) && exists(bold) ? new FontChoice(regular, bold, "Nunito") : null;
+    }
+
     /// <summary>Asks fontconfig. Returns <see cref="FontChoice.BuiltIn"/> when fontconfig or the files are missing.</summary>
-    public static FontChoice Discover() =>
+    public static FontChoice FromFontconfig() =>
         Choose(Run("fc-list", "--format", "%{family}\t%{style}\t%{file}\n"),
                pattern => Run("fc-match", "-f", "%{file}", pattern),
                File.Exists);

@@ -48,4 +48,25 @@ public class FontDiscoveryTests
         var choice = FontDiscovery.Choose(Quicksand, DejaVuMatch, path => !path.Contains("quicksand"));
         Assert.Equal("/f/dejavu/DejaVuSans-Bold.ttf", choice.BoldPath);
     }
+
+    [Fact]
+    public void The_shipped_face_and_its_licence_lie_beside_the_program_and_are_chosen_first()
+    {
+        var folder = AppContext.BaseDirectory;
+        var shipped = FontDiscovery.Shipped(folder, File.Exists);
+        Assert.NotNull(shipped);
+        Assert.True(File.Exists(Path.Combine(folder, FontDiscovery.ShippedFolder, "OFL.txt")), "the face's licence is not copied beside it");
+        Assert.Equal(shipped, FontDiscovery.Discover());
+        // TrueType files start with the 0x00010000 version tag.
+        var head = new byte[4];
+        using (var f = File.OpenRead(shipped!.BoldPath!)) f.ReadExactly(head);
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, head);
+    }
+
+    [Fact]
+    public void Without_the_shipped_files_the_machine_s_fonts_are_asked()
+    {
+        Assert.Null(FontDiscovery.Shipped("/nowhere", _ => false));
+        Assert.Null(FontDiscovery.Shipped("/p", path => path.EndsWith(FontDiscovery.ShippedRegular)));
+    }
 }
