@@ -86,6 +86,13 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <summary>Wakes a sleeping dynamic body, so that it feels what changed around it (a support taken away).</summary>
+    public void Wake()
+    {
+        if (_rb is null || _kinematic || IsStatic) return;
+        _rb.SetActivationState(true);
+    }
+
     /// <summary>Whether the body moves under physics now and is awake.</summary>
     public bool IsMoving => _rb is { IsActive: true } && !_kinematic && !IsStatic;
 

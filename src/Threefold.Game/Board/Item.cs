@@ -22,6 +22,8 @@ public sealed class Item : Component
 
     public PlatformManager? platformManager;
     public bool isMouseDown;
+    /// <summary>How far from an item leaving the board its neighbours are woken to settle again.</summary>
+    public const float WakeRadius = 1.2f;
     public bool isFirstMove = true;
     public int id;
     public float jumpHeight = -1f;
@@ -129,6 +131,7 @@ public sealed class Item : Component
                 b.UseGravity = false;
                 b.ColliderEnabled = false;
             }
+            ItemsSpawner.Instance?.WakeAround(Transform.Position, WakeRadius);
             Invoke(InvokePlatformJumpAnim, 0.1f);
             speed = 7f;
         }

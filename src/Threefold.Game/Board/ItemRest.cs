@@ -13,9 +13,9 @@ namespace Threefold.Game.Board;
 public sealed class ItemRest : Component
 {
     /// <summary>Seconds of game time the righting lasts after a landing or a throw.</summary>
-    public const float SettleSeconds = 4f;
+    public const float SettleSeconds = 8f;
     /// <summary>Spin gained per second per unit of misalignment, and how fast spin is damped meanwhile.</summary>
-    public const float Strength = 60f;
+    public const float Strength = 400f;
     public const float Damping = 5f;
     /// <summary>Misalignment below which a sleeping body is not woken (about 17° off its pose).</summary>
     private const float MinPush = 0.3f;
@@ -27,6 +27,7 @@ public sealed class ItemRest : Component
     public RestFace face = RestFace.Front;
 
     private float _settling;
+    private bool _resting;
     private PhysicsBody? _body;
 
     /// <summary>The way up towards the board's camera.</summary>
@@ -48,18 +49,32 @@ public sealed class ItemRest : Component
 
     protected override void FixedUpdate()
     {
-        if (_settling <= 0f || face.Kind == RestKind.Any) return;
+        if (face.Kind == RestKind.Any) return;
         const float dt = Engine.Timing.GameTime.FixedStep;
+        if (_settling <= 0f)
+        {
+            // A heap that shifts (a neighbour taken away, a push from an item landing nearby) wakes the items it moves:
+            // each settles again as if it had just landed.
+            _body ??= GetComponent<PhysicsBody>();
+            if (_body is null) return;
+            var moving = _body.IsMoving;
+            // Only a body that had come to rest is woken into settling again, so one the heap holds askew is left to sleep.
+            var woken = moving && _resting;
+            _resting = !moving;
+            if (!woken) return;
+            _settling = SettleSeconds;
+        }
         if (_wait > 0f)
         {
             _wait -= dt;
             return;
         }
-        _settling -= dt;
         _body ??= GetComponent<PhysicsBody>();
         if (_body is null || _body.IsKinematic || _body.IsStatic || !_body.IsActiveAndEnabled) return;
-        // Only once it has slowed down on the board: a thrown item flies and tumbles as it was thrown.
+        // Only once it has slowed down on the board: a thrown item flies and tumbles as it was thrown. The window
+        // counts only that time, so an item still tumbling down the heap keeps its whole turn for when it stops.
         if (_body.Velocity.LengthSquared() > MaxSpeed * MaxSpeed) return;
+        _settling -= dt;
         var push = RightingSpin(face, Transform.Rotation);
         // Near enough its pose, a resting body is left to sleep; one that came to rest face away is woken and turned.
         if (!_body.IsMoving && push.LengthSquared() < MinPush * MinPush) return;

@@ -273,6 +273,22 @@ public sealed class ItemsSpawner : Component
         return -1;
     }
 
+    /// <summary>
+    /// Wakes the board's items within <paramref name="radius"/> of <paramref name="point"/>: a sleeping heap does not
+    /// notice an item taken out of it, and those that leaned on it would hang in the air, askew.
+    /// </summary>
+    public void WakeAround(Vector3 point, float radius)
+    {
+        var items = BoardItems;
+        var r2 = radius * radius;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var t = items[i];
+            if (Vector3.DistanceSquared(t.Position, point) > r2) continue;
+            t.GameObject.GetComponent<PhysicsBody>()?.Wake();
+        }
+    }
+
     public Vector3 GetRandomSpawnPoint() => itemSpawnPoints[Random.Range(0, itemSpawnPoints.Count)];
 
     public void SetItemParent(Item _item)
