@@ -94,6 +94,8 @@ public sealed class FuzzChecks
         for (var i = _errorsSeen; i < entries.Count; i++)
         {
             if (entries[i].Level != LogLevel.Error) continue;
+            // An ad that fails outside the game (house ads on the fuzz clock) is reported at error level by design.
+            if (Threefold.Game.Ads.ADMob.IsFailureReport(entries[i].Message)) continue;
             _errorsSeen = entries.Count;
             return new FuzzFault(FaultKind.Error, "an error was logged: " + entries[i].Message);
         }

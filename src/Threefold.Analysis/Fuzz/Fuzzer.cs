@@ -24,6 +24,8 @@ public sealed record FuzzOptions
     public TimeSpan ShrinkTime { get; init; } = TimeSpan.FromMinutes(2);
     /// <summary>Called every 100 actions with the actions done.</summary>
     public Action<int>? Progress { get; init; }
+    /// <summary>House ads on the game's clock (revives, offers and interstitials pay and show); null plays without ads.</summary>
+    public Engine.Services.Desktop.AdNetworkSettings? Ads { get; init; }
 }
 
 /// <summary>A fuzz run: how far it got, the first fault it found, that fault's shortest action list and its replay.</summary>
@@ -194,6 +196,7 @@ internal sealed class FuzzSession : IDisposable
         Log = _log,
         Recorder = _recorder,
         Prepare = _options.Prepare,
+        Ads = _options.Ads,
     });
 
     public FuzzFault? Check()

@@ -38,18 +38,7 @@ public static class Launcher
         // For tests of the loss panel: the autoplayer fills the platform with kinds that cannot merge.
         var autoplayLose = Switch("--autoplay-lose", null);
         autoplayLose.Hidden = true;
-        var ads = new Option<AdFill?>("--ads")
-        {
-            Description = "how the local ad network answers every format: " + string.Join(", ", AdNetworkSettings.FillNames) + " (default: fill, or " + AdNetworkSettings.FileName + " in the data folder)",
-            CustomParser = result =>
-            {
-                if (result.Tokens.Count == 0) return null;
-                var text = result.Tokens[0].Value;
-                if (AdNetworkSettings.ParseFill(text) is { } fill) return fill;
-                result.AddError($"--ads takes {AdsTakes}, not '{text}'");
-                return null;
-            },
-        };
+        var ads = AdsOption("how the local ad network answers every format: " + string.Join(", ", AdNetworkSettings.FillNames) + " (default: fill, or " + AdNetworkSettings.FileName + " in the data folder)");
         var offline = Switch("--offline", "behave as if the computer had no network: the connection alert shows and the board ignores taps");
         // For tests: the autoplayer revives its first loss for a rewarded ad; the interstitial gates start part-way.
         var autoplayRevive = Switch("--autoplay-revive", null);
@@ -153,6 +142,20 @@ public static class Launcher
         ["--margin"] = "a share from 0 to 1",
         ["--ads"] = AdsTakes,
         ["--ads-gate-start"] = "seconds",
+    };
+
+    /// <summary>The <c>--ads MODE</c> option, for the game and the tools alike.</summary>
+    internal static Option<AdFill?> AdsOption(string description) => new("--ads")
+    {
+        Description = description,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0) return null;
+            var text = result.Tokens[0].Value;
+            if (AdNetworkSettings.ParseFill(text) is { } fill) return fill;
+            result.AddError($"--ads takes {AdsTakes}, not '{text}'");
+            return null;
+        },
     };
 
     private static string AdsTakes => string.Join(", ", AdNetworkSettings.FillNames.Take(AdNetworkSettings.FillNames.Count - 1)) + " or " + AdNetworkSettings.FillNames[^1];

@@ -52,9 +52,10 @@ internal static class ToolCommands
         var dataDir = new Option<string?>("--data-dir") { Description = "folder for the log (default: the user's data folder)" };
         var levels = new Option<string?>("--levels") { Description = "level file to play (default: the shipped one)" };
         var workers = Launcher.WholeNumber("--workers", "a number of workers", "runs at once, the actions shared out among them (default: one per core)");
+        var ads = Launcher.AdsOption("with house ads on the game's clock answering every format this way (runs with ads do not repeat frame for frame); default: no ads");
         var command = new Command("fuzz", "play random actions through the player's input path and check the game's rules after each one")
         {
-            actions, seed, output, dataDir, levels, workers,
+            actions, seed, output, dataDir, levels, workers, ads,
         };
         command.SetAction(parse =>
         {
@@ -68,12 +69,12 @@ internal static class ToolCommands
                 return 2;
             }
             return RunFuzz(parse.GetValue(actions) ?? 20_000, parse.GetValue(seed) ?? 1, parse.GetValue(workers) ?? Environment.ProcessorCount,
-                parse.GetValue(output), parse.GetValue(dataDir), parse.GetValue(levels), error);
+                parse.GetValue(output), parse.GetValue(dataDir), parse.GetValue(levels), parse.GetValue(ads), error);
         });
         return command;
     }
 
-    private static int RunFuzz(int actions, int seed, int workers, string? output, string? dataDir, string? levelsPath, TextWriter error)
+    private static int RunFuzz(int actions, int seed, int workers, string? output, string? dataDir, string? levelsPath, Engine.Services.Desktop.AdFill? ads, TextWriter error)
     {
         if (!OpenLog(dataDir, error, out var log, out var folder)) return 2;
         using (log)
@@ -100,6 +101,7 @@ internal static class ToolCommands
                     Levels = file,
                     Actions = share,
                     Seed = seed + w,
+                    Ads = ads is { } fill ? Engine.Services.Desktop.AdNetworkSettings.All(fill) : null,
                     Progress = n =>
                     {
                         Volatile.Write(ref done[w], n);

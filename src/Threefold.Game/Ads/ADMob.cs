@@ -82,6 +82,26 @@ public sealed partial class ADMob : Component
     private IAdsClient _client = null!;
     private MainThreadQueue _main = null!;
     private ILog _log = null!;
+
+    /// <summary>The fixed texts with which the ad service reports, at error level, that an outside ad failed.</summary>
+    private static readonly string[] s_failureReports =
+    [
+        "Interstitial ad is not ready yet.",
+        "App open ad is not ready yet.",
+        " failed to load an ad with error : ",
+        " failed to open full screen content with error : ",
+    ];
+
+    /// <summary>
+    /// Whether a logged line is one of the ad service's reports of an ad that failed outside the game (nothing to
+    /// load, an opening refused): expected in play, unlike an error of the game's own.
+    /// </summary>
+    public static bool IsFailureReport(string line)
+    {
+        foreach (var text in s_failureReports)
+            if (line.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
     private bool _bannerWanted = true;
     /// <summary>The full-screen ad on screen; the game's clock stands still meanwhile.</summary>
     private IFullScreenAd? _onScreen;

@@ -312,6 +312,23 @@ public sealed class GameManager : Component
         Host.Scenes.LoadScene(Host.Scenes.Active.BuildIndex);
     }
 
+    /// <summary>
+    /// Plays special stage <paramref name="splv"/> from the gallery. The way back is written only when no special
+    /// stage is being played, so a start from inside one still returns to the normal level the player was on.
+    /// </summary>
+    public void PlaySpecialLv_Gallery(int splv)
+    {
+        if (ADMob.Instance is not { } ads) return;
+        if (!ads.isSpecialLv) Saves.SetInt("originLv", levelNo);
+        Prefs.SetInt("Level", Math.Clamp(splv, 1, StoredBounds.MaxLevel));
+        Prefs.SetString("CanIncrListIndex", "True");
+        Prefs.SetString("CanShuffle", "True");
+        Saves.SetBool("isTimeless", false);
+        ads.isSpecialLv = true;
+        ads.isPlayOnGallary = true;
+        Host.Scenes.LoadScene(Host.Scenes.Active.BuildIndex);
+    }
+
     /// <summary>The win panel's continue button. Special stages land later; until then it always goes on.</summary>
     public void CheckSpecial() => Next();
 
