@@ -330,7 +330,12 @@ public static class Launcher
                 : new GameSetupOptions { Database = db, Levels = levels.Data!, Seed = options.Seed };
             GameSetup.Install(engine, setup with
             {
-                Illustrations = IllustrationSettings.Default with { CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName) },
+                // A first start paints behind the loading overlay, with nothing else to do: most of the cores paint.
+                Illustrations = IllustrationSettings.Default with
+                {
+                    CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName),
+                    Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8),
+                },
                 Reachability = recorder is null ? setup.Reachability : recorder.Watch(setup.Reachability ?? new Engine.Services.NetworkInterfaceReachability()),
             });
             using var illustrations = engine.Services.Get<IllustrationLibrary>();

@@ -3,14 +3,36 @@ using Threefold.Engine.Hosting;
 namespace Threefold.Engine.Scenes;
 
 /// <summary>A scene built in code: a name, a build position and the code that creates its objects.</summary>
-public sealed record SceneDefinition(string Name, Action<EngineHost> Build);
+public sealed record SceneDefinition(string Name, Action<EngineHost> Build)
+{
+    /// <summary>
+    /// What a background load of the scene waits for before it may come in (pictures, models, files made on worker
+    /// threads); null: the scene needs nothing made ahead.
+    /// </summary>
+    public Func<EngineHost, ISceneLoadWork>? Prepare { get; init; }
+}
 
-/// <summary>A background load: progress climbs to 0.9, then waits for <see cref="AllowSceneActivation"/>.</summary>
+/// <summary>Work a background load waits for, done off the main thread; read once a frame.</summary>
+public interface ISceneLoadWork
+{
+    /// <summary>How much is done, 0 to 1; 1 only once all of it is done. Read on the main thread.</summary>
+    float Progress { get; }
+}
+
+/// <summary>
+/// A background load: progress climbs to 0.9 as the scene's preparation gets done (or over a few frames when it has
+/// none), then waits for <see cref="AllowSceneActivation"/>.
+/// </summary>
 public sealed class SceneLoadOperation
 {
-    internal SceneLoadOperation(int buildIndex) => BuildIndex = buildIndex;
+    internal SceneLoadOperation(int buildIndex, ISceneLoadWork? work)
+    {
+        BuildIndex = buildIndex;
+        Work = work;
+    }
 
     internal int BuildIndex { get; }
+    internal ISceneLoadWork? Work { get; }
     internal int FramesLoading;
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
@@ -61,9 +83,12 @@ public sealed class SceneManager
         _pendingLoad = buildIndex;
     }
 
+    /// <summary>Starts loading a scene in the background: its preparation begins now, and it comes in once allowed and ready.</summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
-        _background = new SceneLoadOperation(RequireIndex(name)) { AllowSceneActivation = true };
+        var index = RequireIndex(name);
+        var work = _scenes[index].Prepare?.Invoke(_host);
+        _background = new SceneLoadOperation(index, work) { AllowSceneActivation = true };
         return _background;
     }
 
@@ -82,7 +107,7 @@ public sealed class SceneManager
         if (_background is { } op)
         {
             op.FramesLoading++;
-            op.Progress = Math.Min(0.9f, 0.9f * op.FramesLoading / BackgroundLoadFrames);
+            op.Progress = op.Work is { } work ? WorkProgress(work.Progress) : Math.Min(0.9f, 0.9f * op.FramesLoading / BackgroundLoadFrames);
             if (op.Progress >= 0.9f && op.AllowSceneActivation)
             {
                 _background = null;
@@ -99,10 +124,16 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>0.9 only once the work is all done: a share that rounds up must not let the scene in early.</summary>
+    private static float WorkProgress(float done) =>
+        done >= 1f ? 0.9f : float.IsFinite(done) ? Math.Clamp(0.9f * done, 0f, 0.899f) : 0f;
+
     private void Activate(int index)
     {
         var def = _scenes[index];
         _host.UnloadScene();
+        // A scene's physics starts on a whole step: how long the scene before it ran never shifts what it plays.
+        _host.Time.PhysicsAccumulator = 0;
         Active = new ActiveScene(def.Name, index);
         _host.BuildScene(def);
         SceneLoaded?.Invoke(Active);

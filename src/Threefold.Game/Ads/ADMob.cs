@@ -15,9 +15,14 @@ public sealed record AdServiceOptions
     public bool IsTestId { get; init; }
     /// <summary>Seconds already counted on both gates at launch (0: the full 20 s must pass first; minus infinity: never).</summary>
     public float GateStartSeconds { get; init; }
+    /// <summary>Whether an app-open ad may come at launch, so the loading overlay gives it its chance to load.</summary>
+    public bool AppOpenAd { get; init; } = true;
 
-    /// <summary>A run without ads: both gates stay closed, so going on and restarting never ask for an interstitial.</summary>
-    public static AdServiceOptions NoAds => new() { GateStartSeconds = float.NegativeInfinity };
+    /// <summary>
+    /// A run without ads: both gates stay closed, so going on and restarting never ask for an interstitial, and the
+    /// loading overlay waits for no app-open ad.
+    /// </summary>
+    public static AdServiceOptions NoAds => new() { GateStartSeconds = float.NegativeInfinity, AppOpenAd = false };
 }
 
 /// <summary>
@@ -63,6 +68,8 @@ public sealed partial class ADMob : Component
     public List<string> rewardADUnitIDs = [BuildSettings.AdUnitRewarded];
     public Dictionary<string, IFullScreenAd?> rewardedAds = new();
     public bool isOpenADLoaded;
+    /// <summary>Whether this run may show an app-open ad at all; without, nothing waits for one to load.</summary>
+    public bool ExpectsAppOpenAd { get; private set; } = true;
     public bool isNewStart = true;
     public float intersTimer_Re;
     public float intersTimer_Con;
@@ -131,6 +138,7 @@ public sealed partial class ADMob : Component
         {
             isTestID |= options.IsTestId;
             intersTimer_Re = intersTimer_Con = options.GateStartSeconds;
+            ExpectsAppOpenAd = options.AppOpenAd;
         }
         CheckProductionUnits();
     }

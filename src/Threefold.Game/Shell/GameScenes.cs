@@ -34,7 +34,8 @@ public static class GameScenes
     public static void Register(EngineHost host)
     {
         host.Scenes.Register(new SceneDefinition(Start, BuildStart));
-        host.Scenes.Register(new SceneDefinition(Game, BuildGame));
+        host.Scenes.Register(new SceneDefinition(Game, BuildGame) { Prepare = static h => h.Services.Get<GamePreparation>() });
+        host.Resources.Register(LoadingSceneController.ResourceName, LoadingOverlay.Template(host));
         host.Resources.Register("MergeParticle", MergeParticleTemplate(host));
         host.Resources.Register(ConfettiName, ConfettiTemplate(host));
     }
@@ -236,8 +237,8 @@ public static class GameScenes
     }
 }
 
-/// <summary>The first scene's loader: brings up "Game" as soon as the first scene is in place.</summary>
+/// <summary>The first scene's loader: brings up "Game" behind the loading overlay as soon as the first scene is in place.</summary>
 public sealed class SceneLoader : Component
 {
-    protected override void Start() => Host.Scenes.LoadScene(GameScenes.Game);
+    protected override void Start() => LoadingSceneController.Instance.LoadScene(GameScenes.Game);
 }

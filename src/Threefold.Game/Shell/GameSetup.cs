@@ -40,7 +40,7 @@ public static class GameSetup
     public static void Install(EngineHost host, GameSetupOptions options)
     {
         host.MakeCurrent();
-        // Kept out of sight until the level's first frame shows the real start card (the interface says when).
+        // Kept out of sight until the loading overlay is up: the first frame a window shows is the overlay.
         host.ReadyToShow = false;
         host.Services.Add(options.Database);
         host.Services.Add(options.Database.Prefs);
@@ -62,12 +62,11 @@ public static class GameSetup
         var illustrations = new IllustrationLibrary(options.Illustrations ?? IllustrationSettings.Default, host.Log);
         host.Services.Add(illustrations);
         illustrations.Start();
+        // The first level's pictures, models and (on a first start) every illustration, made on workers from now on
+        // while the loading overlay shows how far they have got.
+        host.Services.Add(GamePreparation.Start(illustrations, options.Database.Saves, host.Log, repeatable: options.Seed is not null));
         GameScenes.Register(host);
         host.Rendering.PausedOverlay = new PausedCard();
-        // The kinds' outlines are traced when the catalogue is first touched: on a worker, while the first scene comes up.
-        _ = Task.Run(() => ItemCatalogue.Shared);
-        // The interface pictures take a moment to draw; draw them side by side while the first scene comes up.
-        _ = Task.Run(() => Parallel.ForEach(Enum.GetValues<Content.UiIconId>(), id => Content.UiIcons.Get(id)));
     }
 
     public static void Start(EngineHost host) => host.LoadFirstScene(0);

@@ -243,11 +243,12 @@ public class HouseAdTests
     [Fact]
     public void A_slow_network_answers_after_its_slow_delay()
     {
-        using var game = Boot(AdsHarness.Quick(AdFill.Slow) with { SlowLoadSeconds = 3 }, start: false);
-        game.Host.RunSeconds(1f);
+        // The loads are asked for in the first frame; slower than the loading overlay's longest wait.
+        using var game = Boot(AdsHarness.Quick(AdFill.Slow) with { SlowLoadSeconds = 8 }, start: false);
+        game.Host.RunUntil(() => game.Engine.Time.UnscaledTime >= 7.5);
         game.CatchUp();
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("Interstitial ad loaded", StringComparison.Ordinal));
-        game.Host.RunSeconds(2.5f);
+        game.Host.RunUntil(() => game.Engine.Time.UnscaledTime >= 8.5);
         game.CatchUp();
         Assert.Contains(game.Log.Lines, l => l.StartsWith("Interstitial ad loaded", StringComparison.Ordinal));
     }

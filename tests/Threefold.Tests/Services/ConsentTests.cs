@@ -22,10 +22,9 @@ public class ConsentTests
     {
         using var game = Boot(ads: AdsHarness.Quick(appOpen: AdFill.Fill), wait: false);
         var ads = ADMob.Instance!;
-        // The first scene asks for the ads; the network answers before the level's first frame.
-        game.Host.RunFrame();
-        Assert.True(game.Network().Thread.WaitIdle());
-        game.Host.RunFrame();
+        // The first scene asks for the ads; the network answers while the loading overlay is up, before the level's first frame.
+        Assert.True(game.RunUntilCaughtUp(() => Threefold.Game.Shell.Panels.GameUi.Instance is { } ui && ui.Ads.Screen.Showing is not null, 900),
+            "no ad came up over the level");
 
         Assert.Equal(AdFormat.AppOpen, game.AdScreen().Showing?.Format);
         Assert.False(ads.isOpenADLoaded);
@@ -44,7 +43,8 @@ public class ConsentTests
     [Fact]
     public void An_app_open_ad_that_loads_after_the_first_consent_frame_is_never_shown()
     {
-        using var game = Boot(ads: AdsHarness.Quick(appOpen: AdFill.Fill) with { AppOpenLoadSeconds = 1 });
+        // Later than the loading overlay waits for it.
+        using var game = Boot(ads: AdsHarness.Quick(appOpen: AdFill.Fill) with { AppOpenLoadSeconds = Threefold.Game.Shell.LoadingSceneController.MaxWaitSeconds + 3 });
         var ads = game.Ads();
         Assert.False(ads.isNewStart);
         Assert.True(game.RunUntilCaughtUp(() => ads.isOpenADLoaded, 200), "the app-open ad never loaded");

@@ -44,27 +44,35 @@ public class StartCardTests
         return false;
     }
 
+    /// <summary>
+    /// The window opens on the loading overlay, not on a level half built: the overlay covers the scene in the frame it
+    /// is built, and the level first shows through it, fading out, with the real start card and counts.
+    /// </summary>
     [Fact]
-    public void The_first_frame_of_the_level_shows_the_real_start_card_and_power_up_counts_and_only_then_is_ready_to_show()
+    public void The_window_opens_on_the_loading_overlay_and_the_level_shows_through_it_only_with_its_real_start_card()
     {
         const string levels = """{ "levelTime": 150, "levels": [ { "levelTarget": [9, 6] } ] }""";
         var db = FlowHarness.AtLevel(9, [11, 12, 13, 14]);
         using var game = GameHarness.Boot(levels, runRandom: false, db: db, wait: false);
         var engine = game.Engine;
         Assert.False(engine.ReadyToShow, "the window would show before the game has anything to show");
+        game.Host.RunFrame();
+        Assert.True(engine.ReadyToShow, "the overlay is up: the window shows it");
+        Assert.Null(GameManager.Instance);
+        var overlay = LoadingSceneController.Existing!;
+        Assert.True(overlay.IsShown);
         var frames = 0;
-        while (GameManager.Instance is null && frames++ < 30) game.Host.RunFrame();
-        Assert.False(engine.ReadyToShow, "the scene is built but none of its first-frame steps has run");
-        // Drawn now (as after a later scene load), the card already has its level and the buttons their counts.
-        var list = new RenderList();
-        engine.FillRenderList(list);
-        Assert.True(Draws(list, game.Ui.StartPanel.Title) && game.Ui.StartPanel.Title.Text == "Level 9");
-        Assert.True(Draws(list, game.ItemFaces(0).Count) && game.ItemFaces(0).Count.Text == "11");
+        while (GameManager.Instance is null && frames++ < 300) game.Host.RunFrame();
+        Assert.NotNull(GameManager.Instance);
+        // The scene is built but none of its first-frame steps has run: the overlay still covers all of it.
+        Assert.Equal(1f, overlay.Alpha);
+        Assert.True(overlay.IsShown);
 
         game.Host.RunFrame();
+        var list = new RenderList();
         engine.FillRenderList(list);
 
-        Assert.True(engine.ReadyToShow);
+        Assert.InRange(overlay.Alpha, 0.01f, 0.99f);
         var ui = game.Ui;
         Assert.Equal("Level 9", ui.StartPanel.Title.Text);
         Assert.True(Draws(list, ui.StartPanel.Title));

@@ -2,7 +2,9 @@ using Threefold.Engine.Rendering;
 using Threefold.Game.Audio;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
+using Threefold.Game.Play;
 using Threefold.Game.Services;
+using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 using Xunit;
 
@@ -15,7 +17,9 @@ public sealed class StartUpTests
     public void TheLevelsKindsHaveTheirIconsAndBoardMeshesInTheFirstShownFrame()
     {
         using var game = GameHarness.Boot(wait: false);
-        Assert.True(game.Host.RunUntil(() => game.Engine.ReadyToShow, 120), "the level never became ready to show");
+        // The first frame the level shows in: the loading overlay has begun to fade out over it.
+        Assert.True(game.Host.RunUntil(() => GameManager.Instance is not null && LoadingSceneController.Existing is { Alpha: < 1f }, 600),
+            "the level never showed through the overlay");
         var kinds = ItemCatalogue.Shared;
         foreach (var id in game.Platform.targetNoList)
             Assert.True(Covered(ItemCatalogueService.Icons[id]) > 0.1f, $"the icon of target {kinds[id].Name} is not drawn when the start card shows");

@@ -90,9 +90,11 @@ public sealed class GameHarness : IDisposable
     /// <summary>Runs until the "Game" scene has built its board; with <paramref name="settle"/>, until the items have landed.</summary>
     public void WaitForLevel(bool settle = true, bool start = true)
     {
-        Assert.True(Host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && GameManager.Instance is not null, 120), "the board was never built");
+        Assert.True(Host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && GameManager.Instance is not null, 900), "the board was never built");
         Platform.Inserted += CheckInvariants;
         Host.RunFrames(2);
+        // The loading overlay fades out over the first level; until it is gone it takes every click.
+        Assert.True(Host.RunUntil(() => LoadingSceneController.Existing is not { IsShown: true }, 120), "the loading overlay never went");
         if (start) StartLevel();
         if (settle) Host.RunSeconds(2.5f);
     }

@@ -1,0 +1,140 @@
+using System.Globalization;
+using Threefold.Engine.Logging;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.Storage;
+using Threefold.Game.Content;
+using Threefold.Game.Gallery;
+using Threefold.Game.Progress;
+
+namespace Threefold.Game.Shell;
+
+/// <summary>
+/// What the first level waits for behind the loading overlay, made on worker threads from the moment the game is set
+/// up: the interface's pictures, the catalogue with every kind's model, the level's illustration, and on a first start
+/// every illustration the game paints for its cache. <see cref="Progress"/> is the real share done, weighted by what
+/// each part costs. A repeatable run (one with a seed) waits for what the level needs when the load first asks, so the
+/// scene comes in at the same frame every time; its remaining pictures are drawn on as before.
+/// </summary>
+public sealed class GamePreparation : ISceneLoadWork
+{
+    // What one unit of each part costs, roughly, in the same unit: an illustration painted is the most by far.
+    private const float IconWeight = 1f;
+    private const float CatalogueWeight = 6f;
+    private const float KindWeight = 0.05f;
+    private const float PictureWeight = 6f;
+    private const float IllustrationWeight = 4f;
+
+    private readonly IllustrationLibrary _library;
+    private readonly ILog _log;
+    private readonly bool _repeatable;
+    private readonly bool _waitForIllustrations;
+    private readonly int _iconCount;
+    private readonly int _kindCount;
+    private readonly Task _icons;
+    private readonly Task _kinds;
+    private readonly Task _picture;
+    private readonly float _total;
+    private int _iconsDone;
+    private int _kindsDone;
+    private volatile bool _catalogueDone;
+    private bool _faultLogged;
+    private int _statusDrawn = -1;
+    private string _status = "";
+
+    private GamePreparation(IllustrationLibrary library, int level, ILog log, bool repeatable)
+    {
+        _library = library;
+        _log = log;
+        _repeatable = repeatable;
+        // Only a first start paints; a later one finds every picture in the cache almost at once.
+        _waitForIllustrations = library.Settings.Background && !repeatable;
+        var ids = Enum.GetValues<UiIconId>();
+        _iconCount = ids.Length;
+        _kindCount = ItemCatalogue.Count;
+        _icons = Task.Run(() => Parallel.ForEach(ids, id =>
+        {
+            UiIcons.Get(id);
+            Interlocked.Increment(ref _iconsDone);
+        }));
+        _kinds = Task.Run(() =>
+        {
+            var kinds = ItemCatalogue.Shared;
+            _catalogueDone = true;
+            Parallel.For(0, kinds.Count, i =>
+            {
+                _ = kinds[i].Model;
+                Interlocked.Increment(ref _kindsDone);
+            });
+        });
+        var index = ImageManager.IllustrationIndex(level, library.Count);
+        _picture = Task.Run(() => library[index].Pictures());
+        _total = _iconCount * IconWeight + CatalogueWeight + _kindCount * KindWeight + PictureWeight
+            + (_waitForIllustrations ? library.Count * IllustrationWeight : 0f);
+    }
+
+    /// <summary>Starts the work for the level the stores say comes first, on worker threads; returns at once.</summary>
+    public static GamePreparation Start(IllustrationLibrary library, SaveStore saves, ILog log, bool repeatable) =>
+        new(library, saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel), log, repeatable);
+
+    /// <inheritdoc />
+    public float Progress
+    {
+        get
+        {
+            if (_repeatable)
+            {
+                WaitForLevel();
+                return 1f;
+            }
+            var done = Volatile.Read(ref _iconsDone) * IconWeight + (_catalogueDone ? CatalogueWeight : 0f)
+                + Volatile.Read(ref _kindsDone) * KindWeight + (_picture.IsCompleted ? PictureWeight : 0f)
+                + (_waitForIllustrations ? _library.Progress * _library.Count * IllustrationWeight : 0f);
+            var all = _icons.IsCompleted && _kinds.IsCompleted && _picture.IsCompleted && (!_waitForIllustrations || _library.Ready.IsCompleted);
+            if (all)
+            {
+                LogFaults();
+                return 1f;
+            }
+            return Math.Min(0.999f, done / _total);
+        }
+    }
+
+    /// <summary>What is being made, for the line under the bar: the pictures while a first start paints them.</summary>
+    public string Status
+    {
+        get
+        {
+            if (!_waitForIllustrations || _library.Ready.IsCompleted) return "Getting the board ready";
+            var drawn = (int)MathF.Round(_library.Progress * _library.Count);
+            if (drawn != _statusDrawn)
+            {
+                _statusDrawn = drawn;
+                _status = string.Create(CultureInfo.InvariantCulture, $"Painting the pictures: {drawn} of {_library.Count}");
+            }
+            return _status;
+        }
+    }
+
+    /// <summary>Waits for what the first level needs (not the drawing ahead).</summary>
+    public void WaitForLevel()
+    {
+        try
+        {
+            Task.WaitAll(_icons, _kinds, _picture);
+        }
+        catch (AggregateException)
+        {
+            // Each part is made again where it is needed; what failed is said once below.
+        }
+        LogFaults();
+    }
+
+    private void LogFaults()
+    {
+        if (_faultLogged) return;
+        _faultLogged = true;
+        foreach (var (task, what) in new[] { (_icons, "the interface pictures"), (_kinds, "the item models"), (_picture, "the level's picture") })
+            if (task.Exception?.GetBaseException() is { } e)
+                _log.Warning($"Preparing {what} failed ({e.Message}); the level makes them when it needs them.");
+    }
+}
