@@ -6,7 +6,7 @@ using Threefold.Engine.Physics;
 // "frame" runs only the frame figures; a number of frames may follow it. "ads" runs only the ad service's figures. "physics [GAME_SECONDS]" compares
 // stepping physics on one thread and on Jitter2's workers. "antialiasing [FOLDER]" compares the ways of smoothing
 // edges (with a screenshot of each); "window" runs only the figures that need a display; "startup [RUNS] [GAME]" times launch to first frame against "bare", a plain
-// raylib window that draws one frame; "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer; "effects"
+// raylib window that draws one frame, and launch to the first playable frame on an empty and on a warm data folder; "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer; "effects"
 // runs only the render figures, the board still and with every effect going.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 if (args is ["bare", ..]) return StartupBench.Bare();
@@ -21,6 +21,9 @@ if (args is ["startup", ..])
     Line("startup_s", game);
     Line("startup_bare_s", bare);
     Line("startup_over_bare", ratio);
+    var (first, warm) = StartupBench.Playable(Math.Max(1, (args.Length > 1 && int.TryParse(args[1], out var m) ? m : 5) / 2), args.Length > 2 ? args[2] : null);
+    Line("first_start_s", first);
+    Line("warm_start_s", warm);
     return 0;
 }
 if (args is ["board-details", ..])
@@ -119,6 +122,9 @@ static void WindowFigures()
     Line("tap_to_motion_frames", WindowBench.TapToMotionFrames());
     var (_, _, startup) = StartupBench.Run(3);
     Line("startup_over_bare", startup);
+    var (first, warm) = StartupBench.Playable(1);
+    Line("first_start_s", first);
+    Line("warm_start_s", warm);
 }
 
 // The game's board drawn by the host against a bare loop, still and then with every effect going.

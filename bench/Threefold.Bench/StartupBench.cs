@@ -50,6 +50,33 @@ public static class StartupBench
         }
     }
 
+    /// <summary>
+    /// Launch to the first frame in which the level takes input: on an empty data folder (a first start paints every
+    /// illustration behind the loading overlay) and again on the same folder (everything cached). Medians of each.
+    /// </summary>
+    public static (double First, double Warm) Playable(int runs, string? gameExecutable = null)
+    {
+        string dir = AppContext.BaseDirectory;
+        string game = gameExecutable ?? Path.Combine(dir, OperatingSystem.IsWindows() ? "Threefold.exe" : "Threefold");
+        var first = new List<double>();
+        var warm = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            string data = Directory.CreateTempSubdirectory("threefold-playable-").FullName;
+            try
+            {
+                string[] args = ["--quit-when-playable", "--data-dir", data];
+                first.Add(Time(game, args));
+                warm.Add(Time(game, args));
+            }
+            finally
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+        return (Median(first), Median(warm));
+    }
+
     private static double Time(string file, string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -55,13 +55,16 @@ public static class Launcher
                 return null;
             },
         };
+        // For start-up figures: quit after the first frame in which the level takes input (the loading overlay gone).
+        var quitWhenPlayable = Switch("--quit-when-playable", null);
+        quitWhenPlayable.Hidden = true;
         var record = new Option<string?>("--record") { Description = "write every input of this run to a replay file (JSON lines)" };
         var replay = new Option<string?>("--replay") { Description = "play a replay file back headless and say whether it ends as recorded" };
         var watch = Switch("--watch", "with --replay: play it back in the window");
         var root = new RootCommand("Threefold: a 3D triple-match puzzle")
         {
             dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose, ads, offline, autoplayRevive, gateStart,
-            record, replay, watch,
+            record, replay, watch, quitWhenPlayable,
             ToolCommands.Analyse(error), ToolCommands.Fuzz(error),
         };
         root.SetAction(parse =>
@@ -108,6 +111,7 @@ public static class Launcher
                 Offline = parse.GetValue(offline),
                 AutoplayRevive = parse.GetValue(autoplayRevive),
                 GateStartSeconds = parse.GetValue(gateStart),
+                QuitWhenPlayable = parse.GetValue(quitWhenPlayable),
             });
         });
         var parsed = root.Parse(args);
@@ -225,6 +229,7 @@ public static class Launcher
         public int? Seed { get; init; }
         public string? TestHookPath { get; init; }
         public int MaxFrames { get; init; }
+        public bool QuitWhenPlayable { get; init; }
         public string? ScreenshotPath { get; init; }
         public bool Autoplay { get; init; }
         /// <summary>Levels the autoplayer plays before the program quits; 0 keeps playing.</summary>
@@ -365,12 +370,21 @@ public static class Launcher
                     }
                     // The autoplayer has played its levels and its last result is on screen.
                     if (player is { Done: true }) engine.RequestQuit();
+                    if (options.QuitWhenPlayable && IsPlayable(engine))
+                    {
+                        log.Info($"Playable after {f.Index + 1} frames");
+                        engine.RequestQuit();
+                    }
                 },
             });
             if (recorder is not null) SaveRecording(recorder, options.RecordPath!, log);
         }
         return 0;
     }
+
+    /// <summary>The level is on screen and takes input: the "Game" scene is active and the loading overlay has gone.</summary>
+    private static bool IsPlayable(EngineHost engine) =>
+        engine.Scenes.Active.Name == GameScenes.Game && LoadingSceneController.Existing is not { IsShown: true };
 
     private static void SaveRecording(ReplayRecorder recorder, string path, ILog log)
     {
