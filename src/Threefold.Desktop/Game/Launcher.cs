@@ -306,6 +306,10 @@ public static class Launcher
             using var store = GameDatabase.Open(Path.Combine(folder, DataPaths.DatabaseFileName), log);
             return RunHeadless(options, store, levels.Data!, log, levelPath);
         }
+        // The store opens on a worker while the window opens; its lines still follow the launch line.
+        var storeLog = new HeldLog(log);
+        var storePath = Path.Combine(folder, DataPaths.DatabaseFileName);
+        var opening = Task.Run(() => GameDatabase.Open(storePath, storeLog));
         DesktopHost host;
         try
         {
@@ -315,13 +319,16 @@ public static class Launcher
         catch (DisplayUnavailableException ex)
         {
             log.Info(launch.Line());
+            storeLog.Release();
+            opening.GetAwaiter().GetResult().Dispose();
             log.Error(ex.Message);
             return 4;
         }
         using (host)
         {
             log.Info(launch.Line(host.Window.Graphics));
-            using var db = GameDatabase.Open(Path.Combine(folder, DataPaths.DatabaseFileName), log);
+            storeLog.Release();
+            using var db = opening.GetAwaiter().GetResult();
             var engine = new EngineHost(log, host.AudioBackend);
             engine.Ui.Measurer = host.TextMeasurer;
             engine.SetScreenSize(options.Width, options.Height);

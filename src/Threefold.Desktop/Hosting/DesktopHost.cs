@@ -93,7 +93,8 @@ public sealed class DesktopHost : IDisposable
     public void DrawFrame(RenderList list, int width, int height)
     {
         var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
-        if (_edges is not null)
+        // A frame with nothing in 3D (the loading overlay) has no edges to smooth and skips the offscreen pass.
+        if (_edges is not null && (list.Meshes.Count > 0 || list.Particles.Count > 0 || list.Pictures.Count > 0))
         {
             // The filtered copy covers every pixel of the window, so only the offscreen picture is cleared.
             _edges.Begin(width, height, background);

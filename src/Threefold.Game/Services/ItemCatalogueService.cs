@@ -22,10 +22,11 @@ public sealed class ItemCatalogueService
     private static int s_restStarted;
 
     private readonly EngineHost _host;
-    private readonly AudioClip? _tap;
+    private readonly Func<AudioClip?> _tap;
     private List<GameObject>? _templates;
 
-    public ItemCatalogueService(EngineHost host, AudioClip? tap)
+    /// <param name="tap">The click every item carries, asked for when the first templates are made.</param>
+    public ItemCatalogueService(EngineHost host, Func<AudioClip?> tap)
     {
         _host = host;
         _tap = tap;
@@ -78,6 +79,7 @@ public sealed class ItemCatalogueService
 
     private List<GameObject> BuildTemplates()
     {
+        var tap = _tap();
         var list = new List<GameObject>(Kinds.Count);
         foreach (var kind in Kinds)
         {
@@ -91,7 +93,7 @@ public sealed class ItemCatalogueService
             body.Mass = kind.Mass;
             t.AddComponent<ItemRest>().face = kind.Rest;
             var click = t.AddComponent<AudioSource>();
-            click.Clip = _tap;
+            click.Clip = tap;
             // Last, so that its copy finds the copied renderer and body when it fills them in.
             t.AddComponent<KindModel>().Kind = kind;
             list.Add(t);

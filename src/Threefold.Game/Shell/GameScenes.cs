@@ -87,7 +87,10 @@ public static class GameScenes
         var sounds = host.Services.Get<SoundLibrary>();
         var audio = host.CreateObject("AudioManager");
         var manager = audio.AddComponent<AudioManager>();
-        manager.audioClips.AddRange(sounds.Effects);
+        // A repeatable run takes the effects at once (a replay hears every click); otherwise they join when made.
+        var effects = sounds.EffectsReady;
+        if (effects.IsCompleted || host.Physics.Deterministic) manager.audioClips.AddRange(sounds.Effects);
+        else effects.ContinueWith(t => host.MainThread.Enqueue(() => AddEffects(manager, t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
         manager.audioSource = audio.AddComponent<AudioSource>();
         var music = host.CreateObject("Music", audio.Transform);
         var bg = music.AddComponent<AudioSource>();
@@ -98,8 +101,6 @@ public static class GameScenes
         bg.Volume = 0.6f;
         bg.PlayOnAwake = true;
         manager.bgAudioSource = bg;
-        manager.audioOn = UiIcons.SoundOn;
-        manager.audioOff = UiIcons.SoundOff;
 
         var data = host.CreateObject("DataManager").AddComponent<DataManager>();
         data.stageIllustrationCount = host.Services.Get<IllustrationLibrary>().Count;
@@ -111,6 +112,11 @@ public static class GameScenes
         host.CreateObject("ADMob").AddComponent<ADMob>();
         host.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
         host.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+    }
+
+    private static void AddEffects(AudioManager manager, IReadOnlyList<AudioClip> clips)
+    {
+        if (manager.IsAlive && manager.audioClips.Count == 0) manager.audioClips.AddRange(clips);
     }
 
     /// <summary>The loop was still being made when the first scene came up: it starts the moment it is ready.</summary>

@@ -54,10 +54,12 @@ public static class GameSetup
         host.Services.Add<ISeedSource>(random);
         // A seed promises a repeatable run, and only a single-threaded solver repeats itself.
         host.Physics.Deterministic = options.Seed is not null;
+        // The clips are made on workers from now on: the window's first frame does not wait for them.
         var sounds = new SoundLibrary();
+        _ = sounds.EffectsReady;
         _ = sounds.MusicReady;
         host.Services.Add(sounds);
-        host.Services.Add(new ItemCatalogueService(host, sounds.Effect("Tap")));
+        host.Services.Add(new ItemCatalogueService(host, () => sounds.Effect("Tap")));
         // Read by the first scene already (the number of special stages), long before a level shows a picture.
         var illustrations = new IllustrationLibrary(options.Illustrations ?? IllustrationSettings.Default, host.Log);
         host.Services.Add(illustrations);

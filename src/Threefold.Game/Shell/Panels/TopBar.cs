@@ -28,6 +28,9 @@ public sealed class SoundButtonBinder : Component
     protected override void Awake()
     {
         if (AudioManager.Instance is not { } audio || image is null) return;
+        // Drawn by the level's preparation, not by the first scene, whose frame shows before the pictures exist.
+        audio.audioOn ??= UiIcons.SoundOn;
+        audio.audioOff ??= UiIcons.SoundOff;
         audio.audioBtnImage = image;
         image.Sprite = audio.isMute ? audio.audioOff : audio.audioOn;
     }
