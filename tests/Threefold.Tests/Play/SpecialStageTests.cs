@@ -1,0 +1,195 @@
+using Threefold.Engine.Services;
+using Threefold.Engine.Storage;
+using Threefold.Game.Ads;
+using Threefold.Game.Gallery;
+using Threefold.Game.Play;
+using Threefold.Game.Progress;
+using Threefold.Tests.Ads;
+using Threefold.Tests.Support;
+
+namespace Threefold.Tests.Play;
+
+/// <summary>
+/// Special stages in play: which win offers one, what playing it for an ad, skipping it and starting one from the
+/// gallery store, and where each way returns, through restarts, app restarts, resets and coin skips.
+/// </summary>
+public class SpecialStageTests
+{
+    /// <summary>
+    /// One way through the special stages from normal play of <paramref name="Origin"/>, with N illustrations, and
+    /// what it leaves: the level on screen (and whether it plays as a special stage), whether the offer shows, the
+    /// stored "Level" (null: absent) and "originLv", and the special stages unlocked and cleared.
+    /// </summary>
+    public sealed record Way(string Name, int Illustrations, int Origin, string[] Steps,
+        int Plays, bool Special, bool Offered, int? Level, int OriginLv, int[] Unlocked, int[] Cleared)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Way> Ways() => new()
+    {
+        new("winning 4 offers 5", 100, 4, ["win", "next"], 4, false, true, 6, 6, [], []),
+        new("winning 9 offers 10", 100, 9, ["win", "next"], 9, false, true, 11, 11, [], []),
+        new("skipping after 4 goes to 6 and 5 stays locked", 100, 4, ["win", "next", "skip"], 6, false, false, 6, 6, [], []),
+        new("playing from the win card unlocks 5 before it is played", 100, 4, ["win", "next", "play"], 5, true, false, 5, 6, [0], []),
+        new("winning 5 never offers, clears it and goes on to 6", 100, 4, ["win", "next", "play", "win", "next"], 6, false, false, 6, 6, [0], [0]),
+        new("a gallery start of 10 on 23 returns to 23", 100, 23, ["gallery 10", "win", "next"], 23, false, false, 23, 23, [], [1]),
+        new("a gallery start from inside a gallery stage still returns to 23", 100, 23, ["gallery 10", "gallery 5", "win", "next"], 23, false, false, 23, 23, [], [0]),
+        new("a gallery start from inside stage 5 returns after 5", 100, 4, ["win", "next", "play", "gallery 10", "win", "next"], 6, false, false, 6, 6, [0], [1]),
+        new("a restart replays the special stage", 100, 4, ["win", "next", "play", "reload"], 5, true, false, 5, 6, [0], []),
+        new("an app restart on the offer keeps the win and not the stage", 100, 4, ["win", "next", "app restart"], 6, false, false, 6, 6, [], []),
+        new("an app restart during stage 5 resumes after it", 100, 4, ["win", "next", "play", "app restart"], 6, false, false, 5, 6, [0], []),
+        new("an app restart during a gallery stage resumes at 23", 100, 23, ["gallery 10", "app restart"], 23, false, false, 10, 23, [], []),
+        new("a reset during stage 5 plays 6 as a normal level", 100, 4, ["win", "next", "play", "reset", "win"], 6, false, false, 7, 7, [0], []),
+        new("a coin skip of 4 passes the offer", 100, 4, ["lose", "coin skip"], 4, false, true, 6, 6, [], []),
+        new("a coin skip of 4 and the offer skipped go to 6", 100, 4, ["lose", "coin skip", "skip"], 6, false, false, 6, 6, [], []),
+        new("a coin skip of stage 5 clears it like a win", 100, 4, ["win", "next", "play", "lose", "coin skip"], 6, false, false, 6, 6, [0], [0]),
+        new("N = 100: winning 99 offers 100", 100, 99, ["win", "next", "play"], 100, true, false, 100, 101, [19], []),
+        new("N = 100: past the last picture 105 is a normal level", 100, 104, ["win", "next"], 105, false, false, 105, 105, [], []),
+        new("N = 99: no stage 100 without its picture", 99, 99, ["win", "next"], 100, false, false, 100, 100, [], []),
+        new("N = 98: winning 94 offers 95", 98, 94, ["win", "next", "play"], 95, true, false, 95, 96, [18], []),
+        new("N = 98: no offer after 99", 98, 99, ["win", "next"], 100, false, false, 100, 100, [], []),
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void The_special_stage_table(Way way)
+    {
+        var db = FlowHarness.AtLevel(way.Origin, coins: 1000);
+        var run = new Run(db, way.Illustrations);
+        foreach (var step in way.Steps) run.Do(step);
+        var game = run.Game;
+        var gm = game.Game;
+
+        Assert.Equal(way.Plays, gm.levelNo);
+        Assert.Equal(way.Special, gm.IsSpecialStage);
+        Assert.Equal(way.Special, game.Ads().isSpecialLv);
+        Assert.Equal(Threefold.Game.Play.SpecialStages.Label(way.Plays, way.Special), gm.levelText!.Text);
+        Assert.Equal(way.Offered, game.Ui.Special.Root.IsShown());
+        if (way.Offered)
+        {
+            // The offer shows the next level's picture, entry L mod N.
+            Assert.Same(ImageManager.Instance!.illustList[way.Plays % way.Illustrations].Card, game.Ui.Special.Illustration.Sprite);
+            Assert.False(gm.winPanel.IsShown() || gm.retryPanel.IsShown());
+        }
+        Assert.Equal(way.Level, db.Prefs.HasKey("Level") ? db.Prefs.GetInt("Level") : null);
+        Assert.Equal(way.OriginLv, db.Saves.GetInt("originLv"));
+        var data = game.Data();
+        Assert.Equal(way.Illustrations / 5, data.specialUnlockedList.Count);
+        Assert.Equal(way.Illustrations / 5, data.specialClearList.Count);
+        for (var k = 0; k < data.specialUnlockedList.Count; k++)
+        {
+            Assert.True(way.Unlocked.Contains(k) == data.specialUnlockedList[k], $"special stage {k} unlocked: {data.specialUnlockedList[k]}");
+            Assert.True(way.Cleared.Contains(k) == data.specialClearList[k], $"special stage {k} cleared: {data.specialClearList[k]}");
+        }
+        Assert.Equal(data.specialUnlockedList, db.Saves.GetBoolList(DataManager.SpecialUnlockedListKey));
+        Assert.Equal(data.specialClearList, db.Saves.GetBoolList(DataManager.SpecialClearListKey));
+        game.AssertHealthy();
+    }
+
+    /// <summary>The game on the way's stores, driven step by step; an app restart boots a new one on the same stores.</summary>
+    private sealed class Run
+    {
+        private readonly GameDatabase _db;
+        private readonly int _illustrations;
+        private ScriptedAdsClient _client = null!;
+
+        public Run(GameDatabase db, int illustrations)
+        {
+            _db = db;
+            _illustrations = illustrations;
+            Boot();
+        }
+
+        public GameHarness Game { get; private set; } = null!;
+
+        // The earlier harness is left open: disposing it would close the shared stores.
+        private void Boot()
+        {
+            _client = new ScriptedAdsClient();
+            Game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: _db, settle: false, start: false,
+                illustrations: IllustrationSettings.Thumbnails with { Count = _illustrations },
+                services: (o, _) => o with { Ads = _client, AdService = AdServiceOptions.NoAds });
+            Game.PressStart();
+        }
+
+        public void Do(string step)
+        {
+            var game = Game;
+            var gm = game.Game;
+            var ui = game.Ui;
+            switch (step)
+            {
+                case "win":
+                    gm.Win();
+                    Assert.True(game.Host.RunUntil(() => gm.winPanel.IsShown(), 200), "no win card");
+                    game.Host.RunSeconds(0.6f);
+                    break;
+                case "lose":
+                    gm.Retry();
+                    Assert.True(game.Host.RunUntil(() => gm.retryPanel.IsShown(), 200), "no loss card");
+                    game.Host.RunSeconds(0.6f);
+                    break;
+                case "next":
+                    OfferOrNewScene(() => game.ClickButton(ui.Win.Next));
+                    break;
+                case "coin skip":
+                    OfferOrNewScene(() => game.ClickButton(ui.Retry.Skip.Button));
+                    break;
+                case "play":
+                {
+                    var ad = _client.Fill(AdFormat.Rewarded);
+                    game.Host.RunFrame();
+                    game.ClickButton(ui.Special.Play);
+                    Assert.True(game.Ads().IsPlaySpecial);
+                    NewScene(() =>
+                    {
+                        ad.Reward("Reward", 1);
+                        ad.Closed();
+                    });
+                    break;
+                }
+                case "skip":
+                    NewScene(() => game.ClickButton(ui.Special.Skip));
+                    break;
+                case "reload":
+                    NewScene(gm.Reload);
+                    break;
+                case "reset":
+                    NewScene(gm.ResetGame);
+                    break;
+                case "app restart":
+                    Boot();
+                    break;
+                default:
+                    Assert.StartsWith("gallery ", step);
+                    var stage = int.Parse(step["gallery ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+                    NewScene(() => gm.PlaySpecialLv_Gallery(stage));
+                    break;
+            }
+        }
+
+        private void NewScene(Action leave)
+        {
+            Game.AwaitNewScene(leave);
+            Game.PressStart();
+        }
+
+        /// <summary>A way on that either shows the special stage's offer or loads the next level.</summary>
+        private void OfferOrNewScene(Action press)
+        {
+            var game = Game;
+            var old = game.Spawner;
+            press();
+            Assert.True(game.Host.RunUntil(() => game.Ui.Special.Root.IsShown() || !ReferenceEquals(Threefold.Game.Board.ItemsSpawner.Instance, old), 120),
+                "neither the offer nor a new level");
+            if (game.Ui.Special.Root.IsShown())
+            {
+                game.Host.RunSeconds(0.6f);
+                return;
+            }
+            game.WaitForLevel(settle: false, start: false);
+            game.PressStart();
+        }
+    }
+}
