@@ -1,4 +1,6 @@
+using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
+using Threefold.Engine.Services.Desktop;
 using Threefold.Engine.Storage;
 using Threefold.Game.Ads;
 using Threefold.Game.Gallery;
@@ -36,6 +38,7 @@ public class SpecialStageTests
         new("a gallery start of 10 on 23 returns to 23", 100, 23, ["gallery 10", "win", "next"], 23, false, false, 23, 23, [], [1]),
         new("a gallery start from inside a gallery stage still returns to 23", 100, 23, ["gallery 10", "gallery 5", "win", "next"], 23, false, false, 23, 23, [], [0]),
         new("a gallery start from inside stage 5 returns after 5", 100, 4, ["win", "next", "play", "gallery 10", "win", "next"], 6, false, false, 6, 6, [0], [1]),
+        new("a gallery start between a win and its card keeps the win", 100, 23, ["win", "gallery 10", "win", "next"], 24, false, false, 24, 24, [], [1]),
         new("a restart replays the special stage", 100, 4, ["win", "next", "play", "reload"], 5, true, false, 5, 6, [0], []),
         new("an app restart on the offer keeps the win and not the stage", 100, 4, ["win", "next", "app restart"], 6, false, false, 6, 6, [], []),
         new("an app restart during stage 5 resumes after it", 100, 4, ["win", "next", "play", "app restart"], 6, false, false, 5, 6, [0], []),
@@ -85,6 +88,118 @@ public class SpecialStageTests
         Assert.Equal(data.specialUnlockedList, db.Saves.GetBoolList(DataManager.SpecialUnlockedListKey));
         Assert.Equal(data.specialClearList, db.Saves.GetBoolList(DataManager.SpecialClearListKey));
         game.AssertHealthy();
+    }
+
+    /// <summary>The local ad network on the game's clock, with the interstitial gates open from the start.</summary>
+    private static GameHarness BootWithAds(int level, int levelTime, AdFill rewarded = AdFill.Fill)
+    {
+        var levels = $$"""{ "levelTime": {{levelTime}}, "levels": [ { "levelTarget": [3, 6] } ] }""";
+        var game = GameHarness.Boot(levels, runRandom: false, db: FlowHarness.AtLevel(level), settle: false, start: false,
+            ads: AdsHarness.Quick() with { Rewarded = rewarded },
+            services: (o, _) => o with { AdService = new AdServiceOptions { GateStartSeconds = ADMob.GateSeconds, AppOpenAd = false } });
+        game.CatchUp();
+        game.PressStart();
+        return game;
+    }
+
+    /// <summary>
+    /// The offer through real house ads: "Play" shows a rewarded ad and, once it is watched and closed, the stage
+    /// loads at once (no interstitial, though the gate is open); with no rewarded ad the notice shows and the offer
+    /// stays, and "Skip" goes on through the open continue gate's interstitial, which the offer does not block.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_offer_plays_for_a_watched_ad_or_skips_through_the_continue_gate(bool adToWatch)
+    {
+        using var game = BootWithAds(4, 150, adToWatch ? AdFill.Fill : AdFill.NoFill);
+        var screen = game.AdScreen();
+        game.Game.Win();
+        Assert.True(game.RunUntilCaughtUp(() => game.IsShown(game.Ui.Win.Next), 300));
+        game.Host.RunSeconds(0.6f);
+        game.ClickButton(game.Ui.Win.Next);
+        Assert.True(game.RunUntilCaughtUp(() => game.IsShown(game.Ui.Special.Play), 60), "no offer");
+        Assert.Contains(game.Ui.Special.Root, game.Ui.boardCovers);
+        game.Host.RunSeconds(0.6f);
+        var offerLevel = game.Game;
+        game.ClickButton(game.Ui.Special.Play);
+
+        if (adToWatch)
+        {
+            Assert.True(screen.Showing is { IsRewarded: true }, "no rewarded ad for the stage");
+            Assert.True(game.RunUntilCaughtUp(() => screen.Showing is { Watched: true }, 300));
+            game.CloseAd();
+            Assert.True(game.RunUntilCaughtUp(() => !ReferenceEquals(game.Game, offerLevel) && game.Game is not null, 120), "the stage never loaded");
+            Assert.Null(screen.Showing);
+            game.WaitForLevel(settle: false, start: false);
+            Assert.Equal(5, game.Game.levelNo);
+            Assert.Equal("Special 5", game.Game.levelText!.Text);
+            Assert.Equal("Special 5", game.Ui.StartPanel.Title.Text);
+            Assert.True(game.Data().specialUnlockedList[0]);
+        }
+        else
+        {
+            Assert.True(game.Host.RunUntil(() => game.Game.adLoadFail.IsShown(), 120), "no notice");
+            Assert.True(game.IsShown(game.Ui.Special.Skip), "the offer went with the refused ad");
+            game.ClickButton(game.Ui.Special.Skip);
+            Assert.True(game.RunUntilCaughtUp(() => screen.Showing is { IsRewarded: false }, 60), "no interstitial on the way on");
+            game.CloseAd();
+            Assert.True(game.RunUntilCaughtUp(() => !ReferenceEquals(game.Game, offerLevel) && game.Game is not null, 120));
+            game.WaitForLevel(settle: false, start: false);
+            Assert.Equal(6, game.Game.levelNo);
+            Assert.False(game.Data().specialUnlockedList[0]);
+        }
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(Threefold.Game.Shell.Panels.HouseAdScreen.CoveredRefusal));
+        Assert.Equal(0, game.Network().WrongThreadCalls);
+    }
+
+    /// <summary>
+    /// Time-free play for a watched ad: the clock goes and stays gone through a restart, with no loss however long the
+    /// level takes; winning and going on brings it back on the next level.
+    /// </summary>
+    [Fact]
+    public void Time_free_play_outlasts_a_restart_and_ends_with_the_level()
+    {
+        using var game = BootWithAds(10, 90);
+        var button = game.Ui.TopBar.Clock.Timeless;
+        Assert.True(game.Host.RunUntil(() => game.IsShown(button), 60 * 40), "no time-free offer at 0:59");
+        Assert.Equal("0:59", game.Clock());
+        game.ClickButton(button);
+        var screen = game.AdScreen();
+        Assert.True(game.RunUntilCaughtUp(() => screen.Showing is { Watched: true }, 300));
+        game.CloseAd();
+        Assert.True(game.RunUntilCaughtUp(() => game.Game.isTimeless, 10));
+        Assert.False(game.Game.gamePanel.IsShown());
+        Assert.True(game.Saves().GetBool("isTimeless"));
+        game.Host.RunSeconds(65f);
+        Assert.False(game.Game.isRetry, "a time-free level was lost to the clock");
+
+        LeaveThroughAds(game, game.Game.Reload);
+        Assert.True(game.Game.isTimeless);
+        Assert.False(game.Game.gamePanel.IsShown());
+        game.Host.RunSeconds(95f);
+        Assert.False(game.Game.isRetry);
+
+        game.Game.Win();
+        Assert.False(game.Saves().GetBool("isTimeless"));
+        Assert.True(game.RunUntilCaughtUp(() => game.IsShown(game.Ui.Win.Next), 300));
+        game.Host.RunSeconds(0.6f);
+        LeaveThroughAds(game, () => game.ClickButton(game.Ui.Win.Next));
+        Assert.Equal(11, game.Game.levelNo);
+        Assert.False(game.Game.isTimeless);
+        Assert.True(game.Game.gamePanel.IsShown());
+    }
+
+    /// <summary>Leaves the level, closing the interstitial that may come first, and starts the next scene's level.</summary>
+    private static void LeaveThroughAds(GameHarness game, Action leave)
+    {
+        var old = game.Game;
+        leave();
+        Assert.True(game.RunUntilCaughtUp(() => game.AdScreen().Showing is not null || !ReferenceEquals(GameManager.Instance, old), 120), "nothing came");
+        if (game.AdScreen().Showing is not null) game.CloseAd();
+        Assert.True(game.RunUntilCaughtUp(() => GameManager.Instance is { } gm && !ReferenceEquals(gm, old), 120), "no new scene");
+        game.WaitForLevel(settle: false, start: false);
+        game.PressStart();
     }
 
     /// <summary>The game on the way's stores, driven step by step; an app restart boots a new one on the same stores.</summary>
