@@ -16,6 +16,12 @@ namespace Threefold.Game.Shell;
 /// </summary>
 public sealed class SpecialStageLook : Component
 {
+    public static SpecialStageLook? Instance
+    {
+        get => Engine.Hosting.EngineHost.Current.Instances.Get<SpecialStageLook>();
+        private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
+    }
+
     /// <summary>The warm light of a special stage, laid over the board's picture.</summary>
     public static readonly Color GoldenLight = new(1f, 0.87f, 0.62f);
     public static readonly Color GoldenBackground = new(0.98f, 0.86f, 0.62f);
@@ -70,6 +76,7 @@ public sealed class SpecialStageLook : Component
     // The level is fixed in the controller's creation step, which runs before this one.
     protected override void Awake()
     {
+        Instance = this;
         if (GameManager.Instance is not { IsSpecialStage: true }) return;
         Applied = true;
         foreach (var bar in frame) bar.GameObject.SetActive(true);

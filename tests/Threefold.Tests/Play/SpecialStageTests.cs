@@ -190,6 +190,78 @@ public class SpecialStageTests
         Assert.True(game.Game.gamePanel.IsShown());
     }
 
+    /// <summary>
+    /// A special stage looks special, a normal level as ever: the gold frame on the rim, the warm light on the board's
+    /// picture and the background, the label on its gold badge; the items and the tray keep their colours.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_special_stage_has_a_gold_frame_a_warm_light_and_a_badge(bool special)
+    {
+        var db = FlowHarness.AtLevel(23);
+        db.Prefs.SetInt("Level", 10);
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: db, settle: false, start: false,
+            beforeFirstFrame: _ => ADMob.Instance!.isSpecialLv = special);
+        game.Host.RunFrames(2);
+        var look = Threefold.Game.Shell.SpecialStageLook.Instance!;
+        Assert.Equal(special ? 10 : 23, game.Game.levelNo);
+        Assert.Equal(special, look.Applied);
+        Assert.Equal(special ? "Special 10" : "Level 23", game.Game.levelText!.Text);
+        Assert.Equal(special ? "Special 10" : "Level 23", game.Ui.StartPanel.Title.Text);
+        Assert.Equal(4, look.frame.Count);
+        Assert.All(look.frame, bar => Assert.Equal(special, bar.GameObject.ActiveInHierarchy));
+        Assert.Equal(special, look.badge!.GameObject.ActiveInHierarchy);
+
+        var list = new Threefold.Engine.Rendering.RenderList();
+        game.Engine.FillRenderList(list);
+        var board = Assert.Single(list.Pictures);
+        Assert.Equal(special ? Threefold.Game.Shell.SpecialStageLook.GoldenLight : Threefold.Engine.Rendering.Color.White, board.Tint);
+        Assert.Equal(special ? Threefold.Game.Shell.SpecialStageLook.GoldenBackground : new Threefold.Engine.Rendering.Color(0.96f, 0.91f, 0.84f), list.Background);
+        var frameMeshes = list.Meshes.Count(m => m.Mesh.Name.StartsWith("GoldFrame", StringComparison.Ordinal));
+        Assert.Equal(special ? 4 : 0, frameMeshes);
+        // The items keep their own look: nothing tints them.
+        Assert.All(game.BoardItems(), item => Assert.Equal(Threefold.Engine.Rendering.Color.White, item.GameObject.GetComponent<Threefold.Engine.Rendering.MeshRenderer>()!.Tint));
+
+        // The badge lies under the label in either layout.
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
+        {
+            game.Engine.SetScreenSize(w, h);
+            game.Host.RunFrames(2);
+            game.Engine.Ui.Layout();
+            if (special) Assert.Equal(game.Game.levelText.ScreenRect, look.badge.ScreenRect);
+        }
+        game.AssertHealthy();
+    }
+
+    /// <summary>The offer card fits the window in portrait and landscape, its picture clear of its buttons, which are big enough to hit.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_offer_card_fits_portrait_and_landscape(int width, int height)
+    {
+        var run = new Run(FlowHarness.AtLevel(4), 100);
+        using var game = run.Game;
+        game.Engine.SetScreenSize(width, height);
+        run.Do("win");
+        run.Do("next");
+        game.Engine.Ui.Layout();
+        var offer = game.Ui.Special;
+        var card = offer.Card.ScreenRect;
+        Assert.True(card.X >= 0 && card.Y >= 0 && card.X + card.Width <= width && card.Y + card.Height <= height, $"card {card} outside {width}x{height}");
+        var picture = offer.Illustration.ScreenRect;
+        foreach (var button in new[] { offer.Play, offer.Skip })
+        {
+            var r = button.ScreenRect;
+            Assert.True(r.Height >= 44f && r.Width >= 44f, $"{button.GameObject.Name} is {r}");
+            Assert.True(r.X >= card.X && r.X + r.Width <= card.X + card.Width && r.Y + r.Height <= card.Y + card.Height, $"{button.GameObject.Name} {r} outside the card {card}");
+            Assert.True(r.Y >= picture.Y + picture.Height, $"{button.GameObject.Name} {r} overlaps the picture {picture}");
+        }
+        Assert.True(offer.Skip.ScreenRect.Y >= offer.Play.ScreenRect.Y + offer.Play.ScreenRect.Height);
+    }
+
     /// <summary>Leaves the level, closing the interstitial that may come first, and starts the next scene's level.</summary>
     private static void LeaveThroughAds(GameHarness game, Action leave)
     {

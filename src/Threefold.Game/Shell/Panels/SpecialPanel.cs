@@ -25,7 +25,7 @@ public static class SpecialPanel
 
     public static SpecialPanelParts Build(GameObject canvas, GameManager gm)
     {
-        var card = UiKit.CardPanel(canvas, UiNames.SpecialPanel, new Vector2(860, 1300), out var root);
+        var card = UiKit.CardPanel(canvas, UiNames.SpecialPanel, new Vector2(860, 1370), out var root);
         card.OutlineWidth = 10f;
         card.OutlineColor = Gold;
         UiKit.Icon(card.GameObject, "Star", UiIcons.Star).Place(TopCentre, new Vector2(0, 90), new Vector2(200, 200), TopCentre);
