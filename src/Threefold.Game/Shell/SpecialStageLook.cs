@@ -25,6 +25,8 @@ public sealed class SpecialStageLook : Component
     /// <summary>The warm light of a special stage, laid over the board's picture.</summary>
     public static readonly Color GoldenLight = new(1f, 0.87f, 0.62f);
     public static readonly Color GoldenBackground = new(0.98f, 0.86f, 0.62f);
+    /// <summary>Deeper than the interface's gold: the key light washes the frame's top towards white.</summary>
+    public static readonly Color FrameGold = new(0.88f, 0.58f, 0.10f);
 
     public PictureRenderer? boardPicture;
     public Camera? camera;
@@ -68,7 +70,7 @@ public sealed class SpecialStageLook : Component
         var bar = host.CreateObject(name);
         bar.Transform.Position = centre + new Vector3(0f, 0.25f, 0f);
         var renderer = bar.AddComponent<MeshRenderer>();
-        renderer.Mesh = SceneryMeshes.Slab(name, new Vector3(footprint.X, 0.08f, footprint.Y), SpecialPanel.Gold, 0.03f);
+        renderer.Mesh = SceneryMeshes.Slab(name, new Vector3(footprint.X, 0.08f, footprint.Y), FrameGold, 0.03f);
         bar.SetActive(false);
         frame.Add(renderer);
     }

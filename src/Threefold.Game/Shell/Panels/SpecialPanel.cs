@@ -31,9 +31,8 @@ public static class SpecialPanel
         UiKit.Icon(card.GameObject, "Star", UiIcons.Star).Place(TopCentre, new Vector2(0, 90), new Vector2(200, 200), TopCentre);
         var title = UiKit.Text(card.GameObject, "Title", "Special stage!", 84f, GoldDark);
         title.Place(TopCentre, new Vector2(0, -120), new Vector2(780, 110), TopCentre);
-        UiKit.Text(card.GameObject, "Body", "A bonus level with a picture of its own. Skipped, it waits locked in the gallery.", 40f,
-                UiKit.InkSoft, bold: false, wrap: true)
-            .Place(TopCentre, new Vector2(0, -232), new Vector2(740, 100), TopCentre);
+        UiKit.Text(card.GameObject, "Body", "A bonus level with a picture of its own", 44f, UiKit.InkSoft, bold: false)
+            .Place(TopCentre, new Vector2(0, -240), new Vector2(780, 80), TopCentre);
         var frame = UiKit.Panel(card.GameObject, "Frame", Gold, 20f, 12f);
         frame.Place(TopCentre, new Vector2(0, -344), new Vector2(424, 624), TopCentre);
         var picture = UiKit.Icon(frame.GameObject, "Illustration", UiIcons.IllustrationPlaceholder);
