@@ -90,6 +90,34 @@ public class SpecialStageTests
         game.AssertHealthy();
     }
 
+    /// <summary>
+    /// The stage's reward arrives in the very frame "Skip" is pressed: the skip goes on to 6 as a normal level, and the
+    /// grant, whose level has gone, is dropped instead of playing 6 as a special stage.
+    /// </summary>
+    [Fact]
+    public void A_skip_in_the_frame_the_reward_arrives_goes_on_as_a_normal_level()
+    {
+        var run = new Run(FlowHarness.AtLevel(4), 100);
+        run.Do("win");
+        run.Do("next");
+        var game = run.Game;
+        var ad = run.FillRewarded();
+        game.ClickButton(game.Ui.Special.Play);
+        game.AwaitNewScene(() =>
+        {
+            ad.Reward("Reward", 1);
+            game.ClickButton(game.Ui.Special.Skip);
+        });
+        game.Host.RunFrames(3);
+        Assert.Equal(6, game.Game.levelNo);
+        Assert.False(game.Game.IsSpecialStage);
+        Assert.False(game.Ads().isSpecialLv);
+        Assert.Equal("Level 6", game.Game.levelText!.Text);
+        Assert.Equal(6, game.Saves().GetInt("originLv"));
+        Assert.Contains(game.Log.Lines, l => l.StartsWith("Rewarded grant dropped: the special stage", StringComparison.Ordinal));
+        Assert.False(game.Data().specialUnlockedList[0]);
+    }
+
     /// <summary>The local ad network on the game's clock, with the interstitial gates open from the start.</summary>
     private static GameHarness BootWithAds(int level, int levelTime, AdFill rewarded = AdFill.Fill)
     {
@@ -325,8 +353,7 @@ public class SpecialStageTests
                     break;
                 case "play":
                 {
-                    var ad = _client.Fill(AdFormat.Rewarded);
-                    game.Host.RunFrame();
+                    var ad = FillRewarded();
                     game.ClickButton(ui.Special.Play);
                     Assert.True(game.Ads().IsPlaySpecial);
                     NewScene(() =>
@@ -354,6 +381,14 @@ public class SpecialStageTests
                     NewScene(() => gm.PlaySpecialLv_Gallery(stage));
                     break;
             }
+        }
+
+        /// <summary>A rewarded ad loaded and ready to show.</summary>
+        public ScriptedAd FillRewarded()
+        {
+            var ad = _client.Fill(AdFormat.Rewarded);
+            Game.Host.RunFrame();
+            return ad;
         }
 
         private void NewScene(Action leave)
