@@ -213,7 +213,8 @@ public sealed class FuzzChecks
         if (GameUi.Instance is not { } ui) return "no level";
         var open = new List<string>();
         foreach (var (name, root) in new[] { ("start", ui.StartPanel.Root), ("win", ui.Win.Root), ("loss", ui.Retry.Root), ("tutorial", ui.Tutorial.Root),
-                     ("review", ui.Review.Root), ("shop", ui.Shop.Root), ("purchase", ui.Purchase.Root), ("settings", ui.Settings.Root) })
+                     ("review", ui.Review.Root), ("shop", ui.Shop.Root), ("purchase", ui.Purchase.Root), ("settings", ui.Settings.Root),
+                     ("special offer", ui.Special.Root) })
             if (root.ActiveInHierarchy) open.Add(name);
         return open.Count == 0 ? "no panel open" : "open: " + string.Join(", ", open);
     }
@@ -282,12 +283,14 @@ public sealed class FuzzChecks
             }
         }
         var label = gm.levelText?.Text;
-        if (label is not null && label != "Level " + gm.levelNo.ToString(CultureInfo.InvariantCulture))
+        if (label is not null && label != SpecialStages.Label(gm.levelNo, gm.IsSpecialStage))
             return new(FaultKind.Shown, $"the level label reads \"{label}\" on level {gm.levelNo}");
         // A special stage is played under "Level"; the way on is stored under "originLv" only when it is left.
-        if (Game.Ads.ADMob.Instance is { isSpecialLv: true }) return null;
+        if (gm.IsSpecialStage || Game.Ads.ADMob.Instance is { isSpecialLv: true }) return null;
         var origin = saves.GetInt("originLv", 1);
-        var expectedOrigin = gm.isWin ? StoredBounds.NextLevel(gm.levelNo) : gm.levelNo;
+        // Won, or on the special stage's offer (after a win or a coin skip), the level after is stored: past the stage when one is offered.
+        var goneOn = gm.isWin || gm.specialPanel is { ActiveInHierarchy: true };
+        var expectedOrigin = !goneOn ? gm.levelNo : gm.OffersSpecial ? gm.WayOnPastSpecial : StoredBounds.NextLevel(gm.levelNo);
         if (origin != expectedOrigin) return new(FaultKind.Shown, $"level {gm.levelNo}{(gm.isWin ? " won" : "")} is shown, but level {origin} is stored");
         return null;
     }

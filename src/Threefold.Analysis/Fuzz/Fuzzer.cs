@@ -285,7 +285,8 @@ internal sealed class FuzzSession : IDisposable
                 Run(a.Frames, 0.1 + (uint)a.Pick % 24u / 100.0);
                 break;
             case FuzzActionKind.AutoPlay:
-                var player = new AutoPlayer(Engine, AutoPlaySettings.Fastest);
+                // Half the time an offered special stage is played for an ad, half the time skipped.
+                var player = new AutoPlayer(Engine, AutoPlaySettings.Fastest with { PlaySpecialByAd = (a.Pick & 1) == 0 });
                 for (var i = 0; i < a.Frames; i++)
                 {
                     player.Tick();

@@ -204,9 +204,8 @@ public sealed partial class ADMob
             isPlaySpecial = false;
             if (StillOn(request, "the special stage"))
             {
-                isSpecialLv = true;
-                isPlayOnGallary = false;
-                Host.Services.Get<SaveStore>().SetInt("originLv", Math.Max(1, request.Level!.levelNo - 1));
+                // The place to resume after the stage, should the app close during it: the level after the stage.
+                Host.Services.Get<SaveStore>().SetInt("originLv", request.Level!.WayOnPastSpecial);
                 StartCoroutine(StartSpeialStage(request));
             }
         }
@@ -276,6 +275,9 @@ public sealed partial class ADMob
     {
         yield return null;
         if (!StillOn(request, "the special stage")) yield break;
+        // Raised only as the stage loads: a level left in the frame between must not take the flag along.
+        isSpecialLv = true;
+        isPlayOnGallary = false;
         GameManager.Instance?.PlaySpecialLv();
     }
 

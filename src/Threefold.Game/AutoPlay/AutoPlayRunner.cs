@@ -37,6 +37,8 @@ public sealed record AutoPlayRunOptions
     public AdNetworkSettings? Ads { get; init; }
     /// <summary>Revive each level's first loss for a rewarded ad.</summary>
     public bool ReviveByAd { get; init; }
+    /// <summary>Play each special stage offered for a rewarded ad instead of skipping it.</summary>
+    public bool PlaySpecialByAd { get; init; }
 
     public const float FastestStableFrame = 1f / 30f;
 }
@@ -83,7 +85,8 @@ public sealed class AutoPlayRunner
             Illustrations = options.Illustrations,
             Ads = options.Ads is { } ads ? new LocalAdNetwork(ads, () => engine.Time.UnscaledTime, engine.Log.Warning) : null,
         });
-        Player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps, ReviveByAd = options.ReviveByAd });
+        Player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps, ReviveByAd = options.ReviveByAd,
+            PlaySpecialByAd = options.PlaySpecialByAd });
     }
 
     public AutoPlayRunOptions Options { get; }

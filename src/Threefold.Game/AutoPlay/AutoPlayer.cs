@@ -30,6 +30,8 @@ public sealed record AutoPlaySettings
     public double MaxSettleWait { get; init; } = 4.0;
     /// <summary>On a level's first loss, revive for a rewarded ad (watched to its end) instead of leaving the level.</summary>
     public bool ReviveByAd { get; init; }
+    /// <summary>Offered a special stage, play it for a rewarded ad (skipping it when none can be watched) instead of skipping it.</summary>
+    public bool PlaySpecialByAd { get; init; }
 
     /// <summary>A person's pace, for watching in a window.</summary>
     public static AutoPlaySettings Watching => new() { TapInterval = 0.3 };
@@ -97,6 +99,9 @@ public sealed class AutoPlayer
     private bool _reviveDone;
     private double _reviveAskedAt = -1;
     private int _trayAtLoss;
+    /// <summary>When the special stage's ad was asked for on this level, or −1; and whether that ask came to nothing.</summary>
+    private double _specialAskedAt = -1;
+    private bool _specialRefused;
 
     public AutoPlayer(EngineHost engine, AutoPlaySettings? settings = null)
     {
@@ -162,6 +167,8 @@ public sealed class AutoPlayer
             _lastPowerUp = -1;
             _reviveDone = !Settings.ReviveByAd;
             _reviveAskedAt = -1;
+            _specialAskedAt = -1;
+            _specialRefused = false;
             Array.Clear(_powerUpRefused);
             _settling = true;
             _settleFrom = now;
@@ -204,7 +211,6 @@ public sealed class AutoPlayer
         // The cards that can follow a win, each going on with its one button.
         _goOn.Add(ui.Win.Next);
         _goOn.Add(ui.ComingSoon.Next);
-        _goOn.Add(ui.Special.Next);
     }
 
     /// <summary>
@@ -214,7 +220,7 @@ public sealed class AutoPlayer
     private bool WatchAd()
     {
         if (_ui?.Ads.Screen is not { Showing: { } showing } screen) return false;
-        if (showing.IsRewarded && !showing.Watched && _reviveAskedAt >= 0) return true;
+        if (showing.IsRewarded && !showing.Watched && (_reviveAskedAt >= 0 || _specialAskedAt >= 0)) return true;
         if (screen.CanClose && _eyes.TrySeeButton(_ui.Ads.Card.Close, out var p)) Press(p);
         return true;
     }
@@ -260,6 +266,7 @@ public sealed class AutoPlayer
         // A revive is under way: the loss card stays until it takes effect.
         if (!_reviveDone && _reviveAskedAt >= 0) return true;
         var stopping = Settings.LevelLimit > 0 && _results.Count >= Settings.LevelLimit;
+        if (SpecialOffer(now, stopping)) return true;
         if (SeeWinButton(out var p) || _eyes.TrySeeButton(_ui?.Retry.Reload, out p))
         {
             if (stopping) Done = true;
@@ -268,6 +275,33 @@ public sealed class AutoPlayer
         }
         if (stopping && now - _lastResultAt > ResultPanelWait) Done = true;
         return stopping;
+    }
+
+    /// <summary>
+    /// The special stage's offer: played for an ad with <see cref="AutoPlaySettings.PlaySpecialByAd"/>, skipped otherwise
+    /// and once the ad is refused (the notice) or its grant does not come in time.
+    /// </summary>
+    private bool SpecialOffer(double now, bool stopping)
+    {
+        if (_ui?.Special.Root is not { ActiveInHierarchy: true }) return false;
+        if (stopping)
+        {
+            Done = true;
+            return true;
+        }
+        if (_specialAskedAt >= 0 && !_specialRefused)
+        {
+            _specialRefused = GameManager.Instance?.adLoadFail is { ActiveInHierarchy: true } || now - _specialAskedAt >= ReviveWait;
+            if (!_specialRefused) return true;
+        }
+        if (Settings.PlaySpecialByAd && _specialAskedAt < 0 && _eyes.TrySeeButton(_ui.Special.Play, out var p))
+        {
+            _specialAskedAt = now;
+            Press(p);
+            return true;
+        }
+        if (_eyes.TrySeeButton(_ui.Special.Skip, out p)) Press(p);
+        return true;
     }
 
     private bool SeeWinButton(out Vector2 p)

@@ -11,6 +11,7 @@ using Threefold.Game.Board;
 using Threefold.Game.Economy;
 using Threefold.Game.Shell;
 using Threefold.Game.Audio;
+using Threefold.Game.Gallery;
 using Threefold.Game.Progress;
 
 namespace Threefold.Game.Play;
@@ -91,8 +92,9 @@ public sealed class GameManager : Component
         Instance = this;
         Host.Time.TargetFrameRate = 60;
         levelNo = Prefs.GetInt("Level", 1, 1, StoredBounds.MaxLevel);
-        if (ADMob.Instance is not { isSpecialLv: true }) levelNo = Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel);
-        if (levelText is not null) levelText.Text = "Level " + levelNo.ToString(CultureInfo.InvariantCulture);
+        IsSpecialStage = ADMob.Instance is { isSpecialLv: true };
+        if (!IsSpecialStage) levelNo = Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel);
+        if (levelText is not null) levelText.Text = SpecialStages.Label(levelNo, IsSpecialStage);
         if (LevelManager.Instance?.GetTime(levelNo - 1) is { } ownClock) levelTime = ownClock;
         isTimeless = Saves.GetBool("isTimeless", false);
         if (Saves.HasKey("isReviewShowed")) isReviewShowed = Saves.GetBool("isReviewShowed", false);
@@ -301,6 +303,55 @@ public sealed class GameManager : Component
 
     public void ShowRewardVideo() => RequestCoinRewardAD();
 
+    /// <summary>Whether this scene plays a special stage: the ad service's flag as the level was fixed (going on clears the flag).</summary>
+    public bool IsSpecialStage { get; private set; }
+
+    /// <summary>N, the number of stage illustrations; special stages stop at the last one.</summary>
+    private int IllustrationCount => ImageManager.Instance?.GetMaxStageLevel() ?? Host.Services.TryGet<IllustrationLibrary>()?.Count ?? 0;
+
+    /// <summary>Whether going on from this level passes the offer of the special stage after it.</summary>
+    public bool OffersSpecial => !IsSpecialStage && SpecialStages.IsOfferedAfter(levelNo, IllustrationCount);
+
+    /// <summary>
+    /// The win card's button (and a coin skip's way on): offers the special stage after this level, or goes on.
+    /// The way on is already stored as the skip's, so a window closed on the offer neither loses the level nor
+    /// hands out the stage.
+    /// </summary>
+    public void CheckSpecial()
+    {
+        if (!OffersSpecial)
+        {
+            Next();
+            return;
+        }
+        AudioManager.Instance?.Play("Click");
+        winPanel?.SetActive(false);
+        commingSoonPanel?.SetActive(false);
+        retryPanel?.SetActive(false);
+        GrowIn(specialPanel);
+    }
+
+    /// <summary>The offer's play button: the special stage for a rewarded ad; without one the notice, and the offer stays.</summary>
+    public void RequestPlaySpecialAD()
+    {
+        if (ADMob.Instance is not { } ads) return;
+        ads.IsPlaySpecial = true;
+        ads.ShowRewardedAd(0);
+    }
+
+    /// <summary>The offer's skip button: on past the special stage, which stays locked, through the continue gate.</summary>
+    public void SkipSpecialLv()
+    {
+        AudioManager.Instance?.Play("Click");
+        StoreWayOn(WayOnPastSpecial);
+        // An interstitial is refused while the offer covers the board, so the offer goes first.
+        specialPanel?.SetActive(false);
+        ContinueToNext();
+    }
+
+    /// <summary>The level after the special stage that follows this one: where a skip goes and a played stage returns.</summary>
+    public int WayOnPastSpecial => StoredBounds.NextLevel(StoredBounds.NextLevel(levelNo));
+
     /// <summary>Plays the special stage after the level just won (its ad has paid): it is unlocked, and the scene loads again.</summary>
     public void PlaySpecialLv()
     {
@@ -308,18 +359,20 @@ public sealed class GameManager : Component
         Prefs.SetString("CanIncrListIndex", "True");
         Prefs.SetString("CanShuffle", "True");
         Saves.SetBool("isTimeless", false);
-        if (DataManager.Instance is { } data && levelNo / 5 < data.specialUnlockedList.Count) data.UnlockSpecial(levelNo / 5);
+        var index = SpecialStages.IndexAfter(levelNo);
+        if (DataManager.Instance is { } data && index < data.specialUnlockedList.Count) data.UnlockSpecial(index);
         Host.Scenes.LoadScene(Host.Scenes.Active.BuildIndex);
     }
 
     /// <summary>
     /// Plays special stage <paramref name="splv"/> from the gallery. The way back is written only when no special
-    /// stage is being played, so a start from inside one still returns to the normal level the player was on.
+    /// stage is being played, so a start from inside one still returns to the normal level the player was on; after a
+    /// win the way on is already stored and stays.
     /// </summary>
     public void PlaySpecialLv_Gallery(int splv)
     {
         if (ADMob.Instance is not { } ads) return;
-        if (!ads.isSpecialLv) Saves.SetInt("originLv", levelNo);
+        if (!ads.isSpecialLv && !isWin) Saves.SetInt("originLv", levelNo);
         Prefs.SetInt("Level", Math.Clamp(splv, 1, StoredBounds.MaxLevel));
         Prefs.SetString("CanIncrListIndex", "True");
         Prefs.SetString("CanShuffle", "True");
@@ -328,9 +381,6 @@ public sealed class GameManager : Component
         ads.isPlayOnGallary = true;
         Host.Scenes.LoadScene(Host.Scenes.Active.BuildIndex);
     }
-
-    /// <summary>The win panel's continue button. Special stages land later; until then it always goes on.</summary>
-    public void CheckSpecial() => Next();
 
     public void Next()
     {
@@ -342,6 +392,13 @@ public sealed class GameManager : Component
             ads.isSpecialLv = false;
             ads.isPlayOnGallary = false;
         }
+        ContinueToNext();
+    }
+
+    /// <summary>Loads the next level, after an interstitial when the continue gate is open.</summary>
+    private void ContinueToNext()
+    {
+        var ads = ADMob.Instance;
         if (ads is { isADReady_Con: true })
         {
             ads.IsContinue = true;
@@ -355,29 +412,27 @@ public sealed class GameManager : Component
 
     /// <summary>
     /// What going on to the next level stores. A win stores it at once and <see cref="Next"/> again, to the same
-    /// values; the level played in this scene was read at its creation and stays.
+    /// values; the level played in this scene was read at its creation and stays. Before a special stage's offer the
+    /// way on is the skip's: the stage is had only by playing it.
     /// </summary>
     private void StoreGoingOn()
     {
-        var next = StoredBounds.NextLevel(levelNo);
-        if (ADMob.Instance is { isSpecialLv: true } ads)
+        if (ADMob.Instance is not { isSpecialLv: true } ads)
         {
-            if (ads.isPlayOnGallary)
-            {
-                Prefs.SetInt("Level", Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel));
-            }
-            else
-            {
-                Prefs.SetInt("Level", next);
-                Saves.SetInt("originLv", next);
-            }
-            DataManager.Instance?.SetSpecialClear(levelNo);
+            StoreWayOn(OffersSpecial ? WayOnPastSpecial : StoredBounds.NextLevel(levelNo));
+            return;
         }
-        else
-        {
-            Prefs.SetInt("Level", next);
-            Saves.SetInt("originLv", next);
-        }
+        // A stage from the gallery returns to the normal level it was started on; one from the win card goes on after it.
+        var back = ads.isPlayOnGallary ? Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel) : StoredBounds.NextLevel(levelNo);
+        StoreWayOn(back);
+        if (DataManager.Instance is { } data && SpecialStages.IndexOf(levelNo) is var index && index >= 0 && index < data.specialClearList.Count)
+            data.SetSpecialClear(levelNo);
+    }
+
+    private void StoreWayOn(int level)
+    {
+        Prefs.SetInt("Level", level);
+        Saves.SetInt("originLv", level);
         Prefs.SetString("CanIncrListIndex", "True");
         Prefs.SetString("CanShuffle", "True");
         Saves.SetBool("isTimeless", false);
@@ -403,6 +458,12 @@ public sealed class GameManager : Component
     public void ResetGame()
     {
         Prefs.DeleteAll();
+        // "Level" is gone with the settings: the reset plays the normal level, never level 1 as a special stage.
+        if (ADMob.Instance is { } ads)
+        {
+            ads.isSpecialLv = false;
+            ads.isPlayOnGallary = false;
+        }
         Host.Scenes.LoadScene(GameScenes.Game);
     }
 
@@ -416,7 +477,9 @@ public sealed class GameManager : Component
         }
         coins.collectedMoney -= SkipPrice;
         coins.ShowAndSave();
-        Next();
+        // Paid for: the way on is kept at once, and the level before a special stage passes its offer as a win does.
+        StoreGoingOn();
+        CheckSpecial();
     }
 
     public void SoundToggle()

@@ -55,7 +55,7 @@ public static class GameInterface
         ui.StartPanel = StartPanel.Build(panels, gm);
         ui.Win = WinPanel.Build(panels, gm);
         ui.ComingSoon = AfterWinPanels.BuildComingSoon(panels, gm);
-        ui.Special = AfterWinPanels.BuildSpecial(panels, gm);
+        ui.Special = SpecialPanel.Build(panels, gm);
         ui.Retry = RetryPanel.Build(panels, gm);
         ui.Tutorial = TutorialPanel.Build(panels, gm);
         ui.Review = ReviewPanel.Build(panels);
@@ -93,7 +93,7 @@ public static class GameInterface
         keys.houseAds = ui.Ads.Screen;
         // Esc closes the topmost of these first.
         keys.closable.AddRange([ui.Shop.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root]);
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root]);
         // The clock stands still while one of these covers the board: one list, read by both.
         gm.Clock.coveringPanels = ui.boardCovers;
         return ui;

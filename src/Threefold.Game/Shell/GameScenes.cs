@@ -171,6 +171,8 @@ public static class GameScenes
         var ui = GameInterface.Build(host, gm, platform, boardCamera);
         checker.connectionAlert = ui.Connection.Root;
         images.victoryImage = ui.Win.Illustration;
+        images.specialImage = ui.Special.Illustration;
+        SpecialStageLook.Build(host, boardPicture, camera, ui.TopBar);
     }
 
     /// <summary>The board, its rim walls, and the level's picture lying on the board; returns the picture.</summary>

@@ -96,7 +96,9 @@ public class AutoPlayTests
         Assert.True(insertions >= count * 3, $"only {insertions} insertions in {count} levels");
         for (var i = 1; i < levels.Count; i++)
         {
-            var expected = levels[i - 1].Won ? levels[i - 1].Level + 1 : levels[i - 1].Level;
+            // The player skips the special stage offered after a win of the level before it.
+            var next = SpecialStages.IsOfferedAfter(levels[i - 1].Level, 100) ? levels[i - 1].Level + 2 : levels[i - 1].Level + 1;
+            var expected = levels[i - 1].Won ? next : levels[i - 1].Level;
             Assert.True(levels[i].Level == expected, $"after {levels[i - 1]} came {levels[i]}");
         }
         // The player is careful, not perfect: hidden items can leave it without a safe tap.

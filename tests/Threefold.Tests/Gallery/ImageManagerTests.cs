@@ -29,13 +29,11 @@ public sealed class ImageManagerTests
     public void A_level_shows_its_own_illustration_on_the_board_and_the_win_card_and_the_next_on_the_offer(int level, int shown, int offered)
     {
         using var game = BootAt(level);
-        // The offer panel's picture comes with the special stages; any image stands in for it here.
-        Images.specialImage = UiKit.Icon(game.Ui.Special.Card.GameObject, "OfferPicture", null);
-        Images.SetIllustBG();
 
         Assert.Equal($"Illustration {shown}", game.Ui.Win.Illustration.Sprite?.Name);
         Assert.Same(game.Ui.Win.Illustration, Images.victoryImage);
-        Assert.Equal($"Illustration {offered}", Images.specialImage.Sprite?.Name);
+        Assert.Same(game.Ui.Special.Illustration, Images.specialImage);
+        Assert.Equal($"Illustration {offered}", game.Ui.Special.Illustration.Sprite?.Name);
         var list = new RenderList();
         game.Engine.FillRenderList(list);
         var board = Assert.Single(list.Pictures);

@@ -207,7 +207,7 @@ public class LevelFlowTests
         for (var k = 0; k < 3; k++) Assert.Equal(k == cleared, game.Data().specialClearList[k]);
         // The level in play is the one this scene was made for.
         Assert.Equal(level, gm.levelNo);
-        Assert.Equal("Level " + level, gm.levelText!.Text);
+        Assert.Equal((stage == "ordinary" ? "Level " : "Special ") + level, gm.levelText!.Text);
 
         game.Host.RunSeconds(3.5f);
         Assert.True(gm.winPanel.IsShown());

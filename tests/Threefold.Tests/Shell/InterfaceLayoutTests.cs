@@ -36,6 +36,7 @@ public class InterfaceLayoutTests
             .. ui.PowerUps.Buttons.buttons.Select(b => b.Unlocked),
         ]),
         ("win", g => { g.StartLevel(); g.Game.InvokeWinGame(); }, ui => [ui.Win.Next, ui.CoinBar.Shop]),
+        ("special offer", g => { g.StartLevel(); g.Game.InvokeWinGame(); g.Host.RunSeconds(0.6f); g.ClickButton(g.Ui.Win.Next); }, ui => [ui.Special.Play, ui.Special.Skip]),
         ("loss", g => { g.StartLevel(); g.Game.PlatformFilled(); g.Game.InvokeRetryGame(); }, ui => [ui.Retry.PlatformAd, ui.Retry.Reload, ui.Retry.Skip.Button, ui.CoinBar.Shop]),
         ("loss by time, coins ready", g =>
         {

@@ -7,14 +7,11 @@ namespace Threefold.Game.Shell.Panels;
 
 public sealed record OneButtonPanelParts(GameObject Root, UiImage Card, UiButton Next);
 
-/// <summary>The two small cards that can follow a win: "coming soon" past the last level with a win card, and the special-stage offer.</summary>
+/// <summary>The small card that can follow a win: "coming soon" past the last level with a win card.</summary>
 public static class AfterWinPanels
 {
     public static OneButtonPanelParts BuildComingSoon(GameObject canvas, GameManager gm) =>
         Build(canvas, UiNames.CommingSoonPanel, "More levels soon!", "Keep playing", gm.CheckSpecial);
-
-    public static OneButtonPanelParts BuildSpecial(GameObject canvas, GameManager gm) =>
-        Build(canvas, UiNames.SpecialPanel, "Special stage", "Next level", gm.Next);
 
     private static OneButtonPanelParts Build(GameObject canvas, string name, string title, string button, Action onNext)
     {

@@ -21,7 +21,7 @@ public sealed class GameUi : Component
     public StartPanelParts StartPanel { get; internal set; } = null!;
     public WinPanelParts Win { get; internal set; } = null!;
     public OneButtonPanelParts ComingSoon { get; internal set; } = null!;
-    public OneButtonPanelParts Special { get; internal set; } = null!;
+    public SpecialPanelParts Special { get; internal set; } = null!;
     public RetryPanelParts Retry { get; internal set; } = null!;
     public TutorialPanelParts Tutorial { get; internal set; } = null!;
     public ReviewPanelParts Review { get; internal set; } = null!;
@@ -35,7 +35,7 @@ public sealed class GameUi : Component
 
     /// <summary>
     /// Panels a player reads or decides on while the level waits behind them (tutorial, shop, purchase popup,
-    /// review, settings, the consent question): while one is shown the board is covered, the level clock stands
+    /// review, settings, the consent question, the special-stage offer): while one is shown the board is covered, the level clock stands
     /// still, and no app-open ad or interstitial opens over it.
     /// </summary>
     public readonly List<GameObject> boardCovers = new();

@@ -43,7 +43,7 @@ public sealed class StartCard : Component
 
     private void ShowTitle()
     {
-        if (title is not null && GameManager.Instance is { } gm) title.Text = "Level " + gm.levelNo.ToString(CultureInfo.InvariantCulture);
+        if (title is not null && GameManager.Instance is { } gm) title.Text = SpecialStages.Label(gm.levelNo, gm.IsSpecialStage);
     }
 }
 

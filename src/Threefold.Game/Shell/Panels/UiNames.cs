@@ -43,6 +43,9 @@ public static class UiNames
     public const string CoinReward = "CoinReward";
     public const string CommingSoonPanel = "CommingSoonPanel";
     public const string SpecialPanel = "SpecialPanel";
+    public const string PlaySpecialButton = "PlaySpecialButton";
+    public const string SkipSpecialButton = "SkipSpecialButton";
+    public const string SpecialBadge = "SpecialBadge";
     public const string NextButton = "NextButton";
     public const string RetryPanel = "RetryPanel";
     public const string ReloadButton = "ReloadButton";
