@@ -51,6 +51,8 @@ public sealed class ShopManager : Component
         for (var i = 0; i < priceLabels.Count && i < prices.Count; i++)
             priceLabels[i].Text = prices[i].ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < pictures.Count; i++) pictures[i].Sprite = SkinPictures.For(i);
+        // The shop wakes when it is first opened: restored now, its first frame already shows what is owned.
+        RestoreOwnership();
         UpdatePriceLook();
     }
 
@@ -63,7 +65,7 @@ public sealed class ShopManager : Component
             if (buyButtons[i] is not null) buyFaces[i].ShowAffordable(coins.collectedMoney >= prices[i]);
     }
 
-    protected override void Start()
+    private void RestoreOwnership()
     {
         var selected = Skins.Selected(Prefs);
         for (var i = 0; i < Count; i++)
@@ -133,6 +135,8 @@ public sealed class ShopManager : Component
     private void DestroyBuyButton(int i)
     {
         if (buyButtons[i] is not { } buy) return;
+        // Gone from this frame's picture already; the object itself goes at the end of the frame.
+        buy.SetActive(false);
         Host.Destroy(buy);
         buyButtons[i] = null;
     }

@@ -74,8 +74,12 @@ public static class Skins
     public static bool IsOwned(PrefsStore prefs, int index) =>
         index == 0 || (index > 0 && index < All.Count && prefs.GetString(OwnershipKey(index), "") == PurchasedValue);
 
-    /// <summary>The selected skin as stored: a number outside the table reads as the house skin.</summary>
-    public static int Selected(PrefsStore prefs) => prefs.GetInt(SelectedKey, 0, 0, All.Count - 1);
+    /// <summary>The selected skin as stored: a number outside the table, or a skin not owned, reads as the house skin.</summary>
+    public static int Selected(PrefsStore prefs)
+    {
+        var index = prefs.GetInt(SelectedKey, 0, 0, All.Count - 1);
+        return IsOwned(prefs, index) ? index : 0;
+    }
 
     /// <summary>
     /// The skin the board shows: "Skin" as stored, the house skin for a value outside the table, unreadable, or naming
