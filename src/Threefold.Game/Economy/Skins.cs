@@ -24,7 +24,7 @@ public sealed record Skin(
 /// The skins of the shop, in the shop's order; skin 0 is the house look and every player owns it. Every tile tone
 /// is a sand between the catalogue's darkest and lightest colours and leans yellow, so each item colour still stands
 /// out on the tray for every eye under that skin's light; the themes differ in the board, the walls, the shelf and
-/// the light.
+/// the light. No board tint brings a kind closer to the board than white comes to the house board's cream.
 /// </summary>
 public static class Skins
 {
@@ -43,15 +43,15 @@ public static class Skins
             Tray: new Color(0.36f, 0.22f, 0.14f), Tile: new Color(0.98f, 0.82f, 0.64f),
             Background: new Color(0.78f, 0.64f, 0.48f), LightTint: new Color(1f, 0.93f, 0.84f), LightIntensity: 1f),
         new(2, "Candy", 300,
-            Felt: new Color(0.98f, 0.74f, 0.84f), BoardTint: new Color(1f, 0.84f, 0.90f), Wall: new Color(0.98f, 0.56f, 0.72f),
+            Felt: new Color(0.98f, 0.74f, 0.84f), BoardTint: new Color(0.85f, 0.71f, 0.76f), Wall: new Color(0.98f, 0.56f, 0.72f),
             Tray: new Color(0.56f, 0.30f, 0.52f), Tile: new Color(1f, 0.80f, 0.66f),
             Background: new Color(0.99f, 0.88f, 0.92f), LightTint: new Color(1f, 0.94f, 0.97f), LightIntensity: 1.05f),
         new(3, "Ocean", 400,
-            Felt: new Color(0.36f, 0.66f, 0.74f), BoardTint: new Color(0.70f, 0.88f, 0.92f), Wall: new Color(0.20f, 0.52f, 0.66f),
+            Felt: new Color(0.36f, 0.66f, 0.74f), BoardTint: new Color(0.59f, 0.80f, 0.74f), Wall: new Color(0.20f, 0.52f, 0.66f),
             Tray: new Color(0.12f, 0.30f, 0.42f), Tile: new Color(0.86f, 0.90f, 0.68f),
             Background: new Color(0.78f, 0.90f, 0.95f), LightTint: new Color(0.92f, 0.98f, 1f), LightIntensity: 1f),
         new(4, "Snow", 500,
-            Felt: new Color(0.86f, 0.91f, 0.96f), BoardTint: new Color(0.92f, 0.96f, 1f), Wall: new Color(0.94f, 0.97f, 1f),
+            Felt: new Color(0.86f, 0.91f, 0.96f), BoardTint: new Color(0.66f, 0.76f, 0.92f), Wall: new Color(0.94f, 0.97f, 1f),
             Tray: new Color(0.44f, 0.54f, 0.66f), Tile: new Color(1f, 0.92f, 0.74f),
             Background: new Color(0.93f, 0.96f, 0.99f), LightTint: new Color(0.95f, 0.98f, 1f), LightIntensity: 1.08f),
         new(5, "Night", 600,
