@@ -18,8 +18,8 @@ public static class SkinPictures
     /// <summary>The washed illustration under the items comes out about this cream before the skin tints it.</summary>
     public static readonly Color BoardCream = new(0.95f, 0.92f, 0.86f);
 
-    /// <summary>Kinds shown in the picture: four colours of the catalogue in different shapes.</summary>
-    private static readonly int[] Kinds = [0, 9, 18, 27, 36, 44];
+    /// <summary>Kinds shown in the picture: six colours of the catalogue in different shapes.</summary>
+    private static readonly int[] Kinds = [0, 9, 18, 27, 36, 45];
 
     private static readonly Lazy<Sprite>[] Cache = MakeCache();
 
@@ -84,8 +84,8 @@ public static class SkinPictures
         {
             var kind = ItemCatalogue.Shared[Kinds[i]];
             var onTray = i < 3;
-            var at = onTray ? new Vector3((i - 2) * 0.45f, 0.2f, -0.86f) : new Vector3(-0.7f + (i - 3) * 0.7f, 0.14f, 0.25f + (i % 2) * 0.3f);
-            var scale = onTray ? 0.16f : 0.2f;
+            var at = onTray ? new Vector3((i - 2) * 0.45f, 0.24f, -0.86f) : new Vector3(-0.75f + (i - 3) * 0.75f, 0.22f, 0.2f + (i % 2) * 0.45f);
+            var scale = onTray ? 0.6f : 0.8f;
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(ItemCatalogue.PlatformRotation) * Matrix4x4.CreateRotationY(i * 0.7f) * Matrix4x4.CreateTranslation(at);
             raster.Draw(kind.BoardMesh, world, view, projection, Color.White);
         }
