@@ -205,6 +205,22 @@ public class SkinShopTests
         Assert.Equal(1000 - Skins.All[3].Price, second.Coins().collectedMoney);
     }
 
+    [Fact]
+    public void Resetting_the_progress_takes_the_bought_skins_back_and_the_board_returns_to_the_house_skin()
+    {
+        using var game = Boot(Store(owned: [3], selected: 3, applied: 3));
+        AssertBoardIn(game, Skins.All[3]);
+        game.ClickButton(game.Ui.TopBar.Settings);
+        game.ClickButton(game.Ui.Settings.Reset);
+        game.ClickButton(game.Ui.Settings.Confirm.Confirm);
+        game.WaitForLevel(settle: false);
+
+        AssertBoardIn(game, Skins.House);
+        OpenShop(game);
+        Assert.True(BuyShown(game, 3));
+        Assert.Equal([0], ShownSelected(game));
+    }
+
     public static TheoryData<Action<PrefsStore>, int> StoredSkins => new()
     {
         { p => p.SetInt(Skins.AppliedKey, 99), 0 },

@@ -151,7 +151,7 @@ public static class SettingsPanel
         var bottomCentre = new Vector2(0.5f, 0f);
         var card = UiKit.CardPanel(canvas, UiNames.ResetConfirmPanel, new Vector2(820, 600), out var root);
         UiKit.Text(card.GameObject, "Title", "Reset progress?", 72f).Place(topCentre, new Vector2(0, -70), new Vector2(760, 100), topCentre);
-        UiKit.Text(card.GameObject, "Body", "Your coins and settings start again from nothing.", 42f, UiKit.InkSoft, bold: false, wrap: true)
+        UiKit.Text(card.GameObject, "Body", "Your coins, skins and settings start again from nothing.", 42f, UiKit.InkSoft, bold: false, wrap: true)
             .Place(topCentre, new Vector2(0, -190), new Vector2(720, 120), topCentre);
         var confirm = UiKit.Button(card.GameObject, UiNames.ConfirmResetButton, "Reset", settings.ConfirmReset);
         confirm.Place(bottomCentre, new Vector2(-170, 70), new Vector2(300, 136), bottomCentre);
