@@ -36,6 +36,30 @@ public static class SkinPictures
 
     public static Sprite For(int index) => Cache[Math.Clamp(index, 0, Cache.Length - 1)].Value;
 
+    private static int s_paintingAhead;
+
+    /// <summary>
+    /// Paints every picture on a low-priority thread, once per run: the settings start it, so the shop opened from
+    /// them finds its pictures ready instead of painting them in its first frame.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        if (Interlocked.Exchange(ref s_paintingAhead, 1) == 1) return;
+        var thread = new Thread(() =>
+        {
+            // A failure here is met again, and reported, where the shop asks for the picture.
+            try
+            {
+                foreach (var picture in Cache) _ = picture.Value;
+            }
+            catch (Exception)
+            {
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Skin pictures" };
+        thread.Start();
+    }
+
     /// <summary>The board's colour as a player sees it under the items: the washed picture in the skin's tint.</summary>
     public static Color BoardTone(Skin skin) => new(BoardCream.R * skin.BoardTint.R, BoardCream.G * skin.BoardTint.G, BoardCream.B * skin.BoardTint.B);
 
@@ -57,7 +81,8 @@ public static class SkinPictures
         };
     }
 
-    private static Sprite Paint(Skin skin)
+    /// <summary>Paints the picture of <paramref name="skin"/> afresh; the shop takes the one made once, <see cref="For"/>.</summary>
+    public static Sprite Paint(Skin skin)
     {
         var raster = new SoftwareRasterizer(Width, Height) { Light = LightOf(skin), CullBackFaces = false };
         raster.Clear(skin.Background);

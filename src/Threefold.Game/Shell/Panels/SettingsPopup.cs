@@ -38,6 +38,7 @@ public sealed class SettingsPopup : Component
     {
         ShowSound();
         ShowBanner();
+        SkinPictures.PaintAhead();
     }
 
     public void Open() => GameObject.SetActive(true);
