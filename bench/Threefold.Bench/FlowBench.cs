@@ -19,6 +19,7 @@ public static class FlowBench
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
 
         line("scene_load_ms", SceneLoadMedianMs(levels.Data!, 15));
+        line("skin_picture_ms", SkinPictureMedianMs(5));
 
         // A short run first, so JIT compilation does not count against the pace.
         Play(levels.Data!, 3, AutoPlayRunOptions.FastestStableFrame, null);
@@ -37,6 +38,24 @@ public static class FlowBench
             line($"rss_mb_after_{n}_levels", rss);
             line($"managed_mb_after_{n}_levels", managed);
         }
+    }
+
+    /// <summary>Painting one skin's picture for the skin shop: what its first opening costs, per skin.</summary>
+    private static double SkinPictureMedianMs(int rounds)
+    {
+        foreach (var skin in Threefold.Game.Economy.Skins.All) Threefold.Game.Shell.SkinPictures.Paint(skin);
+        var times = new List<double>();
+        for (var r = 0; r < rounds; r++)
+        {
+            foreach (var skin in Threefold.Game.Economy.Skins.All)
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                Threefold.Game.Shell.SkinPictures.Paint(skin);
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     private sealed record Pace(double LevelsPerSecond, int Won);

@@ -214,7 +214,7 @@ public sealed class FuzzChecks
         var open = new List<string>();
         foreach (var (name, root) in new[] { ("start", ui.StartPanel.Root), ("win", ui.Win.Root), ("loss", ui.Retry.Root), ("tutorial", ui.Tutorial.Root),
                      ("review", ui.Review.Root), ("shop", ui.Shop.Root), ("purchase", ui.Purchase.Root), ("settings", ui.Settings.Root),
-                     ("special offer", ui.Special.Root) })
+                     ("skins", ui.Skins.Root), ("special offer", ui.Special.Root) })
             if (root.ActiveInHierarchy) open.Add(name);
         return open.Count == 0 ? "no panel open" : "open: " + string.Join(", ", open);
     }
@@ -229,6 +229,7 @@ public sealed class FuzzChecks
                 ("prefs", "Level") or ("saves", "originLv") or ("saves", DataManager.CurrentLevelKey) => Int(row, 1, StoredBounds.MaxLevel),
                 ("prefs", CoinsManager.MoneyKey) or ("saves", DataManager.CoinKey) or ("saves", DataManager.FreeCoinNumKey) => Int(row, 0, StoredBounds.MaxCoins),
                 ("prefs", "itemsListIndex") => Int(row, StoredBounds.MinItemsListIndex, StoredBounds.MaxItemsListIndex),
+                ("prefs", Skins.SelectedKey) or ("prefs", Skins.AppliedKey) => Int(row, 0, Skins.Count - 1),
                 ("prefs", "CanShuffle") or ("prefs", "CanIncrListIndex") => row.Type == "string" && row.Value is "True" or "False" ? null : "neither True nor False",
                 ("saves", DataManager.IngameItemListKey) => Counts(row),
                 ("saves", "isTimeless") or ("saves", "isReviewShowed") => row.Type == "bool" ? null : "not true or false",

@@ -81,6 +81,8 @@ public sealed class MeshRenderer : IDisposable
         _lit.Set("cameraPos", list.CameraPosition);
         _lit.Set("keyDir", list.KeyLightDirection);
         _lit.Set("fillDir", list.FillLightDirection);
+        _lit.Set("lightTint", new Vector3(list.LightTint.R, list.LightTint.G, list.LightTint.B));
+        _lit.Set("lightIntensity", list.LightIntensity);
         foreach (var g in _active)
         {
             if (g.Opaque.Count == 0) continue;

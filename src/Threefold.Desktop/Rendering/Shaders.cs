@@ -91,11 +91,13 @@ internal static class Shaders
         uniform vec3 cameraPos;
         uniform vec3 keyDir;
         uniform vec3 fillDir;
+        uniform vec3 lightTint;
+        uniform float lightIntensity;
         out vec4 finalColor;
 
-        const vec3 keyColor = vec3(1.00, 0.90, 0.76) * 0.78;
-        const vec3 fillColor = vec3(0.60, 0.72, 1.00) * 0.26;
-        const vec3 skyColor = vec3(0.36, 0.38, 0.44);
+        const vec3 houseKey = vec3(1.00, 0.90, 0.76) * 0.78;
+        const vec3 houseFill = vec3(0.60, 0.72, 1.00) * 0.26;
+        const vec3 houseSky = vec3(0.36, 0.38, 0.44);
         const vec3 groundColor = vec3(0.16, 0.13, 0.13);
         const vec3 rimColor = vec3(0.80, 0.88, 1.00);
         const vec3 glowColor = vec3(1.00, 0.96, 0.72);
@@ -111,6 +113,10 @@ internal static class Shaders
         }
 
         void main() {
+            // The scene's light: tinted key and fill, every term scaled by its strength.
+            vec3 keyColor = houseKey * lightTint * lightIntensity;
+            vec3 fillColor = houseFill * lightTint * lightIntensity;
+            vec3 skyColor = houseSky * mix(vec3(1.0), lightTint, 0.5) * lightIntensity;
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(cameraPos - fragWorldPos);
             vec3 lk = normalize(-keyDir);
@@ -120,7 +126,7 @@ internal static class Shaders
             float nk = dot(n, lk);
             float key = clamp((nk + 0.35) / 1.35, 0.0, 1.0);
             float fill = clamp((dot(n, lf) + 0.5) / 1.5, 0.0, 1.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 ambient = mix(groundColor * lightIntensity, skyColor, n.y * 0.5 + 0.5);
             vec3 color = albedo * (keyColor * key * key + fillColor * fill + ambient);
 
             float shine = power48(max(dot(n, normalize(lk + v)), 0.0)) * smoothstep(0.0, 0.2, nk);

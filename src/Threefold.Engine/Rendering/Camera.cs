@@ -18,6 +18,10 @@ public sealed class Camera : Component
     public float Near = 0.05f;
     public float Far = 100f;
     public Color Background = new(0.93f, 0.90f, 0.84f);
+    /// <summary>Colour the scene's key and fill lights are multiplied by; white leaves them as they are.</summary>
+    public Color LightTint = Color.White;
+    /// <summary>Strength of every light of the scene, ambient included; 1 is the house light.</summary>
+    public float LightIntensity = 1f;
 
     protected internal override void OnEnable() => Host.MainCamera = this;
 

@@ -32,6 +32,8 @@ public sealed class RenderCollector
             list.Projection = cam.ProjectionMatrix(aspect);
             list.CameraPosition = cam.Transform.Position;
             list.Background = cam.Background;
+            list.LightTint = cam.LightTint;
+            list.LightIntensity = cam.LightIntensity;
         }
         foreach (var r in Renderers)
         {

@@ -98,6 +98,9 @@ public sealed class RenderList
     /// <summary>Direction the key light shines towards (normalised).</summary>
     public Vector3 KeyLightDirection = Vector3.Normalize(new Vector3(0.5f, -1f, -0.4f));
     public Vector3 FillLightDirection = Vector3.Normalize(new Vector3(-0.6f, -0.7f, 0.3f));
+    /// <summary>The camera's <see cref="Camera.LightTint"/> and <see cref="Camera.LightIntensity"/>.</summary>
+    public Color LightTint = Color.White;
+    public float LightIntensity = 1f;
     /// <summary>Camera shake offset in pixels for this frame.</summary>
     public Vector2 ShakeOffset;
 

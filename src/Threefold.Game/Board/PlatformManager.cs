@@ -218,6 +218,9 @@ public sealed class PlatformManager : Component
         TargetsDone?.Invoke();
     }
 
+    /// <summary>The tiles took another colour (a new skin): a flash fades back to the colour they have then.</summary>
+    public void ForgetTileColors() => _tileColors.Clear();
+
     /// <summary>Flashes the slot's tile and presses it down a little.</summary>
     public void PlayWobbleAnimation(int index)
     {

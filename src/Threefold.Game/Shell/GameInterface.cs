@@ -64,9 +64,11 @@ public static class GameInterface
         // since the purchase popup opens it when coins are short and the "+" over any popup.
         ui.Purchase = PurchasePopup.Build(popups);
         ui.Settings = SettingsPanel.Build(popups);
+        ui.Notices = Notices.Build(notices);
+        ui.Skins = SkinShopPanel.Build(popups, ui.Notices.Toast, ui.CoinBar.Coins);
+        ui.Settings.Settings.skinShop = ui.Skins.Root;
         ui.Shop = ShopPanel.Build(popups);
         ui.Consent = ConsentPanel.Build(popups);
-        ui.Notices = Notices.Build(notices);
         ui.Connection = ConnectionAlert.Build(notices);
         ui.Ads = AdViews.Build(ads);
 
@@ -85,6 +87,7 @@ public static class GameInterface
         var coins = ui.CoinBar.Coins;
         coins.BalanceChanged += shopState.UpdateShowItems;
         coins.BalanceChanged += ui.Purchase.Panel.UpdatePriceLook;
+        coins.BalanceChanged += ui.Skins.Shop.UpdatePriceLook;
         var skip = ui.Retry.Skip;
         coins.BalanceChanged += () => skip.ShowAffordable(coins.collectedMoney >= GameManager.SkipPrice);
 
@@ -92,8 +95,8 @@ public static class GameInterface
         keys.powerUps = ui.PowerUps.Buttons;
         keys.houseAds = ui.Ads.Screen;
         // Esc closes the topmost of these first.
-        keys.closable.AddRange([ui.Shop.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root]);
+        keys.closable.AddRange([ui.Shop.Root, ui.Skins.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root]);
         // The clock stands still while one of these covers the board: one list, read by both.
         gm.Clock.coveringPanels = ui.boardCovers;
         return ui;

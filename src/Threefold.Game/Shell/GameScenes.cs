@@ -8,11 +8,13 @@ using Threefold.Engine.UI;
 using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
+using Threefold.Game.Economy;
 using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Services;
 using Threefold.Game.Audio;
 using Threefold.Game.Progress;
+using Threefold.Engine.Storage;
 
 namespace Threefold.Game.Shell;
 
@@ -22,14 +24,15 @@ public static class GameScenes
     public const string Start = "Start";
     public const string Game = "Game";
 
-    public static readonly Color Felt = new(0.55f, 0.78f, 0.74f);
-    public static readonly Color Rim = new(0.98f, 0.86f, 0.66f);
+    // The house skin's look; the skin table holds every skin's.
+    public static readonly Color Felt = Skins.House.Felt;
+    public static readonly Color Rim = Skins.House.Wall;
     /// <summary>
     /// A dark warm shelf framing sand-coloured tiles: the tiles sit between the catalogue's darkest and lightest colours
     /// and lean yellow, so every colour, white included, stands out on them for every eye.
     /// </summary>
-    public static readonly Color Tray = new(0.50f, 0.34f, 0.25f);
-    public static readonly Color TileColor = new(0.90f, 0.80f, 0.60f);
+    public static readonly Color Tray = Skins.House.Tray;
+    public static readonly Color TileColor = Skins.House.Tile;
 
     public static void Register(EngineHost host)
     {
@@ -135,11 +138,13 @@ public static class GameScenes
         var cameraObject = host.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 32f;
-        camera.Background = new Color(0.96f, 0.91f, 0.84f);
         var boardCamera = cameraObject.AddComponent<BoardCamera>();
 
-        var boardPicture = BuildScenery(host);
-        var points = BuildPlatform(host, out var tiles);
+        var look = host.CreateObject("SkinLook").AddComponent<SkinLook>();
+        look.camera = camera;
+        var boardPicture = BuildScenery(host, look);
+        var points = BuildPlatform(host, look);
+        look.Apply(Skins.Applied(host.Services.Get<PrefsStore>()));
 
         var managers = host.CreateObject("Managers");
         var levelManager = managers.AddComponent<LevelManager>();
@@ -176,7 +181,7 @@ public static class GameScenes
     }
 
     /// <summary>The board, its rim walls, and the level's picture lying on the board; returns the picture.</summary>
-    private static PictureRenderer BuildScenery(EngineHost host)
+    private static PictureRenderer BuildScenery(EngineHost host, SkinLook look)
     {
         var width = BoardLayout.BoardMaxX - BoardLayout.BoardMinX;
         var depth = BoardLayout.BoardMaxZ - BoardLayout.BoardMinZ;
@@ -184,7 +189,9 @@ public static class GameScenes
 
         var floor = host.CreateObject("Board");
         floor.Transform.Position = new Vector3(0f, -0.1f, centreZ);
-        floor.AddComponent<MeshRenderer>().Mesh = SceneryMeshes.Slab("Felt", new Vector3(width + 0.1f, 0.2f, depth + 0.1f), Felt, 0.02f);
+        // The scenery is white and takes the skin's colours as tints.
+        look.floor = floor.AddComponent<MeshRenderer>();
+        look.floor.Mesh = SceneryMeshes.Slab("Felt", new Vector3(width + 0.1f, 0.2f, depth + 0.1f), Color.White, 0.02f);
         var floorBody = floor.AddComponent<PhysicsBody>();
         floorBody.IsStatic = true;
         floorBody.Pickable = false;
@@ -192,19 +199,20 @@ public static class GameScenes
 
         // Rim walls: a low visible rim, with tall invisible colliders above it so nothing leaves the screen.
         var t = BoardLayout.WallThickness;
-        AddWall(host, "WallLeft", new Vector3(BoardLayout.BoardMinX - t / 2f, 0f, centreZ), new Vector3(t, 0f, depth + 2 * t));
-        AddWall(host, "WallRight", new Vector3(BoardLayout.BoardMaxX + t / 2f, 0f, centreZ), new Vector3(t, 0f, depth + 2 * t));
-        AddWall(host, "WallBottom", new Vector3(0f, 0f, BoardLayout.BoardMinZ - t / 2f), new Vector3(width, 0f, t));
-        AddWall(host, "WallTop", new Vector3(0f, 0f, BoardLayout.BoardMaxZ + t / 2f), new Vector3(width, 0f, t));
+        AddWall(host, look, "WallLeft", new Vector3(BoardLayout.BoardMinX - t / 2f, 0f, centreZ), new Vector3(t, 0f, depth + 2 * t));
+        AddWall(host, look, "WallRight", new Vector3(BoardLayout.BoardMaxX + t / 2f, 0f, centreZ), new Vector3(t, 0f, depth + 2 * t));
+        AddWall(host, look, "WallBottom", new Vector3(0f, 0f, BoardLayout.BoardMinZ - t / 2f), new Vector3(width, 0f, t));
+        AddWall(host, look, "WallTop", new Vector3(0f, 0f, BoardLayout.BoardMaxZ + t / 2f), new Vector3(width, 0f, t));
 
         // Just above the felt and below the items' contact patches.
         var picture = host.CreateObject("BoardPicture");
         picture.Transform.Position = new Vector3(0f, 0.002f, centreZ);
         picture.Transform.LocalScale = new Vector3(width, 1f, depth);
-        return picture.AddComponent<PictureRenderer>();
+        look.boardPicture = picture.AddComponent<PictureRenderer>();
+        return look.boardPicture;
     }
 
-    private static void AddWall(EngineHost host, string name, Vector3 centre, Vector3 footprint)
+    private static void AddWall(EngineHost host, SkinLook look, string name, Vector3 centre, Vector3 footprint)
     {
         var wall = host.CreateObject(name);
         wall.Transform.Position = centre + new Vector3(0f, BoardLayout.WallHeight / 2f - 0.1f, 0f);
@@ -214,32 +222,33 @@ public static class GameScenes
         body.Shape = new BoxCollider(new Vector3(footprint.X, BoardLayout.WallHeight, footprint.Z));
         var rim = host.CreateObject(name + "Rim");
         rim.Transform.Position = centre + new Vector3(0f, 0.06f, 0f);
-        rim.AddComponent<MeshRenderer>().Mesh = SceneryMeshes.Slab(name + "Rim", new Vector3(footprint.X, 0.32f, footprint.Z), Rim, 0.08f);
+        var rimRenderer = rim.AddComponent<MeshRenderer>();
+        rimRenderer.Mesh = SceneryMeshes.Slab(name + "Rim", new Vector3(footprint.X, 0.32f, footprint.Z), Color.White, 0.08f);
+        look.walls.Add(rimRenderer);
     }
 
-    private static List<Transform?> BuildPlatform(EngineHost host, out List<GameObject> tiles)
+    private static List<Transform?> BuildPlatform(EngineHost host, SkinLook look)
     {
         var tray = host.CreateObject("Tray");
         tray.Transform.Position = new Vector3(0f, 0f, BoardLayout.TileRestZ + 0.05f);
         var trayRenderer = tray.AddComponent<MeshRenderer>();
         trayRenderer.Mesh = SceneryMeshes.Slab("Tray", new Vector3(BoardLayout.SlotWidth * BoardLayout.SlotCount + 0.2f, 0.16f, 0.62f), Color.White, 0.06f);
-        trayRenderer.Tint = Tray;
         var alarm = tray.AddComponent<TrayAlarm>();
         alarm.tray = trayRenderer;
+        look.tray = trayRenderer;
+        look.trayAlarm = alarm;
         var tileMesh = SceneryMeshes.Slab("Tile", new Vector3(BoardLayout.TileWidth, 0.08f, BoardLayout.TileDepth), Color.White, 0.04f);
         var points = new List<Transform?>(BoardLayout.SlotCount);
-        tiles = new List<GameObject>(BoardLayout.SlotCount);
         for (var i = 0; i < BoardLayout.SlotCount; i++)
         {
             var tile = host.CreateObject("Tile" + i);
             tile.Transform.Position = new Vector3(BoardLayout.SlotX(i), 0.12f, BoardLayout.TileRestZ);
             var r = tile.AddComponent<MeshRenderer>();
             r.Mesh = tileMesh;
-            r.Tint = TileColor;
+            look.tiles.Add(r);
             var point = host.CreateObject("SlotPoint" + i, tile.Transform);
             point.Transform.Position = BoardLayout.SlotPoint(i);
             points.Add(point.Transform);
-            tiles.Add(tile);
         }
         return points;
     }

@@ -82,10 +82,17 @@ public sealed class SpecialStageLook : Component
         if (GameManager.Instance is not { IsSpecialStage: true }) return;
         Applied = true;
         foreach (var bar in frame) bar.GameObject.SetActive(true);
-        if (boardPicture is not null) boardPicture.Tint = GoldenLight;
-        if (camera is not null) camera.Background = GoldenBackground;
+        LayOverSkin();
         badge?.GameObject.SetActive(true);
         FollowLabel();
+    }
+
+    /// <summary>The warm light over whatever skin the board wears; a skin put on during the stage calls it again.</summary>
+    public void LayOverSkin()
+    {
+        if (!Applied) return;
+        if (boardPicture is not null) boardPicture.Tint = GoldenLight;
+        if (camera is not null) camera.Background = GoldenBackground;
     }
 
     // After the layout has placed the label for the window's shape.

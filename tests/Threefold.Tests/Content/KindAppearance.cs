@@ -12,9 +12,10 @@ internal sealed class KindAppearance
     /// <summary>Pixels per slot: the slot is 0.38 world units wide, about 48 px on a phone-sized window.</summary>
     public const int Pixels = 48;
 
-    private KindAppearance(ItemKind kind, ulong[] rows, int area, Vector3 lab, Vector3 labDeutan)
+    private KindAppearance(ItemKind kind, ulong[] rows, int area, Vector3 linear, Vector3 lab, Vector3 labDeutan)
     {
         Kind = kind;
+        Linear = linear;
         Rows = rows;
         Area = area;
         Lab = lab;
@@ -25,6 +26,8 @@ internal sealed class KindAppearance
     /// <summary>Silhouette, one 64-bit row per pixel row, centred on its centroid.</summary>
     public ulong[] Rows { get; }
     public int Area { get; }
+    /// <summary>The mean colour in linear RGB, for relighting it.</summary>
+    public Vector3 Linear { get; }
     public Vector3 Lab { get; }
     public Vector3 LabDeutan { get; }
 
@@ -61,7 +64,7 @@ internal sealed class KindAppearance
                 linear += new Vector3(ToLinear(px[o] / 255f), ToLinear(px[o + 1] / 255f), ToLinear(px[o + 2] / 255f));
             }
         }
-        if (area == 0) return new KindAppearance(kind, new ulong[Pixels], 0, Vector3.Zero, Vector3.Zero);
+        if (area == 0) return new KindAppearance(kind, new ulong[Pixels], 0, Vector3.Zero, Vector3.Zero, Vector3.Zero);
         linear /= area;
         // Shift the mask so its centroid sits on the picture's centre.
         int dx = (int)MathF.Round(Pixels / 2f - 0.5f - (float)(sx / area));
@@ -77,7 +80,7 @@ internal sealed class KindAppearance
                 rows[ty] |= 1UL << tx;
             }
         }
-        return new KindAppearance(kind, rows, area, LinearToLab(linear), LinearToLab(Deuteranopia(linear)));
+        return new KindAppearance(kind, rows, area, linear, LinearToLab(linear), LinearToLab(Deuteranopia(linear)));
     }
 
     /// <summary>

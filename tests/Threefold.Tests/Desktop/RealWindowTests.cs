@@ -94,7 +94,7 @@ public class RealWindowTests
     }
 
     /// <summary>Holds the button across several frames: the window reads the mouse once a frame.</summary>
-    private static void Press(string windowId, float x, float y)
+    internal static void Press(string windowId, float x, float y)
     {
         Run("xdotool", $"mousemove --window {windowId} {(int)x} {(int)y}");
         Thread.Sleep(100);
@@ -103,7 +103,7 @@ public class RealWindowTests
         Run("xdotool", "mouseup 1");
     }
 
-    private static string FindWindow(TimeSpan timeout)
+    internal static string FindWindow(TimeSpan timeout)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < timeout)

@@ -251,6 +251,14 @@ public class SpecialStageTests
         // The items keep their own look: nothing tints them.
         Assert.All(game.BoardItems(), item => Assert.Equal(Threefold.Engine.Rendering.Color.White, item.GameObject.GetComponent<Threefold.Engine.Rendering.MeshRenderer>()!.Tint));
 
+        // A skin put on during the stage changes the board, not the stage's light.
+        var night = Threefold.Game.Economy.Skins.All[^1];
+        Threefold.Game.Shell.SkinLook.Instance!.Apply(night);
+        list.Clear();
+        game.Engine.FillRenderList(list);
+        Assert.Equal(special ? Threefold.Game.Shell.SpecialStageLook.GoldenLight : night.BoardTint, Assert.Single(list.Pictures).Tint);
+        Assert.Equal(special ? Threefold.Game.Shell.SpecialStageLook.GoldenBackground : night.Background, list.Background);
+
         // The badge lies under the label in either layout.
         foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
         {

@@ -28,13 +28,14 @@ public sealed class GameUi : Component
     public ShopPanelParts Shop { get; internal set; } = null!;
     public PurchasePopupParts Purchase { get; internal set; } = null!;
     public SettingsPopupParts Settings { get; internal set; } = null!;
+    public SkinShopParts Skins { get; internal set; } = null!;
     public NoticesParts Notices { get; internal set; } = null!;
     public ConsentPanelParts Consent { get; internal set; } = null!;
     public ConnectionAlertParts Connection { get; internal set; } = null!;
     public AdViewsParts Ads { get; internal set; } = null!;
 
     /// <summary>
-    /// Panels a player reads or decides on while the level waits behind them (tutorial, shop, purchase popup,
+    /// Panels a player reads or decides on while the level waits behind them (tutorial, shop, skin shop, purchase popup,
     /// review, settings, the consent question, the special-stage offer): while one is shown the board is covered, the level clock stands
     /// still, and no app-open ad or interstitial opens over it.
     /// </summary>

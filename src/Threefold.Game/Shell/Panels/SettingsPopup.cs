@@ -21,6 +21,7 @@ public sealed record SettingsPopupParts(
     UiText BannerState,
     UiButton Reset,
     UiText Keys,
+    UiButton Skins,
     UiButton Close,
     ResetConfirmParts Confirm,
     SettingsPopup Settings);
@@ -31,11 +32,13 @@ public sealed class SettingsPopup : Component
     public UiText? soundState;
     public UiText? bannerState;
     public GameObject? confirm;
+    public GameObject? skinShop;
 
     protected override void OnEnable()
     {
         ShowSound();
         ShowBanner();
+        SkinPictures.PaintAhead();
     }
 
     public void Open() => GameObject.SetActive(true);
@@ -59,6 +62,13 @@ public sealed class SettingsPopup : Component
         AudioManager.Instance?.Play("Click");
         if (ADMob.Instance is { } ads) ads.SetBannerWanted(!ads.IsBannerWanted);
         ShowBanner();
+    }
+
+    /// <summary>Opens the skin shop over the settings.</summary>
+    public void OpenSkins()
+    {
+        AudioManager.Instance?.Play("Click");
+        skinShop?.SetActive(true);
     }
 
     public void AskReset() => confirm?.SetActive(true);
@@ -96,7 +106,7 @@ public static class SettingsPanel
         var bottomCentre = new Vector2(0.5f, 0f);
         var midLeft = new Vector2(0f, 0.5f);
         var midRight = new Vector2(1f, 0.5f);
-        var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1210), out var root);
+        var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1380), out var root);
         var settings = root.AddComponent<SettingsPopup>();
         UiKit.Text(card.GameObject, "Title", "Settings", 84f).Place(topCentre, new Vector2(0, -50), new Vector2(520, 110), topCentre);
 
@@ -113,12 +123,18 @@ public static class SettingsPanel
         var banner = UiKit.Button(bannerRow.GameObject, UiNames.BannerToggleButton, "On", settings.ToggleBanner, out var bannerState, primary: false, fontSize: 48f);
         banner.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
 
-        var reset = UiKit.Button(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset, primary: false, fontSize: 46f);
-        reset.Place(topCentre, new Vector2(0, -540), new Vector2(560, 124), topCentre);
+        var skinsRow = UiKit.Panel(card.GameObject, "SkinsRow", UiKit.CardTint, 36f, 0f);
+        skinsRow.Place(topCentre, new Vector2(0, -530), new Vector2(740, 150), topCentre);
+        UiKit.Text(skinsRow.GameObject, "Label", "Board skin", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(40, 0), new Vector2(420, 80), midLeft);
+        var skins = UiKit.Button(skinsRow.GameObject, UiNames.SkinsButton, "Skins", settings.OpenSkins, fontSize: 48f);
+        skins.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
 
-        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -700), new Vector2(600, 70), topCentre);
+        var reset = UiKit.Button(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset, primary: false, fontSize: 46f);
+        reset.Place(topCentre, new Vector2(0, -710), new Vector2(560, 124), topCentre);
+
+        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -870), new Vector2(600, 70), topCentre);
         var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
-        keys.Place(topCentre, new Vector2(0, -770), new Vector2(700, 170), topCentre);
+        keys.Place(topCentre, new Vector2(0, -940), new Vector2(700, 170), topCentre);
 
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 
@@ -126,7 +142,7 @@ public static class SettingsPanel
         settings.soundState = soundState;
         settings.bannerState = bannerState;
         settings.confirm = confirm.Root;
-        return new SettingsPopupParts(root, card, sound, soundState, banner, bannerState, reset, keys, close, confirm, settings);
+        return new SettingsPopupParts(root, card, sound, soundState, banner, bannerState, reset, keys, skins, close, confirm, settings);
     }
 
     /// <summary>The question before the reset, on its own scrim above the settings.</summary>
@@ -136,7 +152,7 @@ public static class SettingsPanel
         var bottomCentre = new Vector2(0.5f, 0f);
         var card = UiKit.CardPanel(canvas, UiNames.ResetConfirmPanel, new Vector2(820, 600), out var root);
         UiKit.Text(card.GameObject, "Title", "Reset progress?", 72f).Place(topCentre, new Vector2(0, -70), new Vector2(760, 100), topCentre);
-        UiKit.Text(card.GameObject, "Body", "Your coins and settings start again from nothing.", 42f, UiKit.InkSoft, bold: false, wrap: true)
+        UiKit.Text(card.GameObject, "Body", "Your coins, skins and settings start again from nothing.", 42f, UiKit.InkSoft, bold: false, wrap: true)
             .Place(topCentre, new Vector2(0, -190), new Vector2(720, 120), topCentre);
         var confirm = UiKit.Button(card.GameObject, UiNames.ConfirmResetButton, "Reset", settings.ConfirmReset);
         confirm.Place(bottomCentre, new Vector2(-170, 70), new Vector2(300, 136), bottomCentre);

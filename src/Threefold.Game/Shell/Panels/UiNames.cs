@@ -76,6 +76,8 @@ public static class UiNames
     public const string CancelButton = "CancelButton";
     public const string CloseButton = "CloseButton";
     public const string BannerToggleButton = "BannerToggleButton";
+    public const string SkinShopPanel = "SkinShopPanel";
+    public const string SkinsButton = "SkinsButton";
     public const string ConsentPanel = "ConsentPanel";
     public const string AcceptButton = "AcceptButton";
     public const string DeclineButton = "DeclineButton";
@@ -98,6 +100,13 @@ public static class UiNames
 
     /// <summary>The shop's buy button for power-up <paramref name="index"/>.</summary>
     public static string BuyButton(int index) => "BuyButton" + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Skin <paramref name="number"/>'s buy button, select button and selected mark in the skin shop.</summary>
+    public static string SkinBuyButton(int number) => "SkinBuyButton" + number.ToString(CultureInfo.InvariantCulture);
+
+    public static string SkinSelectButton(int number) => "SkinSelectButton" + number.ToString(CultureInfo.InvariantCulture);
+
+    public static string SkinSelectedMark(int number) => "SkinSelectedMark" + number.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The tutorial card of power-up <paramref name="index"/>.</summary>
     public static string Tutorial(int index) => "Tutorial" + index.ToString(CultureInfo.InvariantCulture);
