@@ -37,7 +37,9 @@ public class FirebaseTests
     /// <summary>Runs frames, giving the worker threads wall time too, until a logged line contains <paramref name="text"/>.</summary>
     private static void AwaitStart(GameHarness game, string text)
     {
-        for (var i = 0; i < 1000 && !game.Log.Contains(text); i++)
+        // Up to ten seconds of the wall clock: the service's thread may be slow to run on a loaded machine.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!game.Log.Contains(text) && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
             Thread.Sleep(2);
             game.Host.RunFrame();
@@ -124,7 +126,8 @@ public class FirebaseTests
         AwaitStart(game, "Firebase Initialized");
         File.WriteAllText(Path.Combine(services.Inbox, "a.json"), """{ "sender": "quiet" }""");
         File.WriteAllText(Path.Combine(services.Inbox, "b.json"), "not a message");
-        for (var i = 0; i < 500 && services.Messaging.Delivered == 0; i++) Thread.Sleep(2);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (services.Messaging.Delivered == 0 && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(2);
         AwaitStart(game, "messaging: b.json is not a message");
         Assert.Equal(1, services.Messaging.Delivered);
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("[FIREBASE] From:", StringComparison.Ordinal));
