@@ -215,7 +215,14 @@ public sealed class GalleryPopup : Component, IGalleryPopup
         if (entries.Count == 0) return;
         focus = focus < 0 ? 0 : Math.Clamp(focus + step, 0, entries.Count - 1);
         ShowFocus();
-        var top = Gap + focus / Columns * (CellHeight + Gap);
+        Reveal(focus);
+    }
+
+    /// <summary>Scrolls entry <paramref name="index"/> into view.</summary>
+    public void Reveal(int index)
+    {
+        if (index < 0 || index >= entries.Count) return;
+        var top = Gap + index / Columns * (CellHeight + Gap);
         scroll?.Reveal(top - Gap, top + CellHeight + Gap);
     }
 

@@ -81,6 +81,8 @@ public static class GalleryPanel
         // The 2 : 3 page as tall as the reference screen leaves room for the buttons under it.
         picture.Place(Centre, new Vector2(0, 60), new Vector2(1040, 1560));
         var close = UiKit.CloseButton(back.GameObject, UiNames.AlbumClose, gallery.CloseAlbum);
+        // Top left: the coin balance keeps the top right corner over every popup.
+        close.Place(new Vector2(0f, 1f), new Vector2(22, -22), new Vector2(UiKit.CloseSize, UiKit.CloseSize), new Vector2(0f, 1f));
         close.Color = UiKit.Card.WithAlpha(0.9f);
         var save = UiKit.Button(back.GameObject, UiNames.SaveButton, "Save", album.SaveCurrentImage, fontSize: 50f);
         save.Place(BottomCentre, new Vector2(-230, 40), new Vector2(400, 130), BottomCentre);
