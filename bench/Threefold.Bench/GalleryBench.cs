@@ -46,6 +46,8 @@ public static class GalleryBench
             var ui = GameUi.Instance!;
             ui.StartPanel.Root.SetActive(false);
             var thumbnails = engine.Services.Get<GalleryThumbnails>();
+            string? failure = null;
+            thumbnails.Failed += (i, why) => failure ??= $"picture {i + 1}: {why}";
             var list = new RenderList();
 
             var cold = new double[Opens];
@@ -57,7 +59,13 @@ public static class GalleryBench
                 thumbnails.Clear();
                 cold[i] = OpenMs(host, ui, list, sw);
                 if (ui.Gallery.Gallery.entries.Count != 100) throw new InvalidOperationException($"the gallery lists {ui.Gallery.Gallery.entries.Count} entries");
-                if (!host.RunUntil(() => thumbnails.Made == 100, 60 * 120)) throw new InvalidOperationException("the small copies never came");
+                while (thumbnails.Made < 100 && failure is null)
+                {
+                    if (sw.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException($"the small copies never came ({thumbnails.Made} made)");
+                    host.RunFrame();
+                    Thread.Sleep(1);
+                }
+                if (failure is not null) throw new InvalidOperationException("a small copy could not be made: " + failure);
                 host.RunFrame();
                 arrived[i] = sw.Elapsed.TotalMilliseconds;
                 ui.Gallery.Gallery.Close();
