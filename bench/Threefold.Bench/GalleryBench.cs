@@ -13,8 +13,8 @@ namespace Threefold.Bench;
 
 /// <summary>
 /// Opening the gallery at 100 entries with the full-size illustrations: from the tap to the first frame drawn with the
-/// grid, with the small copies already made (warm) and with none made yet (cold), and how long the cold copies take
-/// to arrive.
+/// grid, with the small copies already made (warm) and with none made yet (cold); and how long the copies take to
+/// arrive when each is made from its whole picture, and when a later run reads their files.
 /// </summary>
 public static class GalleryBench
 {
@@ -52,13 +52,11 @@ public static class GalleryBench
 
             var cold = new double[Opens];
             var arrived = new double[Opens];
+            var fromFiles = new double[Opens];
             var warm = new double[Opens];
             var sw = new Stopwatch();
-            for (var i = 0; i < Opens; i++)
+            void AwaitCopies()
             {
-                thumbnails.Clear();
-                cold[i] = OpenMs(host, ui, list, sw);
-                if (ui.Gallery.Gallery.entries.Count != 100) throw new InvalidOperationException($"the gallery lists {ui.Gallery.Gallery.entries.Count} entries");
                 while (thumbnails.Made < 100 && failure is null)
                 {
                     if (sw.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException($"the small copies never came ({thumbnails.Made} made)");
@@ -67,7 +65,23 @@ public static class GalleryBench
                 }
                 if (failure is not null) throw new InvalidOperationException("a small copy could not be made: " + failure);
                 host.RunFrame();
+            }
+            for (var i = 0; i < Opens; i++)
+            {
+                // Cold: no copy in memory or on disk, each made from its whole picture.
+                thumbnails.Clear(files: true);
+                cold[i] = OpenMs(host, ui, list, sw);
+                if (ui.Gallery.Gallery.entries.Count != 100) throw new InvalidOperationException($"the gallery lists {ui.Gallery.Gallery.entries.Count} entries");
+                AwaitCopies();
                 arrived[i] = sw.Elapsed.TotalMilliseconds;
+                ui.Gallery.Gallery.Close();
+                host.RunFrame();
+                // A later run's first opening: the copies' files are there.
+                thumbnails.Clear();
+                OpenMs(host, ui, list, sw);
+                AwaitCopies();
+                if (thumbnails.Read != 100) throw new InvalidOperationException($"only {thumbnails.Read} copies came from their files");
+                fromFiles[i] = sw.Elapsed.TotalMilliseconds;
                 ui.Gallery.Gallery.Close();
                 host.RunFrame();
                 warm[i] = OpenMs(host, ui, list, sw);
@@ -77,8 +91,10 @@ public static class GalleryBench
             // The first rounds still compile code.
             line("gallery_open_ms", FrameBench.Median(warm, 2));
             line("gallery_open_cold_ms", FrameBench.Median(cold, 2));
-            line("gallery_thumbnails_cold_ms", FrameBench.Median(arrived, 2));
             line("gallery_open_cold_over_warm", FrameBench.Median(cold, 2) / Math.Max(1e-6, FrameBench.Median(warm, 2)));
+            line("gallery_thumbnails_cold_ms", FrameBench.Median(arrived, 2));
+            line("gallery_thumbnails_from_files_ms", FrameBench.Median(fromFiles, 2));
+            line("gallery_thumbnails_cold_over_files", FrameBench.Median(arrived, 2) / Math.Max(1e-6, FrameBench.Median(fromFiles, 2)));
         }
         finally
         {

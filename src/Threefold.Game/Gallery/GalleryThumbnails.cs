@@ -3,9 +3,10 @@ using Threefold.Engine.Rendering;
 namespace Threefold.Game.Gallery;
 
 /// <summary>
-/// The gallery's small copies of the illustrations, each made once per run on worker threads and kept, so the grid
-/// opens at once and a second opening costs no decoding. A copy asked for before it exists is handed to its asker on
-/// the main thread when it is made.
+/// The gallery's small copies of the illustrations, made on worker threads and kept, so the grid opens at once and a
+/// second opening costs no decoding. Beside the illustrations' cache they are kept as files too, so a later run reads
+/// each small file instead of decoding the whole picture again. A copy asked for before it exists is handed to its
+/// asker on the main thread when it is made.
 /// </summary>
 public sealed class GalleryThumbnails : IDisposable
 {
@@ -32,7 +33,17 @@ public sealed class GalleryThumbnails : IDisposable
         _made = new Sprite?[library.Count];
         _waiting = new List<Action<Sprite>>?[library.Count];
         _maxWorkers = workers ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        if (library.Settings.CacheFolder is { } cache)
+            Folder = Path.Combine(cache, IllustrationCache.GenerationName(library.Width), "thumbnails-" + Width.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    /// <summary>Where the small copies are kept between runs; null when the illustrations have no cache folder.</summary>
+    public string? Folder { get; }
+
+    /// <summary>How many copies this run read from their files rather than making them from the whole picture.</summary>
+    public int Read => Volatile.Read(ref _readCount);
+
+    private int _readCount;
 
     public int Width { get; }
 
@@ -79,20 +90,62 @@ public sealed class GalleryThumbnails : IDisposable
             if (Cached(i) is null) Store(i, Make(i));
     }
 
-    /// <summary>Forgets every copy (a benchmark's cold start).</summary>
-    public void Clear()
+    /// <summary>Forgets every copy (a benchmark's cold start), with <paramref name="files"/> their files too.</summary>
+    public void Clear(bool files = false)
     {
         lock (_gate)
         {
             Array.Clear(_made);
             _madeCount = 0;
+            _readCount = 0;
         }
+        if (files && Folder is { } folder && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
+
+    private string? PathOf(int index) => Folder is null ? null : Path.Combine(Folder, $"illustration-{index + 1:000}.png");
 
     private Sprite Make(int index)
     {
+        var path = PathOf(index);
+        var height = Drawing.IllustrationPainter.HeightFor(Width);
+        if (path is not null && File.Exists(path))
+        {
+            try
+            {
+                // A file cut short or of another size does not decode to this size: it is made again below.
+                using var kept = PictureFiles.Decode(File.ReadAllBytes(path), Width, height);
+                if (kept is not null)
+                {
+                    Interlocked.Increment(ref _readCount);
+                    return PictureFiles.ToSprite(kept, _library[index].Name);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         var sprite = _library.LoadScaled(index, Width);
+        if (path is not null) Keep(path, sprite);
         return sprite;
+    }
+
+    /// <summary>Writes the copy's file whole (a temporary name moved into place); a folder that refuses it only costs the next run a decode.</summary>
+    private static void Keep(string path, Sprite sprite)
+    {
+        var temporary = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(sprite.Width, sprite.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul)))
+            {
+                sprite.Rgba.AsSpan().CopyTo(bitmap.GetPixelSpan());
+                File.WriteAllBytes(temporary, PictureFiles.EncodePng(bitmap));
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temporary); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private void Work()
