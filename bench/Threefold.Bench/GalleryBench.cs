@@ -88,7 +88,23 @@ public static class GalleryBench
                 ui.Gallery.Gallery.Close();
                 host.RunFrame();
             }
+            // A picture full screen: its whole 1024 × 1536 decoded on the tap.
+            var viewer = new double[Opens];
+            ui.GalleryButton.Click();
+            host.RunFrame();
+            for (var i = 0; i < Opens; i++)
+            {
+                sw.Restart();
+                ui.Gallery.Gallery.entries[i * 7 % 100].Button.Click();
+                host.RunFrame();
+                list.Clear();
+                engine.FillRenderList(list);
+                viewer[i] = sw.Elapsed.TotalMilliseconds;
+                ui.Gallery.Gallery.CloseAlbum();
+                host.RunFrame();
+            }
             // The first rounds still compile code.
+            line("gallery_viewer_open_ms", FrameBench.Median(viewer, 2));
             line("gallery_open_ms", FrameBench.Median(warm, 2));
             line("gallery_open_cold_ms", FrameBench.Median(cold, 2));
             line("gallery_open_cold_over_warm", FrameBench.Median(cold, 2) / Math.Max(1e-6, FrameBench.Median(warm, 2)));
