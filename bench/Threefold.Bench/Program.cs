@@ -7,7 +7,7 @@ using Threefold.Engine.Physics;
 // stepping physics on one thread and on Jitter2's workers. "antialiasing [FOLDER]" compares the ways of smoothing
 // edges (with a screenshot of each); "window" runs only the figures that need a display; "startup [RUNS] [GAME]" times launch to first frame against "bare", a plain
 // raylib window that draws one frame, and launch to the first playable frame on an empty and on a warm data folder; "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer; "effects"
-// runs only the render figures, the board still and with every effect going.
+// runs only the render figures, the board still and with every effect going; "gallery" opens the gallery at 100 entries.
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 if (args is ["bare", ..]) return StartupBench.Bare();
 if (args is ["antialiasing", ..])
@@ -45,6 +45,11 @@ if (args is ["flow", ..])
 if (args is ["illustrations", ..])
 {
     IllustrationBench.Run(Line);
+    return 0;
+}
+if (args is ["gallery", ..])
+{
+    GalleryBench.Run(Line);
     return 0;
 }
 if (args is ["tools", ..])
@@ -108,6 +113,7 @@ Ads();
 
 FlowBench.Run(Line);
 IllustrationBench.Run(Line);
+GalleryBench.Run(Line);
 
 if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) WindowFigures();
 return 0;

@@ -214,7 +214,7 @@ public sealed class FuzzChecks
         var open = new List<string>();
         foreach (var (name, root) in new[] { ("start", ui.StartPanel.Root), ("win", ui.Win.Root), ("loss", ui.Retry.Root), ("tutorial", ui.Tutorial.Root),
                      ("review", ui.Review.Root), ("shop", ui.Shop.Root), ("purchase", ui.Purchase.Root), ("settings", ui.Settings.Root),
-                     ("skins", ui.Skins.Root), ("special offer", ui.Special.Root) })
+                     ("skins", ui.Skins.Root), ("special offer", ui.Special.Root), ("gallery", ui.Gallery.Root), ("viewer", ui.Gallery.Viewer.Root) })
             if (root.ActiveInHierarchy) open.Add(name);
         return open.Count == 0 ? "no panel open" : "open: " + string.Join(", ", open);
     }

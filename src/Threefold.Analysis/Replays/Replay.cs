@@ -80,6 +80,7 @@ public sealed class Replay
             ReplayEventKind.Net => f + "\"net\":" + (e.On ? "true" : "false") + "}",
             ReplayEventKind.Restart => f + "\"restart\":" + e.Seed.ToString(CultureInfo.InvariantCulture) + "}",
             ReplayEventKind.Check => f + "\"check\":" + Str(e.Text ?? "") + "}",
+            ReplayEventKind.Wheel => f + "\"wheel\":" + Point(e.Point) + ",\"notches\":" + Num(e.Notches) + "}",
             _ => throw new ArgumentOutOfRangeException(nameof(e)),
         };
     }
@@ -194,6 +195,10 @@ public sealed class Replay
                 case "press": return new ReplayEvent(f, ReplayEventKind.Press) { Point = ReadPoint(p.Value) };
                 case "release": return new ReplayEvent(f, ReplayEventKind.Release) { Point = ReadPoint(p.Value) };
                 case "move": return new ReplayEvent(f, ReplayEventKind.Move) { Point = ReadPoint(p.Value) };
+                case "wheel":
+                    var notches = o.TryGetProperty("notches", out var n) ? n.GetSingle() : 0f;
+                    if (!float.IsFinite(notches)) throw new FormatException("a wheel turned by no number");
+                    return new ReplayEvent(f, ReplayEventKind.Wheel) { Point = ReadPoint(p.Value), Notches = notches };
                 case "key":
                     var name = p.Value.GetString();
                     if (!Enum.TryParse<GameKey>(name, out var key) || !Enum.IsDefined(key)) throw new FormatException($"no key {name}");

@@ -21,6 +21,8 @@ public enum ReplayEventKind
     Restart,
     /// <summary>What the game showed before this frame ran, to find where a replay parts from its recording.</summary>
     Check,
+    /// <summary>The mouse wheel turned by <see cref="ReplayEvent.Notches"/> at the point.</summary>
+    Wheel,
 }
 
 /// <summary>One line of a replay: something that happened before (or, for the network, during) frame <see cref="Frame"/>.</summary>
@@ -35,4 +37,5 @@ public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind)
     public double Seconds { get; init; }
     public int Seed { get; init; }
     public string? Text { get; init; }
+    public float Notches { get; init; }
 }

@@ -79,8 +79,14 @@ public sealed class ReplayRecorder : IInputRecorder
         {
             PointerAction.Press => ReplayEventKind.Press,
             PointerAction.Release => ReplayEventKind.Release,
+            PointerAction.Wheel => ReplayEventKind.Wheel,
             _ => ReplayEventKind.Move,
         };
+        if (kind == ReplayEventKind.Wheel)
+        {
+            Input(new ReplayEvent(_next, kind) { Point = e.Position, Notches = e.Wheel });
+            return;
+        }
         // A mouse moving changes only what is outlined, never the game: no check for it.
         if (kind == ReplayEventKind.Move) Add(new ReplayEvent(_next, kind) { Point = e.Position });
         else Input(new ReplayEvent(_next, kind) { Point = e.Position });

@@ -22,6 +22,7 @@ internal sealed class DesktopServices : IDisposable
     private readonly JsonLinesAnalytics _analytics;
     private readonly IReachability? _reachability;
     private readonly IUrlOpener _urls;
+    private readonly FolderPictureSaver _pictures;
     private readonly AdServiceOptions _adService;
 
     private DesktopServices(string folder, Launcher.LaunchOptions options, ILog log)
@@ -44,6 +45,8 @@ internal sealed class DesktopServices : IDisposable
         _analytics = new JsonLinesAnalytics(Path.Combine(folder, JsonLinesAnalytics.FileName), log: log.Warning);
         _reachability = options.Offline ? new FixedReachability(false) : null;
         _urls = new SystemUrlOpener(log.Warning);
+        // Looked up at the first save, not at every start.
+        _pictures = new FolderPictureSaver(() => PicturesFolder.Resolve(), log: log.Warning);
         _adService = new AdServiceOptions { GateStartSeconds = options.GateStartSeconds ?? 0f };
     }
 
@@ -70,6 +73,7 @@ internal sealed class DesktopServices : IDisposable
         Review = _review,
         UrlOpener = _urls,
         AdService = _adService,
+        PictureSaver = _pictures,
     };
 
     public void Dispose()
@@ -78,5 +82,6 @@ internal sealed class DesktopServices : IDisposable
         _consent.Dispose();
         _messaging.Dispose();
         _review.Dispose();
+        _pictures.Dispose();
     }
 }

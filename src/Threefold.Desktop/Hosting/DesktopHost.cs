@@ -156,6 +156,8 @@ public sealed class DesktopHost : IDisposable
             if (focused)
             {
                 Window.Pointer.Read(_events);
+                var wheel = Raylib.GetMouseWheelMove();
+                if (wheel != 0f) _events.Add(new PointerEvent(PointerAction.Wheel, Input.Sampled.Position, wheel));
                 foreach (var e in _events) runtime.QueuePointer(e);
                 _events.Clear();
             }
@@ -234,6 +236,13 @@ public sealed class DesktopHost : IDisposable
         KeyboardKey.Two or KeyboardKey.Kp2 => GameKey.Digit2,
         KeyboardKey.Three or KeyboardKey.Kp3 => GameKey.Digit3,
         KeyboardKey.Four or KeyboardKey.Kp4 => GameKey.Digit4,
+        KeyboardKey.Up => GameKey.Up,
+        KeyboardKey.Down => GameKey.Down,
+        KeyboardKey.Left => GameKey.Left,
+        KeyboardKey.Right => GameKey.Right,
+        KeyboardKey.PageUp => GameKey.PageUp,
+        KeyboardKey.PageDown => GameKey.PageDown,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Enter,
         _ => null,
     };
 

@@ -69,11 +69,32 @@ public sealed class UiRenderer : IDisposable
                     FlushRects();
                     DrawImage(c);
                     break;
+                case UiCommandKind.Clip:
+                    FlushRects();
+                    Clip(c);
+                    break;
             }
         }
         FlushRects();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         LastStats = new UiPassStats(list.Ui.Count, _rectBatches, _texts, _images);
+    }
+
+    /// <summary>What was queued so far draws unclipped (or under the old clip); what follows, inside the new one.</summary>
+    private void Clip(in UiCommand c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (c.Width < 0f)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
+        int w = (int)MathF.Ceiling(c.X + c.Width) - x, h = (int)MathF.Ceiling(c.Y + c.Height) - y;
+        Rlgl.EnableScissorTest();
+        // GL counts rows from the bottom.
+        Rlgl.Scissor(x, _height - (y + h), Math.Max(0, w), Math.Max(0, h));
     }
 
     private void AddRect(in UiCommand c)

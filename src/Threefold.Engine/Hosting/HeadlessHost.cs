@@ -64,6 +64,29 @@ public sealed class HeadlessHost
         RunFrame();
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (up positive) with the pointer at a window point.</summary>
+    public void Wheel(Vector2 screen, float notches)
+    {
+        Engine.QueuePointer(new PointerEvent(PointerAction.Move, screen));
+        Engine.QueuePointer(new PointerEvent(PointerAction.Wheel, screen, notches));
+        RunFrame();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="steps"/> frames and lets go there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 6)
+    {
+        Engine.QueuePointer(new PointerEvent(PointerAction.Move, from));
+        Engine.QueuePointer(new PointerEvent(PointerAction.Press, from));
+        RunFrame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Engine.QueuePointer(new PointerEvent(PointerAction.Move, Vector2.Lerp(from, to, i / (float)steps)));
+            RunFrame();
+        }
+        Engine.QueuePointer(new PointerEvent(PointerAction.Release, to));
+        RunFrame();
+    }
+
     /// <summary>Clicks where the object is seen on screen.</summary>
     public void Click(GameObject go) => Click(ScreenPointOf(go.Transform.Position));
 

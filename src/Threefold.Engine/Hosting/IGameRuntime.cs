@@ -3,10 +3,17 @@ using Threefold.Engine.Rendering;
 
 namespace Threefold.Engine.Hosting;
 
-public enum PointerAction { Press, Release, Move }
+public enum PointerAction
+{
+    Press,
+    Release,
+    Move,
+    /// <summary>The mouse wheel turned by <see cref="PointerEvent.Wheel"/> notches (up is positive) with the pointer at the position.</summary>
+    Wheel,
+}
 
 /// <summary>A pointer event in window pixels (origin top left).</summary>
-public readonly record struct PointerEvent(PointerAction Action, Vector2 Position);
+public readonly record struct PointerEvent(PointerAction Action, Vector2 Position, float Wheel = 0f);
 
 /// <summary>
 /// What a host drives: the desktop host calls these once per frame from its loop, the headless host

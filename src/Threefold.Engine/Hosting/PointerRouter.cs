@@ -16,11 +16,18 @@ public sealed class PointerRouter
     private UiElement? _pressedUi;
     private Vector2 _movedTo;
     private bool _hovering;
+    // A press inside a scroll view may turn into a drag of it.
+    private UiScrollView? _dragView;
+    private Vector2 _pressedAt, _dragLast;
+    private bool _dragging;
+
+    /// <summary>How far (window pixels) a press moves before it is a drag of the scroll view under it, not a click.</summary>
+    public const float DragThreshold = 12f;
 
     internal PointerRouter(EngineHost host) => _host = host;
 
     /// <summary>True while a press is held by an object or an element and its release has not come.</summary>
-    public bool HoldsPress => _pressed is not null || _pressedUi is not null;
+    public bool HoldsPress => _pressed is not null || _pressedUi is not null || _dragging;
 
     /// <summary>
     /// Where a mouse hovers: the point of the last move, while no press is held. Null before any move, and after a
@@ -48,6 +55,8 @@ public sealed class PointerRouter
     internal void ForgetPress()
     {
         _pressed = null;
+        _dragView = null;
+        _dragging = false;
         if (_pressedUi is { } ui)
         {
             _pressedUi = null;
@@ -75,6 +84,10 @@ public sealed class PointerRouter
                 case PointerAction.Move:
                     _movedTo = e.Position;
                     _hovering = true;
+                    Drag(e.Position);
+                    break;
+                case PointerAction.Wheel:
+                    if (float.IsFinite(e.Wheel) && UiScrollView.Around(_host.Ui.HitTest(e.Position)) is { } view) view.Wheel(e.Wheel);
                     break;
             }
         }
@@ -84,6 +97,9 @@ public sealed class PointerRouter
     private void Press(Vector2 at)
     {
         var ui = UiSystem.PointerTarget(_host.Ui.HitTest(at));
+        _dragView = UiScrollView.Around(ui);
+        _dragging = false;
+        _pressedAt = at;
         if (ui is not null)
         {
             _pressedUi = ui;
@@ -98,8 +114,38 @@ public sealed class PointerRouter
             if (c.IsActiveAndEnabled) _host.Lifecycle.SafeCall(c, static x => x.OnPointerDown());
     }
 
+    /// <summary>A held press inside a scroll view: once it has moved far enough it drags the view and clicks nothing.</summary>
+    private void Drag(Vector2 to)
+    {
+        if (_dragView is not { } view) return;
+        if (!view.IsAlive || !view.IsActiveAndEnabled)
+        {
+            _dragView = null;
+            return;
+        }
+        if (!_dragging)
+        {
+            if (Vector2.Distance(to, _pressedAt) < DragThreshold) return;
+            _dragging = true;
+            _dragLast = _pressedAt;
+            if (_pressedUi is { } pressed)
+            {
+                _pressedUi = null;
+                pressed.HandlePointerCancel();
+            }
+        }
+        view.Drag(to.Y - _dragLast.Y);
+        _dragLast = to;
+    }
+
     private void Release(Vector2 at)
     {
+        _dragView = null;
+        if (_dragging)
+        {
+            _dragging = false;
+            return;
+        }
         if (_pressedUi is { } pu)
         {
             _pressedUi = null;

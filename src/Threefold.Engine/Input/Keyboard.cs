@@ -8,6 +8,13 @@ public enum GameKey
     Digit2,
     Digit3,
     Digit4,
+    Up,
+    Down,
+    Left,
+    Right,
+    PageUp,
+    PageDown,
+    Enter,
 }
 
 /// <summary>Key presses of the current frame: queued by the host, seen by every step of one frame, then gone.</summary>

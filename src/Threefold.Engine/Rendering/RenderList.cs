@@ -52,7 +52,14 @@ public struct ParticleDraw
 
 public enum TextAlign { Left, Center, Right }
 
-public enum UiCommandKind { Rect, Text, Image }
+public enum UiCommandKind
+{
+    Rect,
+    Text,
+    Image,
+    /// <summary>What follows draws only inside X, Y, Width, Height (window pixels); a width below 0 lifts the clip.</summary>
+    Clip,
+}
 
 /// <summary>
 /// One interface draw command in window pixels, drawn in list order after the 3D pass.

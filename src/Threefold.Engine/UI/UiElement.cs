@@ -24,6 +24,12 @@ public class UiElement : Component
     internal float EffectiveAlpha = 1f;
     internal bool EffectiveBlocks = true;
 
+    /// <summary>Children are drawn and take the pointer only inside this element's rectangle.</summary>
+    public bool ClipChildren;
+
+    /// <summary>The window rectangle an ancestor clips this element to, as laid out in the last frame; null: none.</summary>
+    public RectF? Clip { get; internal set; }
+
     /// <summary>Size of the laid-out rectangle in canvas units.</summary>
     public Vector2 RectSize { get; internal set; }
 
@@ -75,6 +81,19 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) =>
         Width > 0 && Height > 0 && p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
     public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    /// <summary>Whether the two overlap with some area.</summary>
+    public bool Overlaps(in RectF o) => X < o.X + o.Width && o.X < X + Width && Y < o.Y + o.Height && o.Y < Y + Height;
+
+    /// <summary>The overlap of the two; an empty rectangle where they do not meet.</summary>
+    public RectF Intersect(in RectF o)
+    {
+        var x0 = MathF.Max(X, o.X);
+        var y0 = MathF.Max(Y, o.Y);
+        var x1 = MathF.Min(X + Width, o.X + o.Width);
+        var y1 = MathF.Min(Y + Height, o.Y + o.Height);
+        return new RectF(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
 }
 
 /// <summary>Fades an element and its children together and decides whether they take pointer input.</summary>

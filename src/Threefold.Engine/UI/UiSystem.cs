@@ -73,7 +73,7 @@ public sealed class UiSystem
             var size = new Vector2(_host.ScreenWidth / scale, _host.ScreenHeight / scale);
             var frame = new Frame(Vector2.Zero, Vector2.One * scale, _host.ScreenHeight);
             foreach (var child in canvas.Transform.Children)
-                LayoutTree(child.GameObject, Vector2.Zero, size, frame, 1f, true);
+                LayoutTree(child.GameObject, Vector2.Zero, size, frame, 1f, true, null);
         }
     }
 
@@ -83,7 +83,7 @@ public sealed class UiSystem
         public Vector2 ToScreen(Vector2 p) => new(Offset.X + p.X * Scale.X, ScreenHeight - (Offset.Y + p.Y * Scale.Y));
     }
 
-    private void LayoutTree(GameObject go, Vector2 parentMin, Vector2 parentSize, Frame frame, float alpha, bool blocks)
+    private void LayoutTree(GameObject go, Vector2 parentMin, Vector2 parentSize, Frame frame, float alpha, bool blocks, RectF? clip)
     {
         if (!go.ActiveSelf) return;
         var el = go.GetComponent<UiElement>();
@@ -111,11 +111,14 @@ public sealed class UiSystem
         el.HasLayout = true;
         el.EffectiveAlpha = alpha;
         el.EffectiveBlocks = blocks;
+        el.Clip = clip;
         _drawOrder.Add(el);
         if (resized) NotifyResized(go);
         if (go.GetComponent<LayoutGroup>() is { Enabled: true } layoutGroup) layoutGroup.Arrange(size);
+        var childClip = clip;
+        if (el.ClipChildren) childClip = clip is { } outer ? outer.Intersect(el.ScreenRect) : el.ScreenRect;
         foreach (var child in go.Transform.Children)
-            LayoutTree(child.GameObject, min, size, childFrame, alpha, blocks);
+            LayoutTree(child.GameObject, min, size, childFrame, alpha, blocks, childClip);
     }
 
     private void NotifyResized(GameObject go)
@@ -140,12 +143,29 @@ public sealed class UiSystem
     internal void Fill(List<UiCommand> into)
     {
         Layout();
+        RectF? current = null;
         foreach (var el in _drawOrder)
         {
             if (el.EffectiveAlpha <= 0.001f) continue;
+            if (el.Clip is { } clip)
+            {
+                // Wholly outside its clip (a cell scrolled away): nothing to draw.
+                if (!clip.Overlaps(el.ScreenRect)) continue;
+                if (current != clip)
+                {
+                    into.Add(new UiCommand { Kind = UiCommandKind.Clip, X = clip.X, Y = clip.Y, Width = clip.Width, Height = clip.Height });
+                    current = clip;
+                }
+            }
+            else if (current is not null)
+            {
+                into.Add(new UiCommand { Kind = UiCommandKind.Clip, Width = -1f, Height = -1f });
+                current = null;
+            }
             var scale = MathF.Abs(el.ScreenRect.Width / Math.Max(1e-3f, el.RectSize.X));
             el.Emit(into, el.ScreenRect, float.IsFinite(scale) ? scale : 1f, el.EffectiveAlpha);
         }
+        if (current is not null) into.Add(new UiCommand { Kind = UiCommandKind.Clip, Width = -1f, Height = -1f });
     }
 
     /// <summary>The topmost element under a window point that takes pointer input, or null.</summary>
@@ -165,6 +185,7 @@ public sealed class UiSystem
         {
             var el = _drawOrder[i];
             if (!el.EffectiveBlocks || !el.IsRaycastTarget) continue;
+            if (el.Clip is { } clip && !clip.Contains(point)) continue;
             if (el.ScreenRect.Contains(point)) return el;
         }
         return null;

@@ -67,15 +67,19 @@ public static class GameInterface
         ui.Notices = Notices.Build(notices);
         ui.Skins = SkinShopPanel.Build(popups, ui.Notices.Toast, ui.CoinBar.Coins);
         ui.Settings.Settings.skinShop = ui.Skins.Root;
+        ui.Gallery = GalleryPanel.Build(popups, notices);
+        ui.GalleryButton = TopBar.AddGalleryButton(ui.TopBar, ui.Gallery.Gallery.Open);
         ui.Shop = ShopPanel.Build(popups);
         ui.Consent = ConsentPanel.Build(popups);
         ui.Connection = ConnectionAlert.Build(notices);
         ui.Ads = AdViews.Build(ads);
+        ui.Gallery.Gallery.houseAds = ui.Ads.Screen;
 
         var layout = hud.AddComponent<Layout.HudLayout>();
         layout.top = ui.TopBar;
         layout.bottom = ui.PowerUps;
         layout.coins = ui.CoinBar;
+        layout.gallery = ui.GalleryButton;
         layout.win = ui.Win;
         layout.canvas = hud.GetComponent<Engine.UI.Canvas>();
         layout.boardCamera = boardCamera;
@@ -95,8 +99,8 @@ public static class GameInterface
         keys.powerUps = ui.PowerUps.Buttons;
         keys.houseAds = ui.Ads.Screen;
         // Esc closes the topmost of these first.
-        keys.closable.AddRange([ui.Shop.Root, ui.Skins.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root]);
+        keys.closable.AddRange([ui.Shop.Root, ui.Skins.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root]);
         // The clock stands still while one of these covers the board: one list, read by both.
         gm.Clock.coveringPanels = ui.boardCovers;
         return ui;

@@ -32,6 +32,10 @@ public sealed record GameSetupOptions
     /// <summary>Opens web pages; null: one that opens nothing and remembers what it was asked.</summary>
     public IUrlOpener? UrlOpener { get; init; }
     public AdServiceOptions? AdService { get; init; }
+    /// <summary>Where saved pictures go; null: kept in memory, nothing written.</summary>
+    public IPictureSaver? PictureSaver { get; init; }
+    /// <summary>The local time saved pictures are named after; null: the system's.</summary>
+    public Func<DateTime>? LocalTime { get; init; }
 }
 
 /// <summary>The composition root: registers services, scenes and resources on a host and opens the first scene.</summary>
@@ -64,6 +68,7 @@ public static class GameSetup
         var illustrations = new IllustrationLibrary(options.Illustrations ?? IllustrationSettings.Default, host.Log);
         host.Services.Add(illustrations);
         illustrations.Start();
+        host.Services.Add(new GalleryThumbnails(illustrations, host.MainThread.Enqueue));
         // The first level's pictures, models and (on a first start) every illustration, made on workers from now on
         // while the loading overlay shows how far they have got.
         host.Services.Add(GamePreparation.Start(illustrations, options.Database.Saves, host.Log, repeatable: options.Seed is not null));
@@ -91,6 +96,10 @@ public static class GameSetup
         host.Services.Add(options.Messaging ?? new InboxMessaging(clock: clock));
         host.Services.Add(options.Review ?? new DesktopReviewService(clock));
         host.Services.Add(options.UrlOpener ?? new RecordingUrlOpener());
+        var pictures = options.PictureSaver ?? new MemoryPictureSaver();
+        if (pictures is FolderPictureSaver folder) folder.AttachMainThread(host.MainThread.Enqueue);
+        host.Services.Add(pictures);
+        host.Services.Add(options.LocalTime is { } now ? new SaveClock(now) : SaveClock.System);
         // With no ads client given there are no ads, and the gates stay closed: going on never waits for one.
         host.Services.Add(options.AdService ?? (options.Ads is null ? AdServiceOptions.NoAds : new AdServiceOptions()));
     }

@@ -18,7 +18,9 @@ public class FuzzTests
     [Fact]
     public void A_tray_that_skips_its_full_check_is_found_shrunk_and_written_as_a_replay_that_shows_it()
     {
-        var options = new FuzzOptions { Levels = SixKinds, Actions = 3000, Seed = 4, Prepare = PlantTrayFault, ShrinkTime = TimeSpan.FromSeconds(40) };
+        // A seed whose walk reaches the fault within a few dozen actions with the buttons the interface has now (a
+        // new button changes every walk: the gallery's made seed 4 wander through it for hundreds of actions).
+        var options = new FuzzOptions { Levels = SixKinds, Actions = 3000, Seed = 8, Prepare = PlantTrayFault, ShrinkTime = TimeSpan.FromSeconds(40) };
 
         var run = Fuzzer.Run(options);
 

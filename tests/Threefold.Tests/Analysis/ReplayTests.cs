@@ -43,6 +43,28 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_turn_of_the_wheel_is_written_read_back_and_played()
+    {
+        var recorded = RecordedLevel();
+        var events = new List<ReplayEvent>(recorded.Events);
+        // Over the board the wheel moves nothing: the replay still ends as recorded.
+        var press = events.FindIndex(e => e.Kind == ReplayEventKind.Press);
+        events.Insert(press, new ReplayEvent(events[press].Frame, ReplayEventKind.Wheel) { Point = new System.Numerics.Vector2(270.5f, 480f), Notches = -1.5f });
+        var withWheel = new Replay
+        {
+            Version = recorded.Version, Seed = recorded.Seed, LevelsName = recorded.LevelsName, LevelsSha256 = recorded.LevelsSha256,
+            FrameSeconds = recorded.FrameSeconds, Stores = recorded.Stores, Note = recorded.Note, Events = events, End = recorded.End,
+        };
+        using var folder = new TempFolder();
+        var path = folder.File("wheel.jsonl");
+        withWheel.Save(path);
+        var read = Replay.Load(path, out var error);
+        Assert.Null(error);
+        Assert.Equal(events, read!.Events);
+        Assert.True(ReplayPlayer.Play(read, new PlaybackOptions { Levels = Levels }).Matched);
+    }
+
+    [Fact]
     public void A_replay_with_one_tap_taken_out_reports_the_frame_where_it_parts()
     {
         var recorded = RecordedLevel();

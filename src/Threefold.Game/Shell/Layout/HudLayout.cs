@@ -31,6 +31,7 @@ public sealed class HudLayout : Component
     public TopBarParts? top;
     public PowerUpBarParts? bottom;
     public CoinBarParts? coins;
+    public UiElement? gallery;
     public WinPanelParts? win;
     public Canvas? canvas;
     public Board.BoardCamera? boardCamera;
@@ -61,7 +62,7 @@ public sealed class HudLayout : Component
         if (top is null || bottom is null) return;
         Remember(top.Root, top.Sound, top.Settings, top.LevelText, top.Clock.Root.GetComponent<UiElement>(), top.Clock.Icon,
             top.Clock.Track, top.Clock.TimeText, top.Clock.Timeless, top.Targets.GameObject.GetComponent<UiElement>(), bottom.Root,
-            top.ReloadPanel.GetComponent<UiElement>(), coins?.Root);
+            top.ReloadPanel.GetComponent<UiElement>(), coins?.Root, gallery);
         foreach (var button in bottom.Buttons.buttons) Remember(button.Slot.GetComponent<UiElement>());
         Apply();
     }
@@ -143,6 +144,8 @@ public sealed class HudLayout : Component
         }
 
         if (coins is not null) coins.Root.Place(new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(380f, 140f), new Vector2(1f, 1f));
+        // The balance has left the bar: the gallery takes the column's top right corner.
+        gallery?.Place(new Vector2(1f, 1f), new Vector2(-22f, -20f), new Vector2(104f, 104f), new Vector2(1f, 1f));
         // The coins still pop up over the card, then fly to the balance in the window's top right corner. The pile's
         // frame hangs from the top edge's middle, so that corner lies half a window across and near the frame's top.
         if (win is not null) win.Reward.destination = new Vector2(canvasWidth / 2f - BalanceInset.X, PileHalfHeight - BalanceInset.Y);

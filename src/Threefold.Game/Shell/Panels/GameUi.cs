@@ -29,6 +29,9 @@ public sealed class GameUi : Component
     public PurchasePopupParts Purchase { get; internal set; } = null!;
     public SettingsPopupParts Settings { get; internal set; } = null!;
     public SkinShopParts Skins { get; internal set; } = null!;
+    public GalleryPopupParts Gallery { get; internal set; } = null!;
+    /// <summary>The top bar's button that opens the gallery.</summary>
+    public Engine.UI.UiButton GalleryButton { get; internal set; } = null!;
     public NoticesParts Notices { get; internal set; } = null!;
     public ConsentPanelParts Consent { get; internal set; } = null!;
     public ConnectionAlertParts Connection { get; internal set; } = null!;

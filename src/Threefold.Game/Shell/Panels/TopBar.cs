@@ -69,6 +69,21 @@ public static class TopBar
         return new TopBarParts(top, sound, reload.GameObject, restart, settings, levelText, clock, targets);
     }
 
+    /// <summary>
+    /// The gallery's button, left of the coin balance; the level's name moves a little left to make room. Landscape
+    /// puts it in the column's top right corner (<see cref="Layout.HudLayout"/>).
+    /// </summary>
+    public static UiButton AddGalleryButton(TopBarParts top, Action open)
+    {
+        var gallery = UiKit.IconButton(top.Root.GameObject, UiNames.GalleryButton, UiIcons.IllustrationPlaceholder, open, UiKit.Secondary);
+        gallery.Place(new Vector2(1f, 1f), new Vector2(-GalleryRight, -24), new Vector2(96, 96), new Vector2(1f, 1f));
+        top.LevelText.Place(TopCentre, new Vector2(-36, -26), new Vector2(232, 92), TopCentre);
+        return gallery;
+    }
+
+    /// <summary>From the bar's right edge to the gallery button's: clear of the coin balance.</summary>
+    public const float GalleryRight = 22f + CoinBar.BadgeWidth + 14f;
+
     /// <summary>The clock: shown when the level starts unless the level is time-free.</summary>
     private static ClockParts BuildClock(GameObject top, GameManager gm)
     {

@@ -82,6 +82,20 @@ public static class UiNames
     public const string AcceptButton = "AcceptButton";
     public const string DeclineButton = "DeclineButton";
 
+    // The gallery and its viewer.
+    public const string GalleryButton = "GalleryButton";
+    public const string GalleryPanel = "GalleryPanel";
+    public const string GalleryGrid = "GalleryGrid";
+    public const string GalleryEmpty = "GalleryEmpty";
+    public const string GalleryEntry = "GalleryEntry";
+    public const string UnlockButton = "UnlockButton";
+    public const string AlbumViewer = "AlbumViewer";
+    public const string AlbumImage = "AlbumImage";
+    public const string AlbumClose = "AlbumClose";
+    public const string SaveButton = "SaveButton";
+    public const string SaveAdButton = "SaveAdButton";
+    public const string SaveNote = "SaveNote";
+
     // Notices.
     public const string Toast = "Toast";
     public const string AdLoadFail = "AdLoadFail";

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.UI;
+using Threefold.Game.Content;
+using Threefold.Game.Gallery;
+
+namespace Threefold.Game.Shell.Panels;
+
+/// <summary>One gallery entry: the button with its picture and level, the lock with its unlock button, the play overlay.</summary>
+public sealed record GalleryEntryParts(GameObject Root, UiButton Button, UiImage Picture, UiText Label, GameObject Lock, UiButton Unlock, GameObject Play);
+
+public sealed record AlbumViewerParts(GameObject Root, UiImage Picture, UiButton Close, UiButton Save, UiButton SaveAd, GameObject SaveText, UiText SaveTextLabel, AlbumUI Album);
+
+public sealed record GalleryPopupParts(
+    GameObject Root,
+    UiImage Card,
+    UiScrollView Scroll,
+    UiElement Content,
+    UiText EmptyText,
+    UiButton Close,
+    AlbumViewerParts Viewer,
+    GalleryPopup Gallery);
+
+/// <summary>The gallery card with its scrolling grid, and the full-screen viewer over it.</summary>
+public static class GalleryPanel
+{
+    public static readonly Vector2 CardSize = new(1000, 1640);
+    private const float Inset = 30f;
+    private const float TitleBand = 170f;
+
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <param name="canvas">The popups' canvas.</param>
+    /// <param name="notices">The notices' canvas: the saved note shows over whatever is open by then.</param>
+    public static GalleryPopupParts Build(GameObject canvas, GameObject notices)
+    {
+        var card = UiKit.CardPanel(canvas, UiNames.GalleryPanel, CardSize, out var root);
+        var gallery = root.AddComponent<GalleryPopup>();
+        UiKit.Text(card.GameObject, "Title", "Gallery", 84f).Place(TopCentre, new Vector2(0, -44), new Vector2(560, 110), TopCentre);
+
+        var scrollObject = card.Host.CreateObject(UiNames.GalleryGrid, card.Transform);
+        var scroll = scrollObject.AddComponent<UiScrollView>();
+        scroll.Color = UiKit.CardTint;
+        scroll.CornerRadius = 28f;
+        scroll.Stretch(Inset, Inset, Inset, TitleBand);
+        var content = UiKit.Element(scrollObject, "Content");
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.AnchoredPosition = Vector2.Zero;
+        content.SizeDelta = Vector2.Zero;
+        scroll.Content = content;
+
+        var empty = UiKit.Text(card.GameObject, UiNames.GalleryEmpty, "Win a level to see its picture here", 48f, UiKit.InkSoft, bold: false, wrap: true);
+        empty.Place(Centre, new Vector2(0, -40), new Vector2(760, 200));
+        empty.GameObject.SetActive(false);
+        var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, gallery.Close);
+
+        var viewer = BuildViewer(root, notices, gallery);
+        gallery.albumPrefab = Entry;
+        gallery.contentTransform = content;
+        gallery.scroll = scroll;
+        gallery.gridWidth = CardSize.X - 2 * Inset;
+        gallery.showAlbumUI = viewer.Root;
+        gallery.albumImage = viewer.Picture;
+        gallery.emptyText = empty.GameObject;
+        gallery.album = viewer.Album;
+        return new GalleryPopupParts(root, card, scroll, content, empty, close, viewer, gallery);
+    }
+
+    /// <summary>The viewer: the picture as large as the screen holds it, a close button, and the two ways to save it.</summary>
+    private static AlbumViewerParts BuildViewer(GameObject galleryRoot, GameObject notices, GalleryPopup gallery)
+    {
+        var back = UiKit.Panel(galleryRoot, UiNames.AlbumViewer, new Color(0.07f, 0.06f, 0.10f, 0.96f), 0f, 0f);
+        back.Stretch();
+        var album = back.GameObject.AddComponent<AlbumUI>();
+        var picture = UiKit.Icon(back.GameObject, UiNames.AlbumImage, null);
+        // The 2 : 3 page as tall as the reference screen leaves room for the buttons under it.
+        picture.Place(Centre, new Vector2(0, 60), new Vector2(1040, 1560));
+        var close = UiKit.CloseButton(back.GameObject, UiNames.AlbumClose, gallery.CloseAlbum);
+        // Top left: the coin balance keeps the top right corner over every popup.
+        close.Place(new Vector2(0f, 1f), new Vector2(22, -22), new Vector2(UiKit.CloseSize, UiKit.CloseSize), new Vector2(0f, 1f));
+        close.Color = UiKit.Card.WithAlpha(0.9f);
+        var save = UiKit.Button(back.GameObject, UiNames.SaveButton, "Save", album.SaveCurrentImage, fontSize: 50f);
+        save.Place(BottomCentre, new Vector2(-230, 40), new Vector2(400, 130), BottomCentre);
+        var saveAd = UiKit.Button(back.GameObject, UiNames.SaveAdButton, "Save (ad)", album.SaveImageAd, primary: false, fontSize: 50f);
+        saveAd.Place(BottomCentre, new Vector2(230, 40), new Vector2(400, 130), BottomCentre);
+        back.GameObject.SetActive(false);
+
+        var note = UiKit.Panel(notices, UiNames.SaveNote, UiKit.Ink.WithAlpha(0.92f), 40f, 10f);
+        note.Place(Centre, new Vector2(0, -640), new Vector2(760, 110));
+        note.RaycastTarget = false;
+        var label = UiKit.Text(note.GameObject, "Text", AlbumUI.SavedNote, 46f, UiKit.OnAccent);
+        label.Stretch(20, 8, 20, 8);
+        note.GameObject.SetActive(false);
+
+        album.albumImage = picture;
+        album.saveText = note.GameObject;
+        album.saveTextLabel = label;
+        return new AlbumViewerParts(back.GameObject, picture, close, save, saveAd, note.GameObject, label, album);
+    }
+
+    /// <summary>One entry, as the last child of <paramref name="grid"/>; the gallery places it and sets its handlers.</summary>
+    public static GalleryEntryParts Entry(GameObject grid)
+    {
+        var host = grid.Host;
+        var go = host.CreateObject(UiNames.GalleryEntry, grid.Transform);
+        var button = go.AddComponent<UiButton>();
+        button.Color = UiKit.Card;
+        button.CornerRadius = 22f;
+        button.Shadow = 6f;
+        button.OutlineColor = UiKit.Accent;
+        var picture = UiKit.Icon(go, "Picture", UiIcons.IllustrationPlaceholder);
+        picture.Stretch(8, 8, 8, 8);
+
+        var strip = UiKit.Panel(go, "LevelStrip", UiKit.Ink.WithAlpha(0.55f), 0f, 0f);
+        strip.Place(BottomCentre, new Vector2(0, 8), new Vector2(-16, 52), BottomCentre);
+        strip.AnchorMin = new Vector2(0f, 0f);
+        strip.AnchorMax = new Vector2(1f, 0f);
+        strip.RaycastTarget = false;
+        var label = UiKit.Text(strip.GameObject, "Level", "Level 1", 32f, UiKit.OnAccent);
+        label.Stretch(8, 4, 8, 4);
+
+        var locked = UiKit.Panel(go, "Lock", UiKit.Ink.WithAlpha(0.62f), 22f, 0f);
+        locked.Stretch();
+        UiKit.Icon(locked.GameObject, "LockIcon", UiIcons.Lock).Place(Centre, new Vector2(0, 50), new Vector2(120, 120));
+        var unlock = UiKit.Button(locked.GameObject, UiNames.UnlockButton, "Unlock", null, fontSize: 38f);
+        unlock.Place(BottomCentre, new Vector2(0, 76), new Vector2(200, 84), BottomCentre);
+        locked.GameObject.SetActive(false);
+
+        var play = UiKit.Panel(go, "Play", UiKit.Accent.WithAlpha(0.35f), 22f, 0f);
+        play.Stretch();
+        play.RaycastTarget = false;
+        UiKit.Icon(play.GameObject, "Star", UiIcons.Star).Place(Centre, new Vector2(0, 40), new Vector2(110, 110));
+        UiKit.Text(play.GameObject, "PlayLabel", "Play", 52f, UiKit.OnAccent).Place(Centre, new Vector2(0, -50), new Vector2(220, 70));
+        play.GameObject.SetActive(false);
+        return new GalleryEntryParts(go, button, picture, label, locked.GameObject, unlock, play.GameObject);
+    }
+}

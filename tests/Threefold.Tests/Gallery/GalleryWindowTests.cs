@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using SkiaSharp;
+using Threefold.Engine.Services.Desktop;
+using Threefold.Game.Shell.Panels;
+using Threefold.Tests.AutoPlay;
+using Threefold.Tests.Desktop;
+using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
+
+namespace Threefold.Tests.Gallery;
+
+/// <summary>
+/// The real program in a real window after a few wins the autoplayer played: the gallery opens on its grid, a picture
+/// opens full screen, and "Save" puts its PNG, at full size, into the album of the Pictures folder it was pointed at.
+/// </summary>
+[Trait("Category", "Display")]
+[Collection("Display")]
+public class GalleryWindowTests
+{
+    [DisplayFact]
+    public void After_a_few_wins_the_gallery_shows_its_grid_and_a_picture_is_saved_into_the_pictures_folder()
+    {
+        Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("threefold-gallery-window-").FullName;
+        var pictures = Path.Combine(dir, "Pictures");
+        var (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", dir, "--autoplay", "2", "--headless", "--seed", "4");
+        Assert.True(code == 0, output);
+        Assert.Contains("2 won", output);
+        // A returning player with no ad network: nothing comes up over the start card.
+        File.WriteAllText(Path.Combine(dir, LocalConsentService.FileName), """{ "Accepted": true }""");
+        File.WriteAllText(Path.Combine(dir, AdNetworkSettings.FileName), """{ "mode": "nofill" }""");
+
+        var hook = Path.Combine(dir, "hook.json");
+        using var game = Start(dir, hook, pictures);
+        try
+        {
+            var timeout = TimeSpan.FromSeconds(90);
+            var start = RealWindowTests.WaitFor(hook, s => Has(s, UiNames.StartButton) && s.Frame > 30, timeout, game);
+            var window = FindWindow();
+            Press(window, Find(start, UiNames.StartButton));
+            // The power-up that unlocks at this level explains itself first: its card is closed as a player would.
+            var playing = RealWindowTests.WaitFor(hook, s => (Has(s, UiNames.GalleryButton) || Has(s, UiNames.CloseButton)) && !Has(s, UiNames.StartButton), timeout, game);
+            if (!Has(playing, UiNames.GalleryButton))
+            {
+                Press(window, Find(playing, UiNames.CloseButton));
+                playing = RealWindowTests.WaitFor(hook, s => Has(s, UiNames.GalleryButton), timeout, game);
+            }
+            Press(window, Find(playing, UiNames.GalleryButton));
+
+            var grid = RealWindowTests.WaitFor(hook, s => s.Buttons.Count(b => b.Name == UiNames.GalleryEntry) == 2, timeout, game);
+            // Time for the small copies to arrive before the picture is taken.
+            Thread.Sleep(1500);
+            var shot = Path.Combine(dir, "gallery.png");
+            RealWindowTests.Run("import", $"-window {window} {shot}");
+            var entry = grid.Buttons.First(b => b.Name == UiNames.GalleryEntry);
+            AssertPictureAt(shot, entry.X, entry.Y);
+
+            Press(window, entry);
+            var viewer = RealWindowTests.WaitFor(hook, s => Has(s, UiNames.SaveButton), timeout, game);
+            Assert.DoesNotContain(viewer.Buttons, b => b.Name == UiNames.GalleryEntry);
+            Press(window, Find(viewer, UiNames.SaveButton));
+
+            var album = Path.Combine(pictures, "Game");
+            var watch = Stopwatch.StartNew();
+            string[] saved = [];
+            while (watch.Elapsed < TimeSpan.FromSeconds(30) && saved.Length == 0)
+            {
+                Assert.False(game.HasExited, "the game exited");
+                Thread.Sleep(200);
+                saved = Directory.Exists(album) ? Directory.GetFiles(album, "*.png") : [];
+            }
+            var file = Assert.Single(saved);
+            Assert.Matches(@"^\d{8}_\d{6}\.png$", Path.GetFileName(file));
+            using (var bitmap = SKBitmap.Decode(file))
+            {
+                Assert.NotNull(bitmap);
+                Assert.Equal((1024, 1536), (bitmap.Width, bitmap.Height));
+            }
+            var log = ReadShared(Path.Combine(dir, "threefold.log"));
+            Assert.Contains("Image save result: True " + Path.GetFileName(file), log);
+            Assert.DoesNotContain(pictures, log);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static bool Has(Threefold.Desktop.Game.TestHook.HookState s, string name) => s.Buttons.Any(b => b.Name == name);
+
+    private static Threefold.Desktop.Game.TestHook.HookButton Find(Threefold.Desktop.Game.TestHook.HookState s, string name) => s.Buttons.First(b => b.Name == name);
+
+    /// <summary>Around the entry's centre the screenshot shows a picture, not an empty cell: its pixels vary.</summary>
+    private static void AssertPictureAt(string shot, float x, float y)
+    {
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        var values = new List<double>();
+        for (var dy = -30; dy <= 30; dy += 3)
+            for (var dx = -30; dx <= 30; dx += 3)
+            {
+                var c = bitmap.GetPixel(Math.Clamp((int)x + dx, 0, bitmap.Width - 1), Math.Clamp((int)y + dy, 0, bitmap.Height - 1));
+                values.Add((c.Red + c.Green + c.Blue) / 3.0);
+            }
+        var mean = values.Average();
+        var spread = Math.Sqrt(values.Average(v => (v - mean) * (v - mean)));
+        Assert.True(spread > 4, $"the cell at {x.ToString(CultureInfo.InvariantCulture)}, {y.ToString(CultureInfo.InvariantCulture)} looks empty (spread {spread:0.0})");
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static Process Start(string dir, string hook, string pictures)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Threefold.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { dll, "--data-dir", dir, "--test-hook", hook, "--seed", "5" }) psi.ArgumentList.Add(a);
+        psi.Environment[PicturesFolder.OverrideVariable] = pictures;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static void Press(string window, Threefold.Desktop.Game.TestHook.HookButton at)
+    {
+        RealWindowTests.Run("xdotool", $"mousemove --window {window} {(int)at.X} {(int)at.Y}");
+        Thread.Sleep(100);
+        RealWindowTests.Run("xdotool", "mousedown 1");
+        Thread.Sleep(60);
+        RealWindowTests.Run("xdotool", "mouseup 1");
+        Thread.Sleep(300);
+    }
+
+    private static string FindWindow()
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var ids = RealWindowTests.Run("xdotool", "search --name Threefold", allowFailure: true).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0) return ids[^1].Trim();
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("no window named Threefold");
+    }
+}

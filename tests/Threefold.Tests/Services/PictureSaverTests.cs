@@ -1,0 +1,113 @@
+using Threefold.Engine.Services;
+using Threefold.Engine.Services.Desktop;
+
+namespace Threefold.Tests.Services;
+
+/// <summary>
+/// The desktop's picture saver: it writes into the album's folder under the Pictures folder, never over a file, never
+/// outside the album, and never leaves a half-written file; and where the Pictures folder is.
+/// </summary>
+public sealed class PictureSaverTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("threefold-pictures-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private static readonly byte[] Bytes = [0x89, 0x50, 0x4E, 0x47, 1, 2, 3];
+
+    [Fact]
+    public void Saves_go_into_the_album_and_a_name_taken_gets_the_next_number()
+    {
+        var saver = new FolderPictureSaver(Path.Combine(_root, "Pictures"));
+        var first = saver.Write(Bytes, "Game", "20240131_235959.png");
+        var second = saver.Write([9, 9], "Game", "20240131_235959.png");
+        var third = saver.Write([7], "Game", "20240131_235959.png");
+
+        var album = Path.Combine(_root, "Pictures", "Game");
+        Assert.Equal(Path.Combine(album, "20240131_235959.png"), first);
+        Assert.Equal(Path.Combine(album, "20240131_235959_1.png"), second);
+        Assert.Equal(Path.Combine(album, "20240131_235959_2.png"), third);
+        Assert.Equal(Bytes, File.ReadAllBytes(first));
+        Assert.Equal([9, 9], File.ReadAllBytes(second));
+        // Nothing but the pictures: the temporary files went with their moves.
+        Assert.Equal(3, Directory.GetFiles(album).Length);
+    }
+
+    [Theory]
+    [InlineData("Game", "../outside.png")]
+    [InlineData("Game", "..")]
+    [InlineData("Game", "sub/inner.png")]
+    [InlineData("Game", "sub\\inner.png")]
+    [InlineData("Game", "")]
+    [InlineData("..", "x.png")]
+    [InlineData("Game/../..", "x.png")]
+    [InlineData("/tmp", "x.png")]
+    public void A_name_that_would_leave_the_album_is_refused_and_nothing_is_written(string album, string name)
+    {
+        var pictures = Path.Combine(_root, "Pictures");
+        var saver = new FolderPictureSaver(pictures);
+        Assert.Throws<ArgumentException>(() => saver.Write(Bytes, album, name));
+        Assert.Empty(Directory.GetFiles(_root, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_refused_or_failed_save_reports_failure_through_its_completion()
+    {
+        // The Pictures folder is a file: no album can be made in it.
+        var blocked = Path.Combine(_root, "not-a-folder");
+        File.WriteAllText(blocked, "");
+        var lines = new List<string>();
+        using var saver = new FolderPictureSaver(blocked, log: l => { lock (lines) lines.Add(l); });
+        var results = new List<(bool, string?)>();
+        Assert.Equal(PicturePermission.Granted, saver.SaveImageToGallery(Bytes, "Game", "a.png", (ok, path) => { lock (results) results.Add((ok, path)); }));
+        Assert.Equal(PicturePermission.Granted, saver.SaveImageToGallery(Bytes, "Game", "../a.png", (ok, path) => { lock (results) results.Add((ok, path)); }));
+        Assert.True(saver.Thread.WaitIdle());
+        Assert.Equal([(false, null), (false, null)], results);
+        Assert.Equal(2, lines.Count);
+    }
+
+    [Fact]
+    public void Completion_comes_through_the_main_thread_once_one_is_attached()
+    {
+        var queued = new List<Action>();
+        using var saver = new FolderPictureSaver(_root);
+        saver.AttachMainThread(a => { lock (queued) queued.Add(a); });
+        string? saved = null;
+        saver.SaveImageToGallery(Bytes, "Game", "b.png", (ok, path) => saved = ok ? path : "failed");
+        Assert.True(saver.Thread.WaitIdle());
+        Assert.Null(saved);
+        Assert.Single(queued)();
+        Assert.Equal(Path.Combine(_root, "Game", "b.png"), saved);
+    }
+
+    public static TheoryData<string, string?, string> Folders() => new()
+    {
+        // what the user-dirs file says (null: no file), where pictures go
+        { "override", null, "/chosen" },
+        { "listed", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "HOME/Bilder" },
+        { "listed absolute", "XDG_PICTURES_DIR=\"/data/photos\"", "/data/photos" },
+        // The home folder itself means unset: not loose files in the home folder.
+        { "home itself", "XDG_PICTURES_DIR=\"$HOME/\"", "HOME/Pictures" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void The_pictures_folder_is_the_override_or_the_users_listed_one(string _, string? userDirs, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var home = Path.Combine(_root, "home");
+        var config = Path.Combine(home, ".config");
+        Directory.CreateDirectory(config);
+        if (userDirs is not null) File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "# written by a test\n" + userDirs + "\n");
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = config };
+        if (expected == "/chosen") env[PicturesFolder.OverrideVariable] = "/chosen";
+        var resolved = PicturesFolder.Resolve(name => env.GetValueOrDefault(name));
+        if (expected == "HOME/Pictures")
+        {
+            // With nothing listed the XDG tool may still answer from the real system; either way not the home folder.
+            Assert.NotEqual(home, Path.TrimEndingDirectorySeparator(resolved));
+            return;
+        }
+        Assert.Equal(expected.Replace("HOME", home, StringComparison.Ordinal), resolved);
+    }
+}
