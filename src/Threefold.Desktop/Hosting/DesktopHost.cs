@@ -144,6 +144,7 @@ public sealed class DesktopHost : IDisposable
                 runtime.SetScreenSize(w, h);
             }
 
+            Window.TakeFocusOnShow();
             bool f = FocusedForRuntime();
             if (f != focused)
             {

@@ -105,7 +105,27 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Brings a window opened out of sight onto the screen.</summary>
     public void Show()
     {
-        if (!Visible) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (Visible) return;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _focusAsks = FocusAskFrames;
+    }
+
+    // A window manager gives a new window the focus; without one (a bare X server) the ask made as the window maps can
+    // come before the map is done and be lost, so it is asked again for a few frames until the window has it once.
+    private const int FocusAskFrames = 30;
+    private int _focusAsks;
+
+    /// <summary>Once a frame: asks for the focus again while a window just shown has never had it.</summary>
+    public void TakeFocusOnShow()
+    {
+        if (_focusAsks <= 0) return;
+        if (Raylib.IsWindowFocused())
+        {
+            _focusAsks = 0;
+            return;
+        }
+        _focusAsks--;
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>Borderless full screen on the current monitor, or back to the window it came from.</summary>

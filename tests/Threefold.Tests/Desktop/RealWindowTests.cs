@@ -8,6 +8,7 @@ namespace Threefold.Tests.Desktop;
 
 /// <summary>The real program in a real window, driven by real X pointer events.</summary>
 [Trait("Category", "Display")]
+[Collection("Display")]
 public class RealWindowTests
 {
     [DisplayFact]
@@ -90,7 +91,18 @@ public class RealWindowTests
             }
             Thread.Sleep(100);
         }
-        throw new TimeoutException($"the window never reached the expected state; last: {JsonSerializer.Serialize(last)}");
+        // What the screen showed then, beside the hook: a state the hook cannot name is often plain to see.
+        var shot = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(hook))!, "timeout.png");
+        try
+        {
+            using var import = Process.Start(new ProcessStartInfo("import", $"-window root {shot}") { UseShellExecute = false })!;
+            import.WaitForExit(10_000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            shot = "(no screenshot: ImageMagick's import is missing)";
+        }
+        throw new TimeoutException($"the window never reached the expected state; last: {JsonSerializer.Serialize(last)}; the screen: {shot}");
     }
 
     /// <summary>Holds the button across several frames: the window reads the mouse once a frame.</summary>

@@ -10,6 +10,7 @@ namespace Threefold.Tests.Desktop;
 
 /// <summary>The skin shop in the real program: reached by real clicks, a bought skin put on the board at once.</summary>
 [Trait("Category", "Display")]
+[Collection("Display")]
 public class SkinShopWindowTests
 {
     [DisplayFact]
