@@ -135,6 +135,29 @@ public class FirebaseTests
         Assert.Empty(Directory.GetFiles(services.Inbox, "*.json"));
     }
 
+    /// <summary>A file caught half written is not thrown out: it is read again once it is whole.</summary>
+    [Fact]
+    public void A_message_caught_half_written_is_delivered_once_it_is_whole()
+    {
+        using var folder = new TempFolder();
+        using var services = new Services(folder);
+        using var game = services.Boot();
+        AwaitStart(game, "Firebase Initialized");
+        var file = Path.Combine(services.Inbox, "m2.json");
+        File.WriteAllText(file, """{ "sender": "s", "tit""");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            Thread.Sleep(5);
+            game.Host.RunFrame();
+        }
+        Assert.True(File.Exists(file), "a file still being written was taken out of the inbox");
+        Assert.False(Directory.Exists(Path.Combine(services.Inbox, InboxMessaging.RejectedFolder)) && Directory.GetFiles(Path.Combine(services.Inbox, InboxMessaging.RejectedFolder)).Length > 0);
+
+        File.WriteAllText(file, """{ "sender": "s", "title": "whole", "body": "now" }""");
+        AwaitStart(game, "[FIREBASE] From: s, Title: whole, Text: now");
+    }
+
     [Theory]
     [InlineData(null, "")]
     [InlineData("plain", "plain")]

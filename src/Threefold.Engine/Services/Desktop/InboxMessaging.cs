@@ -120,6 +120,8 @@ public sealed class InboxMessaging : IMessaging, IDisposable
         }
         if (message is null)
         {
+            // A file written a moment ago may still be half written by whoever drops it in: judged once it has rested.
+            if (RecentlyWritten(file)) return;
             var moved = MoveInto(file, RejectedFolder);
             _log?.Invoke($"messaging: {Path.GetFileName(file)} is not a message ({fault}); it was moved to {moved ?? "nowhere (it could not be moved)"}");
             return;
@@ -129,6 +131,21 @@ public sealed class InboxMessaging : IMessaging, IDisposable
         EventHandler<MessageReceivedEventArgs>? handlers;
         lock (_gate) handlers = _messageReceived;
         handlers?.Invoke(this, new MessageReceivedEventArgs(message));
+    }
+
+    /// <summary>How long a file that does not read as a message is left alone after its last write.</summary>
+    public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2);
+
+    private static bool RecentlyWritten(string file)
+    {
+        try
+        {
+            return DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < SettleTime;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static (RemoteMessage? Message, string? Fault) Read(string file)
