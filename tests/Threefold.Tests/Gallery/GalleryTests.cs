@@ -40,6 +40,18 @@ public sealed class GalleryTests
 
     private static bool MusicShown => AudioManager.Instance!.bgAudioSource!.GameObject.ActiveSelf;
 
+    private static bool RunUntilOnTheWallClock(GameHarness game, Func<bool> condition, TimeSpan limit)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed > limit) return false;
+            Thread.Sleep(2);
+            game.Host.RunFrame();
+        }
+        return true;
+    }
+
     [Theory]
     // level, entries listed; every fifth entry is a locked special stage on fresh stores
     [InlineData(1, 0)]
@@ -61,7 +73,9 @@ public sealed class GalleryTests
             Assert.Equal("Level " + (i + 1), entries[i].Label.Text);
         }
         // The cells get the small copies of their own pictures, made off the main thread.
-        Assert.True(game.Host.RunUntil(() => entries.TrueForAll(e => e.Picture.Sprite is { } s && !ReferenceEquals(s, Threefold.Game.Content.UiIcons.IllustrationPlaceholder)), 600));
+        // Workers make them: waited for on the wall clock, which a loaded machine stretches, not for a count of frames.
+        Assert.True(RunUntilOnTheWallClock(game, () => entries.TrueForAll(e => e.Picture.Sprite is { } s && !ReferenceEquals(s, Threefold.Game.Content.UiIcons.IllustrationPlaceholder)), TimeSpan.FromSeconds(60)),
+            "the cells never got their small copies");
         for (var i = 0; i < entries.Count; i++) Assert.Equal($"Illustration {i + 1}", entries[i].Picture.Sprite!.Name);
         // The board waits behind the gallery, and the music is hidden while it is open.
         Assert.True(game.Ui.IsBoardCovered);
