@@ -94,7 +94,7 @@ public sealed class DesktopHost : IDisposable
     {
         var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
         // A frame with nothing in 3D (the loading overlay) has no edges to smooth and skips the offscreen pass.
-        if (_edges is not null && (list.Meshes.Count > 0 || list.Particles.Count > 0 || list.Pictures.Count > 0))
+        if (_edges is not null && list.HasScene)
         {
             // The filtered copy covers every pixel of the window, so only the offscreen picture is cleared.
             _edges.Begin(width, height, background);

@@ -57,6 +57,12 @@ public sealed class MeshRenderer : IDisposable
     {
         _frame++;
         _uploads = 0;
+        // Nothing in 3D (the loading overlay's frames): no pass is set up, so no shader is first used, and compiled, here.
+        if (!list.HasScene)
+        {
+            LastStats = new MeshPassStats(0, 0, 0, 0, 0, 0, 0);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
 
         var viewProjection = list.View * list.Projection;

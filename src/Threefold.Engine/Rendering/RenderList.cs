@@ -116,6 +116,9 @@ public sealed class RenderList
     public readonly List<PictureDraw> Pictures = new(4);
     public readonly List<UiCommand> Ui = new(256);
 
+    /// <summary>Whether anything is drawn in 3D: meshes, particles or a picture on the board.</summary>
+    public bool HasScene => Meshes.Count > 0 || Particles.Count > 0 || Pictures.Count > 0;
+
     public void Clear()
     {
         Meshes.Clear();

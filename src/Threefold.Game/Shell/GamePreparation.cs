@@ -9,8 +9,8 @@ using Threefold.Game.Progress;
 namespace Threefold.Game.Shell;
 
 /// <summary>
-/// What the first level waits for behind the loading overlay, made on worker threads from the moment the game is set
-/// up: the interface's pictures, the catalogue with every kind's model, the level's illustration, and on a first start
+/// What the first level waits for behind the loading overlay, made on worker threads from the frame after the window's
+/// first: the interface's pictures, the catalogue with every kind's model, the level's illustration, and on a first start
 /// every illustration the game paints for its cache. <see cref="Progress"/> is the real share done, weighted by what
 /// each part costs. A repeatable run (one with a seed) waits for what the level needs when the load first asks, so the
 /// scene comes in at the same frame every time; its remaining pictures are drawn on as before.
@@ -30,9 +30,12 @@ public sealed class GamePreparation : ISceneLoadWork
     private readonly bool _waitForIllustrations;
     private readonly int _iconCount;
     private readonly int _kindCount;
-    private readonly Task _icons;
-    private readonly Task _kinds;
-    private readonly Task _picture;
+    private readonly int _index;
+    private readonly Lock _beginGate = new();
+    private Task _icons = Task.CompletedTask;
+    private Task _kinds = Task.CompletedTask;
+    private Task _picture = Task.CompletedTask;
+    private volatile bool _begun;
     private readonly float _total;
     private int _iconsDone;
     private int _kindsDone;
@@ -51,29 +54,45 @@ public sealed class GamePreparation : ISceneLoadWork
         var ids = Enum.GetValues<UiIconId>();
         _iconCount = ids.Length;
         _kindCount = ItemCatalogue.Count;
-        _icons = Task.Run(() => Parallel.ForEach(ids, id =>
-        {
-            UiIcons.Get(id);
-            Interlocked.Increment(ref _iconsDone);
-        }));
-        _kinds = Task.Run(() =>
-        {
-            var kinds = ItemCatalogue.Shared;
-            _catalogueDone = true;
-            Parallel.For(0, kinds.Count, i =>
-            {
-                _ = kinds[i].Model;
-                Interlocked.Increment(ref _kindsDone);
-            });
-        });
-        var index = ImageManager.IllustrationIndex(level, library.Count);
-        _picture = Task.Run(() => library[index].Pictures());
+        _index = ImageManager.IllustrationIndex(level, library.Count);
         _total = _iconCount * IconWeight + CatalogueWeight + _kindCount * KindWeight + PictureWeight
             + (_waitForIllustrations ? library.Count * IllustrationWeight : 0f);
     }
 
-    /// <summary>Starts the work for the level the stores say comes first, on worker threads; returns at once.</summary>
-    public static GamePreparation Start(IllustrationLibrary library, SaveStore saves, ILog log, bool repeatable) =>
+    /// <summary>
+    /// Starts the work on worker threads and returns at once; again, nothing. The loading overlay begins it once the
+    /// window's first frame is out, which the workers would otherwise slow down.
+    /// </summary>
+    public void Begin()
+    {
+        lock (_beginGate)
+        {
+            if (_begun) return;
+            var ids = Enum.GetValues<UiIconId>();
+            _icons = Task.Run(() => Parallel.ForEach(ids, id =>
+            {
+                UiIcons.Get(id);
+                Interlocked.Increment(ref _iconsDone);
+            }));
+            _kinds = Task.Run(() =>
+            {
+                var kinds = ItemCatalogue.Shared;
+                _catalogueDone = true;
+                Parallel.For(0, kinds.Count, i =>
+                {
+                    _ = kinds[i].Model;
+                    Interlocked.Increment(ref _kindsDone);
+                });
+            });
+            var library = _library;
+            var index = _index;
+            _picture = Task.Run(() => library[index].Pictures());
+            _begun = true;
+        }
+    }
+
+    /// <summary>The work for the level the stores say comes first; <see cref="Begin"/> starts it.</summary>
+    public static GamePreparation For(IllustrationLibrary library, SaveStore saves, ILog log, bool repeatable) =>
         new(library, saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel), log, repeatable);
 
     /// <inheritdoc />
@@ -86,6 +105,8 @@ public sealed class GamePreparation : ISceneLoadWork
                 WaitForLevel();
                 return 1f;
             }
+            // Asked for by a load no overlay started: the work starts now.
+            Begin();
             var done = Volatile.Read(ref _iconsDone) * IconWeight + (_catalogueDone ? CatalogueWeight : 0f)
                 + Volatile.Read(ref _kindsDone) * KindWeight + (_picture.IsCompleted ? PictureWeight : 0f)
                 + (_waitForIllustrations ? _library.Progress * _library.Count * IllustrationWeight : 0f);
@@ -118,6 +139,7 @@ public sealed class GamePreparation : ISceneLoadWork
     /// <summary>Waits for what the first level needs (not the drawing ahead).</summary>
     public void WaitForLevel()
     {
+        Begin();
         try
         {
             Task.WaitAll(_icons, _kinds, _picture);

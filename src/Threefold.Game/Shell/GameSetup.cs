@@ -69,9 +69,9 @@ public static class GameSetup
         host.Services.Add(illustrations);
         illustrations.Start();
         host.Services.Add(new GalleryThumbnails(illustrations, host.MainThread.Enqueue));
-        // The first level's pictures, models and (on a first start) every illustration, made on workers from now on
-        // while the loading overlay shows how far they have got.
-        host.Services.Add(GamePreparation.Start(illustrations, options.Database.Saves, host.Log, repeatable: options.Seed is not null));
+        // The first level's pictures and models, made on workers once the loading overlay's first frame is out, while
+        // it shows how far they (and on a first start the painting of every illustration) have got.
+        host.Services.Add(GamePreparation.For(illustrations, options.Database.Saves, host.Log, repeatable: options.Seed is not null));
         GameScenes.Register(host);
         host.Rendering.PausedOverlay = new PausedCard();
     }

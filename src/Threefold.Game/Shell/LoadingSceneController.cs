@@ -108,7 +108,15 @@ public sealed class LoadingSceneController : Component
         _preparation = Host.Services.TryGet<GamePreparation>();
         // From here on the overlay is what the window shows: nothing stale, nothing half built.
         Host.ReadyToShow = true;
+        StartCoroutine(BeginPreparation());
         StartCoroutine(LoadSceneProcess());
+    }
+
+    /// <summary>The level's preparation starts in the frame after the window's first: its workers would slow that one.</summary>
+    private IEnumerator BeginPreparation()
+    {
+        yield return null;
+        _preparation?.Begin();
     }
 
     public IEnumerator LoadSceneProcess()

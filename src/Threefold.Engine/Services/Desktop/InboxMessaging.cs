@@ -36,13 +36,16 @@ public sealed class InboxMessaging : IMessaging, IDisposable
         _log = log;
         _pollSeconds = pollSeconds;
         Thread = new ServiceThread("messaging", clock, log);
-        Token = NewToken();
+        // Made when first asked for (on the service's thread): the system's random source is slow to open.
+        _token = new Lazy<string>(NewToken, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public ServiceThread Thread { get; }
 
     /// <summary>The run's registration token (for the test that proves it is written nowhere).</summary>
-    internal string Token { get; }
+    private readonly Lazy<string> _token;
+
+    internal string Token => _token.Value;
 
     public int Delivered { get; private set; }
 
