@@ -177,7 +177,7 @@ public static class GameScenes
         checker.connectionAlert = ui.Connection.Root;
         images.victoryImage = ui.Win.Illustration;
         images.specialImage = ui.Special.Illustration;
-        SpecialStageLook.Build(host, boardPicture, camera, ui.TopBar);
+        SpecialStageLook.Build(host, look, ui.TopBar);
     }
 
     /// <summary>The board, its rim walls, and the level's picture lying on the board; returns the picture.</summary>

@@ -29,28 +29,36 @@ public sealed class SkinLook : Component
 
     public Skin Current { get; private set; } = Skins.House;
 
+    /// <summary>A light laid over every skin for this level (a special stage's): the board picture's tint and the backdrop.</summary>
+    private (Color BoardTint, Color Background)? _overlay;
+
+    /// <summary>Lays <paramref name="boardTint"/> and <paramref name="background"/> over the skin worn now and every one put on later.</summary>
+    public void LayOver(Color boardTint, Color background)
+    {
+        _overlay = (boardTint, background);
+        Apply(Current);
+    }
+
     protected override void Awake() => Instance = this;
 
     public void Apply(Skin skin)
     {
         Current = skin;
         if (floor is not null) floor.Tint = skin.Felt;
-        if (boardPicture is not null) boardPicture.Tint = skin.BoardTint;
+        if (boardPicture is not null) boardPicture.Tint = _overlay?.BoardTint ?? skin.BoardTint;
         foreach (var wall in walls) wall.Tint = skin.Wall;
         if (trayAlarm is not null) trayAlarm.restColor = skin.Tray;
         if (tray is not null) tray.Tint = skin.Tray;
         foreach (var tile in tiles) tile.Tint = skin.Tile;
         PlatformManager.Instance?.ForgetTileColors();
         ApplyLight(skin);
-        // A special stage keeps its golden light whatever skin is chosen during it.
-        if (SpecialStageLook.Instance is { IsAlive: true } special) special.LayOverSkin();
     }
 
     /// <summary>The one place the scene's light is set.</summary>
     private void ApplyLight(Skin skin)
     {
         if (camera is null) return;
-        camera.Background = skin.Background;
+        camera.Background = _overlay?.Background ?? skin.Background;
         camera.LightTint = skin.LightTint;
         camera.LightIntensity = skin.LightIntensity;
     }

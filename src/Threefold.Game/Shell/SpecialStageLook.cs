@@ -28,8 +28,8 @@ public sealed class SpecialStageLook : Component
     /// <summary>Deeper than the interface's gold: the key light washes the frame's top towards white.</summary>
     public static readonly Color FrameGold = new(0.88f, 0.58f, 0.10f);
 
-    public PictureRenderer? boardPicture;
-    public Camera? camera;
+    /// <summary>The scene's dresser: the stage's light is laid over whatever skin it puts on.</summary>
+    public SkinLook? skin;
     public UiText? levelText;
     public readonly List<MeshRenderer> frame = new();
     /// <summary>The gold badge behind the level label, shown only on a special stage.</summary>
@@ -38,11 +38,10 @@ public sealed class SpecialStageLook : Component
     public bool Applied { get; private set; }
 
     /// <summary>Builds the look's parts for the level being built: the frame and the badge, hidden until a special stage shows them.</summary>
-    public static SpecialStageLook Build(EngineHost host, PictureRenderer boardPicture, Camera camera, TopBarParts top)
+    public static SpecialStageLook Build(EngineHost host, SkinLook skin, TopBarParts top)
     {
         var look = host.CreateObject(nameof(SpecialStageLook)).AddComponent<SpecialStageLook>();
-        look.boardPicture = boardPicture;
-        look.camera = camera;
+        look.skin = skin;
         look.levelText = top.LevelText;
 
         var width = BoardLayout.BoardMaxX - BoardLayout.BoardMinX;
@@ -82,17 +81,9 @@ public sealed class SpecialStageLook : Component
         if (GameManager.Instance is not { IsSpecialStage: true }) return;
         Applied = true;
         foreach (var bar in frame) bar.GameObject.SetActive(true);
-        LayOverSkin();
+        skin?.LayOver(GoldenLight, GoldenBackground);
         badge?.GameObject.SetActive(true);
         FollowLabel();
-    }
-
-    /// <summary>The warm light over whatever skin the board wears; a skin put on during the stage calls it again.</summary>
-    public void LayOverSkin()
-    {
-        if (!Applied) return;
-        if (boardPicture is not null) boardPicture.Tint = GoldenLight;
-        if (camera is not null) camera.Background = GoldenBackground;
     }
 
     // After the layout has placed the label for the window's shape.

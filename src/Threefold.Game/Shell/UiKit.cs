@@ -33,6 +33,22 @@ public static class UiKit
     }
 
     /// <summary>An empty element (a container) placed by anchors.</summary>
+    /// <summary>
+    /// A list of rows one above the other, <paramref name="gap"/> apart: each row as wide as the list and
+    /// <paramref name="rowHeight"/> high, whatever the card's width.
+    /// </summary>
+    public static UiElement RowList(GameObject parent, float rowHeight, float gap)
+    {
+        var list = Element(parent, "Rows");
+        var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = gap;
+        var sizer = list.GameObject.AddComponent<Layout.AdjustCell>();
+        sizer.verticalLayoutGroup = layout;
+        sizer.fixedCellHeight = rowHeight;
+        sizer.horizontalPadding = 10f;
+        return list;
+    }
+
     public static UiElement Element(GameObject parent, string name)
     {
         var go = parent.Host.CreateObject(name, parent.Transform);

@@ -174,28 +174,26 @@ internal static class Brush
     /// <summary>Fine film grain over everything: the texture that keeps big gradients from looking flat.</summary>
     public static void Grain(SKCanvas c, PaintRandom rng, float strength = 0.07f)
     {
-        using var noise = SKShader.CreatePerlinNoiseFractalNoise(0.8f, 0.8f, 1, rng.NoiseSeed());
-        using var grey = SKColorFilter.CreateColorMatrix([
-            0.33f, 0.33f, 0.33f, 0, 0,
-            0.33f, 0.33f, 0.33f, 0, 0,
-            0.33f, 0.33f, 0.33f, 0, 0,
-            0, 0, 0, 0, strength,
-        ]);
-        using var p = new SKPaint { Shader = noise, ColorFilter = grey, BlendMode = SKBlendMode.Overlay };
-        c.DrawRect(Page, p);
+        NoiseWash(c, rng, 0.8f, 1, 0.33f, 0.33f, 0.33f, strength, SKBlendMode.Overlay);
     }
 
     /// <summary>Large soft blotches, like pigment settling in paper.</summary>
     public static void Mottle(SKCanvas c, PaintRandom rng, float strength = 0.12f, float frequency = 0.006f)
     {
-        using var noise = SKShader.CreatePerlinNoiseFractalNoise(frequency, frequency, 3, rng.NoiseSeed());
+        NoiseWash(c, rng, frequency, 3, 0.5f, 0.5f, 0f, strength, SKBlendMode.SoftLight);
+    }
+
+    /// <summary>Fractal noise made grey (the noise's channels weighed <paramref name="r"/>, <paramref name="g"/>, <paramref name="b"/>) and blended over the page at <paramref name="strength"/>.</summary>
+    private static void NoiseWash(SKCanvas c, PaintRandom rng, float frequency, int octaves, float r, float g, float b, float strength, SKBlendMode blend)
+    {
+        using var noise = SKShader.CreatePerlinNoiseFractalNoise(frequency, frequency, octaves, rng.NoiseSeed());
         using var grey = SKColorFilter.CreateColorMatrix([
-            0.5f, 0.5f, 0, 0, 0,
-            0.5f, 0.5f, 0, 0, 0,
-            0.5f, 0.5f, 0, 0, 0,
+            r, g, b, 0, 0,
+            r, g, b, 0, 0,
+            r, g, b, 0, 0,
             0, 0, 0, 0, strength,
         ]);
-        using var p = new SKPaint { Shader = noise, ColorFilter = grey, BlendMode = SKBlendMode.SoftLight };
+        using var p = new SKPaint { Shader = noise, ColorFilter = grey, BlendMode = blend };
         c.DrawRect(Page, p);
     }
 

@@ -31,14 +31,8 @@ public static class ShopPanel
 
         // The rows are a list: each is as wide as the list and 180 high, whatever the card's width.
         var count = PowerUps.Count;
-        var list = UiKit.Element(card.GameObject, "Rows");
+        var list = UiKit.RowList(card.GameObject, RowHeight, RowGap);
         list.Place(topCentre, new Vector2(0, -170), new Vector2(840, count * RowHeight + (count - 1) * RowGap), topCentre);
-        var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = RowGap;
-        var sizer = list.GameObject.AddComponent<Layout.AdjustCell>();
-        sizer.verticalLayoutGroup = layout;
-        sizer.fixedCellHeight = RowHeight;
-        sizer.horizontalPadding = 10f;
         var rows = new List<PriceButtonParts>(count);
         foreach (var powerUp in PowerUps.All)
         {

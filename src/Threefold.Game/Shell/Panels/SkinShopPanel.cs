@@ -31,14 +31,8 @@ public static class SkinShopPanel
         shop.coinsManager = coins;
         UiKit.Text(card.GameObject, "Title", "Skins", 84f).Place(topCentre, new Vector2(0, -46), new Vector2(600, 110), topCentre);
 
-        var list = UiKit.Element(card.GameObject, "Rows");
+        var list = UiKit.RowList(card.GameObject, RowHeight, RowGap);
         list.Place(topCentre, new Vector2(0, -180), new Vector2(840, listHeight), topCentre);
-        var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = RowGap;
-        var sizer = list.GameObject.AddComponent<Layout.AdjustCell>();
-        sizer.verticalLayoutGroup = layout;
-        sizer.fixedCellHeight = RowHeight;
-        sizer.horizontalPadding = 10f;
 
         var rows = new List<SkinRowParts>(count);
         foreach (var skin in Skins.All)
