@@ -21,6 +21,8 @@ public sealed class GameTime
     public const double DueTolerance = 1e-4;
 
     private float _timeScale = 1f;
+    /// <summary>Whatever stops game time for as long as it lasts (a full-screen ad); a handful at most.</summary>
+    private readonly List<object> _holders = new(2);
 
     /// <summary>Game seconds since the host started.</summary>
     public double Time { get; private set; }
@@ -34,11 +36,27 @@ public sealed class GameTime
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// The rate game time runs at: the scale last set, or 0 while anything holds the clock. A scale set during a hold
+    /// takes effect when the last holder lets go, so nothing can start time under a hold by setting it.
+    /// </summary>
     public float TimeScale
     {
-        get => _timeScale;
+        get => _holders.Count > 0 ? 0f : _timeScale;
         set => _timeScale = value < 0 ? 0 : value;
     }
+
+    /// <summary>Some holder stops game time.</summary>
+    public bool IsHeld => _holders.Count > 0;
+
+    /// <summary>Stops game time until <paramref name="holder"/> lets go; holding twice is holding once.</summary>
+    public void Hold(object holder)
+    {
+        if (!_holders.Contains(holder)) _holders.Add(holder);
+    }
+
+    /// <summary>Lets go of a hold; game time runs again once no holder is left.</summary>
+    public void Release(object holder) => _holders.Remove(holder);
 
     /// <summary>Frame rate the game asks the host for: a target, not a promise.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -52,7 +70,7 @@ public sealed class GameTime
         var real = (float)Math.Clamp(realDelta, 0, MaximumDelta);
         UnscaledDeltaTime = real;
         UnscaledTime += real;
-        FrameDelta = real * _timeScale;
+        FrameDelta = real * TimeScale;
         DeltaTime = FrameDelta;
         Time += FrameDelta;
         PhysicsAccumulator += FrameDelta;

@@ -315,13 +315,18 @@ public sealed partial class ADMob
         gm.AddContinueTime(true);
     }
 
-    /// <summary>The notice that no rewarded ad is available: 0.5 s after the request, for 3 s, counted in real time.</summary>
+    /// <summary>
+    /// The notice that no rewarded ad is available: 0.5 s after the request, for 3 s, counted in real time. It is the
+    /// notice of the level it was asked on: a level left meanwhile takes its notice along, and the next never shows it.
+    /// </summary>
     public IEnumerator ShowRewardedNotLoad()
     {
+        var notice = GameManager.Instance?.adLoadFail;
         yield return new WaitForSecondsRealtime(NoticeDelay);
-        GameManager.Instance?.adLoadFail?.SetActive(true);
+        if (notice is { IsDestroyed: false }) notice.SetActive(true);
         yield return new WaitForSecondsRealtime(NoticeSeconds);
-        GameManager.Instance?.adLoadFail?.SetActive(false);
+        if (notice is { IsDestroyed: false }) notice.SetActive(false);
+        // Under a full-screen ad asked for since, game time stays held by that ad until it ends.
         Host.Time.TimeScale = 1f;
     }
 }

@@ -110,11 +110,14 @@ public sealed partial class ADMob : Component
         return false;
     }
     private bool _bannerWanted = true;
-    /// <summary>The full-screen ad on screen; the game's clock stands still meanwhile.</summary>
-    private IFullScreenAd? _onScreen;
+    /// <summary>
+    /// The full-screen ads asked to show and not yet closed or failed, each holding game time; more than one only for
+    /// the moment a second one is refused over the first.
+    /// </summary>
+    private readonly List<IFullScreenAd> _onScreen = new(2);
 
     /// <summary>A full-screen ad is on screen: nothing of the game moves or takes input.</summary>
-    public bool IsShowingFullScreenAd => _onScreen is not null;
+    public bool IsShowingFullScreenAd => _onScreen.Count > 0;
 
     /// <summary>Whether the player wants the banner (the settings popup's switch).</summary>
     public bool IsBannerWanted => _bannerWanted;
@@ -415,19 +418,21 @@ public sealed partial class ADMob : Component
         ad.OnAdFullScreenContentFailed += _ => _main.Enqueue(() => EndShowing(ad, closed: false));
     }
 
-    /// <summary>The game stands still under a full-screen ad: the level clock, the continue gauge, the delayed panels.</summary>
+    /// <summary>
+    /// The game stands still under a full-screen ad: the level clock, the continue gauge, the delayed panels. Each ad
+    /// holds game time itself, so only its own end gives the time back, whatever sets the time scale meanwhile.
+    /// </summary>
     private void BeginShowing(IFullScreenAd ad)
     {
-        _onScreen = ad;
-        Host.Time.TimeScale = 0f;
+        if (!_onScreen.Contains(ad)) _onScreen.Add(ad);
+        Host.Time.Hold(ad);
     }
 
     private void EndShowing(IFullScreenAd ad, bool closed)
     {
         if (ad.Format is AdFormat.Rewarded) RewardedAdEnded(ad, closed);
-        if (!ReferenceEquals(_onScreen, ad)) return;
-        _onScreen = null;
-        Host.Time.TimeScale = 1f;
+        if (!_onScreen.Remove(ad)) return;
+        Host.Time.Release(ad);
     }
 
     private static void Keep(ref IFullScreenAd? handle, IFullScreenAd ad)

@@ -133,6 +133,83 @@ public class RewardedTests
     }
 
     /// <summary>
+    /// The notice belongs to the level it was asked on: a level left within its half second never shows it, and the
+    /// next level's start card does not either.
+    /// </summary>
+    [Fact]
+    public void The_notice_of_a_level_left_before_it_shows_never_shows_on_the_next_level()
+    {
+        var (game, _, ad) = Boot();
+        using var __ = game;
+        ad.ShowAllowed = false;
+        var asked = game.Game;
+        asked.RequestCoinRewardAD();
+        game.Engine.Scenes.LoadScene(Threefold.Game.Shell.GameScenes.Game);
+        var shownOnNext = false;
+        for (var frame = 0; frame < 60 * 5; frame++)
+        {
+            game.Host.RunFrame();
+            shownOnNext |= GameManager.Instance is { } next && !ReferenceEquals(next, asked) && next.adLoadFail.IsShown();
+        }
+        Assert.NotSame(asked, game.Game);
+        Assert.False(shownOnNext, "the notice came up on the next level");
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+    }
+
+    /// <summary>
+    /// Nothing gives the time back while a full-screen ad is up: neither the end of a "no video" notice asked for
+    /// before the ad (it set the scale to 1, and the clock ran the level out under the very ad that paid for time-free
+    /// play), nor a second ad that fails to open over the first.
+    /// </summary>
+    [Theory]
+    [InlineData("the notice ends")]
+    [InlineData("a second ad fails to open")]
+    public void Nothing_gives_the_time_back_while_an_ad_is_on_screen(string what)
+    {
+        var (game, client, first) = Boot();
+        using var __ = game;
+        var gm = game.Game;
+        game.RunUntilTime(game.Now + 1.2);
+        ScriptedAd showing;
+        if (what == "the notice ends")
+        {
+            gm.RequestTimelessReward();
+            first.Closed();
+            game.Host.RunFrames(2);
+            // The next ad is still loading: the notice starts. A second later it has loaded and shows.
+            gm.RequestTimelessReward();
+            game.Host.RunSeconds(1f);
+            showing = client.Fill(AdFormat.Rewarded);
+            game.Host.RunFrame();
+            gm.RequestTimelessReward();
+        }
+        else
+        {
+            var interstitial = client.Fill(AdFormat.Interstitial);
+            game.Host.RunFrame();
+            gm.RequestTimelessReward();
+            showing = first;
+            game.Ads().ShowInterstitialAd();
+            interstitial.FailedToOpen(new AdError(8, "Another ad is on screen."));
+            game.Host.RunFrames(2);
+        }
+        Assert.Equal(1, showing.Shows);
+        var reading = game.Clock();
+
+        game.Host.RunSeconds(LossHarness.ShortClockSeconds + 5f);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.Equal(reading, game.Clock());
+        Assert.False(gm.isRetry, "the level was lost under the ad");
+
+        showing.Reward("Reward", 1);
+        showing.Closed();
+        game.Host.RunFrames(3);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.True(gm.isTimeless);
+        Assert.False(gm.isRetry);
+    }
+
+    /// <summary>
     /// A time revive is asked for, then "Game" loads (the next level, say) before the reward arrives: the grant is
     /// dropped with one line instead of starting a 45 s clock under the new level's start card; time-free play alike.
     /// </summary>

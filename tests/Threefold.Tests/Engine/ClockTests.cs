@@ -28,6 +28,35 @@ public class ClockTests
         Assert.Equal(1, time.FrameCount);
     }
 
+    /// <summary>A hold stops game time whatever scale is set meanwhile; the last holder to let go starts it at the scale set last.</summary>
+    [Fact]
+    public void A_held_clock_stands_still_until_every_holder_lets_go_whatever_scale_is_set_meanwhile()
+    {
+        var rig = EngineRig.Empty();
+        var time = rig.Engine.Time;
+        object first = new(), second = new();
+        time.Hold(first);
+        time.Hold(second);
+        time.Hold(first);
+        time.TimeScale = 1f;
+        rig.Engine.RunFrame(0.1);
+        Assert.Equal(0f, time.TimeScale);
+        Assert.Equal(0.0, time.Time);
+
+        time.Release(first);
+        time.TimeScale = 0.5f;
+        rig.Engine.RunFrame(0.1);
+        Assert.True(time.IsHeld);
+        Assert.Equal(0.0, time.Time);
+
+        time.Release(second);
+        rig.Engine.RunFrame(0.1);
+        Assert.False(time.IsHeld);
+        Assert.Equal(0.5f, time.TimeScale);
+        Assert.Equal(0.05, time.Time, 6);
+        Assert.Equal(0.3, time.UnscaledTime, 6);
+    }
+
     private static (EngineRig rig, Probe p) Counting(float frame)
     {
         var rig = EngineRig.Empty(frame);
