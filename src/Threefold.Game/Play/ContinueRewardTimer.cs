@@ -6,7 +6,8 @@ namespace Threefold.Game.Play;
 /// <summary>
 /// The countdown on the continue offer: for 4 s of game time after its object is shown the coin-paid revive is held
 /// back while the gauge drains; then the coin button shows and the gauge hides itself. Nothing shows it again within
-/// the scene, so only the first loss of a level waits. It counts scaled time, so it stands still under an ad.
+/// the scene, so only the first loss of a level waits. It counts scaled time, so it stands still under an ad, and it
+/// waits while a panel covers the level (the connection card over the loss card, the shop opened from the balance).
 /// </summary>
 public sealed class ContinueRewardTimer : Component
 {
@@ -18,6 +19,8 @@ public sealed class ContinueRewardTimer : Component
     /// <summary>Shows the whole seconds left.</summary>
     public UiText? label;
     public float timer;
+    /// <summary>The panels under which the gauge stands still, as the level clock does (the level's board covers).</summary>
+    public List<GameObject> coveringPanels = new();
 
     private static readonly string[] s_seconds = ["0", "1", "2", "3", "4"];
     private int _shown = -1;
@@ -32,6 +35,8 @@ public sealed class ContinueRewardTimer : Component
 
     protected override void Update()
     {
+        for (var i = 0; i < coveringPanels.Count; i++)
+            if (coveringPanels[i].ActiveInHierarchy) return;
         timer -= Time.DeltaTime;
         Show();
         CheckDone();

@@ -490,7 +490,8 @@ public sealed class GameManager : Component
 
     public void UseIngameItem(int _itemIndex)
     {
-        if (isWin || isRetry) return;
+        // Offline the power-ups are refused as the board's taps are.
+        if (isWin || isRetry || !isNetConnected) return;
         var data = DataManager.Instance;
         if (data is null || _itemIndex < 0 || _itemIndex >= data.ingameItemList.Count) return;
         if (!data.CheckIngameItemAvailable(_itemIndex))

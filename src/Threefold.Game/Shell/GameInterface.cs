@@ -70,7 +70,9 @@ public static class GameInterface
         ui.Gallery = GalleryPanel.Build(popups, notices);
         ui.GalleryButton = TopBar.AddGalleryButton(ui.TopBar, ui.Gallery.Gallery.Open);
         ui.Shop = ShopPanel.Build(popups);
-        ui.Consent = ConsentPanel.Build(popups);
+        // Over the balance and the notices, below only the house ads: the consent question, and over it the
+        // connection card, while which nothing else takes a press or a key.
+        ui.Consent = ConsentPanel.Build(notices);
         ui.Connection = ConnectionAlert.Build(notices);
         ui.Ads = AdViews.Build(ads);
         ui.Gallery.Gallery.houseAds = ui.Ads.Screen;
@@ -98,11 +100,13 @@ public static class GameInterface
         var keys = managers.AddComponent<InterfaceKeys>();
         keys.powerUps = ui.PowerUps.Buttons;
         keys.houseAds = ui.Ads.Screen;
+        keys.modal.AddRange([ui.Connection.Root, ui.Consent.Root]);
         // Esc closes the topmost of these first.
         keys.closable.AddRange([ui.Shop.Root, ui.Skins.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root]);
-        // The clock stands still while one of these covers the board: one list, read by both.
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Connection.Root]);
+        // The clock and the loss card's gauge stand still while one of these covers the board: one list, read by all.
         gm.Clock.coveringPanels = ui.boardCovers;
+        ui.Retry.Gauge.coveringPanels = ui.boardCovers;
         return ui;
     }
 

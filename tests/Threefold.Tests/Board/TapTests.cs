@@ -1,3 +1,4 @@
+using Threefold.Engine.Hosting;
 using Threefold.Game.Board;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
@@ -22,14 +23,18 @@ public class TapTests
         {
             case "muted": AudioManager.Instance!.SoundToggle(); break;
             case "won": game.Game.isWin = true; break;
-            case "offline":
-                game.Network.IsReachable = false;
-                game.Host.RunFrame();
-                break;
         }
         var taps = game.PlayedCount("Tap");
 
-        game.Tap(item);
+        var point = game.Host.ScreenPointOf(item.Transform.Position);
+        game.Engine.QueuePointer(new PointerEvent(PointerAction.Press, point));
+        game.Host.RunFrame();
+        // The network goes while the press is held: the release still goes to the item, which refuses it. (A press
+        // made offline lands on the connection card instead.)
+        if (state == "offline") game.Network.IsReachable = false;
+        game.Host.RunFrame();
+        game.Engine.QueuePointer(new PointerEvent(PointerAction.Release, point));
+        game.Host.RunFrame();
 
         Assert.Equal(flies, !item.IsOnBoard);
         Assert.Equal(flies ? [item] : [], game.Platform.items);
