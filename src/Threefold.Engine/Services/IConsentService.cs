@@ -27,6 +27,7 @@ public enum ConsentStatus
 /// </summary>
 public interface IConsentService
 {
+    /// <summary>What is known of the player's answer: before the first update, what the last launch left (unknown on a first start).</summary>
     ConsentStatus Status { get; }
 
     /// <summary>Brings the consent information up to date; <paramref name="onUpdated"/> receives an error or null, on any thread.</summary>

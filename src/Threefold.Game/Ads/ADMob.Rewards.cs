@@ -167,7 +167,7 @@ public sealed partial class ADMob
     {
         rewardedRequests++;
         var key = rewardADUnitIDs[0];
-        if (rewardedAds.TryGetValue(key, out var ad) && ad is not null && ad.CanShowAd())
+        if (!HeldForConsent("Rewarded ad") && rewardedAds.TryGetValue(key, out var ad) && ad is not null && ad.CanShowAd())
         {
             var request = new RewardedRequest(PendingFlags(), GameManager.Instance, ad);
             _rewardedShowing = request;

@@ -71,6 +71,11 @@ public sealed partial class ADMob : Component
     /// <summary>Whether this run may show an app-open ad at all; without, nothing waits for one to load.</summary>
     public bool ExpectsAppOpenAd { get; private set; } = true;
     public bool isNewStart = true;
+    /// <summary>
+    /// A launch on which the consent question was never answered: no ad of any format shows, and the banner does not
+    /// load, until the answer is given (or the question cannot be asked).
+    /// </summary>
+    public bool IsAwaitingConsent { get; private set; }
     public float intersTimer_Re;
     public float intersTimer_Con;
     /// <summary>The restart gate: an interstitial may be shown on a restart.</summary>
@@ -143,6 +148,7 @@ public sealed partial class ADMob : Component
             intersTimer_Re = intersTimer_Con = options.GateStartSeconds;
             ExpectsAppOpenAd = options.AppOpenAd;
         }
+        IsAwaitingConsent = Host.Services.TryGet<IConsentService>() is { Status: ConsentStatus.Unknown or ConsentStatus.Required };
         CheckProductionUnits();
     }
 
@@ -154,8 +160,25 @@ public sealed partial class ADMob : Component
         Host.Scenes.SceneLoaded += FollowBannerSetting;
         LoadAppOpenAd();
         LoadInterstitialAd();
-        if (_bannerWanted) LoadBannerAd();
+        if (_bannerWanted && !IsAwaitingConsent) LoadBannerAd();
         LoadRewardedAd(0);
+    }
+
+    /// <summary>The consent question is answered, or could not be asked: the ads held back for it may come.</summary>
+    public void ConsentSettled()
+    {
+        if (!IsAwaitingConsent) return;
+        IsAwaitingConsent = false;
+        _log.Info("Consent settled: the ads may show.");
+        if (_bannerWanted && _bannerView is null) LoadBannerAd();
+    }
+
+    /// <summary>Whether a show must wait for the consent answer; says so in one line.</summary>
+    private bool HeldForConsent(string name)
+    {
+        if (!IsAwaitingConsent) return false;
+        _log.Info(name + " held back: the consent question is not answered yet.");
+        return true;
     }
 
     protected override void OnDestroy()
@@ -271,6 +294,11 @@ public sealed partial class ADMob : Component
     /// <summary>Shows the interstitial, then loads "Game"; with none ready it loads "Game" at once.</summary>
     public void ShowInterstitialAd()
     {
+        if (HeldForConsent("Interstitial ad"))
+        {
+            InterstitialContinuation();
+            return;
+        }
         if (_interstitialAd is { } ad && ad.CanShowAd())
         {
             _log.Info("Showing interstitial ad.");
@@ -301,6 +329,7 @@ public sealed partial class ADMob : Component
 
     public void ShowAppOpenAd()
     {
+        if (HeldForConsent("App open ad")) return;
         if (_appOpenAd is { } ad && ad.CanShowAd())
         {
             _log.Info("Showing app open ad.");
@@ -315,7 +344,7 @@ public sealed partial class ADMob : Component
 
     public void ShowRewardedInterstitialAd()
     {
-        if (_rewardedInterstitialAd is not { } ad || !ad.CanShowAd()) return;
+        if (HeldForConsent("Rewarded interstitial ad") || _rewardedInterstitialAd is not { } ad || !ad.CanShowAd()) return;
         BeginShowing(ad);
         ad.Show(reward => _log.Info(Format("Rewarded interstitial ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount)));
     }
@@ -369,7 +398,7 @@ public sealed partial class ADMob : Component
     private void ApplyBannerWanted(bool wanted)
     {
         _bannerWanted = wanted;
-        if (wanted && _bannerView is null) LoadBannerAd();
+        if (wanted && _bannerView is null && !IsAwaitingConsent) LoadBannerAd();
         else if (!wanted) DestroyBannerView();
     }
 

@@ -6,7 +6,8 @@ using Threefold.Game.Ads;
 namespace Threefold.Game.Services;
 
 /// <summary>
-/// Asks for advertising consent in its first frame, and in the same frame shows the app-open ad once per launch. The
+/// Asks for advertising consent in its first frame, and in the same frame shows the app-open ad once per launch; on a
+/// launch whose question was never answered, the ads wait for the answer and the app-open ad comes after it. The
 /// consent service answers on a thread of its own; the form it may then show is asked for on the main thread.
 /// </summary>
 public sealed class GDPR : Component
@@ -24,6 +25,8 @@ public sealed class GDPR : Component
     {
         var parameters = new ConsentRequestParameters { TagForUnderAgeOfConsent = false };
         _consent.RequestConsentInfoUpdate(parameters, OnConsentInfoUpdated);
+        // Asked first: the question comes before any ad.
+        if (ADMob.Instance is { IsAwaitingConsent: true }) return;
         ShowAppOpenAd();
     }
 
@@ -31,16 +34,27 @@ public sealed class GDPR : Component
     public void OnConsentInfoUpdated(FormError? consentError)
     {
         var log = Host.Log;
+        var main = _main;
         if (consentError is not null)
         {
             log.Error(consentError.ToString());
+            main.Enqueue(ConsentSettled);
             return;
         }
         var consent = _consent;
-        _main.Enqueue(() => consent.LoadAndShowConsentFormIfRequired(formError =>
+        main.Enqueue(() => consent.LoadAndShowConsentFormIfRequired(formError =>
         {
             if (formError is not null) log.Error(formError.ToString());
+            main.Enqueue(ConsentSettled);
         }));
+    }
+
+    /// <summary>On the main thread, once the question is answered or cannot be asked: held ads may come, the app-open ad first.</summary>
+    private static void ConsentSettled()
+    {
+        if (ADMob.Instance is not { IsAwaitingConsent: true } ads) return;
+        ads.ConsentSettled();
+        ShowAppOpenAd();
     }
 
     private static void ShowAppOpenAd()

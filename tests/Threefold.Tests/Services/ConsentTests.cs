@@ -1,7 +1,9 @@
+using Threefold.Engine.Input;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Ads;
+using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Storage;
 using Threefold.Tests.Support;
 
@@ -59,6 +61,41 @@ public class ConsentTests
     }
 
     /// <summary>
+    /// A first start asks first: the app-open ad loaded for the launch and the banner wait for the answer, and nothing
+    /// under the question takes a press or a key meanwhile (the shop's "+" used to open under it). The app-open ad
+    /// then comes; a later start shows it in the first frame as before (above).
+    /// </summary>
+    [Fact]
+    public void On_a_first_start_the_question_comes_before_any_ad_and_nothing_under_it_takes_input()
+    {
+        using var folder = new TempFolder();
+        var consent = new LocalConsentService(folder.File(LocalConsentService.FileName));
+        using var game = Boot(consent, ads: AdsHarness.Quick(appOpen: AdFill.Fill), wait: false);
+        Assert.True(game.RunUntilCaughtUp(() => GameUi.Instance is { } ui && ui.Consent.Root.IsShown(), 900), "the question was never asked");
+        game.WaitForLevel(settle: false, start: false);
+        game.CatchUp();
+        game.Host.RunSeconds(2f);
+        game.CatchUp();
+        Assert.Null(game.AdScreen().Showing);
+        Assert.False(game.AdScreen().BannerShown, "the banner came before the answer");
+        Assert.True(game.Ads().isOpenADLoaded);
+
+        game.Host.Click(game.Ui.CoinBar.Shop.ScreenRect.Center);
+        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueKey(GameKey.Digit1);
+        game.Host.RunFrame();
+        Assert.False(game.Ui.Shop.Root.IsShown(), "the shop opened under the question");
+        Assert.True(game.Ui.Consent.Root.IsShown());
+
+        game.ClickButton(game.Ui.Consent.Accept);
+        game.CatchUp();
+        Assert.True(consent.Accepted);
+        Assert.Equal(AdFormat.AppOpen, game.AdScreen().Showing?.Format);
+        Assert.True(game.AdScreen().BannerShown);
+        Assert.Single(game.Log.Lines, l => l == "Showing app open ad.");
+    }
+
+    /// <summary>
     /// The consent service answers on its own thread; the form it then asks for is shown on the main thread. (Asked
     /// for from the service's thread, the platform refuses it, and the question was never put.)
     /// </summary>
@@ -94,15 +131,18 @@ public class ConsentTests
         Assert.Equal(ConsentStatus.Obtained, again.Status);
     }
 
+    /// <summary>A first start whose question cannot be asked holds no ad back for it: the banner comes.</summary>
     [Fact]
     public void A_failed_consent_update_is_logged_and_no_form_is_asked_for()
     {
         var consent = new LocalConsentService(answered: null) { UpdateError = new FormError(1, "The consent service is unreachable.") };
-        using var game = Boot(consent);
+        using var game = Boot(consent, ads: AdsHarness.Quick());
         game.CatchUp();
         Assert.Contains((LogLevel.Error, "Code: 1, Message: The consent service is unreachable."), game.Log.Entries.Select(e => (e.Level, e.Message)));
         Assert.False(game.Ui.Consent.Root.IsShown());
         Assert.Equal(0, consent.FormsShown);
+        Assert.False(game.Ads().IsAwaitingConsent);
+        Assert.True(game.AdScreen().BannerShown);
     }
 
     [Fact]

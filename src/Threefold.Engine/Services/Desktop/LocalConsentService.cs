@@ -36,6 +36,8 @@ public sealed class LocalConsentService : IConsentService, IDisposable
         Thread = new ServiceThread("consent", clock, log);
         _uiThread = Environment.CurrentManagedThreadId;
         _accepted = path is null ? answered : ReadAnswer(path, log);
+        // As the platform's service keeps the last launch's status: an answer given before is known from the start.
+        _status = _accepted is null ? ConsentStatus.Unknown : ConsentStatus.Obtained;
     }
 
     public ServiceThread Thread { get; }
