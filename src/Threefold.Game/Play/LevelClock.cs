@@ -27,7 +27,7 @@ public sealed class LevelClock : Component
     public float freezeTimer;
 
     /// <summary>
-    /// The panels that cover the board (tutorial, shop, purchase popup, review offer, settings): while any of them
+    /// The panels that cover the board (tutorial, shop, purchase popup, review offer, settings, the connection card, ...): while any of them
     /// is shown the clock stands still, so reading one costs no time. The interface builders fill it.
     /// </summary>
     public List<GameObject> coveringPanels = new();

@@ -14,17 +14,20 @@ public sealed record ConnectionAlertParts(GameObject Root, UiImage Card, UiText 
 /// </summary>
 public static class ConnectionAlert
 {
+    /// <summary>Wider than every other card, so that it plainly lies on top of whichever panel it covers.</summary>
+    public const float Width = 940f;
+
     public static ConnectionAlertParts Build(GameObject canvas)
     {
         var topCentre = new Vector2(0.5f, 1f);
-        var card = UiKit.CardPanel(canvas, UiNames.ConnectionAlert, new Vector2(820, 360), out var root);
+        var card = UiKit.CardPanel(canvas, UiNames.ConnectionAlert, new Vector2(Width, 400), out var root);
         var band = UiKit.Panel(card.GameObject, "Band", new Color(0.93f, 0.36f, 0.30f), 48f, 0f);
         band.RaycastTarget = false;
-        band.Place(topCentre, Vector2.Zero, new Vector2(820, 24), topCentre);
+        band.Place(topCentre, Vector2.Zero, new Vector2(Width, 28), topCentre);
         var title = UiKit.Text(card.GameObject, "Title", "No connection", 72f);
-        title.Place(topCentre, new Vector2(0, -60), new Vector2(760, 100), topCentre);
-        var body = UiKit.Text(card.GameObject, "Body", "The game waits until this computer is back online.", 42f, UiKit.InkSoft, bold: false, wrap: true);
-        body.Place(topCentre, new Vector2(0, -170), new Vector2(740, 140), topCentre);
+        title.Place(topCentre, new Vector2(0, -70), new Vector2(Width - 80, 100), topCentre);
+        var body = UiKit.Text(card.GameObject, "Body", "The game waits until this computer is back online.", 44f, UiKit.InkSoft, bold: false, wrap: true);
+        body.Place(topCentre, new Vector2(0, -190), new Vector2(Width - 120, 150), topCentre);
         return new ConnectionAlertParts(root, card, title, body);
     }
 }
