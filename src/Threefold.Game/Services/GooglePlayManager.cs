@@ -1,3 +1,4 @@
+using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
 using Threefold.Engine.Timing;
