@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
@@ -8,7 +9,9 @@ namespace Threefold.Engine.Services.Desktop;
 /// The desktop's push messaging. A registration token is made for the run and handed to the first token listener;
 /// it lives in memory only. Messages are small JSON files dropped into an inbox folder
 /// (<c>{"sender": "...", "title": "...", "body": "..."}</c>, title and body optional): each is delivered once, on the
-/// service's own thread, and then moved into "delivered" (or, when it cannot be read, into "rejected" with one line).
+/// service's own thread, and then moved into "delivered" (or, when it is none, into "rejected" with one line). Only
+/// plain files are read, never past the size cap; a link, a pipe or a device is set aside unopened, and no file, however
+/// bad, stops the polling. What the log says of a file (its name, a parser's message) is made safe first.
 /// </summary>
 public sealed class InboxMessaging : IMessaging, IDisposable
 {
@@ -98,35 +101,47 @@ public sealed class InboxMessaging : IMessaging, IDisposable
                 var files = Directory.GetFiles(_inbox!, "*.json");
                 Array.Sort(files, StringComparer.Ordinal);
                 foreach (var file in files)
-                    if (!_stuck.Contains(file)) Deliver(file);
+                {
+                    if (_stuck.Contains(file)) continue;
+                    try
+                    {
+                        Deliver(file);
+                    }
+                    catch (Exception ex)
+                    {
+                        // One file never ends the messaging: it is looked at no more in this run.
+                        _stuck.Add(file);
+                        _log?.Invoke($"messaging: {OutsideText.FileName(file)} could not be handled ({OutsideText.Reason(ex)}); it is not read again in this run");
+                    }
+                }
             }
+            _unreadable = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Invoke($"messaging: the inbox {_inbox} cannot be read ({ex.Message})");
+            if (!_unreadable) _log?.Invoke($"messaging: the inbox {OutsideText.ForLog(_inbox)} cannot be read ({OutsideText.Reason(ex)})");
+            _unreadable = true;
         }
-        Thread.Post(Poll, _pollSeconds);
+        finally
+        {
+            Thread.Post(Poll, _pollSeconds);
+        }
     }
+
+    /// <summary>The inbox could not be listed at the last look: said once, not at every poll.</summary>
+    private bool _unreadable;
 
     private void Deliver(string file)
     {
-        RemoteMessage? message;
-        string? fault;
-        try
-        {
-            (message, fault) = Read(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Still being written, most likely: tried again at the next look.
-            return;
-        }
+        var (message, fault, wait) = Read(file);
         if (message is null)
         {
+            if (fault is null) return;
             // A file written a moment ago may still be half written by whoever drops it in: judged once it has rested.
-            if (RecentlyWritten(file)) return;
+            if (wait && RecentlyWritten(file)) return;
             var moved = MoveInto(file, RejectedFolder);
-            _log?.Invoke($"messaging: {Path.GetFileName(file)} is not a message ({fault}); it was moved to {moved ?? "nowhere (it could not be moved)"}");
+            _log?.Invoke($"messaging: {OutsideText.FileName(file)} is not a message ({OutsideText.ForLog(fault)}); it was moved to "
+                + (moved is null ? "nowhere (it could not be moved)" : RejectedFolder + "/" + OutsideText.FileName(moved)));
             return;
         }
         if (MoveInto(file, DeliveredFolder) is null) return;
@@ -151,35 +166,88 @@ public sealed class InboxMessaging : IMessaging, IDisposable
         }
     }
 
-    private static (RemoteMessage? Message, string? Fault) Read(string file)
+    /// <summary>
+    /// The message in <paramref name="file"/>, or why it is none (null for a file gone meanwhile); <c>Wait</c> when the
+    /// fault may only mean the file is still being written. Only a plain file is opened (a link, a device or a pipe
+    /// is none: a pipe would hold the thread, a device never end), and never more than the size cap is read.
+    /// </summary>
+    private static (RemoteMessage? Message, string? Fault, bool Wait) Read(string file)
     {
         var info = new FileInfo(file);
-        if (info.Length > MaxMessageBytes) return (null, $"larger than {MaxMessageBytes} bytes");
+        if (info.LinkTarget is not null) return (null, "a link", false);
+        if (!info.Exists) return (null, null, false);
+        // A pipe or a device shows a length of 0, as a file just made does: neither is opened.
+        if (info.Length == 0) return (null, "empty, or not a plain file", true);
+        if (info.Length > MaxMessageBytes) return (null, $"larger than {MaxMessageBytes} bytes", true);
+        byte[] bytes;
+        try
+        {
+            bytes = ReadCapped(file, out var fault);
+            if (fault is not null) return (null, fault, true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Held by whoever writes it, most likely: looked at again until it has rested.
+            return (null, "it cannot be read: " + OutsideText.Reason(ex), true);
+        }
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(file));
+            doc = JsonDocument.Parse(bytes.AsMemory(Utf8Bom(bytes) ? 3 : 0));
         }
         catch (JsonException ex)
         {
-            return (null, "not JSON: " + ex.Message);
+            return (null, "not JSON: " + ex.Message, true);
         }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return (null, "not one JSON object");
-            var sender = Text(root, "sender");
-            var title = Text(root, "title");
-            var body = Text(root, "body");
-            var notification = title is null && body is null ? null : new PushNotification(title, body);
-            return (new RemoteMessage(sender, notification), null);
+            if (root.ValueKind != JsonValueKind.Object) return (null, "not one JSON object", true);
+            try
+            {
+                var sender = Text(root, "sender");
+                var title = Text(root, "title");
+                var body = Text(root, "body");
+                var notification = title is null && body is null ? null : new PushNotification(title, body);
+                return (new RemoteMessage(sender, notification), null, false);
+            }
+            catch (InvalidOperationException)
+            {
+                // An escaped half of a surrogate pair, or bytes that are not UTF-8: no text the game could show.
+                return (null, "a text that is not valid Unicode", false);
+            }
         }
     }
+
+    /// <summary>At most the cap and one byte more, whatever the file's length said when it was looked at.</summary>
+    private static byte[] ReadCapped(string file, out string? fault)
+    {
+        fault = null;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        // Swapped for something else since the look: a pipe cannot seek, a device has no length.
+        if (!stream.CanSeek || stream.Length == 0)
+        {
+            fault = "not a plain file";
+            return [];
+        }
+        var buffer = new byte[MaxMessageBytes + 1];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var n = stream.Read(buffer, read, buffer.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        if (read > MaxMessageBytes) fault = $"larger than {MaxMessageBytes} bytes";
+        return buffer[..read];
+    }
+
+    private static bool Utf8Bom(byte[] bytes) => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
 
     private static string? Text(JsonElement root, string key) =>
         root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
-    /// <summary>Moves the file into a subfolder of the inbox, never over another; the path it went to, or null.</summary>
+    /// <summary>Moves the file (a link itself, never what it leads to) into a subfolder of the inbox, never over another; the path it went to, or null.</summary>
     private string? MoveInto(string file, string folder)
     {
         try
@@ -196,7 +264,7 @@ public sealed class InboxMessaging : IMessaging, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _stuck.Add(file);
-            _log?.Invoke($"messaging: {file} cannot be moved out of the inbox ({ex.Message}); it is left there and not read again in this run");
+            _log?.Invoke($"messaging: {OutsideText.FileName(file)} cannot be moved out of the inbox ({OutsideText.Reason(ex)}); it is left there and not read again in this run");
             return null;
         }
     }
