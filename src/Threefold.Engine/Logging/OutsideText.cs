@@ -52,6 +52,7 @@ public static class OutsideText
     // A file error carries the system's own code: errno on Unix, a Win32 code inside the HRESULT on Windows.
     private static int? SystemError(Exception e)
     {
+        if (e is System.ComponentModel.Win32Exception win32) return win32.NativeErrorCode > 0 ? win32.NativeErrorCode : null;
         if (e is not IOException) return null;
         var code = e.HResult;
         if (OperatingSystem.IsWindows()) return unchecked((uint)code) >> 16 == 0x8007 ? code & 0xFFFF : null;

@@ -51,7 +51,7 @@ public sealed class GooglePlayManager : Component
         catch (Exception ex)
         {
             OpenUrl();
-            Host.Log.Error(ex.Message);
+            Host.Log.Error(OutsideText.ForLog(ex.Message));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
@@ -98,7 +99,7 @@ public sealed record AdNetworkSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = $"ad settings {path} cannot be read ({ex.Message}); the defaults are used";
+            problem = $"ad settings {OutsideText.ForLog(path)} cannot be read ({OutsideText.Reason(ex)}); the defaults are used";
             return Default;
         }
     }
@@ -115,14 +116,14 @@ public sealed record AdNetworkSettings
         }
         catch (JsonException ex)
         {
-            problem = $"ad settings {source} are not JSON ({ex.Message}); the defaults are used";
+            problem = $"ad settings {OutsideText.ForLog(source)} are not JSON ({OutsideText.ForLog(ex.Message)}); the defaults are used";
             return settings;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problem = $"ad settings {source} must be one JSON object; the defaults are used";
+                problem = $"ad settings {OutsideText.ForLog(source)} must be one JSON object; the defaults are used";
                 return settings;
             }
             // "mode" sets every format first; a format named beside it keeps its own, whatever the order in the file.
@@ -145,25 +146,32 @@ public sealed record AdNetworkSettings
                     case "interstitialCloseSeconds": if (Seconds(p.Name, v, faults) is { } ic) settings = settings with { InterstitialCloseSeconds = ic }; break;
                     case "rewardedCloseSeconds": if (Seconds(p.Name, v, faults) is { } rc) settings = settings with { RewardedCloseSeconds = rc }; break;
                     case "rewardedSeconds": if (Seconds(p.Name, v, faults) is { } rs) settings = settings with { RewardedSeconds = rs }; break;
-                    default: faults.Add($"unknown key \"{p.Name}\""); break;
+                    default: faults.Add($"unknown key \"{OutsideText.ForLog(p.Name)}\""); break;
                 }
             }
         }
-        if (faults.Count > 0) problem = $"ad settings {source}: {string.Join("; ", faults)}; those are left at their defaults";
+        if (faults.Count > 0) problem = $"ad settings {OutsideText.ForLog(source)}: {Listed(faults)}; those are left at their defaults";
         return settings;
     }
 
     private static AdFill? Fill(string key, JsonElement value, List<string> faults)
     {
         var fill = value.ValueKind == JsonValueKind.String ? ParseFill(value.GetString()) : null;
-        if (fill is null) faults.Add($"\"{key}\" takes one of {string.Join(", ", FillNames)}, not {value.GetRawText()}");
+        if (fill is null) faults.Add($"\"{key}\" takes one of {string.Join(", ", FillNames)}, not {OutsideText.ForLog(value.GetRawText())}");
         return fill;
     }
 
     private static double? Seconds(string key, JsonElement value, List<string> faults)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var s) && s >= 0 && s <= 3600) return s;
-        faults.Add(string.Create(CultureInfo.InvariantCulture, $"\"{key}\" takes seconds from 0 to 3600, not {value.GetRawText()}"));
+        faults.Add(string.Create(CultureInfo.InvariantCulture, $"\"{key}\" takes seconds from 0 to 3600, not {OutsideText.ForLog(value.GetRawText())}"));
         return null;
     }
+
+    /// <summary>Faults shown in the one line: a file full of them names the first few and counts the rest.</summary>
+    private const int ListedFaults = 8;
+
+    private static string Listed(List<string> faults) => faults.Count <= ListedFaults
+        ? string.Join("; ", faults)
+        : string.Join("; ", faults.GetRange(0, ListedFaults)) + string.Create(CultureInfo.InvariantCulture, $"; and {faults.Count - ListedFaults} more");
 }

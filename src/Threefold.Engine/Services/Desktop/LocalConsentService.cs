@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
@@ -127,7 +128,7 @@ public sealed class LocalConsentService : IConsentService, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Invoke($"consent: the answer could not be kept in {_path} ({ex.Message}); it is asked again next time");
+            _log?.Invoke($"consent: the answer could not be kept in {OutsideText.ForLog(_path)} ({OutsideText.Reason(ex)}); it is asked again next time");
         }
     }
 
@@ -142,7 +143,7 @@ public sealed class LocalConsentService : IConsentService, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log?.Invoke($"consent: {path} cannot be read ({ex.Message}); the question is asked again");
+            log?.Invoke($"consent: {OutsideText.ForLog(path)} cannot be read ({OutsideText.Reason(ex)}); the question is asked again");
             return null;
         }
         catch (JsonException)
@@ -152,11 +153,11 @@ public sealed class LocalConsentService : IConsentService, IDisposable
         try
         {
             File.Move(path, aside);
-            log?.Invoke($"consent: {path} holds no answer; it was moved aside as {aside} and the question is asked again");
+            log?.Invoke($"consent: {OutsideText.ForLog(path)} holds no answer; it was moved aside as {OutsideText.FileName(aside)} and the question is asked again");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log?.Invoke($"consent: {path} holds no answer and cannot be moved aside ({ex.Message}); the question is asked again");
+            log?.Invoke($"consent: {OutsideText.ForLog(path)} holds no answer and cannot be moved aside ({OutsideText.Reason(ex)}); the question is asked again");
         }
         return null;
     }
