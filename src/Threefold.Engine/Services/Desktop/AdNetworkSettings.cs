@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Threefold.Engine.Logging;
 
@@ -28,6 +29,8 @@ public enum AdFill
 public sealed record AdNetworkSettings
 {
     public const string FileName = "ads.json";
+    /// <summary>A settings file is a few lines; anything bigger is not one.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     public AdFill AppOpen { get; init; }
     public AdFill Interstitial { get; init; }
@@ -87,7 +90,8 @@ public sealed record AdNetworkSettings
 
     /// <summary>
     /// The settings in <paramref name="path"/>; a missing file gives the defaults. Whatever in it cannot be used is
-    /// named in <paramref name="problem"/> (one line) and left at its default; the file itself is never changed.
+    /// named in <paramref name="problem"/> (one line) and left at its default; the file itself is never changed. Only
+    /// a plain file is read (<see cref="SmallFile"/>).
     /// </summary>
     public static AdNetworkSettings Load(string path, out string? problem)
     {
@@ -95,7 +99,12 @@ public sealed record AdNetworkSettings
         if (!File.Exists(path)) return Default;
         try
         {
-            return Parse(File.ReadAllText(path), path, out problem);
+            if (SmallFile.Read(path, MaxFileBytes, out var refused) is not { } bytes)
+            {
+                if (refused is not null) problem = $"ad settings {OutsideText.ForLog(path)} cannot be used ({refused}); the defaults are used";
+                return Default;
+            }
+            return Parse(Encoding.UTF8.GetString(SmallFile.WithoutBom(bytes).Span), path, out problem);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -168,32 +168,26 @@ public sealed class InboxMessaging : IMessaging, IDisposable
 
     /// <summary>
     /// The message in <paramref name="file"/>, or why it is none (null for a file gone meanwhile); <c>Wait</c> when the
-    /// fault may only mean the file is still being written. Only a plain file is opened (a link, a device or a pipe
-    /// is none: a pipe would hold the thread, a device never end), and never more than the size cap is read.
+    /// fault may only mean the file is still being written (a link is none, however long it rests).
     /// </summary>
     private static (RemoteMessage? Message, string? Fault, bool Wait) Read(string file)
     {
-        var info = new FileInfo(file);
-        if (info.LinkTarget is not null) return (null, "a link", false);
-        if (!info.Exists) return (null, null, false);
-        // A pipe or a device shows a length of 0, as a file just made does: neither is opened.
-        if (info.Length == 0) return (null, "empty, or not a plain file", true);
-        if (info.Length > MaxMessageBytes) return (null, $"larger than {MaxMessageBytes} bytes", true);
-        byte[] bytes;
+        byte[]? bytes;
+        string? fault;
         try
         {
-            bytes = ReadCapped(file, out var fault);
-            if (fault is not null) return (null, fault, true);
+            bytes = SmallFile.Read(file, MaxMessageBytes, out fault);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Held by whoever writes it, most likely: looked at again until it has rested.
             return (null, "it cannot be read: " + OutsideText.Reason(ex), true);
         }
+        if (bytes is null) return (null, fault, fault is not "a link");
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes.AsMemory(Utf8Bom(bytes) ? 3 : 0));
+            doc = JsonDocument.Parse(SmallFile.WithoutBom(bytes));
         }
         catch (JsonException ex)
         {
@@ -218,31 +212,6 @@ public sealed class InboxMessaging : IMessaging, IDisposable
             }
         }
     }
-
-    /// <summary>At most the cap and one byte more, whatever the file's length said when it was looked at.</summary>
-    private static byte[] ReadCapped(string file, out string? fault)
-    {
-        fault = null;
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        // Swapped for something else since the look: a pipe cannot seek, a device has no length.
-        if (!stream.CanSeek || stream.Length == 0)
-        {
-            fault = "not a plain file";
-            return [];
-        }
-        var buffer = new byte[MaxMessageBytes + 1];
-        var read = 0;
-        while (read < buffer.Length)
-        {
-            var n = stream.Read(buffer, read, buffer.Length - read);
-            if (n == 0) break;
-            read += n;
-        }
-        if (read > MaxMessageBytes) fault = $"larger than {MaxMessageBytes} bytes";
-        return buffer[..read];
-    }
-
-    private static bool Utf8Bom(byte[] bytes) => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
 
     private static string? Text(JsonElement root, string key) =>
         root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

@@ -19,6 +19,8 @@ public interface IConsentFormPresenter
 public sealed class LocalConsentService : IConsentService, IDisposable
 {
     public const string FileName = "consent.json";
+    /// <summary>An answer is one line; anything bigger is not one.</summary>
+    public const int MaxFileBytes = 4 * 1024;
 
     private readonly string? _path;
     private readonly Action<string>? _log;
@@ -138,7 +140,10 @@ public sealed class LocalConsentService : IConsentService, IDisposable
         if (!File.Exists(path)) return null;
         try
         {
-            var answer = JsonSerializer.Deserialize<Answer>(File.ReadAllText(path));
+            // Only a plain file: a link, a pipe or a device holds no answer, and is moved aside as one.
+            var bytes = SmallFile.Read(path, MaxFileBytes, out var refused);
+            if (bytes is null && refused is null) return null;
+            var answer = bytes is null ? null : JsonSerializer.Deserialize<Answer>(SmallFile.WithoutBom(bytes).Span);
             if (answer?.Accepted is { } accepted) return accepted;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
