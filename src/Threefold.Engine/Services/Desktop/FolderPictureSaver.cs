@@ -127,7 +127,7 @@ public sealed class FolderPictureSaver : IPictureSaver, IDisposable
     /// Where <paramref name="path"/> really is: every link along it followed, relative targets from the link's own
     /// folder, ".." after a link from where the link led. Null for a loop. A part that does not exist stays as named.
     /// </summary>
-    public static string? RealPath(string path)
+    internal static string? RealPath(string path)
     {
         var full = Path.GetFullPath(path);
         var current = Path.GetPathRoot(full)!;
