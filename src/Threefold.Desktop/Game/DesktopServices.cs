@@ -38,7 +38,7 @@ internal sealed class DesktopServices : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"messaging: the inbox {inbox} cannot be made ({ex.Message}); no push messages in this run");
+            log.Warning($"messaging: the inbox {OutsideText.ForLog(inbox)} cannot be made ({OutsideText.Reason(ex)}); no push messages in this run");
         }
         _messaging = new InboxMessaging(inbox, log: log.Warning);
         _review = new DesktopReviewService();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Desktop.Game;
 
@@ -18,6 +19,6 @@ public sealed record LaunchReport(string DataFolder, string LevelFile, int? Seed
     {
         var gl = graphics is null ? "" : $"; GL {graphics}";
         var seed = Seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "random";
-        return $"Threefold {Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}, {RuntimeInformation.FrameworkDescription}){gl}; data {DataFolder}; levels {LevelFile}; seed {seed}";
+        return $"Threefold {Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}, {RuntimeInformation.FrameworkDescription}){gl}; data {OutsideText.ForLog(DataFolder)}; levels {OutsideText.ForLog(LevelFile)}; seed {seed}";
     }
 }

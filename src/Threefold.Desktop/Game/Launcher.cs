@@ -396,8 +396,8 @@ public static class Launcher
     private static void SaveRecording(ReplayRecorder recorder, string path, ILog log)
     {
         var replay = recorder.Finish();
-        if (OutputFile.Replace(path, temp => replay.Save(temp)) is { } failed) log.Error($"The replay could not be written: {failed}");
-        else log.Info($"Replay of {replay.Frames} frames written to {Path.GetFullPath(path)}");
+        if (OutputFile.Replace(path, temp => replay.Save(temp)) is { } failed) log.Error($"The replay could not be written: {OutsideText.ForLog(failed)}");
+        else log.Info($"Replay of {replay.Frames} frames written to {OutsideText.ForLog(Path.GetFullPath(path))}");
     }
 
     /// <summary>The autoplayer without a window: one line per level, then a summary.</summary>

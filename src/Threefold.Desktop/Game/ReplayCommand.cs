@@ -23,7 +23,7 @@ internal static class ReplayCommand
         using (log)
         {
             var levelPath = Path.GetFullPath(levelsPath ?? LevelFile.ShippedPath);
-            log.Info(new LaunchReport(folder, levelPath, replay.Seed).Line() + $"; replay {Path.GetFullPath(path)}");
+            log.Info(new LaunchReport(folder, levelPath, replay.Seed).Line() + $"; replay {OutsideText.ForLog(Path.GetFullPath(path))}");
             var levels = LevelFile.Load(levelPath, out var errors);
             if (levels is null)
             {

@@ -3,6 +3,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.UI;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Desktop.Game;
 
@@ -57,7 +58,7 @@ public sealed class TestHook(string path, Action<string>? report = null)
         if (OutputFile.Replace(path, temp => File.WriteAllText(temp, json)) is { } problem)
         {
             _stopped = true;
-            report?.Invoke($"test hook: stopped writing: {problem}");
+            report?.Invoke($"test hook: stopped writing: {OutsideText.ForLog(problem)}");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Threefold.Desktop.Input;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Desktop.Hosting;
 
@@ -145,7 +146,7 @@ public sealed class DesktopWindow : IDisposable
                 if (!Raylib.ExportImage(image, temp)) throw new IOException("the picture could not be encoded");
             }, ".tmp.png");
             if (problem is null) return true;
-            _log($"screenshot: could not write {path}: {problem}");
+            _log($"screenshot: could not write {OutsideText.ForLog(path)}: {OutsideText.ForLog(problem)}");
             return false;
         }
         finally

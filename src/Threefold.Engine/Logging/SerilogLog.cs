@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using Serilog;
 using Serilog.Core;
 
@@ -38,9 +40,33 @@ public sealed class SerilogLog : ILog, IDisposable
         _logger = config.CreateLogger();
     }
 
-    public void Info(string message) => _logger.Information(TextTemplate, message);
-    public void Error(string message) => _logger.Error(TextTemplate, message);
-    public void Warning(string message) => _logger.Warning(TextTemplate, message);
+    public void Info(string message) => _logger.Information(TextTemplate, Indented(message));
+    public void Error(string message) => _logger.Error(TextTemplate, Indented(message));
+    public void Warning(string message) => _logger.Warning(TextTemplate, Indented(message));
+
+    private static readonly SearchValues<char> Breaks = SearchValues.Create("\r\n\v\f\u001c\u001d\u001e\u0085\u2028\u2029");
+
+    /// <summary>
+    /// A message of several lines (an exception and its stack) keeps them, each after the first indented, so that no
+    /// text inside a message can pass for a line of its own; outside text is made one line before it gets here.
+    /// </summary>
+    internal static string Indented(string message)
+    {
+        if (message.AsSpan().IndexOfAny(Breaks) < 0) return message;
+        var sb = new StringBuilder(message.Length + 16);
+        for (var i = 0; i < message.Length; i++)
+        {
+            var c = message[i];
+            if (!Breaks.Contains(c))
+            {
+                sb.Append(c);
+                continue;
+            }
+            if (c == '\r' && i + 1 < message.Length && message[i + 1] == '\n') i++;
+            sb.Append(Environment.NewLine).Append("  ");
+        }
+        return sb.ToString();
+    }
 
     /// <summary>Flushes and closes the file.</summary>
     public void Dispose() => _logger.Dispose();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Storage;
 
@@ -112,7 +113,9 @@ internal static class BoundedReads
             text = new string(chars);
             break;
         }
-        var type = stored.Type.Length == 0 ? "untyped value" : stored.Type;
+        // The line and paragraph separators are no control characters, but break a line all the same.
+        text = OutsideText.ForLog(text);
+        var type = stored.Type.Length == 0 ? "untyped value" : OutsideText.ForLog(stored.Type);
         return $"the {type} \"{text}\"";
     }
 

@@ -89,7 +89,7 @@ public sealed class GameDatabase : IDisposable
         if (failure is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED })
         {
             // Locked by another process: the file is probably fine, so leave it alone.
-            log.Error($"Could not open the store {fullPath}: {reason} Progress is kept in memory only for this run.");
+            log.Error($"Could not open the store {OutsideText.ForLog(fullPath)}: {reason} Progress is kept in memory only for this run.");
             return OpenInMemory(log);
         }
 
@@ -100,7 +100,7 @@ public sealed class GameDatabase : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not open the store {fullPath}: {reason} It could not be moved aside either ({e.Message}); "
+            log.Error($"Could not open the store {OutsideText.ForLog(fullPath)}: {reason} It could not be moved aside either ({OutsideText.ForLog(e.Message)}); "
                 + "progress is kept in memory only for this run.");
             return OpenInMemory(log);
         }
@@ -108,13 +108,13 @@ public sealed class GameDatabase : IDisposable
         try
         {
             var fresh = OpenFile(fullPath, log);
-            log.Error($"Could not open the store {fullPath}: {reason} Moved it to {brokenPath} and started a fresh store.");
+            log.Error($"Could not open the store {OutsideText.ForLog(fullPath)}: {reason} Moved it to {OutsideText.ForLog(brokenPath)} and started a fresh store.");
             return fresh;
         }
         catch (Exception e) when (IsUnreadable(e))
         {
-            log.Error($"Could not open the store {fullPath}: {reason} Moved it to {brokenPath}, but a fresh store "
-                + $"could not be created there either ({e.Message}); progress is kept in memory only for this run.");
+            log.Error($"Could not open the store {OutsideText.ForLog(fullPath)}: {reason} Moved it to {OutsideText.ForLog(brokenPath)}, but a fresh store "
+                + $"could not be created there either ({OutsideText.ForLog(e.Message)}); progress is kept in memory only for this run.");
             return OpenInMemory(log);
         }
     }
@@ -122,7 +122,7 @@ public sealed class GameDatabase : IDisposable
     /// <summary>A store a newer version of the game wrote: it stays as it is, and this run keeps its progress in memory.</summary>
     private static GameDatabase OpenInstead(string path, long version, ILog log)
     {
-        log.Error($"The store {path} was saved by a newer version of Threefold (store version {version}, this version "
+        log.Error($"The store {OutsideText.ForLog(path)} was saved by a newer version of Threefold (store version {version}, this version "
             + $"reads {SchemaVersion}); it is left untouched, and progress is kept in memory only for this run: it will not be saved.");
         return OpenInMemory(log);
     }
@@ -288,7 +288,8 @@ public sealed class GameDatabase : IDisposable
     private static bool IsUnreadable(Exception e) =>
         e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException;
 
-    private static string Describe(Exception e) => e is InvalidDataException ? e.Message : e.Message.TrimEnd('.') + ".";
+    // What the file or the system says goes into the line made safe: an integrity report quotes the file's own names.
+    private static string Describe(Exception e) => OutsideText.ForLog(e is InvalidDataException ? e.Message : e.Message.TrimEnd('.') + ".");
 }
 
 /// <summary>The store was written by a newer version of the game, whose format this one must not touch.</summary>

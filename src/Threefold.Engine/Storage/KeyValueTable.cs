@@ -28,7 +28,7 @@ internal sealed class KeyValueTable : IDisposable
         _gate = gate;
         _log = log;
         _filePath = filePath;
-        _description = $"{table} in {filePath ?? "memory"}";
+        _description = $"{table} in {(filePath is null ? "memory" : OutsideText.ForLog(filePath))}";
         Name = table;
         Load(connection, table);
         _upsert = Prepare(connection,
@@ -175,7 +175,7 @@ internal sealed class KeyValueTable : IDisposable
         }
         catch (SqliteException e)
         {
-            _log.Error($"Could not {action} ({_description}): {e.Message} The value is kept in memory for this run.");
+            _log.Error($"Could not {action} ({_description}): {OutsideText.ForLog(e.Message)} The value is kept in memory for this run.");
         }
     }
 }

@@ -214,7 +214,7 @@ public sealed partial class ADMob : Component
     {
         foreach (var (name, id) in new[] { (nameof(_appOpenadUnitId), _appOpenadUnitId), (nameof(_interstitialAdUnitId), _interstitialAdUnitId), (nameof(_bannerAdUnitId), _bannerAdUnitId), ("rewardADUnitIDs[0]", rewardADUnitIDs[0]) })
             if (!AdUnitId.IsWellFormed(id))
-                _log.Error($"Ad unit setting {name} is '{id}', not of the form ca-app-pub-<16 digits>/<10 digits>: its loads will fail.");
+                _log.Error($"Ad unit setting {name} is '{OutsideText.ForLog(id)}', not of the form ca-app-pub-<16 digits>/<10 digits>: its loads will fail.");
     }
 
     // ---- app-open, interstitial, rewarded interstitial --------------------------------------------------------------

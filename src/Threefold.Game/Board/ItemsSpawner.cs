@@ -9,6 +9,7 @@ using Threefold.Game.Play;
 using Threefold.Game.Progress;
 using Threefold.Game.Content;
 using Threefold.Game.Services;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Game.Board;
 
@@ -234,7 +235,7 @@ public sealed class ItemsSpawner : Component
             var a = GetIndexByName(name);
             if (a < 0)
             {
-                Host.Log.Error($"Saved board order names no kind at position {i}: {name}");
+                Host.Log.Error($"Saved board order names no kind at position {i}: {OutsideText.ForLog(name)}");
                 continue;
             }
             if (a != i) Swap(itemPrefabs, a, i);

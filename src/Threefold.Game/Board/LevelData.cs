@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Game.Board;
 
@@ -82,7 +83,7 @@ public sealed class LevelData
     /// <summary>Reads and validates a level file; <paramref name="runRandom"/> null takes the file's mode.</summary>
     public static LevelDataResult Load(string path, bool? runRandom = null, LevelLimits? limits = null)
     {
-        var sourceName = string.IsNullOrEmpty(path) ? FileName : Path.GetFileName(path);
+        var sourceName = string.IsNullOrEmpty(path) ? FileName : OutsideText.FileName(path);
         string json;
         try
         {
@@ -90,11 +91,11 @@ public sealed class LevelData
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return LevelDataResult.Failure([$"{sourceName}: file not found at {path}"]);
+            return LevelDataResult.Failure([$"{sourceName}: file not found at {OutsideText.ForLog(path)}"]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return LevelDataResult.Failure([$"{sourceName}: cannot read {path}: {e.Message}"]);
+            return LevelDataResult.Failure([$"{sourceName}: cannot read {OutsideText.ForLog(path)}: {OutsideText.ForLog(e.Message)}"]);
         }
 
         return Parse(json, sourceName, runRandom, limits);
@@ -135,7 +136,7 @@ public sealed class LevelData
             {
                 if (property.Name is not ("levelTime" or "runRandom" or "levels"))
                 {
-                    errors.Add($"{sourceName}: unknown field \"{property.Name}\"");
+                    errors.Add($"{sourceName}: unknown field \"{OutsideText.ForLog(property.Name)}\"");
                 }
             }
 
@@ -249,7 +250,7 @@ public sealed class LevelData
         {
             if (property.Name is not ("levelTarget" or "levelTime"))
             {
-                errors.Add($"{where}: unknown field \"{property.Name}\"");
+                errors.Add($"{where}: unknown field \"{OutsideText.ForLog(property.Name)}\"");
             }
         }
 
@@ -341,7 +342,7 @@ public sealed class LevelData
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
-        _ => element.GetRawText(),
+        _ => OutsideText.ForLog(element.GetRawText()),
     };
 
     private static string ReaderMessage(JsonException e)
@@ -349,7 +350,7 @@ public sealed class LevelData
         // The reader appends its own 0-based position; the line already carries a 1-based one.
         var message = e.Message;
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return cut >= 0 ? message[..cut] : message;
+        return OutsideText.ForLog(cut >= 0 ? message[..cut] : message);
     }
 }
 

@@ -218,7 +218,7 @@ public sealed class IllustrationLibrary : IDisposable
         catch (Exception e)
         {
             // Left to be drawn again when it is asked for; one picture never stops the others.
-            _log.Error($"Illustration {index + 1} could not be drawn: {e.Message}");
+            _log.Error($"Illustration {index + 1} could not be drawn: {OutsideText.ForLog(e.Message)}");
         }
         finally
         {
@@ -258,7 +258,7 @@ public sealed class IllustrationLibrary : IDisposable
             _loggedUnwritable = true;
             _writable = false;
         }
-        _log.Warning($"The illustration cache cannot be written ({e.Message}); this run keeps its pictures in memory.");
+        _log.Warning($"The illustration cache cannot be written ({OutsideText.ForLog(e.Message)}); this run keeps its pictures in memory.");
     }
 }
 

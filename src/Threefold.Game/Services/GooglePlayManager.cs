@@ -1,3 +1,4 @@
+using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
 using Threefold.Engine.Timing;
@@ -50,7 +51,7 @@ public sealed class GooglePlayManager : Component
         catch (Exception ex)
         {
             OpenUrl();
-            Host.Log.Error(ex.Message);
+            Host.Log.Error(OutsideText.ForLog(ex.Message));
         }
     }
 

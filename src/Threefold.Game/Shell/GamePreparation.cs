@@ -157,6 +157,6 @@ public sealed class GamePreparation : ISceneLoadWork
         _faultLogged = true;
         foreach (var (task, what) in new[] { (_icons, "the interface pictures"), (_kinds, "the item models"), (_picture, "the level's picture") })
             if (task.Exception?.GetBaseException() is { } e)
-                _log.Warning($"Preparing {what} failed ({e.Message}); the level makes them when it needs them.");
+                _log.Warning($"Preparing {what} failed ({OutsideText.ForLog(e.Message)}); the level makes them when it needs them.");
     }
 }

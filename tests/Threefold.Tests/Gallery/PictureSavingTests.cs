@@ -26,9 +26,9 @@ public sealed class PictureSavingTests : IDisposable
     private string Pictures => Path.Combine(_root, "Pictures");
     private string Album => Path.Combine(Pictures, AlbumUI.Album);
 
-    private (GameHarness Game, ScriptedAdsClient Client, GalleryPopupParts Gallery) Boot(string? pictures = null)
+    private (GameHarness Game, ScriptedAdsClient Client, GalleryPopupParts Gallery) Boot(string? pictures = null, Action<string>? log = null)
     {
-        var saver = new FolderPictureSaver(pictures ?? Pictures);
+        var saver = new FolderPictureSaver(pictures ?? Pictures, log: log);
         var (game, client) = GalleryTests.Boot(3, o => o with { PictureSaver = saver, LocalTime = () => Moment });
         return (game, client, GalleryTests.Open(game));
     }
@@ -138,13 +138,26 @@ public sealed class PictureSavingTests : IDisposable
         game.AssertHealthy();
     }
 
-    [Fact]
-    public void A_save_the_folder_refuses_says_so_in_the_note_and_the_log()
+    [Theory]
+    [InlineData("the pictures folder is a file")]
+    [InlineData("the album links outside the pictures folder")]
+    public void A_save_the_folder_refuses_says_so_in_the_note_and_the_log(string setup)
     {
-        // The Pictures folder is a file: the album cannot be made.
         var blocked = Path.Combine(_root, "blocked");
-        File.WriteAllText(blocked, "");
-        var (game, _, gallery) = Boot(blocked);
+        var outside = Directory.CreateDirectory(Path.Combine(_root, "outside")).FullName;
+        if (setup == "the pictures folder is a file")
+        {
+            // The album cannot be made.
+            File.WriteAllText(blocked, "");
+        }
+        else
+        {
+            if (OperatingSystem.IsWindows()) return;
+            Directory.CreateDirectory(blocked);
+            Directory.CreateSymbolicLink(Path.Combine(blocked, AlbumUI.Album), outside);
+        }
+        var saverLines = new List<string>();
+        var (game, _, gallery) = Boot(blocked, l => { lock (saverLines) saverLines.Add(l); });
         using var __ = game;
         View(game, gallery, 0);
         var notes = new List<string>();
@@ -161,5 +174,10 @@ public sealed class PictureSavingTests : IDisposable
         Assert.Contains("Image save result: False " + Name, game.Log.Lines);
         Assert.All(notes, n => Assert.Equal(AlbumUI.FailedNote, n));
         Assert.False(File.Exists(blocked + "/" + AlbumUI.Album));
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        // The saver's own line names the file and why, never the folder.
+        var line = Assert.Single(saverLines);
+        Assert.StartsWith("The picture " + Name + " could not be saved: ", line);
+        Assert.DoesNotContain(_root, line, StringComparison.Ordinal);
     }
 }

@@ -48,6 +48,29 @@ public sealed class SerilogLogTests : IDisposable
         Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[INF\] Win$", lines[0]);
     }
 
+    /// <summary>A message of several lines (a stack, or text that slipped through) cannot start a record of its own.</summary>
+    [Fact]
+    public void A_line_break_inside_a_message_never_starts_a_line_that_passes_for_a_record()
+    {
+        string path = Path.Combine(_folder, "threefold.log");
+        const string Forged = "1999-01-01 00:00:00.000 [ERR] forged";
+        using (var log = new SerilogLog(path))
+        {
+            log.Warning("first\n" + Forged + "\r\n" + Forged + "\r" + Forged + "\u2028" + Forged + "\u0085" + Forged);
+            log.Info("second");
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var text = new StreamReader(stream).ReadToEnd();
+        var lines = text.Split(["\r\n", "\n", "\r", "\u2028", "\u2029", "\u0085"], StringSplitOptions.RemoveEmptyEntries);
+        var records = lines.Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d{4}-\d{2}-\d{2} ")).ToArray();
+        Assert.Equal(2, records.Length);
+        Assert.EndsWith("[WRN] first", records[0]);
+        Assert.EndsWith("[INF] second", records[1]);
+        // The text is kept, each continuation indented.
+        Assert.Equal(5, lines.Count(l => l == "  " + Forged));
+    }
+
     [Fact]
     public void Appends_to_an_existing_log()
     {

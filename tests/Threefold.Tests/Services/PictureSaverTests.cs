@@ -66,6 +66,111 @@ public sealed class PictureSaverTests : IDisposable
         Assert.Equal(2, lines.Count);
     }
 
+    /// <summary>
+    /// Links are followed to where they lead: the album must end up inside the Pictures folder (which may itself be a
+    /// link, the user's own choice), and nothing is ever written through a link at a file's place.
+    /// </summary>
+    [Theory]
+    [InlineData("album links outside", false)]
+    [InlineData("album links outside by a relative path", false)]
+    [InlineData("album links outside through a chain", false)]
+    [InlineData("album link dangles", false)]
+    [InlineData("album links to a folder of the pictures", true)]
+    [InlineData("pictures folder is a link", true)]
+    [InlineData("a link lies where the picture would go", true)]
+    public void An_album_that_leads_outside_the_pictures_is_refused_and_nothing_lands_outside(string setup, bool saves)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var pictures = Path.Combine(_root, "Pictures");
+        var outside = Directory.CreateDirectory(Path.Combine(_root, "outside")).FullName;
+        var album = Path.Combine(pictures, "Game");
+        Directory.CreateDirectory(pictures);
+        var expected = album;
+        switch (setup)
+        {
+            case "album links outside":
+                Directory.CreateSymbolicLink(album, outside);
+                break;
+            case "album links outside by a relative path":
+                Directory.CreateSymbolicLink(album, "../outside");
+                break;
+            case "album links outside through a chain":
+                Directory.CreateSymbolicLink(Path.Combine(pictures, "hop"), outside);
+                Directory.CreateSymbolicLink(album, "hop");
+                break;
+            case "album link dangles":
+                Directory.CreateSymbolicLink(album, Path.Combine(outside, "missing"));
+                break;
+            case "album links to a folder of the pictures":
+                expected = Directory.CreateDirectory(Path.Combine(pictures, "Kept")).FullName;
+                Directory.CreateSymbolicLink(album, "Kept");
+                break;
+            case "pictures folder is a link":
+                Directory.Delete(pictures);
+                var real = Directory.CreateDirectory(Path.Combine(_root, "real-pictures")).FullName;
+                Directory.CreateSymbolicLink(pictures, real);
+                expected = Path.Combine(real, "Game");
+                break;
+            case "a link lies where the picture would go":
+                Directory.CreateDirectory(album);
+                File.CreateSymbolicLink(Path.Combine(album, "a.png"), Path.Combine(outside, "a.png"));
+                break;
+        }
+
+        var saver = new FolderPictureSaver(pictures);
+        if (saves)
+        {
+            var path = saver.Write(Bytes, "Game", "a.png");
+            // The picture sits, a plain file, in the real folder the album leads to; a new album is a real folder.
+            var file = new FileInfo(Path.Combine(expected, Path.GetFileName(path)));
+            Assert.True(file.Exists);
+            Assert.Null(file.LinkTarget);
+            Assert.Equal(Bytes, File.ReadAllBytes(file.FullName));
+            Assert.Null(new DirectoryInfo(expected).LinkTarget);
+        }
+        else
+        {
+            Assert.ThrowsAny<IOException>(() => saver.Write(Bytes, "Game", "a.png"));
+            Assert.False(Directory.Exists(Path.Combine(outside, "missing")), "a dangling album link was followed");
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+    }
+
+    /// <summary>A failed save is told in one line that names the file and the kind of failure, never a folder.</summary>
+    [Theory]
+    [InlineData("pictures folder is a file")]
+    [InlineData("album links outside")]
+    [InlineData("album is a file")]
+    public void A_failed_save_logs_the_file_name_and_why_but_no_folder(string setup)
+    {
+        var pictures = Path.Combine(_root, "Pictures");
+        switch (setup)
+        {
+            case "pictures folder is a file":
+                File.WriteAllText(pictures, "");
+                break;
+            case "album links outside":
+                if (OperatingSystem.IsWindows()) return;
+                Directory.CreateDirectory(pictures);
+                Directory.CreateSymbolicLink(Path.Combine(pictures, "Game"), Directory.CreateDirectory(Path.Combine(_root, "outside")).FullName);
+                break;
+            case "album is a file":
+                Directory.CreateDirectory(pictures);
+                File.WriteAllText(Path.Combine(pictures, "Game"), "");
+                break;
+        }
+        var lines = new List<string>();
+        using var saver = new FolderPictureSaver(pictures, log: l => { lock (lines) lines.Add(l); });
+        var results = new List<bool>();
+        saver.SaveImageToGallery(Bytes, "Game", "20240131_235959.png", (ok, _) => { lock (results) results.Add(ok); });
+        Assert.True(saver.Thread.WaitIdle());
+        Assert.Equal([false], results);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("The picture 20240131_235959.png could not be saved: ", line);
+        Assert.DoesNotContain(_root, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("/", line[line.IndexOf(": ", StringComparison.Ordinal)..], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Completion_comes_through_the_main_thread_once_one_is_attached()
     {

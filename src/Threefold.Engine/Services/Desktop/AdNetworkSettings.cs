@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
@@ -27,6 +29,8 @@ public enum AdFill
 public sealed record AdNetworkSettings
 {
     public const string FileName = "ads.json";
+    /// <summary>A settings file is a few lines; anything bigger is not one.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     public AdFill AppOpen { get; init; }
     public AdFill Interstitial { get; init; }
@@ -86,7 +90,8 @@ public sealed record AdNetworkSettings
 
     /// <summary>
     /// The settings in <paramref name="path"/>; a missing file gives the defaults. Whatever in it cannot be used is
-    /// named in <paramref name="problem"/> (one line) and left at its default; the file itself is never changed.
+    /// named in <paramref name="problem"/> (one line) and left at its default; the file itself is never changed. Only
+    /// a plain file is read (<see cref="SmallFile"/>).
     /// </summary>
     public static AdNetworkSettings Load(string path, out string? problem)
     {
@@ -94,11 +99,16 @@ public sealed record AdNetworkSettings
         if (!File.Exists(path)) return Default;
         try
         {
-            return Parse(File.ReadAllText(path), path, out problem);
+            if (SmallFile.Read(path, MaxFileBytes, out var refused) is not { } bytes)
+            {
+                if (refused is not null) problem = $"ad settings {OutsideText.ForLog(path)} cannot be used ({refused}); the defaults are used";
+                return Default;
+            }
+            return Parse(Encoding.UTF8.GetString(SmallFile.WithoutBom(bytes).Span), path, out problem);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = $"ad settings {path} cannot be read ({ex.Message}); the defaults are used";
+            problem = $"ad settings {OutsideText.ForLog(path)} cannot be read ({OutsideText.Reason(ex)}); the defaults are used";
             return Default;
         }
     }
@@ -115,14 +125,14 @@ public sealed record AdNetworkSettings
         }
         catch (JsonException ex)
         {
-            problem = $"ad settings {source} are not JSON ({ex.Message}); the defaults are used";
+            problem = $"ad settings {OutsideText.ForLog(source)} are not JSON ({OutsideText.ForLog(ex.Message)}); the defaults are used";
             return settings;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problem = $"ad settings {source} must be one JSON object; the defaults are used";
+                problem = $"ad settings {OutsideText.ForLog(source)} must be one JSON object; the defaults are used";
                 return settings;
             }
             // "mode" sets every format first; a format named beside it keeps its own, whatever the order in the file.
@@ -145,25 +155,32 @@ public sealed record AdNetworkSettings
                     case "interstitialCloseSeconds": if (Seconds(p.Name, v, faults) is { } ic) settings = settings with { InterstitialCloseSeconds = ic }; break;
                     case "rewardedCloseSeconds": if (Seconds(p.Name, v, faults) is { } rc) settings = settings with { RewardedCloseSeconds = rc }; break;
                     case "rewardedSeconds": if (Seconds(p.Name, v, faults) is { } rs) settings = settings with { RewardedSeconds = rs }; break;
-                    default: faults.Add($"unknown key \"{p.Name}\""); break;
+                    default: faults.Add($"unknown key \"{OutsideText.ForLog(p.Name)}\""); break;
                 }
             }
         }
-        if (faults.Count > 0) problem = $"ad settings {source}: {string.Join("; ", faults)}; those are left at their defaults";
+        if (faults.Count > 0) problem = $"ad settings {OutsideText.ForLog(source)}: {Listed(faults)}; those are left at their defaults";
         return settings;
     }
 
     private static AdFill? Fill(string key, JsonElement value, List<string> faults)
     {
         var fill = value.ValueKind == JsonValueKind.String ? ParseFill(value.GetString()) : null;
-        if (fill is null) faults.Add($"\"{key}\" takes one of {string.Join(", ", FillNames)}, not {value.GetRawText()}");
+        if (fill is null) faults.Add($"\"{key}\" takes one of {string.Join(", ", FillNames)}, not {OutsideText.ForLog(value.GetRawText())}");
         return fill;
     }
 
     private static double? Seconds(string key, JsonElement value, List<string> faults)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var s) && s >= 0 && s <= 3600) return s;
-        faults.Add(string.Create(CultureInfo.InvariantCulture, $"\"{key}\" takes seconds from 0 to 3600, not {value.GetRawText()}"));
+        faults.Add(string.Create(CultureInfo.InvariantCulture, $"\"{key}\" takes seconds from 0 to 3600, not {OutsideText.ForLog(value.GetRawText())}"));
         return null;
     }
+
+    /// <summary>Faults shown in the one line: a file full of them names the first few and counts the rest.</summary>
+    private const int ListedFaults = 8;
+
+    private static string Listed(List<string> faults) => faults.Count <= ListedFaults
+        ? string.Join("; ", faults)
+        : string.Join("; ", faults.GetRange(0, ListedFaults)) + string.Create(CultureInfo.InvariantCulture, $"; and {faults.Count - ListedFaults} more");
 }

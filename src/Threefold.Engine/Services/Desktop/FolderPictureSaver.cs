@@ -1,13 +1,16 @@
 using System.Diagnostics;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop's pictures: an album is a folder under the user's Pictures folder (<see cref="PicturesFolder"/>). A save
 /// never replaces a file (a name already taken becomes "…_1.png", "…_2.png"), never writes outside the album (the
-/// names are checked, and the final path must lie inside the album's folder), and writes through a temporary file
-/// that is moved into place, so an interrupted save never leaves half a picture under the final name. The writing
-/// runs on the saver's own thread; completion is reported on the main thread once one is attached.
+/// names are checked; the album's real folder, every link on the way followed, must lie inside the Pictures folder's
+/// real folder; nothing is written through a link), and writes through a temporary file that is moved into place, so
+/// an interrupted save never leaves half a picture under the final name. The writing runs on the saver's own thread;
+/// completion is reported on the main thread once one is attached. A failure is logged with the file's name and the
+/// kind of failure, never a folder.
 /// </summary>
 public sealed class FolderPictureSaver : IPictureSaver, IDisposable
 {
@@ -41,9 +44,11 @@ public sealed class FolderPictureSaver : IPictureSaver, IDisposable
             {
                 path = Write(bytes, album, fileName);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+            catch (Exception e)
             {
-                _log?.Invoke($"The picture {fileName} could not be saved: {e.Message}");
+                // The name and the kind of failure only: a system's message names the folder, the user's home in it.
+                var why = e is ArgumentException or PictureRefusedException ? OutsideText.ForLog(e.Message) : OutsideText.Reason(e);
+                _log?.Invoke($"The picture {OutsideText.FileName(fileName)} could not be saved: {why}");
             }
             Report(completed, path);
         });
@@ -57,21 +62,31 @@ public sealed class FolderPictureSaver : IPictureSaver, IDisposable
         else completed(path is not null, path);
     }
 
-    /// <summary>Writes the picture and answers its full path; throws when it cannot.</summary>
+    /// <summary>Writes the picture and answers its full path (as seen from the Pictures folder); throws when it cannot.</summary>
     public string Write(byte[] bytes, string album, string fileName)
     {
         if (bytes is null || bytes.Length == 0) throw new ArgumentException("there is nothing to save");
         if (PictureNames.Problem(album) is { } badAlbum) throw new ArgumentException($"the album is refused: {badAlbum}");
         if (PictureNames.Problem(fileName) is { } badName) throw new ArgumentException($"the file is refused: {badName}");
         var root = Path.GetFullPath(_pictures());
-        var folder = Path.GetFullPath(Path.Combine(root, album));
-        if (!Inside(folder, root)) throw new ArgumentException($"the album {album} lies outside the pictures folder");
-        Directory.CreateDirectory(folder);
+        var folder = Path.Combine(root, album);
+        if (!Inside(Path.GetFullPath(folder), root)) throw new ArgumentException($"the album {album} lies outside the pictures folder");
+        Directory.CreateDirectory(root);
+        // The Pictures folder may be a link (the user's own choice): where it leads is the bound the album must keep to.
+        var realRoot = RealPath(root) ?? throw new PictureRefusedException("the pictures folder cannot be followed to a folder");
+        // Only a name with nothing behind it, not even a dangling link, is made afresh, as a real folder.
+        if (!Exists(folder)) Directory.CreateDirectory(folder);
+        var real = RealPath(folder) ?? throw new PictureRefusedException($"the album {album} is a loop of links");
+        if (!Directory.Exists(real))
+            throw new PictureRefusedException(File.Exists(real) ? $"the album {album} is not a folder" : $"the album {album} is a link to nothing");
+        if (!Same(real, realRoot) && !Inside(real, realRoot))
+            throw new PictureRefusedException($"the album {album} leads outside the pictures folder");
         var stem = Path.GetFileNameWithoutExtension(fileName);
         var extension = Path.GetExtension(fileName);
-        var temp = Path.Combine(folder, "." + stem + "." + Guid.NewGuid().ToString("N") + ".part");
+        var temp = Path.Combine(real, "." + stem + "." + Guid.NewGuid().ToString("N") + ".part");
         try
         {
+            // CreateNew: a link already lying at the name is never followed.
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -80,15 +95,16 @@ public sealed class FolderPictureSaver : IPictureSaver, IDisposable
             for (var n = 0; n < 10000; n++)
             {
                 var name = n == 0 ? fileName : stem + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + extension;
-                var target = Path.GetFullPath(Path.Combine(folder, name));
-                if (!Inside(target, folder)) throw new ArgumentException($"the file {name} lies outside the album");
-                if (File.Exists(target) || Directory.Exists(target)) continue;
+                var target = Path.Combine(real, name);
+                if (!Inside(Path.GetFullPath(target), real)) throw new ArgumentException($"the file {name} lies outside the album");
+                if (Exists(target)) continue;
                 try
                 {
+                    // Never over anything: a file, a folder or a link at the name makes the move fail.
                     File.Move(temp, target, overwrite: false);
-                    return target;
+                    return Path.Combine(folder, name);
                 }
-                catch (IOException) when (File.Exists(target))
+                catch (IOException) when (Exists(target))
                 {
                     // Taken between the look and the move: try the next name.
                 }
@@ -101,11 +117,63 @@ public sealed class FolderPictureSaver : IPictureSaver, IDisposable
         }
     }
 
+    /// <summary>Anything at all at <paramref name="path"/>: a file, a folder, or a link, dangling or not.</summary>
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>Links a path may pass through before it is taken for a loop (the system's own limit is 40).</summary>
+    private const int MaxLinks = 40;
+
+    /// <summary>
+    /// Where <paramref name="path"/> really is: every link along it followed, relative targets from the link's own
+    /// folder, ".." after a link from where the link led. Null for a loop. A part that does not exist stays as named.
+    /// </summary>
+    internal static string? RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var current = Path.GetPathRoot(full)!;
+        var pending = new Stack<string>();
+        Push(pending, full[current.Length..]);
+        var links = 0;
+        while (pending.Count > 0)
+        {
+            var part = pending.Pop();
+            if (part is "" or ".") continue;
+            if (part == "..")
+            {
+                current = Path.GetDirectoryName(current) ?? current;
+                continue;
+            }
+            var next = Path.Combine(current, part);
+            if (new FileInfo(next).LinkTarget is { } target)
+            {
+                if (++links > MaxLinks) return null;
+                var from = Path.IsPathRooted(target) ? Path.GetPathRoot(target)! : "";
+                if (from.Length > 0) current = from;
+                Push(pending, target[from.Length..]);
+                continue;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    private static void Push(Stack<string> pending, string relative)
+    {
+        var parts = relative.Split(SeparatorChars, StringSplitOptions.RemoveEmptyEntries);
+        for (var i = parts.Length - 1; i >= 0; i--) pending.Push(parts[i]);
+    }
+
+    private static readonly char[] SeparatorChars = [Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar];
+
+    private static StringComparison PathComparison => OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
     private static bool Inside(string path, string folder)
     {
         var f = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar;
-        return path.StartsWith(f, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal) && path.Length > f.Length;
+        return path.StartsWith(f, PathComparison) && path.Length > f.Length;
     }
+
+    private static bool Same(string a, string b) => string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), PathComparison);
 
     private static void TryDelete(string path)
     {
@@ -119,6 +187,9 @@ public sealed class FolderPictureSaver : IPictureSaver, IDisposable
 
     public void Dispose() => Thread.Dispose();
 }
+
+/// <summary>A save the saver itself refuses; its message names no folder.</summary>
+public sealed class PictureRefusedException(string message) : IOException(message);
 
 /// <summary>Where the user keeps pictures on this system.</summary>
 public static class PicturesFolder

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
@@ -8,7 +9,9 @@ namespace Threefold.Engine.Services.Desktop;
 /// The desktop's push messaging. A registration token is made for the run and handed to the first token listener;
 /// it lives in memory only. Messages are small JSON files dropped into an inbox folder
 /// (<c>{"sender": "...", "title": "...", "body": "..."}</c>, title and body optional): each is delivered once, on the
-/// service's own thread, and then moved into "delivered" (or, when it cannot be read, into "rejected" with one line).
+/// service's own thread, and then moved into "delivered" (or, when it is none, into "rejected" with one line). Only
+/// plain files are read, never past the size cap; a link, a pipe or a device is set aside unopened, and no file, however
+/// bad, stops the polling. What the log says of a file (its name, a parser's message) is made safe first.
 /// </summary>
 public sealed class InboxMessaging : IMessaging, IDisposable
 {
@@ -98,35 +101,47 @@ public sealed class InboxMessaging : IMessaging, IDisposable
                 var files = Directory.GetFiles(_inbox!, "*.json");
                 Array.Sort(files, StringComparer.Ordinal);
                 foreach (var file in files)
-                    if (!_stuck.Contains(file)) Deliver(file);
+                {
+                    if (_stuck.Contains(file)) continue;
+                    try
+                    {
+                        Deliver(file);
+                    }
+                    catch (Exception ex)
+                    {
+                        // One file never ends the messaging: it is looked at no more in this run.
+                        _stuck.Add(file);
+                        _log?.Invoke($"messaging: {OutsideText.FileName(file)} could not be handled ({OutsideText.Reason(ex)}); it is not read again in this run");
+                    }
+                }
             }
+            _unreadable = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Invoke($"messaging: the inbox {_inbox} cannot be read ({ex.Message})");
+            if (!_unreadable) _log?.Invoke($"messaging: the inbox {OutsideText.ForLog(_inbox)} cannot be read ({OutsideText.Reason(ex)})");
+            _unreadable = true;
         }
-        Thread.Post(Poll, _pollSeconds);
+        finally
+        {
+            Thread.Post(Poll, _pollSeconds);
+        }
     }
+
+    /// <summary>The inbox could not be listed at the last look: said once, not at every poll.</summary>
+    private bool _unreadable;
 
     private void Deliver(string file)
     {
-        RemoteMessage? message;
-        string? fault;
-        try
-        {
-            (message, fault) = Read(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Still being written, most likely: tried again at the next look.
-            return;
-        }
+        var (message, fault, wait) = Read(file);
         if (message is null)
         {
+            if (fault is null) return;
             // A file written a moment ago may still be half written by whoever drops it in: judged once it has rested.
-            if (RecentlyWritten(file)) return;
+            if (wait && RecentlyWritten(file)) return;
             var moved = MoveInto(file, RejectedFolder);
-            _log?.Invoke($"messaging: {Path.GetFileName(file)} is not a message ({fault}); it was moved to {moved ?? "nowhere (it could not be moved)"}");
+            _log?.Invoke($"messaging: {OutsideText.FileName(file)} is not a message ({OutsideText.ForLog(fault)}); it was moved to "
+                + (moved is null ? "nowhere (it could not be moved)" : RejectedFolder + "/" + OutsideText.FileName(moved)));
             return;
         }
         if (MoveInto(file, DeliveredFolder) is null) return;
@@ -151,35 +166,57 @@ public sealed class InboxMessaging : IMessaging, IDisposable
         }
     }
 
-    private static (RemoteMessage? Message, string? Fault) Read(string file)
+    /// <summary>
+    /// The message in <paramref name="file"/>, or why it is none (null for a file gone meanwhile); <c>Wait</c> when the
+    /// fault may only mean the file is still being written (a link is none, however long it rests).
+    /// </summary>
+    private static (RemoteMessage? Message, string? Fault, bool Wait) Read(string file)
     {
-        var info = new FileInfo(file);
-        if (info.Length > MaxMessageBytes) return (null, $"larger than {MaxMessageBytes} bytes");
+        byte[]? bytes;
+        string? fault;
+        try
+        {
+            bytes = SmallFile.Read(file, MaxMessageBytes, out fault);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Held by whoever writes it, most likely: looked at again until it has rested.
+            return (null, "it cannot be read: " + OutsideText.Reason(ex), true);
+        }
+        if (bytes is null) return (null, fault, fault is not "a link");
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(file));
+            doc = JsonDocument.Parse(SmallFile.WithoutBom(bytes));
         }
         catch (JsonException ex)
         {
-            return (null, "not JSON: " + ex.Message);
+            return (null, "not JSON: " + ex.Message, true);
         }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return (null, "not one JSON object");
-            var sender = Text(root, "sender");
-            var title = Text(root, "title");
-            var body = Text(root, "body");
-            var notification = title is null && body is null ? null : new PushNotification(title, body);
-            return (new RemoteMessage(sender, notification), null);
+            if (root.ValueKind != JsonValueKind.Object) return (null, "not one JSON object", true);
+            try
+            {
+                var sender = Text(root, "sender");
+                var title = Text(root, "title");
+                var body = Text(root, "body");
+                var notification = title is null && body is null ? null : new PushNotification(title, body);
+                return (new RemoteMessage(sender, notification), null, false);
+            }
+            catch (InvalidOperationException)
+            {
+                // An escaped half of a surrogate pair, or bytes that are not UTF-8: no text the game could show.
+                return (null, "a text that is not valid Unicode", false);
+            }
         }
     }
 
     private static string? Text(JsonElement root, string key) =>
         root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
-    /// <summary>Moves the file into a subfolder of the inbox, never over another; the path it went to, or null.</summary>
+    /// <summary>Moves the file (a link itself, never what it leads to) into a subfolder of the inbox, never over another; the path it went to, or null.</summary>
     private string? MoveInto(string file, string folder)
     {
         try
@@ -196,7 +233,7 @@ public sealed class InboxMessaging : IMessaging, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _stuck.Add(file);
-            _log?.Invoke($"messaging: {file} cannot be moved out of the inbox ({ex.Message}); it is left there and not read again in this run");
+            _log?.Invoke($"messaging: {OutsideText.FileName(file)} cannot be moved out of the inbox ({OutsideText.Reason(ex)}); it is left there and not read again in this run");
             return null;
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
@@ -40,7 +41,7 @@ public sealed class JsonLinesAnalytics(string? path = null, DependencyStatus sta
             {
                 // One line, then the run goes on without a file.
                 _failed = true;
-                log?.Invoke($"analytics: events cannot be written to {path} ({ex.Message}); they are kept in memory for this run");
+                log?.Invoke($"analytics: events cannot be written to {OutsideText.ForLog(path)} ({OutsideText.Reason(ex)}); they are kept in memory for this run");
             }
         }
     }

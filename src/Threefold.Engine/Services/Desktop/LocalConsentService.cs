@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
@@ -18,6 +19,8 @@ public interface IConsentFormPresenter
 public sealed class LocalConsentService : IConsentService, IDisposable
 {
     public const string FileName = "consent.json";
+    /// <summary>An answer is one line; anything bigger is not one.</summary>
+    public const int MaxFileBytes = 4 * 1024;
 
     private readonly string? _path;
     private readonly Action<string>? _log;
@@ -129,7 +132,7 @@ public sealed class LocalConsentService : IConsentService, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Invoke($"consent: the answer could not be kept in {_path} ({ex.Message}); it is asked again next time");
+            _log?.Invoke($"consent: the answer could not be kept in {OutsideText.ForLog(_path)} ({OutsideText.Reason(ex)}); it is asked again next time");
         }
     }
 
@@ -139,12 +142,15 @@ public sealed class LocalConsentService : IConsentService, IDisposable
         if (!File.Exists(path)) return null;
         try
         {
-            var answer = JsonSerializer.Deserialize<Answer>(File.ReadAllText(path));
+            // Only a plain file: a link, a pipe or a device holds no answer, and is moved aside as one.
+            var bytes = SmallFile.Read(path, MaxFileBytes, out var refused);
+            if (bytes is null && refused is null) return null;
+            var answer = bytes is null ? null : JsonSerializer.Deserialize<Answer>(SmallFile.WithoutBom(bytes).Span);
             if (answer?.Accepted is { } accepted) return accepted;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log?.Invoke($"consent: {path} cannot be read ({ex.Message}); the question is asked again");
+            log?.Invoke($"consent: {OutsideText.ForLog(path)} cannot be read ({OutsideText.Reason(ex)}); the question is asked again");
             return null;
         }
         catch (JsonException)
@@ -154,11 +160,11 @@ public sealed class LocalConsentService : IConsentService, IDisposable
         try
         {
             File.Move(path, aside);
-            log?.Invoke($"consent: {path} holds no answer; it was moved aside as {aside} and the question is asked again");
+            log?.Invoke($"consent: {OutsideText.ForLog(path)} holds no answer; it was moved aside as {OutsideText.FileName(aside)} and the question is asked again");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log?.Invoke($"consent: {path} holds no answer and cannot be moved aside ({ex.Message}); the question is asked again");
+            log?.Invoke($"consent: {OutsideText.ForLog(path)} holds no answer and cannot be moved aside ({OutsideText.Reason(ex)}); the question is asked again");
         }
         return null;
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
@@ -121,7 +122,7 @@ public sealed class ServiceThread : IDisposable
             }
             catch (Exception ex)
             {
-                _onFault?.Invoke($"{_name}: {ex.GetType().Name}: {ex.Message}");
+                _onFault?.Invoke($"{_name}: {ex.GetType().Name}: {OutsideText.ForLog(ex.Message)}");
             }
             lock (_gate)
             {

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Threefold.Engine.Logging;
 
 namespace Threefold.Engine.Services.Desktop;
 
@@ -13,7 +14,7 @@ public sealed class SystemUrlOpener(Action<string>? log = null) : IUrlOpener
     {
         if (HttpsAddress.Parse(url.OriginalString) is not { } address)
         {
-            log?.Invoke($"url opener: refused '{url.OriginalString}': only plain https addresses are opened");
+            log?.Invoke($"url opener: refused '{OutsideText.ForLog(url.OriginalString)}': only plain https addresses are opened");
             return false;
         }
         var psi = new ProcessStartInfo(Opener()) { UseShellExecute = false };
@@ -25,7 +26,7 @@ public sealed class SystemUrlOpener(Action<string>? log = null) : IUrlOpener
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException)
         {
-            log?.Invoke($"url opener: {psi.FileName} could not open {address.AbsoluteUri} ({ex.Message})");
+            log?.Invoke($"url opener: {psi.FileName} could not open {OutsideText.ForLog(address.AbsoluteUri)} ({OutsideText.Reason(ex)})");
             return false;
         }
     }
