@@ -185,7 +185,10 @@ public sealed partial class ADMob
     {
         if (_rewardedShowing is not { } request || !ReferenceEquals(request.Ad, ad)) return;
         _rewardedShowing = null;
-        if (!request.Granted) DropRequest(request.Flags, closed ? "the ad was closed before its reward" : "the ad failed to open");
+        if (request.Granted) return;
+        DropRequest(request.Flags, closed ? "the ad was closed before its reward" : "the ad failed to open");
+        // An ad that would not open is, to the player, no video at all: the same notice as when none had loaded.
+        if (!closed) StartCoroutine(ShowRewardedNotLoad());
     }
 
     /// <summary>The grant: the reward is logged and routed by the request flags, each cleared before its grant.</summary>

@@ -52,6 +52,7 @@ public sealed class GameManager : Component
     public GameObject? timeBtn;
     public GameObject? levelTargetPanel;
     public GameObject? reloadPanel;
+    /// <summary>What a coin revive short of coins brings up: the "Not enough coins" note, played through <see cref="toast"/>.</summary>
     public GameObject? purchaseCoinPanel;
     public GameObject? itemTutorialPanel;
     /// <summary>The cards of <see cref="itemTutorialPanel"/>: card i is the tutorial of item i.</summary>
@@ -248,11 +249,12 @@ public sealed class GameManager : Component
         AddContinueTime(false);
     }
 
+    /// <summary>Pays a coin revive; short of coins, the note says so (the button already says how many are missing).</summary>
     private bool TryPayRevive()
     {
         if (CoinsManager.Instance is not { } coins || coins.collectedMoney < RevivePrice)
         {
-            purchaseCoinPanel?.SetActive(true);
+            toast?.SetTrigger(ToastAnimation.Trigger);
             return false;
         }
         coins.collectedMoney -= RevivePrice;

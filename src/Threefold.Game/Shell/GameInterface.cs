@@ -94,8 +94,8 @@ public static class GameInterface
         coins.BalanceChanged += shopState.UpdateShowItems;
         coins.BalanceChanged += ui.Purchase.Panel.UpdatePriceLook;
         coins.BalanceChanged += ui.Skins.Shop.UpdatePriceLook;
-        var skip = ui.Retry.Skip;
-        coins.BalanceChanged += () => skip.ShowAffordable(coins.collectedMoney >= GameManager.SkipPrice);
+        var retry = ui.Retry;
+        coins.BalanceChanged += () => retry.ShowBalance(coins.collectedMoney);
 
         var keys = managers.AddComponent<InterfaceKeys>();
         keys.powerUps = ui.PowerUps.Buttons;
@@ -143,7 +143,8 @@ public static class GameInterface
         foreach (var card in ui.Tutorial.Cards) gm.itemTutorials.Add(card.Card.GameObject);
         gm.shopPanel = ui.Shop.Root;
         gm.purchaseItemPanel = ui.Purchase.Root;
-        gm.purchaseCoinPanel = ui.Shop.Root;
+        // The shop sells no coins for coins: a coin revive short of them brings up the note, not a panel.
+        gm.purchaseCoinPanel = ui.Notices.Toast.GameObject;
         gm.toast = ui.Notices.Toast;
         gm.adLoadFail = ui.Notices.AdLoadFail;
     }

@@ -210,6 +210,49 @@ public class RewardedTests
     }
 
     /// <summary>
+    /// A rewarded ad that has loaded but will not open tells the player as one that never loaded does, wherever it was
+    /// asked for: the "no video" notice, the offer left as it was, nothing paid. (The loss card's "Watch ad" did nothing
+    /// visible.)
+    /// </summary>
+    [Theory]
+    [InlineData("tray revive")]
+    [InlineData("time revive")]
+    [InlineData("shop coins")]
+    public void A_rewarded_ad_that_fails_to_open_shows_the_no_video_notice(string offer)
+    {
+        using var game = LossHarness.Started(ads: AdsHarness.Quick(AdFill.FailShow));
+        var gm = game.Game;
+        Assert.True(game.RunUntilCaughtUp(() => game.Ads().rewardedAds.Values.Any(a => a is not null && a.CanShowAd())), "no rewarded ad loaded");
+        var ui = game.Ui;
+        switch (offer)
+        {
+            case "tray revive":
+                game.FillTray();
+                game.AwaitLossPanel();
+                game.ClickButton(ui.Retry.PlatformAd);
+                break;
+            case "time revive":
+                game.RunClockOut();
+                game.AwaitLossPanel();
+                game.ClickButton(ui.Retry.TimeAd);
+                break;
+            default:
+                game.ClickButton(ui.CoinBar.Shop);
+                game.ClickButton(ui.Shop.CoinAd);
+                break;
+        }
+
+        Assert.True(game.RunUntilCaughtUp(() => gm.adLoadFail.IsShown(), 90), "no notice that the video would not show");
+        Assert.Contains(game.Log.Lines, l => l.StartsWith("Rewarded ad failed to open full screen content", StringComparison.Ordinal));
+        Assert.Equal(offer != "shop coins", gm.retryPanel.IsShown());
+        Assert.Equal(offer != "shop coins", gm.isRetry);
+        Assert.Equal(offer == "shop coins", gm.shopPanel.IsShown());
+        Assert.Equal(0, game.Coins().collectedMoney);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.True(game.Host.RunUntil(() => !gm.adLoadFail.IsShown(), 300), "the notice stayed");
+    }
+
+    /// <summary>
     /// A time revive is asked for, then "Game" loads (the next level, say) before the reward arrives: the grant is
     /// dropped with one line instead of starting a 45 s clock under the new level's start card; time-free play alike.
     /// </summary>

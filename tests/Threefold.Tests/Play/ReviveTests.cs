@@ -1,5 +1,10 @@
+using System.Globalization;
+using Threefold.Engine.Rendering;
 using Threefold.Engine.Services;
+using Threefold.Engine.UI;
 using Threefold.Game.Ads;
+using Threefold.Game.Economy;
+using Threefold.Game.Shell.Panels;
 using Threefold.Game.Play;
 using Threefold.Tests.Ads;
 using Threefold.Tests.Support;
@@ -22,12 +27,13 @@ public class ReviveTests
         game.AwaitLossPanel();
     }
 
+    /// <summary>Short of coins the press says so with the "Not enough coins" note; no shop opens, since none sells coins for coins.</summary>
     [Theory]
     [InlineData("tray", 200, true)]
     [InlineData("tray", 199, false)]
     [InlineData("time", 200, true)]
     [InlineData("time", 199, false)]
-    public void A_coin_revive_costs_200_coins_and_short_of_them_opens_the_way_to_more(string cause, int coins, bool revived)
+    public void A_coin_revive_costs_200_coins_and_short_of_them_says_so_and_opens_no_shop(string cause, int coins, bool revived)
     {
         using var game = LossHarness.Started(coins: coins);
         var gm = game.Game;
@@ -41,7 +47,8 @@ public class ReviveTests
         Assert.Equal(revived ? coins - GameManager.RevivePrice : coins, game.Prefs.GetInt("MoneyAmount"));
         Assert.Equal(!revived, gm.isRetry);
         Assert.Equal(!revived, gm.retryPanel.IsShown());
-        Assert.Equal(!revived, gm.shopPanel.IsShown());
+        Assert.False(gm.shopPanel.IsShown(), "a shop opened that sells no coins");
+        Assert.Equal(!revived, gm.toast!.GameObject.ActiveSelf);
         if (!revived) return;
         if (cause == "tray")
         {
@@ -53,6 +60,99 @@ public class ReviveTests
             Assert.Equal(GameManager.CoinReviveSeconds, gm.levelTime);
             Assert.Equal("1:00", game.Clock());
         }
+    }
+
+    /// <summary>The coin revive of a cause and the line under its price that says what is missing.</summary>
+    private static (PriceButtonParts Offer, UiText Short) CoinOffer(GameHarness game, string cause) =>
+        cause == "tray" ? (game.Ui.Retry.PlatformCoin, game.Ui.Retry.PlatformShort) : (game.Ui.Retry.TimeCoin, game.Ui.Retry.TimeShort);
+
+    /// <summary>The texts the frame draws inside <paramref name="element"/>'s rectangle.</summary>
+    private static List<(string Text, Color Color)> TextsIn(GameHarness game, UiElement element)
+    {
+        var list = new RenderList();
+        game.Engine.FillRenderList(list);
+        var r = element.ScreenRect;
+        var texts = new List<(string, Color)>();
+        foreach (var c in list.Ui)
+            if (c.Kind == UiCommandKind.Text && c.Text is { } text && c.X >= r.X - 0.5f && c.Y >= r.Y - 0.5f
+                && c.X + c.Width <= r.X + r.Width + 0.5f && c.Y + c.Height <= r.Y + r.Height + 0.5f)
+                texts.Add((text, c.Color));
+        return texts;
+    }
+
+    /// <summary>
+    /// While the gauge holds the coin revive back, it shows that revive's own price, greyed, with the gauge draining over
+    /// it, and no count of seconds that reads as a price. (It showed a coin and "4", "3", ...)
+    /// </summary>
+    [Theory]
+    [InlineData("tray")]
+    [InlineData("time")]
+    public void While_the_gauge_drains_it_shows_the_coin_revive_s_price_greyed(string cause)
+    {
+        using var game = LossHarness.Started(coins: 1000);
+        var retry = game.Ui.Retry;
+        if (cause == "tray") game.FillTray();
+        else game.RunClockOut();
+        Assert.True(game.Host.RunUntil(() => game.Game.retryPanel.IsShown(), 200));
+        var (offer, _) = CoinOffer(game, cause);
+
+        for (var second = 0; second < 3; second++)
+        {
+            game.Host.RunSeconds(1f);
+            Assert.False(offer.Button.GameObject.ActiveInHierarchy);
+            var drawn = TextsIn(game, retry.Gauge.timer_Gauge!);
+            var (text, color) = Assert.Single(drawn);
+            Assert.Equal(offer.Price.Text, text);
+            Assert.True(MathF.Max(color.R, MathF.Max(color.G, color.B)) - MathF.Min(color.R, MathF.Min(color.G, color.B)) < 0.12f && color.R < 0.8f,
+                $"the waiting price is not greyed: {color}");
+        }
+
+        game.Host.RunSeconds(1.1f);
+        Assert.True(game.IsShown(offer.Button));
+        Assert.Contains(TextsIn(game, offer.Button), t => t.Text == offer.Price.Text);
+    }
+
+    /// <summary>
+    /// Short of coins the coin revive looks as "Skip level" does when short and says what is missing; coins that come
+    /// meanwhile make it whole, and spending them again brings the line back. (It looked ready to press.)
+    /// </summary>
+    [Theory]
+    [InlineData("tray", 0)]
+    [InlineData("time", 80)]
+    [InlineData("tray", 199)]
+    [InlineData("time", 200)]
+    public void Short_of_coins_the_coin_revive_looks_unaffordable_and_says_what_is_missing(string cause, int coins)
+    {
+        using var game = LossHarness.Started(coins: coins);
+        if (cause == "tray") game.FillTray();
+        else game.RunClockOut();
+        game.AwaitLossPanel();
+        WaitOutGauge(game);
+        var (offer, missing) = CoinOffer(game, cause);
+        var skip = game.Ui.Retry.Skip;
+
+        void Check(int balance)
+        {
+            var isShort = balance < GameManager.RevivePrice;
+            Assert.True(game.IsShown(offer.Button));
+            Assert.Equal(isShort ? PriceButtonParts.MutedFace : offer.Face, offer.Button.Color);
+            Assert.Equal(isShort ? UIManager.TooDear : UIManager.Affordable, offer.Price.Color);
+            var texts = TextsIn(game, offer.Button);
+            Assert.Contains(texts, t => t.Text == offer.Price.Text);
+            var need = "Need " + (GameManager.RevivePrice - balance).ToString(CultureInfo.InvariantCulture) + " more";
+            Assert.Equal(isShort, texts.Exists(t => t.Text == need));
+            Assert.Equal(isShort, missing.GameObject.ActiveInHierarchy);
+            // Skipping is dearer or cheaper, but looks the same way by the same rule.
+            Assert.Equal(balance < GameManager.SkipPrice ? PriceButtonParts.MutedFace : skip.Face, skip.Button.Color);
+        }
+
+        Check(coins);
+        game.SetBalance(GameManager.RevivePrice);
+        game.Host.RunFrame();
+        Check(GameManager.RevivePrice);
+        game.SetBalance(GameManager.RevivePrice - 50);
+        game.Host.RunFrame();
+        Check(GameManager.RevivePrice - 50);
     }
 
     [Theory]

@@ -57,10 +57,17 @@ public sealed class GameUi : Component
         }
     }
 
-    protected override void Awake() => Instance = this;
+    // Every way into a level (the first start, next, restart, a special stage) builds the scene at the end of a frame:
+    // drawn then, it would be the felt without its picture, the camera not fitted and the start card empty.
+    protected override void Awake()
+    {
+        Instance = this;
+        Host.ReadyToShow = false;
+    }
 
-    // The level's first frame: every first-frame step has run (the board and its targets are built, the buttons
-    // drawn), so the start card can show what to collect and the host can show the window.
+    // The level's first frame: every first-frame step has run (the board, its picture and its targets are built, the
+    // buttons drawn, the camera fitted between the bars), so the start card can show what to collect and the host can
+    // show the frame.
     protected override void LateUpdate()
     {
         if (_firstFrameShown) return;

@@ -4,11 +4,15 @@ using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Content;
+using Threefold.Game.Economy;
 using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-/// <summary>The loss card as built: the offer of each cause, the coin revives and their gauge, "Try again" and skipping.</summary>
+/// <summary>
+/// The loss card as built: the offer of each cause, the coin revives with the line that says what a short balance
+/// lacks, their gauge, "Try again" and skipping.
+/// </summary>
 public sealed record RetryPanelParts(
     GameObject Root,
     UiImage Card,
@@ -19,13 +23,28 @@ public sealed record RetryPanelParts(
     GameObject CoinRevive,
     PriceButtonParts PlatformCoin,
     PriceButtonParts TimeCoin,
+    UiText PlatformShort,
+    UiText TimeShort,
     ContinueRewardTimer Gauge,
     UiButton Reload,
-    PriceButtonParts Skip);
+    PriceButtonParts Skip)
+{
+    /// <summary>
+    /// The prices against the balance: a coin revive or the skip that the balance does not cover looks it, and a coin
+    /// revive says how many coins it lacks. Called whenever the balance changes.
+    /// </summary>
+    public void ShowBalance(int balance)
+    {
+        Skip.ShowAffordable(balance >= GameManager.SkipPrice);
+        RetryPanel.ShowShort(PlatformCoin, PlatformShort, balance);
+        RetryPanel.ShowShort(TimeCoin, TimeShort, balance);
+    }
+}
 
 /// <summary>
 /// The loss card: why the level was lost, the revive for that cause (for a rewarded ad, or 200 coins once the gauge has
-/// drained on the level's first loss), "Try again", and skipping for coins.
+/// drained on the level's first loss), "Try again", and skipping for coins. Every number on it comes from the level
+/// controller's prices and clocks.
 /// </summary>
 public static class RetryPanel
 {
@@ -35,6 +54,13 @@ public static class RetryPanel
     /// <summary>Where the two offers stand, left and right of the middle.</summary>
     private const float OfferX = 190f;
     private const float OfferRowTop = -370f;
+    private const float OfferFont = 44f;
+    private const float OfferCoin = 72f;
+    /// <summary>Canvas units the price and its coin rise on a coin offer the balance does not cover, to make room for the line under them.</summary>
+    private const float ShortRise = 22f;
+    /// <summary>The greyed look of a price the gauge still holds back.</summary>
+    private static readonly Color WaitingFace = new(0.88f, 0.87f, 0.89f);
+    private static readonly Color WaitingInk = UiKit.InkSoft;
 
     public static RetryPanelParts Build(GameObject canvas, GameManager gm)
     {
@@ -44,21 +70,19 @@ public static class RetryPanel
 
         // The level controller shows the offer of the cause that ended the level and hides the other.
         var platform = Offer(card.GameObject, UiNames.PlatformBtn, "The tray is full. Clear it and play on:", UiNames.PlatformAdButton, "Watch ad", gm.RequestRevivePRewarded);
-        var time = Offer(card.GameObject, UiNames.TimeBtn, "Time is up. Play on with more time:", UiNames.TimeAdButton, "+45 s: watch ad", gm.RequestReviveTRewarded);
+        var time = Offer(card.GameObject, UiNames.TimeBtn, "Time is up. Play on with more time:", UiNames.TimeAdButton,
+            "+" + Seconds(GameManager.AdReviveSeconds) + " s: watch ad", gm.RequestReviveTRewarded);
 
         // The coin revives sit beside the ad offers; the gauge holds them back on a level's first loss, and since it
         // hides itself when it ends, they are not its children.
         var coins = UiKit.Element(card.GameObject, UiNames.CoinRevive);
         coins.Place(TopCentre, new Vector2(OfferX, OfferRowTop), OfferSize, TopCentre);
-        var platformCoin = CoinOffer(coins.GameObject, UiNames.PlatformCoinButton, "", gm.RevivePCoin);
-        var timeCoin = CoinOffer(coins.GameObject, UiNames.TimeCoinButton, " · +60 s", gm.ReviveTCoin);
-        var follow = coins.GameObject.AddComponent<CoinReviveButtons>();
-        follow.platformCause = platform.Group;
-        follow.timeCause = time.Group;
-        follow.platformCoin = platformCoin.Button.GameObject;
-        follow.timeCoin = timeCoin.Button.GameObject;
+        var timeSuffix = " · +" + Seconds(GameManager.CoinReviveSeconds) + " s";
+        var (platformCoin, platformShort) = CoinOffer(coins.GameObject, UiNames.PlatformCoinButton, "", gm.RevivePCoin);
+        var (timeCoin, timeShort) = CoinOffer(coins.GameObject, UiNames.TimeCoinButton, timeSuffix, gm.ReviveTCoin);
+        Follow(coins.GameObject, platform.Group, time.Group, platformCoin.Button.GameObject, timeCoin.Button.GameObject);
 
-        var gauge = BuildGauge(card.GameObject, coins.GameObject);
+        var gauge = BuildGauge(card.GameObject, coins.GameObject, platform.Group, time.Group, timeSuffix);
 
         var reload = UiKit.Button(card.GameObject, UiNames.ReloadButton, "Try again", gm.Reload, fontSize: 58f);
         reload.Place(BottomCentre, new Vector2(0, 230), new Vector2(560, 150), BottomCentre);
@@ -72,8 +96,8 @@ public static class RetryPanel
         UiKit.Icon(price.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(62, 62), new Vector2(0f, 0.5f));
         var amount = UiKit.Text(price.GameObject, "Amount", GameManager.SkipPrice.ToString(CultureInfo.InvariantCulture), 40f, UiKit.OnAccent);
         amount.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(86, 60), new Vector2(1f, 0.5f));
-        return new RetryPanelParts(root, card, platform.Group, time.Group, platform.Ad, time.Ad, coins.GameObject, platformCoin, timeCoin, gauge,
-            reload, new PriceButtonParts(skip, amount, skip.Color));
+        return new RetryPanelParts(root, card, platform.Group, time.Group, platform.Ad, time.Ad, coins.GameObject, platformCoin, timeCoin,
+            platformShort, timeShort, gauge, reload, new PriceButtonParts(skip, amount, skip.Color));
     }
 
     /// <summary>One cause's offer: its reason line over the ad revive, hidden until the level is lost that way.</summary>
@@ -88,34 +112,82 @@ public static class RetryPanel
         return (group.GameObject, ad);
     }
 
-    private static PriceButtonParts CoinOffer(GameObject parent, string name, string suffix, Action onClick)
+    /// <summary>A coin revive: its price, and under it the line that says how many coins a short balance lacks (hidden until then).</summary>
+    private static (PriceButtonParts Offer, UiText Short) CoinOffer(GameObject parent, string name, string suffix, Action onClick)
     {
-        var offer = PriceButtonParts.Build(parent, name, GameManager.RevivePrice, onClick, 44f, 72f, UiKit.Secondary);
+        var offer = PriceButtonParts.Build(parent, name, GameManager.RevivePrice, onClick, OfferFont, OfferCoin, UiKit.Secondary);
         offer.Button.Stretch();
         offer.Price.Text += suffix;
-        return offer;
+        var missing = UiKit.Text(offer.Button.GameObject, "Short", "", 32f, UIManager.TooDear);
+        missing.Stretch(12, 10, 12, 140f - 56f);
+        missing.GameObject.SetActive(false);
+        return (offer, missing);
     }
 
-    /// <summary>The countdown over the coin offer: a bar that drains over 4 s and the seconds left.</summary>
-    private static ContinueRewardTimer BuildGauge(GameObject card, GameObject coinButton)
+    /// <summary>
+    /// A coin revive against the balance: covered, its own face; short, the muted face and red price that "Skip level"
+    /// shows when short, with "Need N more" under the price, the price and its coin raised to make room.
+    /// </summary>
+    internal static void ShowShort(PriceButtonParts offer, UiText missing, int balance)
     {
-        var gauge = UiKit.Panel(card, UiNames.ContinueGauge, new Color(0.90f, 0.86f, 0.82f), UiKit.ButtonRadius, 0f);
+        var lacking = GameManager.RevivePrice - balance;
+        var isShort = lacking > 0;
+        offer.ShowAffordable(!isShort);
+        var rise = isShort ? ShortRise : 0f;
+        offer.Price.Stretch(OfferCoin + 26f, 8f + 2f * rise, 16f, 8f);
+        if (offer.Coin is { } coin) coin.AnchoredPosition = new Vector2(14f, rise);
+        if (isShort) missing.Text = "Need " + lacking.ToString(CultureInfo.InvariantCulture) + " more";
+        if (missing.GameObject.ActiveSelf != isShort) missing.GameObject.SetActive(isShort);
+    }
+
+    private static string Seconds(float seconds) => ((int)MathF.Round(seconds)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows, of the two given objects, the one whose cause's offer is shown.</summary>
+    private static void Follow(GameObject host, GameObject platformCause, GameObject timeCause, GameObject platformShown, GameObject timeShown)
+    {
+        var follow = host.AddComponent<CoinReviveButtons>();
+        follow.platformCause = platformCause;
+        follow.timeCause = timeCause;
+        follow.platformCoin = platformShown;
+        follow.timeCoin = timeShown;
+    }
+
+    /// <summary>
+    /// The countdown in the coin offer's place: the price of the cause's coin revive, greyed, with a bar draining over it
+    /// in 4 s; pressing it does nothing.
+    /// </summary>
+    private static ContinueRewardTimer BuildGauge(GameObject card, GameObject coinButton, GameObject platformCause, GameObject timeCause, string timeSuffix)
+    {
+        var gauge = UiKit.Panel(card, UiNames.ContinueGauge, WaitingFace, UiKit.ButtonRadius, 0f);
         gauge.Place(TopCentre, new Vector2(OfferX, OfferRowTop), OfferSize, TopCentre);
-        var fill = UiKit.Panel(gauge.GameObject, "Fill", UiKit.Secondary.WithAlpha(0.55f), UiKit.ButtonRadius, 0f);
+        var platformPrice = WaitingPrice(gauge.GameObject, "PlatformPrice", "");
+        var timePrice = WaitingPrice(gauge.GameObject, "TimePrice", timeSuffix);
+        Follow(gauge.GameObject, platformCause, timeCause, platformPrice, timePrice);
+        var fill = UiKit.Panel(gauge.GameObject, "Fill", UiKit.Secondary.WithAlpha(0.35f), UiKit.ButtonRadius, 0f);
         fill.RaycastTarget = false;
         fill.Stretch(4, 4, 4, 4);
-        UiKit.Icon(gauge.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(72, 72), new Vector2(0f, 0.5f));
-        var seconds = UiKit.Text(gauge.GameObject, "Seconds", "4", 56f, UiKit.Ink);
-        seconds.Stretch(100, 8, 16, 8);
         var timer = gauge.GameObject.AddComponent<ContinueRewardTimer>();
         timer.timer_Gauge = fill;
         timer.coin_btn = coinButton;
-        timer.label = seconds;
         return timer;
+    }
+
+    /// <summary>A coin revive's price as the gauge shows it while it waits: where the button will show it, greyed.</summary>
+    private static GameObject WaitingPrice(GameObject gauge, string name, string suffix)
+    {
+        var price = UiKit.Element(gauge, name);
+        price.Stretch();
+        var coin = UiKit.Icon(price.GameObject, "Coin", UiIcons.Coin);
+        coin.Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(OfferCoin, OfferCoin), new Vector2(0f, 0.5f));
+        coin.Color = new Color(1f, 1f, 1f, 0.45f);
+        var text = UiKit.Text(price.GameObject, "Price", GameManager.RevivePrice.ToString(CultureInfo.InvariantCulture) + suffix, OfferFont, WaitingInk);
+        text.Stretch(OfferCoin + 26f, 8, 16, 8);
+        price.GameObject.SetActive(false);
+        return price.GameObject;
     }
 }
 
-/// <summary>Shows the coin revive of the cause whose offer is shown, so each loss offers only its own.</summary>
+/// <summary>Shows the coin revive (or its waiting price) of the cause whose offer is shown, so each loss offers only its own.</summary>
 public sealed class CoinReviveButtons : Component
 {
     public GameObject? platformCause;
