@@ -103,11 +103,23 @@ public static class UiKit
         return b;
     }
 
-    /// <summary>A hidden card of <paramref name="size"/> on a full-screen scrim; the scrim is the panel's root.</summary>
+    /// <summary>
+    /// The part of a full-screen panel its cards and buttons go in: over the whole <paramref name="scrim"/>, less the
+    /// banner's strip while the banner is wanted.
+    /// </summary>
+    public static GameObject ClearArea(GameObject scrim)
+    {
+        var area = Element(scrim, "Area");
+        area.Stretch();
+        area.GameObject.AddComponent<Layout.BannerClearArea>();
+        return area.GameObject;
+    }
+
+    /// <summary>A hidden card of <paramref name="size"/> on a full-screen scrim, centred above the banner; the scrim is the panel's root.</summary>
     public static UiImage CardPanel(GameObject parent, string name, Vector2 size, out GameObject root)
     {
         var scrim = Scrim(parent, name);
-        var card = Panel(scrim.GameObject, "Card", Card, 56f, 30f);
+        var card = Panel(ClearArea(scrim.GameObject), "Card", Card, 56f, 30f);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Grows(scrim, card);
         scrim.GameObject.SetActive(false);
