@@ -166,6 +166,54 @@ public class InterfaceLayoutTests
         AssertBoardBetweenBars(game, width, height);
     }
 
+    private const string FourTargets = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 3, 3, 3] } ] }""";
+
+    /// <summary>
+    /// A window resized while the level is played, by way of other shapes (across the 4:3 line both ways), shows the
+    /// targets where a launch at the final shape does: in the bar's row, clear of the clock.
+    /// </summary>
+    [Theory]
+    [InlineData(300, 900)]
+    [InlineData(520, 520)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_live_resize_lays_the_targets_out_as_a_launch_at_that_shape_does(int width, int height)
+    {
+        using var fresh = GameHarness.Boot(FourTargets, beforeFirstFrame: e => e.SetScreenSize(width, height));
+        var expected = TargetRects(fresh);
+
+        using var game = GameHarness.Boot(FourTargets);
+        foreach (var (w, h) in new[] { (1280, 720), (800, 800), (1920, 1080), (width, height) })
+        {
+            game.Engine.SetScreenSize(w, h);
+            game.Host.RunFrames(2);
+        }
+        var resized = TargetRects(game);
+
+        Assert.Equal(expected.Length, resized.Length);
+        var clock = game.Ui.TopBar.Clock;
+        for (var i = 0; i < resized.Length; i++)
+        {
+            Assert.True(MathF.Abs(expected[i].X - resized[i].X) < 0.5f && MathF.Abs(expected[i].Y - resized[i].Y) < 0.5f,
+                $"target {i} is at {resized[i]} after the resize, at {expected[i]} on a launch");
+            foreach (var part in new UiElement[] { clock.Track, clock.TimeText, clock.Icon })
+                Assert.False(resized[i].Overlaps(part.ScreenRect), $"target {i} ({resized[i]}) lies over the clock's {part.GameObject.Name} ({part.ScreenRect})");
+        }
+    }
+
+    /// <summary>The level started and its targets all revealed: each shown entry's picture rectangle.</summary>
+    private static RectF[] TargetRects(GameHarness game)
+    {
+        game.StartLevel();
+        game.Host.RunSeconds(2f);
+        game.Engine.Ui.Layout();
+        var rects = new List<RectF>();
+        foreach (var entry in game.TargetPanel.entries)
+            if (entry.GameObject.ActiveInHierarchy) rects.Add(entry.Picture.ScreenRect);
+        Assert.Equal(4, rects.Count);
+        return [.. rects];
+    }
+
     /// <summary>The lowest window row the board's view box reaches.</summary>
     private static float BoardBottom(GameHarness game)
     {
