@@ -507,6 +507,7 @@ public sealed class GameManager : Component
     {
         var tutorialItem = ingameItem?.GetTutoItemNo() ?? 0;
         if (!(isItemTutorial && _itemIndex == tutorialItem)) DataManager.Instance?.ConsumeIngameItem(_itemIndex);
+        ingameItem?.NoteUse(_itemIndex);
         ingameItem?.SetItemBtns();
     }
 
