@@ -457,6 +457,8 @@ public sealed class GameManager : Component
 
     public void ResetGame()
     {
+        // Every setting starts again from its default: the sound comes back on, as the banner does.
+        if (AudioManager.Instance is { isMute: true } audio) audio.SoundToggle();
         Prefs.DeleteAll();
         // "Level" is gone with the settings: the reset plays the normal level, never level 1 as a special stage.
         if (ADMob.Instance is { } ads)

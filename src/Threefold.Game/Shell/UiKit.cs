@@ -17,6 +17,10 @@ public static class UiKit
     public static readonly Color AccentDark = new(0.86f, 0.40f, 0.14f);
     public static readonly Color Secondary = new(0.40f, 0.62f, 0.95f);
     public static readonly Color Good = new(0.36f, 0.78f, 0.45f);
+    /// <summary>The colour of a step that cannot be undone.</summary>
+    public static readonly Color Danger = new(0.86f, 0.30f, 0.28f);
+    /// <summary>The face of a switch that is off.</summary>
+    public static readonly Color SwitchOff = new(0.85f, 0.83f, 0.86f);
     public static readonly Color ScrimColor = new(0.12f, 0.10f, 0.18f, 0.45f);
     public static readonly Color OnAccent = Color.White;
 
@@ -100,6 +104,32 @@ public static class UiKit
         if (onClick is not null) b.AddPersistentListener(onClick);
         text = Text(go, "Label", label, fontSize, OnAccent);
         text.Stretch(16, 8, 16, 8);
+        return b;
+    }
+
+    /// <summary>
+    /// Dresses an on/off switch for its state: on, green (the colour of a state in force, as a skin's "In use") with
+    /// "On" in white; off, grey with "Off" in soft ink. The accent stays the colour of buttons that do something.
+    /// </summary>
+    public static void ShowSwitch(UiButton button, UiText label, bool on)
+    {
+        button.Color = on ? Good : SwitchOff;
+        label.Text = on ? "On" : "Off";
+        label.Color = on ? OnAccent : InkSoft;
+    }
+
+    /// <summary>
+    /// A button for a step that cannot be undone, kept out of the way: the card's own colour, outlined, its word in the
+    /// danger colour.
+    /// </summary>
+    public static UiButton QuietButton(GameObject parent, string name, string label, Action? onClick, float fontSize = 46f)
+    {
+        var b = Button(parent, name, label, onClick, out var text, primary: false, fontSize);
+        b.Color = Card;
+        b.Shadow = 4f;
+        b.OutlineWidth = 5f;
+        b.OutlineColor = Danger;
+        text.Color = Danger;
         return b;
     }
 
