@@ -7,8 +7,8 @@ using Threefold.Game.Gallery;
 
 namespace Threefold.Game.Shell.Panels;
 
-/// <summary>One gallery entry: the button with its picture and level, the lock with its unlock button, the play overlay.</summary>
-public sealed record GalleryEntryParts(GameObject Root, UiButton Button, UiImage Picture, UiText Label, GameObject Lock, UiButton Unlock, GameObject Play);
+/// <summary>One gallery entry: the button with its picture and level, the lock with its words and unlock button, the play overlay.</summary>
+public sealed record GalleryEntryParts(GameObject Root, UiButton Button, UiImage Picture, UiText Label, GameObject Lock, UiText LockLabel, UiButton Unlock, GameObject Play);
 
 public sealed record AlbumViewerParts(GameObject Root, UiImage Picture, UiButton Close, UiButton Save, UiButton SaveAd, GameObject SaveText, UiText SaveTextLabel, AlbumUI Album);
 
@@ -130,17 +130,12 @@ public static class GalleryPanel
         var picture = UiKit.Icon(go, "Picture", UiIcons.IllustrationPlaceholder);
         picture.Stretch(8, 8, 8, 8);
 
-        var strip = UiKit.Panel(go, "LevelStrip", UiKit.Ink.WithAlpha(0.55f), 0f, 0f);
-        strip.Place(BottomCentre, new Vector2(0, 8), new Vector2(-16, 52), BottomCentre);
-        strip.AnchorMin = new Vector2(0f, 0f);
-        strip.AnchorMax = new Vector2(1f, 0f);
-        strip.RaycastTarget = false;
-        var label = UiKit.Text(strip.GameObject, "Level", "Level 1", 32f, UiKit.OnAccent);
-        label.Stretch(8, 4, 8, 4);
-
-        var locked = UiKit.Panel(go, "Lock", UiKit.Ink.WithAlpha(0.62f), 22f, 0f);
+        // A locked stage hides its picture under a dark veil that says, in words, what it is and how to open it.
+        var locked = UiKit.Panel(go, "Lock", UiKit.Ink.WithAlpha(0.86f), 22f, 0f);
         locked.Stretch();
-        UiKit.Icon(locked.GameObject, "LockIcon", UiIcons.Lock).Place(Centre, new Vector2(0, 50), new Vector2(120, 120));
+        var lockLabel = UiKit.Text(locked.GameObject, "LockLabel", "Locked", 40f, UiKit.OnAccent);
+        lockLabel.Place(TopCentre, new Vector2(0, -26), new Vector2(240, 56), TopCentre);
+        UiKit.Icon(locked.GameObject, "LockIcon", UiIcons.Lock).Place(Centre, new Vector2(0, 40), new Vector2(120, 120));
         var unlock = UiKit.Button(locked.GameObject, UiNames.UnlockButton, "Unlock", null, fontSize: 38f);
         unlock.Place(BottomCentre, new Vector2(0, 76), new Vector2(200, 84), BottomCentre);
         locked.GameObject.SetActive(false);
@@ -151,6 +146,15 @@ public static class GalleryPanel
         UiKit.Icon(play.GameObject, "Star", UiIcons.Star).Place(Centre, new Vector2(0, 40), new Vector2(110, 110));
         UiKit.Text(play.GameObject, "PlayLabel", "Play", 52f, UiKit.OnAccent).Place(Centre, new Vector2(0, -50), new Vector2(220, 70));
         play.GameObject.SetActive(false);
-        return new GalleryEntryParts(go, button, picture, label, locked.GameObject, unlock, play.GameObject);
+
+        // The level's name comes last, over any veil, so it reads on every entry.
+        var strip = UiKit.Panel(go, "LevelStrip", UiKit.Ink.WithAlpha(0.6f), 0f, 0f);
+        strip.Place(BottomCentre, new Vector2(0, 8), new Vector2(-16, 52), BottomCentre);
+        strip.AnchorMin = new Vector2(0f, 0f);
+        strip.AnchorMax = new Vector2(1f, 0f);
+        strip.RaycastTarget = false;
+        var label = UiKit.Text(strip.GameObject, "Level", "Level 1", 32f, UiKit.OnAccent);
+        label.Stretch(8, 4, 8, 4);
+        return new GalleryEntryParts(go, button, picture, label, locked.GameObject, lockLabel, unlock, play.GameObject);
     }
 }
