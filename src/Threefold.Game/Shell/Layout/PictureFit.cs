@@ -24,11 +24,11 @@ public sealed class PictureFit : Component, IRectSizeListener
     public void Fit()
     {
         if (picture is null || GetComponent<UiElement>() is not { HasLayout: true } box || !(aspect > 0f)) return;
+        var band = MathF.Max(0f, box.RectSize.Y - bottomKeep - topKeep);
         var width = MathF.Max(0f, box.RectSize.X - 2f * sideKeep);
-        var height = MathF.Max(0f, box.RectSize.Y - bottomKeep - topKeep);
+        var height = band;
         if (width * aspect > height) width = height / aspect;
         else height = width * aspect;
-        var band = MathF.Max(0f, box.RectSize.Y - bottomKeep - topKeep);
         picture.Place(new Vector2(0.5f, 0f), new Vector2(0f, bottomKeep + (band - height) / 2f), new Vector2(width, height), new Vector2(0.5f, 0f));
     }
 }
