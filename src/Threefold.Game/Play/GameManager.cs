@@ -92,14 +92,20 @@ public sealed class GameManager : Component
     {
         Instance = this;
         Host.Time.TargetFrameRate = 60;
-        levelNo = Prefs.GetInt("Level", 1, 1, StoredBounds.MaxLevel);
-        IsSpecialStage = ADMob.Instance is { isSpecialLv: true };
-        if (!IsSpecialStage) levelNo = Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel);
+        (levelNo, IsSpecialStage) = LevelOfNextLoad();
         if (levelText is not null) levelText.Text = SpecialStages.Label(levelNo, IsSpecialStage);
         if (LevelManager.Instance?.GetTime(levelNo - 1) is { } ownClock) levelTime = ownClock;
         isTimeless = Saves.GetBool("isTimeless", false);
         if (Saves.HasKey("isReviewShowed")) isReviewShowed = Saves.GetBool("isReviewShowed", false);
     }
+
+    /// <summary>
+    /// What a load of the scene plays, read from the stores as they are now: a special stage by "Level" while the ad
+    /// service plays one, else the level reached. After a win or a skip it is the way on; on a restart, this level.
+    /// </summary>
+    public (int Level, bool Special) LevelOfNextLoad() => ADMob.Instance is { isSpecialLv: true }
+        ? (Prefs.GetInt("Level", 1, 1, StoredBounds.MaxLevel), true)
+        : (Saves.GetInt("originLv", 1, 1, StoredBounds.MaxLevel), false);
 
     protected override void Start()
     {
@@ -459,6 +465,8 @@ public sealed class GameManager : Component
 
     public void ResetGame()
     {
+        // Every setting starts again from its default: the sound comes back on, as the banner does.
+        if (AudioManager.Instance is { isMute: true } audio) audio.SoundToggle();
         Prefs.DeleteAll();
         // "Level" is gone with the settings: the reset plays the normal level, never level 1 as a special stage.
         if (ADMob.Instance is { } ads)
@@ -510,6 +518,7 @@ public sealed class GameManager : Component
     {
         var tutorialItem = ingameItem?.GetTutoItemNo() ?? 0;
         if (!(isItemTutorial && _itemIndex == tutorialItem)) DataManager.Instance?.ConsumeIngameItem(_itemIndex);
+        ingameItem?.NoteUse(_itemIndex);
         ingameItem?.SetItemBtns();
     }
 

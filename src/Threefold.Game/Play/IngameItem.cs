@@ -49,11 +49,10 @@ public sealed class IngameItem : Component
             {
                 button.Unlocked.GameObject.SetActive(true);
                 button.Locked.SetActive(false);
-                if (level == itemUnlockLv[i])
-                {
-                    button.CountText.SetActive(false);
-                    button.Marker.SetActive(true);
-                }
+                // The marker stands for the free use of the unlock level; once spent, the count takes its place.
+                var marked = level == itemUnlockLv[i] && !Used(i);
+                button.CountText.SetActive(!marked);
+                button.Marker.SetActive(marked);
             }
             // None left: the badge turns into a green "+" that says the button buys more.
             var available = data.CheckIngameItemAvailable(i);
@@ -61,6 +60,19 @@ public sealed class IngameItem : Component
             button.Count.Color = available ? AvailableColor : EmptyColor;
             if (button.CountText.GetComponent<UiImage>() is { } badge) badge.Color = available ? Shell.UiKit.Accent : Shell.UiKit.Good;
         }
+    }
+
+    /// <summary>Items spent in this scene's life, by item index.</summary>
+    private bool[] _used = [];
+
+    private bool Used(int index) => index < _used.Length && _used[index];
+
+    /// <summary>Item <paramref name="index"/> was spent (for free or not); the next <see cref="SetItemBtns"/> shows its count.</summary>
+    public void NoteUse(int index)
+    {
+        if (index < 0) return;
+        if (index >= _used.Length) Array.Resize(ref _used, Math.Max(index + 1, buttons.Count));
+        _used[index] = true;
     }
 
     public bool CheckItemTuto() => itemUnlockLv.Contains(LevelNo);

@@ -25,6 +25,9 @@ public static class SpecialStages
     /// <summary>The list entry of special stage level <paramref name="level"/>.</summary>
     public static int IndexOf(int level) => (level - 1) / Every;
 
+    /// <summary>The level of special stage <paramref name="index"/> (its list entry).</summary>
+    public static int LevelOf(int index) => Every * index + Every;
+
     /// <summary>What the top bar calls the level: special stages by their own name.</summary>
     public static string Label(int level, bool special) =>
         (special ? "Special " : "Level ") + level.ToString(CultureInfo.InvariantCulture);

@@ -17,6 +17,10 @@ public static class UiKit
     public static readonly Color AccentDark = new(0.86f, 0.40f, 0.14f);
     public static readonly Color Secondary = new(0.40f, 0.62f, 0.95f);
     public static readonly Color Good = new(0.36f, 0.78f, 0.45f);
+    /// <summary>The colour of a step that cannot be undone.</summary>
+    public static readonly Color Danger = new(0.86f, 0.30f, 0.28f);
+    /// <summary>The face of a switch that is off.</summary>
+    public static readonly Color SwitchOff = new(0.85f, 0.83f, 0.86f);
     public static readonly Color ScrimColor = new(0.12f, 0.10f, 0.18f, 0.45f);
     public static readonly Color OnAccent = Color.White;
 
@@ -103,11 +107,49 @@ public static class UiKit
         return b;
     }
 
-    /// <summary>A hidden card of <paramref name="size"/> on a full-screen scrim; the scrim is the panel's root.</summary>
+    /// <summary>
+    /// Dresses an on/off switch for its state: on, green (the colour of a state in force, as a skin's "In use") with
+    /// "On" in white; off, grey with "Off" in soft ink. The accent stays the colour of buttons that do something.
+    /// </summary>
+    public static void ShowSwitch(UiButton button, UiText label, bool on)
+    {
+        button.Color = on ? Good : SwitchOff;
+        label.Text = on ? "On" : "Off";
+        label.Color = on ? OnAccent : InkSoft;
+    }
+
+    /// <summary>
+    /// A button for a step that cannot be undone, kept out of the way: the card's own colour, outlined, its word in the
+    /// danger colour.
+    /// </summary>
+    public static UiButton QuietButton(GameObject parent, string name, string label, Action? onClick, float fontSize = 46f)
+    {
+        var b = Button(parent, name, label, onClick, out var text, primary: false, fontSize);
+        b.Color = Card;
+        b.Shadow = 4f;
+        b.OutlineWidth = 5f;
+        b.OutlineColor = Danger;
+        text.Color = Danger;
+        return b;
+    }
+
+    /// <summary>
+    /// The part of a full-screen panel its cards and buttons go in: over the whole <paramref name="scrim"/>, less the
+    /// banner's strip while the banner is wanted.
+    /// </summary>
+    public static GameObject ClearArea(GameObject scrim)
+    {
+        var area = Element(scrim, "Area");
+        area.Stretch();
+        area.GameObject.AddComponent<Layout.BannerClearArea>();
+        return area.GameObject;
+    }
+
+    /// <summary>A hidden card of <paramref name="size"/> on a full-screen scrim, centred above the banner; the scrim is the panel's root.</summary>
     public static UiImage CardPanel(GameObject parent, string name, Vector2 size, out GameObject root)
     {
         var scrim = Scrim(parent, name);
-        var card = Panel(scrim.GameObject, "Card", Card, 56f, 30f);
+        var card = Panel(ClearArea(scrim.GameObject), "Card", Card, 56f, 30f);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Grows(scrim, card);
         scrim.GameObject.SetActive(false);

@@ -202,6 +202,71 @@ public class HouseAdTests
         Assert.True(game.AdScreen().BannerShown);
     }
 
+    /// <summary>
+    /// What a house ad says fits what it comes for: between levels it names the level (or special stage) that really
+    /// comes next; a rewarded ad names its reward, and its tip speaks of the same thing.
+    /// </summary>
+    public sealed record AdWords(string Case, int Level, Action<GameHarness> Show, string Headline, string? TipSays);
+
+    /// <summary>From the gallery, at level 242: special stage 50 is played, and comes back to 242 when won.</summary>
+    private static void PlayStageFromTheGallery(GameHarness game)
+    {
+        game.Data().UnlockSpecial(9);
+        game.AwaitNewScene(() => game.Game.PlaySpecialLv_Gallery(50));
+        game.CatchUp();
+        game.PressStart();
+    }
+
+    private static void Revive(GameHarness game, Action<GameManager> ask)
+    {
+        game.Game.PlatformFilled();
+        game.Game.InvokeRetryGame();
+        ask(game.Game);
+    }
+
+    public static TheoryData<AdWords> Words() => new()
+    {
+        new("between levels", 10, g => g.Game.Next(), "Up next: Level 11", null),
+        new("on a restart", 10, g => g.Game.Reload(), "Up next: Level 10", null),
+        new("after a special stage played from the gallery", 242, g => { PlayStageFromTheGallery(g); g.Game.Next(); }, "Up next: Level 242", null),
+        new("on a special stage's restart", 242, g => { PlayStageFromTheGallery(g); g.Game.Reload(); }, "Up next: Special 50", null),
+        new("past the special stage's offer", 4, g => { g.Game.InvokeWinGame(); g.Game.CheckSpecial(); g.Game.SkipSpecialLv(); }, "Up next: Level 6", null),
+        new("the special stage's offer", 4, g => { g.Game.InvokeWinGame(); g.Game.CheckSpecial(); g.Game.RequestPlaySpecialAD(); }, "Unlock: Special 5", "special stage"),
+        new("a locked stage in the gallery", 11, g => { g.ClickButton(g.Ui.GalleryButton); g.Host.RunFrame(); g.Ui.Gallery.Gallery.UnlockSpecialStage(9); },
+            "Unlock: Special 10", "special stage"),
+        new("a full tray", 10, g => Revive(g, gm => gm.RequestRevivePRewarded()), "Play on: Level 10", "tray"),
+        new("a full tray on a special stage", 242, g => { PlayStageFromTheGallery(g); Revive(g, gm => gm.RequestRevivePRewarded()); }, "Play on: Special 50", "tray"),
+        new("the clock ran out", 10, g => Revive(g, gm => gm.RequestReviveTRewarded()), "Play on: Level 10", "clock"),
+        new("no clock", 10, g => g.Game.RequestTimelessReward(), "No clock: Level 10", "clock"),
+        new("coins", 10, g => g.Game.RequestCoinRewardAD(), "Reward: " + ADMob.CoinReward + " coins", "coins"),
+        new("a pack of power-ups", 10, g => { PowerUps.At(PowerUps.Magnet)!.RequestAd(g.Ads()); g.Ads().ShowRewardedAd(0); }, "Reward: Magnet pack",
+            PowerUps.At(PowerUps.Magnet)!.Explanation),
+        new("saving a picture", 10, g => { g.Ads().IsSaveImg = true; g.Ads().ShowRewardedAd(0); }, "Save the picture", "Pictures"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Words))]
+    public void A_house_ad_says_what_it_comes_for(AdWords words)
+    {
+        using var game = GameHarness.Boot(LossHarness.ShortClock, runRandom: false, db: FlowHarness.AtLevel(words.Level), settle: false, start: false,
+            ads: AdsHarness.Quick(), services: (o, _) => o with { AdService = new AdServiceOptions { GateStartSeconds = ADMob.GateSeconds } });
+        game.CatchUp();
+        game.PressStart();
+        game.Host.RunFrames(3);
+
+        words.Show(game);
+
+        var screen = game.AdScreen();
+        Assert.NotNull(screen.Showing);
+        var card = game.Ui.Ads.Card;
+        Assert.Equal(words.Headline, card.Headline.Text);
+        Assert.StartsWith("Tip: ", card.Tip.Text);
+        if (words.TipSays is { } says) Assert.Contains(says, card.Tip.Text, StringComparison.OrdinalIgnoreCase);
+        // A tip about the tray belongs to an ad about the tray.
+        if (words.TipSays is { } topic && !topic.Contains("tray", StringComparison.OrdinalIgnoreCase))
+            Assert.DoesNotContain("tray", card.Tip.Text, StringComparison.OrdinalIgnoreCase);
+    }
+
     public static TheoryData<AdFill, string> Fills() => new()
     {
         { AdFill.NoFill, "interstitial ad failed to load an ad with error : Code: 3, Message: No fill." },

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Threefold.Engine.Input;
 using Threefold.Engine.Services;
 using Threefold.Engine.UI;
@@ -141,6 +142,80 @@ public sealed class GalleryTests
         game.ClickButton(gallery.Viewer.Close);
         Assert.False(gallery.Viewer.Root.IsShown());
         Assert.Null(gallery.Viewer.Picture.Sprite);
+    }
+
+    /// <summary>
+    /// Every entry names its level in words that stand out, whatever its picture, and a locked stage says so in words
+    /// too: nothing is drawn over those words, and against what lies under them (over the brightest or the darkest
+    /// picture) they keep a contrast of at least 3 : 1.
+    /// </summary>
+    [Fact]
+    public void Every_entry_names_its_level_in_words_that_stand_out_and_a_locked_stage_says_so()
+    {
+        var (game, _) = Boot(11);
+        using var __ = game;
+        game.Data().UnlockSpecial(1);
+        var gallery = Open(game);
+        var entries = gallery.Gallery.entries;
+        Assert.Equal(GameObjectState.Locked, State(entries[4]));
+        Assert.Equal(GameObjectState.Playable, State(entries[9]));
+        var words = new List<(string Entry, UiText Text)>();
+        foreach (var i in new[] { 0, 4, 9 })
+        {
+            gallery.Gallery.Reveal(i);
+            game.Host.RunFrame();
+            var list = new Threefold.Engine.Rendering.RenderList();
+            game.Engine.FillRenderList(list);
+            words.Clear();
+            words.Add(($"entry {i + 1}", entries[i].Label));
+            if (i == 4) words.Add(("the locked stage", entries[i].LockLabel));
+            foreach (var (entry, text) in words)
+            {
+                Assert.True(text.IsActiveAndEnabled && text.GameObject.ActiveInHierarchy && text.Text.Length > 0, $"{entry}: \"{text.Text}\" is not shown");
+                var (contrast, covered) = ContrastOf(list.Ui, text);
+                Assert.False(covered, $"{entry}: something is drawn over \"{text.Text}\"");
+                Assert.True(contrast >= 3f, $"{entry}: \"{text.Text}\" has a contrast of {contrast:0.00} : 1");
+            }
+        }
+        Assert.Contains("Locked", entries[4].LockLabel.Text);
+    }
+
+    /// <summary>
+    /// The worst contrast of <paramref name="text"/>'s colour with what the commands before it lay under its centre (a
+    /// picture counts as anything from black to white), and whether a later command covers that centre.
+    /// </summary>
+    private static (float Contrast, bool Covered) ContrastOf(List<Threefold.Engine.Rendering.UiCommand> commands, UiText text)
+    {
+        var centre = text.ScreenRect.Center;
+        var at = commands.FindIndex(c => c.Kind == Threefold.Engine.Rendering.UiCommandKind.Text && c.Text == text.Text
+            && Math.Abs(c.X - text.ScreenRect.X) < 1f && Math.Abs(c.Y - text.ScreenRect.Y) < 1f);
+        Assert.True(at >= 0, $"\"{text.Text}\" is not drawn");
+        bool Under(Threefold.Engine.Rendering.UiCommand c) =>
+            c.Kind is Threefold.Engine.Rendering.UiCommandKind.Rect or Threefold.Engine.Rendering.UiCommandKind.Image
+            && centre.X >= c.X && centre.X <= c.X + c.Width && centre.Y >= c.Y && centre.Y <= c.Y + c.Height;
+        Vector3 dark = Vector3.Zero, light = Vector3.One;
+        for (var i = 0; i < at; i++)
+        {
+            var c = commands[i];
+            if (!Under(c)) continue;
+            if (c.Kind == Threefold.Engine.Rendering.UiCommandKind.Image) { dark = Vector3.Zero; light = Vector3.One; continue; }
+            var colour = new Vector3(c.Color.R, c.Color.G, c.Color.B);
+            dark = Vector3.Lerp(dark, colour, c.Color.A);
+            light = Vector3.Lerp(light, colour, c.Color.A);
+        }
+        var covered = false;
+        for (var i = at + 1; i < commands.Count; i++)
+            if (Under(commands[i]) && commands[i].Color.A > 0.05f) covered = true;
+        var ink = Luminance(new Vector3(text.Color.R, text.Color.G, text.Color.B));
+        return (MathF.Min(Ratio(ink, Luminance(dark)), Ratio(ink, Luminance(light))), covered);
+    }
+
+    private static float Ratio(float a, float b) => (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+
+    private static float Luminance(Vector3 c)
+    {
+        static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.X) + 0.7152f * Linear(c.Y) + 0.0722f * Linear(c.Z);
     }
 
     /// <summary>

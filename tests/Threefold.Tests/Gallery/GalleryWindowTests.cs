@@ -11,7 +11,8 @@ namespace Threefold.Tests.Gallery;
 
 /// <summary>
 /// The real program in a real window after a few wins the autoplayer played: the gallery opens on its grid, a picture
-/// opens full screen, and "Save" puts its PNG, at full size, into the album of the Pictures folder it was pointed at.
+/// opens full screen above the banner, and "Save" puts its PNG, at full size, into the album of the Pictures folder it
+/// was pointed at.
 /// </summary>
 [Trait("Category", "Display")]
 [Collection("Display")]
@@ -26,9 +27,10 @@ public class GalleryWindowTests
         var (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", dir, "--autoplay", "2", "--headless", "--seed", "4");
         Assert.True(code == 0, output);
         Assert.Contains("2 won", output);
-        // A returning player with no ad network: nothing comes up over the start card.
+        // A returning player: no full-screen ad comes up over the start card, but the banner runs along the bottom
+        // edge as it does for every player, so the viewer's buttons must lie clear of it.
         File.WriteAllText(Path.Combine(dir, LocalConsentService.FileName), """{ "Accepted": true }""");
-        File.WriteAllText(Path.Combine(dir, AdNetworkSettings.FileName), """{ "mode": "nofill" }""");
+        File.WriteAllText(Path.Combine(dir, AdNetworkSettings.FileName), """{ "mode": "nofill", "banner": "fill" }""");
 
         var hook = Path.Combine(dir, "hook.json");
         using var game = Start(dir, hook, pictures);
@@ -56,7 +58,8 @@ public class GalleryWindowTests
             AssertPictureAt(shot, entry.X, entry.Y);
 
             Press(window, entry);
-            var viewer = RealWindowTests.WaitFor(hook, s => Has(s, UiNames.SaveButton), timeout, game);
+            // The hook lists a button only where a press at its centre reaches it, so not one the banner covers.
+            var viewer = RealWindowTests.WaitFor(hook, s => Has(s, UiNames.SaveButton) && Has(s, UiNames.BannerStrip), timeout, game);
             Assert.DoesNotContain(viewer.Buttons, b => b.Name == UiNames.GalleryEntry);
             Press(window, Find(viewer, UiNames.SaveButton));
 

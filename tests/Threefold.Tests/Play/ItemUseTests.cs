@@ -126,6 +126,35 @@ public class ItemUseTests
         Assert.Equal(faces, seen);
     }
 
+    /// <summary>
+    /// On its unlock level an item shows the "new" marker for its free use; once that use is spent the marker gives way
+    /// to the count (unchanged: the use was free), and the level's other items keep their faces.
+    /// </summary>
+    [Theory]
+    [InlineData(PowerUps.Magnet, 3)]
+    [InlineData(PowerUps.Undo, 2)]
+    [InlineData(PowerUps.Shuffle, 6)]
+    [InlineData(PowerUps.Freeze, 8)]
+    public void The_marker_gives_way_to_the_count_once_the_free_use_is_spent(int item, int level)
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(level, [4, 5, 6, 7]), settle: false);
+        game.Host.RunSeconds(0.5f);
+        var faces = game.ItemFaces(item);
+        Assert.True(faces.Marker.ActiveSelf);
+        Assert.False(faces.CountText.ActiveSelf);
+        if (item == PowerUps.Undo) Assert.NotEmpty(game.Platform.items);
+
+        game.ClickButton(game.PowerUpButton(item));
+        // The magnet and the shuffle are spent when they end.
+        game.Host.RunSeconds(3.2f);
+
+        Assert.False(faces.Marker.ActiveSelf, "the marker stayed after the free use");
+        Assert.True(faces.CountText.ActiveSelf);
+        Assert.Equal((4 + item).ToString(), faces.Count.Text);
+        for (var other = 0; other < PowerUps.Count; other++)
+            if (other != item) Assert.False(game.ItemFaces(other).Marker.ActiveSelf);
+    }
+
     [Fact]
     public void The_count_turns_into_a_green_plus_when_the_last_one_is_used_and_back_after_buying()
     {

@@ -10,34 +10,44 @@ namespace Threefold.Tests.Shell;
 
 /// <summary>
 /// The interface at window shapes from 9:21 to 21:9, with the banner shown: every button a state shows lies on screen
-/// and is wholly its own (nothing else covers any part of it, the banner neither), and the board sits between the bars.
+/// and is wholly its own (nothing else covers any part of it, the banner neither), every card and picture a panel shows
+/// keeps clear of the banner's strip, and the board sits between the bars.
 /// </summary>
 public class InterfaceLayoutTests
 {
     public static TheoryData<int, int> Shapes => new()
     {
+        { 400, 933 },   // 9:21
         { 450, 1050 },  // 9:21
         { 540, 960 },   // 9:16
+        { 720, 1600 },  // 9:20
         { 600, 800 },   // 3:4
         { 800, 800 },
         { 960, 720 },   // 4:3
         { 1280, 800 },  // 16:10
         { 1280, 720 },  // 16:9
+        { 1920, 1080 }, // 16:9
         { 1680, 720 },  // 21:9
+        { 2560, 1080 }, // 21:9
     };
 
-    /// <summary>Each state opens one thing on top of a started level and names the buttons it must offer.</summary>
-    private static readonly (string State, Action<GameHarness> Open, Func<GameUi, UiButton[]> Buttons)[] s_states =
+    /// <summary>
+    /// Each state opens one thing on top of a started level and names the buttons it must offer, and the cards and
+    /// pictures that must stay clear of the banner.
+    /// </summary>
+    private static readonly (string State, Action<GameHarness> Open, Func<GameUi, UiButton[]> Buttons, Func<GameUi, UiElement[]> Cards)[] s_states =
     [
-        ("start", _ => { }, ui => [ui.StartPanel.Play]),
+        ("start", _ => { }, ui => [ui.StartPanel.Play], ui => [ui.StartPanel.Card]),
         ("playing", g => g.StartLevel(), ui =>
         [
             ui.TopBar.Sound, ui.TopBar.Restart, ui.TopBar.Settings, ui.CoinBar.Shop,
             .. ui.PowerUps.Buttons.buttons.Select(b => b.Unlocked),
-        ]),
-        ("win", g => { g.StartLevel(); g.Game.InvokeWinGame(); }, ui => [ui.Win.Next, ui.CoinBar.Shop]),
-        ("special offer", g => { g.StartLevel(); g.Game.InvokeWinGame(); g.Host.RunSeconds(0.6f); g.ClickButton(g.Ui.Win.Next); }, ui => [ui.Special.Play, ui.Special.Skip]),
-        ("loss", g => { g.StartLevel(); g.Game.PlatformFilled(); g.Game.InvokeRetryGame(); }, ui => [ui.Retry.PlatformAd, ui.Retry.Reload, ui.Retry.Skip.Button, ui.CoinBar.Shop]),
+        ], _ => []),
+        ("win", g => { g.StartLevel(); g.Game.InvokeWinGame(); }, ui => [ui.Win.Next, ui.CoinBar.Shop], ui => [ui.Win.Card]),
+        ("special offer", g => { g.StartLevel(); g.Game.InvokeWinGame(); g.Host.RunSeconds(0.6f); g.ClickButton(g.Ui.Win.Next); },
+            ui => [ui.Special.Play, ui.Special.Skip], ui => [ui.Special.Card]),
+        ("loss", g => { g.StartLevel(); g.Game.PlatformFilled(); g.Game.InvokeRetryGame(); },
+            ui => [ui.Retry.PlatformAd, ui.Retry.Reload, ui.Retry.Skip.Button, ui.CoinBar.Shop], ui => [ui.Retry.Card]),
         ("loss by time, coins ready", g =>
         {
             g.StartLevel();
@@ -46,14 +56,26 @@ public class InterfaceLayoutTests
             g.Game.InvokeRetryGame();
             g.Host.RunFrame();
             g.Ui.Retry.Gauge.timer = 0f;
-        }, ui => [ui.Retry.TimeAd, ui.Retry.TimeCoin.Button, ui.Retry.Reload, ui.Retry.Skip.Button]),
-        ("shop", g => { g.StartLevel(); g.Game.shopPanel!.SetActive(true); }, ui => [.. ui.Shop.Rows.Select(r => r.Button), ui.Shop.CoinAd, ui.Shop.Close]),
-        ("popup", g => { g.StartLevel(); g.Game.purchaseItemPanel!.SetActive(true); g.Ui.Purchase.Panel.SetItemPurchasePopup(2); }, ui => [ui.Purchase.Price.Button, ui.Purchase.Ad, ui.Purchase.Close]),
-        ("tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(3); }, ui => [ui.Tutorial.Cards[3].Close]),
-        ("review", g => { g.StartLevel(); UIManager.Instance!.reviewPanel!.SetActive(true); }, ui => [ui.Review.Rate, ui.Review.Close]),
-        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); }, ui => [ui.Settings.Sound, ui.Settings.Banner, ui.Settings.Reset, ui.Settings.Close]),
-        ("consent", g => g.Ui.Consent.Form.ShowConsentForm(_ => { }), ui => [ui.Consent.Accept, ui.Consent.Decline]),
-        ("reset question", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Reset); }, ui => [ui.Settings.Confirm.Confirm, ui.Settings.Confirm.Cancel]),
+        }, ui => [ui.Retry.TimeAd, ui.Retry.TimeCoin.Button, ui.Retry.Reload, ui.Retry.Skip.Button], ui => [ui.Retry.Card]),
+        ("shop", g => { g.StartLevel(); g.Game.shopPanel!.SetActive(true); }, ui => [.. ui.Shop.Rows.Select(r => r.Button), ui.Shop.CoinAd, ui.Shop.Close], ui => [ui.Shop.Card]),
+        ("popup", g => { g.StartLevel(); g.Game.purchaseItemPanel!.SetActive(true); g.Ui.Purchase.Panel.SetItemPurchasePopup(2); },
+            ui => [ui.Purchase.Price.Button, ui.Purchase.Ad, ui.Purchase.Close], ui => [ui.Purchase.Card]),
+        ("tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(3); }, ui => [ui.Tutorial.Cards[3].Close], ui => [ui.Tutorial.Cards[3].Card]),
+        ("review", g => { g.StartLevel(); UIManager.Instance!.reviewPanel!.SetActive(true); }, ui => [ui.Review.Rate, ui.Review.Close], ui => [ui.Review.Card]),
+        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); }, ui => [ui.Settings.Sound, ui.Settings.Banner, ui.Settings.Skins, ui.Settings.Reset, ui.Settings.Close],
+            ui => [ui.Settings.Card]),
+        ("skins", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Skins); },
+            ui => [.. ui.Skins.Rows.Select(r => r.Buy.Button.GameObject.ActiveSelf ? r.Buy.Button : r.Select).Where(b => b.GameObject.ActiveSelf), ui.Skins.Close],
+            ui => [ui.Skins.Card]),
+        ("consent", g => g.Ui.Consent.Form.ShowConsentForm(_ => { }), ui => [ui.Consent.Accept, ui.Consent.Decline], ui => [ui.Consent.Card]),
+        ("reset question", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Reset); },
+            ui => [ui.Settings.Confirm.Confirm, ui.Settings.Confirm.Cancel], ui => [ui.Settings.Confirm.Card]),
+        // Eight levels passed: the fifth entry is a locked special stage; the grid's visible part keeps clear of the strip.
+        ("gallery", g => { g.StartLevel(); g.ClickButton(g.Ui.GalleryButton); },
+            ui => [ui.Gallery.Close, ui.Gallery.Gallery.entries[0].Button, ui.Gallery.Gallery.entries[4].Unlock], ui => [ui.Gallery.Card, ui.Gallery.Scroll]),
+        ("picture", g => { g.StartLevel(); g.ClickButton(g.Ui.GalleryButton); g.Host.RunFrame(); g.ClickButton(g.Ui.Gallery.Gallery.entries[0].Button); },
+            ui => [ui.Gallery.Viewer.Close, ui.Gallery.Viewer.Save, ui.Gallery.Viewer.SaveAd], ui => [ui.Gallery.Viewer.Picture]),
+        ("connection card", g => { g.StartLevel(); g.Network.IsReachable = false; }, ui => [ui.TopBar.Settings, ui.CoinBar.Shop], ui => [ui.Connection.Card]),
     ];
 
     [Theory]
@@ -61,7 +83,7 @@ public class InterfaceLayoutTests
     public void Every_state_shows_its_buttons_whole_and_on_screen(int width, int height)
     {
         var faults = new List<string>();
-        foreach (var (state, open, expected) in s_states)
+        foreach (var (state, open, expected, cards) in s_states)
         {
             // A level past every unlock level, so the power-up buttons show their unlocked faces.
             var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
@@ -75,6 +97,13 @@ public class InterfaceLayoutTests
             game.Host.RunSeconds(0.8f);
             var ui = game.Engine.Ui;
             ui.Layout();
+            var banner = game.Ui.Ads.Banner.Strip.ScreenRect;
+            if (!game.AdScreen().BannerShown) faults.Add($"{state}: the banner went away");
+            foreach (var card in cards(game.Ui))
+            {
+                if (!card.GameObject.ActiveInHierarchy) faults.Add($"{state}: {card.GameObject.Name} is not shown");
+                else if (card.ScreenRect.Overlaps(banner)) faults.Add($"{state}: {card.GameObject.Name} ({card.ScreenRect}) reaches under the banner ({banner})");
+            }
             foreach (var button in expected(game.Ui))
             {
                 var name = button.GameObject.Name;
@@ -82,6 +111,7 @@ public class InterfaceLayoutTests
                 var r = button.ScreenRect;
                 if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > width + 0.5f || r.Y + r.Height > height + 0.5f)
                     faults.Add($"{state}: {name} leaves the window ({r})");
+                if (r.Overlaps(banner)) faults.Add($"{state}: {name} ({r}) reaches under the banner ({banner})");
                 foreach (var p in SamplePoints(r))
                     if (!ReferenceEquals(UiSystem.PointerTarget(ui.HitTest(p)), button))
                         faults.Add($"{state}: {name} is covered at {p} by {UiSystem.PointerTarget(ui.HitTest(p))?.GameObject.Name ?? "nothing"}");
@@ -134,6 +164,54 @@ public class InterfaceLayoutTests
         if (landscape) Assert.True(BoardBottom(game) > boardBottom + 1f, "the board kept the banner's strip free with the banner off");
         else Assert.True(game.Ui.PowerUps.Root.ScreenRect.Y > bar.Y + 1f, "the bar kept the banner's strip free with the banner off");
         AssertBoardBetweenBars(game, width, height);
+    }
+
+    private const string FourTargets = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 3, 3, 3] } ] }""";
+
+    /// <summary>
+    /// A window resized while the level is played, by way of other shapes (across the 4:3 line both ways), shows the
+    /// targets where a launch at the final shape does: in the bar's row, clear of the clock.
+    /// </summary>
+    [Theory]
+    [InlineData(300, 900)]
+    [InlineData(520, 520)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_live_resize_lays_the_targets_out_as_a_launch_at_that_shape_does(int width, int height)
+    {
+        using var fresh = GameHarness.Boot(FourTargets, beforeFirstFrame: e => e.SetScreenSize(width, height));
+        var expected = TargetRects(fresh);
+
+        using var game = GameHarness.Boot(FourTargets);
+        foreach (var (w, h) in new[] { (1280, 720), (800, 800), (1920, 1080), (width, height) })
+        {
+            game.Engine.SetScreenSize(w, h);
+            game.Host.RunFrames(2);
+        }
+        var resized = TargetRects(game);
+
+        Assert.Equal(expected.Length, resized.Length);
+        var clock = game.Ui.TopBar.Clock;
+        for (var i = 0; i < resized.Length; i++)
+        {
+            Assert.True(MathF.Abs(expected[i].X - resized[i].X) < 0.5f && MathF.Abs(expected[i].Y - resized[i].Y) < 0.5f,
+                $"target {i} is at {resized[i]} after the resize, at {expected[i]} on a launch");
+            foreach (var part in new UiElement[] { clock.Track, clock.TimeText, clock.Icon })
+                Assert.False(resized[i].Overlaps(part.ScreenRect), $"target {i} ({resized[i]}) lies over the clock's {part.GameObject.Name} ({part.ScreenRect})");
+        }
+    }
+
+    /// <summary>The level started and its targets all revealed: each shown entry's picture rectangle.</summary>
+    private static RectF[] TargetRects(GameHarness game)
+    {
+        game.StartLevel();
+        game.Host.RunSeconds(2f);
+        game.Engine.Ui.Layout();
+        var rects = new List<RectF>();
+        foreach (var entry in game.TargetPanel.entries)
+            if (entry.GameObject.ActiveInHierarchy) rects.Add(entry.Picture.ScreenRect);
+        Assert.Equal(4, rects.Count);
+        return [.. rects];
     }
 
     /// <summary>The lowest window row the board's view box reaches.</summary>

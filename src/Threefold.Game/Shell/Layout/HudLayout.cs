@@ -37,6 +37,8 @@ public sealed class HudLayout : Component
     public Board.BoardCamera? boardCamera;
 
     private readonly List<(UiElement Element, Placement Portrait)> _portrait = new();
+    /// <summary>Where the targets' first row sits in the portrait bar; the column moves it, a return to portrait puts it back.</summary>
+    private float _portraitRowY;
     private int _width;
     private int _height;
     private bool _bannerWanted;
@@ -64,6 +66,7 @@ public sealed class HudLayout : Component
             top.Clock.Track, top.Clock.TimeText, top.Clock.Timeless, top.Targets.GameObject.GetComponent<UiElement>(), bottom.Root,
             top.ReloadPanel.GetComponent<UiElement>(), coins?.Root, gallery);
         foreach (var button in bottom.Buttons.buttons) Remember(button.Slot.GetComponent<UiElement>());
+        _portraitRowY = top.Targets.firstRowY;
         Apply();
     }
 
@@ -98,6 +101,7 @@ public sealed class HudLayout : Component
         if (win is not null) win.Reward.destination = Economy.CoinsAnimation.Destination;
         IsLandscape = WantsLandscape(_width, _height);
         top.Targets.columns = IsLandscape ? 3 : 0;
+        top.Targets.firstRowY = _portraitRowY;
         if (IsLandscape) Landscape(top, bottom);
         else bottom.Root.AnchoredPosition += new Vector2(0f, reserve);
         if (boardCamera is not null)

@@ -5,9 +5,11 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Engine.UI;
+using Threefold.Game.Ads;
 using Threefold.Game.Content;
 using Threefold.Game.Gallery;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -306,12 +308,48 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
         if (card is null) return;
         var icons = ItemIcons();
         for (var i = 0; i < card.Heap.Count; i++) card.Heap[i].Sprite = Pick(icons, creative * 11 + i * 17);
-        // A rewarded ad is watched to play on; the others come between levels.
-        card.Headline.Text = (rewarded ? "Play on: Level " : "Up next: Level ") + ComingLevel().ToString(CultureInfo.InvariantCulture);
-        card.Tip.Text = "Tip: " + s_tips[(int)((uint)creative % (uint)s_tips.Length)];
+        var (headline, tip) = rewarded ? RewardWords() : (UpNext(), null);
+        card.Headline.Text = headline;
+        card.Tip.Text = "Tip: " + (tip ?? s_tips[(int)((uint)creative % (uint)s_tips.Length)]);
     }
 
-    private static int ComingLevel() => GameManager.Instance is { } gm ? gm.levelNo + (gm.isWin ? 1 : 0) : 1;
+    /// <summary>Between levels: the level, or special stage, the next load of the scene plays, as it is stored now.</summary>
+    private static string UpNext()
+    {
+        var (level, special) = GameManager.Instance?.LevelOfNextLoad() ?? (1, false);
+        return "Up next: " + SpecialStages.Label(level, special);
+    }
+
+    /// <summary>A rewarded ad names what it pays for, read from the request the level has just made, with a tip on the same thing.</summary>
+    private static (string Headline, string? Tip) RewardWords()
+    {
+        var gm = GameManager.Instance;
+        var here = gm is null ? SpecialStages.Label(1, false) : SpecialStages.Label(gm.levelNo, gm.IsSpecialStage);
+        if (ADMob.Instance is not { } ads) return ("Play on: " + here, null);
+        if (ads.IsPlaySpecial && gm is not null) return ("Unlock: " + SpecialStages.Label(StoredBounds.NextLevel(gm.levelNo), true), SpecialTip);
+        if (ads.IsSpecialUnlock) return ("Unlock: " + SpecialStages.Label(SpecialStages.LevelOf(ads.specialIndex), true), SpecialTip);
+        if (ads.IsRevivePlatform) return ("Play on: " + here, "A full tray is not the end: clear it and play on.");
+        if (ads.IsReviveTime) return ("Play on: " + here, "Freeze stops the clock for ten seconds.");
+        if (ads.IsRemoveTimeLimit) return ("No clock: " + here, "With no clock, take all the time you need to find the best tap.");
+        if (ads.IsGainResources) return (CoinsHeadline, "Coins buy power-ups in the shop, new skins and a second chance after a loss.");
+        if (ads.IsSaveImg) return ("Save the picture", "Saved pictures go to the album Game in your Pictures folder.");
+        for (var i = 0; i < PowerUps.Count; i++)
+            if (IsAskedFor(ads, i) && PowerUps.At(i) is { } powerUp) return ("Reward: " + powerUp.Name + " pack", powerUp.Explanation);
+        return ("Play on: " + here, null);
+    }
+
+    private const string SpecialTip = "A special stage is framed in gold; win it and its picture joins your gallery.";
+
+    private static readonly string CoinsHeadline = "Reward: " + ADMob.CoinReward.ToString(CultureInfo.InvariantCulture) + " coins";
+
+    private static bool IsAskedFor(ADMob ads, int powerUp) => powerUp switch
+    {
+        PowerUps.Magnet => ads.IsItemMagnet,
+        PowerUps.Undo => ads.IsItemUndo,
+        PowerUps.Shuffle => ads.IsItemShuffle,
+        PowerUps.Freeze => ads.IsItemFreeze,
+        _ => false,
+    };
 
     private static IReadOnlyList<Sprite> ItemIcons() => ImageManager.Instance?.itemSprite ?? (IReadOnlyList<Sprite>)Array.Empty<Sprite>();
 

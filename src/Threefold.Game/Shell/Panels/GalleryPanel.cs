@@ -7,8 +7,8 @@ using Threefold.Game.Gallery;
 
 namespace Threefold.Game.Shell.Panels;
 
-/// <summary>One gallery entry: the button with its picture and level, the lock with its unlock button, the play overlay.</summary>
-public sealed record GalleryEntryParts(GameObject Root, UiButton Button, UiImage Picture, UiText Label, GameObject Lock, UiButton Unlock, GameObject Play);
+/// <summary>One gallery entry: the button with its picture and level, the lock with its words and unlock button, the play overlay.</summary>
+public sealed record GalleryEntryParts(GameObject Root, UiButton Button, UiImage Picture, UiText Label, GameObject Lock, UiText LockLabel, UiButton Unlock, GameObject Play);
 
 public sealed record AlbumViewerParts(GameObject Root, UiImage Picture, UiButton Close, UiButton Save, UiButton SaveAd, GameObject SaveText, UiText SaveTextLabel, AlbumUI Album);
 
@@ -25,9 +25,14 @@ public sealed record GalleryPopupParts(
 /// <summary>The gallery card with its scrolling grid, and the full-screen viewer over it.</summary>
 public static class GalleryPanel
 {
-    public static readonly Vector2 CardSize = new(1000, 1640);
+    /// <summary>As tall as fits between the coin balance and the banner's strip on a 9 : 16 screen.</summary>
+    public static readonly Vector2 CardSize = new(1000, 1500);
     private const float Inset = 30f;
     private const float TitleBand = 170f;
+    /// <summary>The viewer's save buttons: their height, their gap under the picture, and the least room under them.</summary>
+    private const float ButtonHeight = 130f;
+    private const float ButtonGap = 30f;
+    private const float ButtonBottom = 40f;
 
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
     private static readonly Vector2 BottomCentre = new(0.5f, 0f);
@@ -77,22 +82,31 @@ public static class GalleryPanel
         var back = UiKit.Panel(galleryRoot, UiNames.AlbumViewer, new Color(0.07f, 0.06f, 0.10f, 0.96f), 0f, 0f);
         back.Stretch();
         var album = back.GameObject.AddComponent<AlbumUI>();
-        var picture = UiKit.Icon(back.GameObject, UiNames.AlbumImage, null);
-        // The 2 : 3 page as tall as the reference screen leaves room for the buttons under it.
-        picture.Place(Centre, new Vector2(0, 60), new Vector2(1040, 1560));
-        var close = UiKit.CloseButton(back.GameObject, UiNames.AlbumClose, gallery.CloseAlbum);
+        var area = UiKit.ClearArea(back.GameObject);
+        var picture = UiKit.Icon(area, UiNames.AlbumImage, null);
+        // The 2 : 3 page as large as the area holds it with the buttons under it.
+        var fit = area.AddComponent<Layout.PictureFit>();
+        fit.picture = picture;
+        fit.aspect = 1.5f;
+        fit.bottomKeep = ButtonGap + ButtonHeight + ButtonBottom;
+        fit.topKeep = 120f;
+        fit.sideKeep = 20f;
+        var close = UiKit.CloseButton(area, UiNames.AlbumClose, gallery.CloseAlbum);
         // Top left: the coin balance keeps the top right corner over every popup.
         close.Place(new Vector2(0f, 1f), new Vector2(22, -22), new Vector2(UiKit.CloseSize, UiKit.CloseSize), new Vector2(0f, 1f));
         close.Color = UiKit.Card.WithAlpha(0.9f);
-        var save = UiKit.Button(back.GameObject, UiNames.SaveButton, "Save", album.SaveCurrentImage, fontSize: 50f);
-        save.Place(BottomCentre, new Vector2(-230, 40), new Vector2(400, 130), BottomCentre);
-        var saveAd = UiKit.Button(back.GameObject, UiNames.SaveAdButton, "Save (ad)", album.SaveImageAd, primary: false, fontSize: 50f);
-        saveAd.Place(BottomCentre, new Vector2(230, 40), new Vector2(400, 130), BottomCentre);
+        // The buttons hang under the picture, so they stay beside it whatever room the area has.
+        var save = UiKit.Button(picture.GameObject, UiNames.SaveButton, "Save", album.SaveCurrentImage, fontSize: 50f);
+        save.Place(BottomCentre, new Vector2(-230, -ButtonGap), new Vector2(400, ButtonHeight), TopCentre);
+        var saveAd = UiKit.Button(picture.GameObject, UiNames.SaveAdButton, "Save (ad)", album.SaveImageAd, primary: false, fontSize: 50f);
+        saveAd.Place(BottomCentre, new Vector2(230, -ButtonGap), new Vector2(400, ButtonHeight), TopCentre);
         back.GameObject.SetActive(false);
 
         var note = UiKit.Panel(notices, UiNames.SaveNote, UiKit.Ink.WithAlpha(0.92f), 40f, 10f);
         note.Place(Centre, new Vector2(0, -640), new Vector2(760, 110));
         note.RaycastTarget = false;
+        // Above the button that saved, which now hangs under the picture where the note would sit.
+        note.GameObject.AddComponent<NoticePlacement>();
         var label = UiKit.Text(note.GameObject, "Text", AlbumUI.SavedNote, 46f, UiKit.OnAccent);
         label.Stretch(20, 8, 20, 8);
         note.GameObject.SetActive(false);
@@ -116,17 +130,12 @@ public static class GalleryPanel
         var picture = UiKit.Icon(go, "Picture", UiIcons.IllustrationPlaceholder);
         picture.Stretch(8, 8, 8, 8);
 
-        var strip = UiKit.Panel(go, "LevelStrip", UiKit.Ink.WithAlpha(0.55f), 0f, 0f);
-        strip.Place(BottomCentre, new Vector2(0, 8), new Vector2(-16, 52), BottomCentre);
-        strip.AnchorMin = new Vector2(0f, 0f);
-        strip.AnchorMax = new Vector2(1f, 0f);
-        strip.RaycastTarget = false;
-        var label = UiKit.Text(strip.GameObject, "Level", "Level 1", 32f, UiKit.OnAccent);
-        label.Stretch(8, 4, 8, 4);
-
-        var locked = UiKit.Panel(go, "Lock", UiKit.Ink.WithAlpha(0.62f), 22f, 0f);
+        // A locked stage hides its picture under a dark veil that says, in words, what it is and how to open it.
+        var locked = UiKit.Panel(go, "Lock", UiKit.Ink.WithAlpha(0.86f), 22f, 0f);
         locked.Stretch();
-        UiKit.Icon(locked.GameObject, "LockIcon", UiIcons.Lock).Place(Centre, new Vector2(0, 50), new Vector2(120, 120));
+        var lockLabel = UiKit.Text(locked.GameObject, "LockLabel", "Locked", 40f, UiKit.OnAccent);
+        lockLabel.Place(TopCentre, new Vector2(0, -26), new Vector2(240, 56), TopCentre);
+        UiKit.Icon(locked.GameObject, "LockIcon", UiIcons.Lock).Place(Centre, new Vector2(0, 40), new Vector2(120, 120));
         var unlock = UiKit.Button(locked.GameObject, UiNames.UnlockButton, "Unlock", null, fontSize: 38f);
         unlock.Place(BottomCentre, new Vector2(0, 76), new Vector2(200, 84), BottomCentre);
         locked.GameObject.SetActive(false);
@@ -137,6 +146,15 @@ public static class GalleryPanel
         UiKit.Icon(play.GameObject, "Star", UiIcons.Star).Place(Centre, new Vector2(0, 40), new Vector2(110, 110));
         UiKit.Text(play.GameObject, "PlayLabel", "Play", 52f, UiKit.OnAccent).Place(Centre, new Vector2(0, -50), new Vector2(220, 70));
         play.GameObject.SetActive(false);
-        return new GalleryEntryParts(go, button, picture, label, locked.GameObject, unlock, play.GameObject);
+
+        // The level's name comes last, over any veil, so it reads on every entry.
+        var strip = UiKit.Panel(go, "LevelStrip", UiKit.Ink.WithAlpha(0.6f), 0f, 0f);
+        strip.Place(BottomCentre, new Vector2(0, 8), new Vector2(-16, 52), BottomCentre);
+        strip.AnchorMin = new Vector2(0f, 0f);
+        strip.AnchorMax = new Vector2(1f, 0f);
+        strip.RaycastTarget = false;
+        var label = UiKit.Text(strip.GameObject, "Level", "Level 1", 32f, UiKit.OnAccent);
+        label.Stretch(8, 4, 8, 4);
+        return new GalleryEntryParts(go, button, picture, label, locked.GameObject, lockLabel, unlock, play.GameObject);
     }
 }

@@ -37,7 +37,7 @@ public static class PurchasePopup
         }
 
         var size = new Vector2(820, 1000);
-        var card = UiKit.Panel(root.GameObject, "Card", UiKit.Card, 56f, 30f);
+        var card = UiKit.Panel(UiKit.ClearArea(root.GameObject), "Card", UiKit.Card, 56f, 30f);
         card.Place(centre, Vector2.Zero, size);
         UiKit.Grows(root, card);
         var glow = UiKit.Panel(card.GameObject, "Glow", UiKit.CardTint, 130f, 0f);

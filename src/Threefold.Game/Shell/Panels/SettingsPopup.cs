@@ -29,7 +29,10 @@ public sealed record SettingsPopupParts(
 /// <summary>The settings: sound on or off, the banner on or off, resetting the progress behind a question, and the keys.</summary>
 public sealed class SettingsPopup : Component
 {
+    public UiButton? sound;
+    public UiImage? soundIcon;
     public UiText? soundState;
+    public UiButton? banner;
     public UiText? bannerState;
     public GameObject? confirm;
     public GameObject? skinShop;
@@ -83,12 +86,14 @@ public sealed class SettingsPopup : Component
 
     private void ShowSound()
     {
-        if (soundState is not null) soundState.Text = AudioManager.Instance is { isMute: true } ? "Off" : "On";
+        var on = AudioManager.Instance is not { isMute: true };
+        if (sound is not null && soundState is not null) UiKit.ShowSwitch(sound, soundState, on);
+        if (soundIcon is not null) soundIcon.Sprite = on ? UiIcons.SoundOn : UiIcons.SoundOff;
     }
 
     private void ShowBanner()
     {
-        if (bannerState is not null) bannerState.Text = ADMob.Instance is { IsBannerWanted: false } ? "Off" : "On";
+        if (banner is not null && bannerState is not null) UiKit.ShowSwitch(banner, bannerState, ADMob.Instance is not { IsBannerWanted: false });
     }
 }
 
@@ -112,7 +117,8 @@ public static class SettingsPanel
 
         var soundRow = UiKit.Panel(card.GameObject, "SoundRow", UiKit.CardTint, 36f, 0f);
         soundRow.Place(topCentre, new Vector2(0, -190), new Vector2(740, 150), topCentre);
-        UiKit.Icon(soundRow.GameObject, "Icon", UiIcons.SoundOn).Place(midLeft, new Vector2(20, 0), new Vector2(110, 110), midLeft);
+        var soundIcon = UiKit.Icon(soundRow.GameObject, "Icon", UiIcons.SoundOn);
+        soundIcon.Place(midLeft, new Vector2(20, 0), new Vector2(110, 110), midLeft);
         UiKit.Text(soundRow.GameObject, "Label", "Sound", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(150, 0), new Vector2(300, 80), midLeft);
         var sound = UiKit.Button(soundRow.GameObject, UiNames.SoundToggleButton, "On", settings.ToggleSound, out var soundState, primary: false, fontSize: 48f);
         sound.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
@@ -129,7 +135,8 @@ public static class SettingsPanel
         var skins = UiKit.Button(skinsRow.GameObject, UiNames.SkinsButton, "Skins", settings.OpenSkins, fontSize: 48f);
         skins.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
 
-        var reset = UiKit.Button(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset, primary: false, fontSize: 46f);
+        // A step that cannot be undone is not the card's main action.
+        var reset = UiKit.QuietButton(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset);
         reset.Place(topCentre, new Vector2(0, -710), new Vector2(560, 124), topCentre);
 
         UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -870), new Vector2(600, 70), topCentre);
@@ -139,7 +146,10 @@ public static class SettingsPanel
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 
         var confirm = BuildConfirm(canvas, settings);
+        settings.sound = sound;
+        settings.soundIcon = soundIcon;
         settings.soundState = soundState;
+        settings.banner = banner;
         settings.bannerState = bannerState;
         settings.confirm = confirm.Root;
         return new SettingsPopupParts(root, card, sound, soundState, banner, bannerState, reset, keys, skins, close, confirm, settings);
@@ -154,7 +164,9 @@ public static class SettingsPanel
         UiKit.Text(card.GameObject, "Title", "Reset progress?", 72f).Place(topCentre, new Vector2(0, -70), new Vector2(760, 100), topCentre);
         UiKit.Text(card.GameObject, "Body", "Your coins, skins and settings start again from nothing.", 42f, UiKit.InkSoft, bold: false, wrap: true)
             .Place(topCentre, new Vector2(0, -190), new Vector2(720, 120), topCentre);
+        // Plainly the destructive choice, in its own colour rather than the main one.
         var confirm = UiKit.Button(card.GameObject, UiNames.ConfirmResetButton, "Reset", settings.ConfirmReset);
+        confirm.Color = UiKit.Danger;
         confirm.Place(bottomCentre, new Vector2(-170, 70), new Vector2(300, 136), bottomCentre);
         var cancel = UiKit.Button(card.GameObject, UiNames.CancelButton, "Cancel", settings.CancelReset, primary: false);
         cancel.Place(bottomCentre, new Vector2(170, 70), new Vector2(300, 136), bottomCentre);

@@ -18,10 +18,11 @@ public static class TutorialPanel
         var topCentre = new Vector2(0.5f, 1f);
         var bottomCentre = new Vector2(0.5f, 0f);
         var root = UiKit.Scrim(canvas, UiNames.ItemTutorialPanel);
+        var area = UiKit.ClearArea(root.GameObject);
         var cards = new List<TutorialCardParts>(PowerUps.Count);
         foreach (var powerUp in PowerUps.All)
         {
-            var card = UiKit.Panel(root.GameObject, UiNames.Tutorial(powerUp.Index), UiKit.Card, 56f, 30f);
+            var card = UiKit.Panel(area, UiNames.Tutorial(powerUp.Index), UiKit.Card, 56f, 30f);
             card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 760));
             UiKit.Text(card.GameObject, "Title", "New: " + powerUp.Name, 76f).Place(topCentre, new Vector2(0, -60), new Vector2(740, 100), topCentre);
             UiKit.Icon(card.GameObject, "Icon", powerUp.Picture).Place(topCentre, new Vector2(0, -170), new Vector2(220, 220), topCentre);
