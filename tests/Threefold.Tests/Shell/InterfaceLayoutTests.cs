@@ -75,7 +75,8 @@ public class InterfaceLayoutTests
             ui => [ui.Gallery.Close, ui.Gallery.Gallery.entries[0].Button, ui.Gallery.Gallery.entries[4].Unlock], ui => [ui.Gallery.Card, ui.Gallery.Scroll]),
         ("picture", g => { g.StartLevel(); g.ClickButton(g.Ui.GalleryButton); g.Host.RunFrame(); g.ClickButton(g.Ui.Gallery.Gallery.entries[0].Button); },
             ui => [ui.Gallery.Viewer.Close, ui.Gallery.Viewer.Save, ui.Gallery.Viewer.SaveAd], ui => [ui.Gallery.Viewer.Picture]),
-        ("connection card", g => { g.StartLevel(); g.Network.IsReachable = false; }, ui => [ui.TopBar.Settings, ui.CoinBar.Shop], ui => [ui.Connection.Card]),
+        // The card covers the level and has no button of its own: nothing under it may be pressed, and it keeps clear of the strip.
+        ("connection card", g => { g.StartLevel(); g.Network.IsReachable = false; }, ui => [], ui => [ui.Connection.Card]),
     ];
 
     [Theory]
