@@ -3,6 +3,7 @@ using SkiaSharp;
 using Threefold.Analysis;
 using Threefold.Analysis.Replays;
 using Threefold.Desktop.Game;
+using Threefold.Engine.Hosting;
 using Threefold.Tests.Storage;
 
 namespace Threefold.Tests.Analysis;
@@ -102,6 +103,25 @@ public class AnalyserTests
 
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("threefold: " + expected, line.TrimEnd());
+    }
+
+    /// <summary>A level file that is missing or broken: one line and code 3; the log beside names each fault.</summary>
+    [Theory]
+    [InlineData("analyse", null, "the level data is broken; nothing to analyse.")]
+    [InlineData("analyse", """{ "levels": [ { "levelTarget": [4] } ] }""", "the level data is broken; nothing to analyse.")]
+    [InlineData("fuzz", null, "the level data is broken; nothing to fuzz.")]
+    public void A_missing_or_broken_level_file_gets_one_line_and_code_3(string command, string? content, string expected)
+    {
+        using var folder = new TempFolder();
+        var levels = folder.File("levels.json");
+        if (content is not null) File.WriteAllText(levels, content);
+        var error = new StringWriter();
+
+        Assert.Equal(3, Launcher.Start([command, "--levels", levels, "--data-dir", folder.File("data")], error));
+
+        Assert.Equal("threefold: " + expected, Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd());
+        var log = File.ReadAllText(Path.Combine(folder.File("data"), DataPaths.LogFileName));
+        Assert.Contains(content is null ? "levels.json: file not found at " + levels : "levels.json: levelTime is missing", log);
     }
 
     [Fact]
