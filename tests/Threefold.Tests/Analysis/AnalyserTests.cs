@@ -139,23 +139,21 @@ public class AnalyserTests
     }
 
     /// <summary>
-    /// The shipped levels, each won at the bar without power-ups: a sample of the records here, every record with
-    /// THREEFOLD_ANALYSE_ALL=1 (20 seeds each, as the levels were tuned).
+    /// The shipped levels, every record won at the bar without power-ups in 20 seeds (as the levels were tuned) and
+    /// none harder than the next by more than the margin: a change that makes a level unfair fails here.
     /// </summary>
     [Fact]
     public void The_shipped_levels_are_won_at_the_bar_and_their_curve_holds()
     {
-        var all = Environment.GetEnvironmentVariable("THREEFOLD_ANALYSE_ALL") == "1";
         var levels = LevelFile.Load(LevelFile.ShippedPath, out var errors) ?? throw new InvalidOperationException(string.Join("\n", errors));
-        var records = levels.Data.Levels.Count;
-        IReadOnlyList<int>? sample = all ? null : [1, records / 4, records / 2, records / 2 + 1, 3 * records / 4, records];
 
-        var analysis = LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = all ? 20 : 8, Only = sample });
+        var analysis = LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = 20 });
 
         var lines = string.Join("\n", analysis.Levels.Select(l => string.Create(CultureInfo.InvariantCulture,
             $"level {l.Level}: won {l.Wins}/{l.Plays}, clock used {l.TimeUsedShare:0.00}, lost tray {l.TrayFullLosses} clock {l.ClockLosses} stuck {l.Stuck}")));
+        Assert.Equal(levels.Data.Levels.Count, analysis.Levels.Count);
         Assert.All(analysis.Levels, l => Assert.True(l.WinRate >= 0.95, lines));
         Assert.All(analysis.Levels, l => Assert.Equal(0, l.Stuck));
-        Assert.Empty(analysis.Flags);
+        Assert.True(analysis.Flags.Count == 0, string.Join("\n", AnalysisReport.FlagLines(analysis)) + "\n" + lines);
     }
 }
