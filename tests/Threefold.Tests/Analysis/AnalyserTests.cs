@@ -4,7 +4,7 @@ using Threefold.Analysis;
 using Threefold.Analysis.Replays;
 using Threefold.Desktop.Game;
 using Threefold.Engine.Hosting;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Analysis;
 

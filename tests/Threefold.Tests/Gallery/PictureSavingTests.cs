@@ -19,11 +19,13 @@ public sealed class PictureSavingTests : IDisposable
     private static readonly DateTime Moment = new(2024, 1, 31, 23, 59, 59);
     private const string Name = "20240131_235959.png";
 
-    private readonly string _root = Directory.CreateTempSubdirectory("threefold-saving-").FullName;
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
-    private string Pictures => Path.Combine(_root, "Pictures");
+    private string Root => _folder.Path;
+
+    private string Pictures => Path.Combine(Root, "Pictures");
     private string Album => Path.Combine(Pictures, AlbumUI.Album);
 
     private (GameHarness Game, ScriptedAdsClient Client, GalleryPopupParts Gallery) Boot(string? pictures = null)
@@ -82,7 +84,7 @@ public sealed class PictureSavingTests : IDisposable
         Assert.Equal(Picture(game, 1), pixels);
         // The folder reports after the call has answered the permission.
         Assert.Equal(["Try Save Image", "Permission result: Granted", "Image save result: True " + Name], game.Log.Lines.Skip(from).ToList());
-        Assert.DoesNotContain(game.Log.Lines, l => l.Contains(_root, StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains(Root, StringComparison.Ordinal));
         Assert.True(note.IsShown());
         Assert.Equal(AlbumUI.SavedNote, gallery.Viewer.SaveTextLabel.Text);
         Assert.Equal(0, gallery.Viewer.Album.CopiesHeld);
@@ -142,7 +144,7 @@ public sealed class PictureSavingTests : IDisposable
     public void A_save_the_folder_refuses_says_so_in_the_note_and_the_log()
     {
         // The Pictures folder is a file: the album cannot be made.
-        var blocked = Path.Combine(_root, "blocked");
+        var blocked = Path.Combine(Root, "blocked");
         File.WriteAllText(blocked, "");
         var (game, _, gallery) = Boot(blocked);
         using var __ = game;

@@ -2,7 +2,6 @@ using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Ads;
-using Threefold.Tests.Storage;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Services;

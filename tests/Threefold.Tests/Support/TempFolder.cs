@@ -1,13 +1,13 @@
-namespace Threefold.Tests.Storage;
+namespace Threefold.Tests.Support;
 
-/// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
-internal sealed class TempFolder : IDisposable
+/// <summary>
+/// A fresh folder in the system's temporary folder, deleted with everything in it on dispose: every test that
+/// writes a file (or starts a program that does) makes one with <c>using</c>, so nothing stays behind, even when
+/// the test fails.
+/// </summary>
+public sealed class TempFolder : IDisposable
 {
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "threefold-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
+    public TempFolder() => Path = Directory.CreateTempSubdirectory("threefold-test-").FullName;
 
     public string Path { get; }
 
@@ -15,7 +15,18 @@ internal sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { } // a killed child may still hold a file for a moment; the temp folder is cleaned later
+        // A program the test has just stopped may hold a file for a moment longer.
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException && attempt < 20)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 }
