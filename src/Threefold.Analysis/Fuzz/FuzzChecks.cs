@@ -289,8 +289,9 @@ public sealed class FuzzChecks
         // A special stage is played under "Level"; the way on is stored under "originLv" only when it is left.
         if (gm.IsSpecialStage || Game.Ads.ADMob.Instance is { isSpecialLv: true }) return null;
         var origin = saves.GetInt("originLv", 1);
-        // Won, or on the special stage's offer (after a win or a coin skip), the level after is stored: past the stage when one is offered.
-        var goneOn = gm.isWin || gm.specialPanel is { ActiveInHierarchy: true };
+        // Won, on the special stage's offer (after a win or a coin skip), or going on under the interstitial the way on
+        // asked for (the level left stays on screen until it closes), the level after is stored: past the stage when one is offered.
+        var goneOn = gm.isWin || gm.specialPanel is { ActiveInHierarchy: true } || Game.Ads.ADMob.Instance is { IsContinue: true };
         var expectedOrigin = !goneOn ? gm.levelNo : gm.OffersSpecial ? gm.WayOnPastSpecial : StoredBounds.NextLevel(gm.levelNo);
         if (origin != expectedOrigin) return new(FaultKind.Shown, $"level {gm.levelNo}{(gm.isWin ? " won" : "")} is shown, but level {origin} is stored");
         return null;

@@ -162,8 +162,8 @@ internal static class ToolCommands
             if (file is null)
             {
                 foreach (var e in errors) log.Error(e);
+                // Each fault is a line of the log, which goes to the same stream.
                 error.WriteLine("threefold: the level data is broken; nothing to analyse.");
-                foreach (var e in errors) error.WriteLine("  " + e);
                 return 3;
             }
             using var bar = new ProgressBar(error, "analyse");

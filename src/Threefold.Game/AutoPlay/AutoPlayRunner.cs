@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Threefold.Engine.Audio;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
@@ -26,6 +27,11 @@ public sealed record AutoPlayRunOptions
     public float FrameSeconds { get; init; } = FastestStableFrame;
     /// <summary>Game seconds a level may take before the run gives up on it as stuck.</summary>
     public double MaxLevelSeconds { get; init; } = 900;
+    /// <summary>
+    /// Wall time the first level may take to load (its pictures and models are made on worker threads, slower the
+    /// busier the machine) before the run gives up on it.
+    /// </summary>
+    public TimeSpan MaxLoadingWall { get; init; } = TimeSpan.FromMinutes(2);
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     /// <summary>Nobody looks at a headless run's pictures: tiny ones, drawn only for the levels played.</summary>
@@ -110,9 +116,9 @@ public sealed class AutoPlayRunner
         var first = Player.Results.Count;
         var goal = first + levels;
         var maxFrames = (long)Math.Ceiling(Options.MaxLevelSeconds / Options.FrameSeconds);
-        string? stuck = null;
+        var stuck = AwaitPlayable();
         var reported = first;
-        while (Player.Results.Count < goal)
+        while (stuck is null && Player.Results.Count < goal)
         {
             var before = Player.Results.Count;
             long frames = 0;
@@ -132,6 +138,35 @@ public sealed class AutoPlayRunner
         for (var i = first; i < Player.Results.Count; i++) played.Add(Player.Results[i]);
         return new AutoPlayRun(played, Engine.Time.Time - gameStart, wall.Elapsed, stuck);
     }
+
+    /// <summary>
+    /// Runs the frames of the first level's loading until the level can be played; null, or why it never could. While
+    /// only the workers have something to do the run waits on the wall clock instead of running frames, which would
+    /// only count fake time against nothing (and a level's limit counts from here).
+    /// </summary>
+    private string? AwaitPlayable()
+    {
+        Engine.MakeCurrent();
+        var preparation = Engine.Services.TryGet<GamePreparation>();
+        var waited = Stopwatch.StartNew();
+        while (!IsPlayable(Engine))
+        {
+            if (waited.Elapsed > Options.MaxLoadingWall)
+                return string.Create(CultureInfo.InvariantCulture, $"the first level did not load within {Options.MaxLoadingWall.TotalSeconds:0.###} s");
+            if (LoadingSceneController.Existing is { IsShown: true } && preparation is { Progress: < 1f })
+            {
+                Thread.Sleep(1);
+                continue;
+            }
+            Player.Tick();
+            Host.RunFrame();
+        }
+        return null;
+    }
+
+    /// <summary>The level is on screen and takes input: the "Game" scene is active and the loading overlay has gone.</summary>
+    public static bool IsPlayable(EngineHost engine) =>
+        engine.Scenes.Active.Name == GameScenes.Game && LoadingSceneController.Existing is not { IsShown: true };
 
     /// <summary>Runs on until the last level's result panel is in view (the player would press it next).</summary>
     public bool RunUntilResultShown(int maxFrames = 2000) =>

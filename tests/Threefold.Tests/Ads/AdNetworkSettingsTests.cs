@@ -1,6 +1,6 @@
 using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Ads;
 

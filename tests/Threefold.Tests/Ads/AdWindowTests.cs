@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Tests.Desktop;
+using Threefold.Tests.Support;
 using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
 using HookState = Threefold.Desktop.Game.TestHook.HookState;
 
@@ -55,7 +56,8 @@ public class AdWindowTests
     private static (string Stdout, List<string> Log, HookState State) Play(string? levels, params string[] args)
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
-        var dir = Directory.CreateTempSubdirectory("threefold-ads-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         File.WriteAllText(Path.Combine(dir, AdNetworkSettings.FileName), QuickAds);
         var hook = Path.Combine(dir, "hook.json");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -74,6 +76,8 @@ public class AdWindowTests
             psi.ArgumentList.Add(file);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Stopped by a kill, the runtime would leave its debugger pipes and diagnostics socket in the temporary folder.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         using var game = Process.Start(psi)!;
         var stderr = game.StandardError.ReadToEndAsync();
         var stdout = game.StandardOutput.ReadToEndAsync();

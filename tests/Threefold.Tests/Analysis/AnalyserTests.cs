@@ -3,7 +3,8 @@ using SkiaSharp;
 using Threefold.Analysis;
 using Threefold.Analysis.Replays;
 using Threefold.Desktop.Game;
-using Threefold.Tests.Storage;
+using Threefold.Engine.Hosting;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Analysis;
 
@@ -104,6 +105,25 @@ public class AnalyserTests
         Assert.StartsWith("threefold: " + expected, line.TrimEnd());
     }
 
+    /// <summary>A level file that is missing or broken: one line and code 3; the log beside names each fault.</summary>
+    [Theory]
+    [InlineData("analyse", null, "the level data is broken; nothing to analyse.")]
+    [InlineData("analyse", """{ "levels": [ { "levelTarget": [4] } ] }""", "the level data is broken; nothing to analyse.")]
+    [InlineData("fuzz", null, "the level data is broken; nothing to fuzz.")]
+    public void A_missing_or_broken_level_file_gets_one_line_and_code_3(string command, string? content, string expected)
+    {
+        using var folder = new TempFolder();
+        var levels = folder.File("levels.json");
+        if (content is not null) File.WriteAllText(levels, content);
+        var error = new StringWriter();
+
+        Assert.Equal(3, Launcher.Start([command, "--levels", levels, "--data-dir", folder.File("data")], error));
+
+        Assert.Equal("threefold: " + expected, Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd());
+        var log = File.ReadAllText(Path.Combine(folder.File("data"), DataPaths.LogFileName));
+        Assert.Contains(content is null ? "levels.json: file not found at " + levels : "levels.json: levelTime is missing", log);
+    }
+
     [Fact]
     public void An_out_folder_that_is_a_file_is_refused_and_the_file_kept()
     {
@@ -119,23 +139,21 @@ public class AnalyserTests
     }
 
     /// <summary>
-    /// The shipped levels, each won at the bar without power-ups: a sample of the records here, every record with
-    /// THREEFOLD_ANALYSE_ALL=1 (20 seeds each, as the levels were tuned).
+    /// The shipped levels, every record won at the bar without power-ups in 20 seeds (as the levels were tuned) and
+    /// none harder than the next by more than the margin: a change that makes a level unfair fails here.
     /// </summary>
     [Fact]
     public void The_shipped_levels_are_won_at_the_bar_and_their_curve_holds()
     {
-        var all = Environment.GetEnvironmentVariable("THREEFOLD_ANALYSE_ALL") == "1";
         var levels = LevelFile.Load(LevelFile.ShippedPath, out var errors) ?? throw new InvalidOperationException(string.Join("\n", errors));
-        var records = levels.Data.Levels.Count;
-        IReadOnlyList<int>? sample = all ? null : [1, records / 4, records / 2, records / 2 + 1, 3 * records / 4, records];
 
-        var analysis = LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = all ? 20 : 8, Only = sample });
+        var analysis = LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = 20 });
 
         var lines = string.Join("\n", analysis.Levels.Select(l => string.Create(CultureInfo.InvariantCulture,
             $"level {l.Level}: won {l.Wins}/{l.Plays}, clock used {l.TimeUsedShare:0.00}, lost tray {l.TrayFullLosses} clock {l.ClockLosses} stuck {l.Stuck}")));
+        Assert.Equal(levels.Data.Levels.Count, analysis.Levels.Count);
         Assert.All(analysis.Levels, l => Assert.True(l.WinRate >= 0.95, lines));
         Assert.All(analysis.Levels, l => Assert.Equal(0, l.Stuck));
-        Assert.Empty(analysis.Flags);
+        Assert.True(analysis.Flags.Count == 0, string.Join("\n", AnalysisReport.FlagLines(analysis)) + "\n" + lines);
     }
 }

@@ -2,7 +2,11 @@ using Threefold.Analysis;
 using Threefold.Analysis.Fuzz;
 using Threefold.Analysis.Replays;
 using Threefold.Engine.Hosting;
+using Threefold.Engine.Services;
+using Threefold.Game.Ads;
 using Threefold.Game.Board;
+using Threefold.Tests.Ads;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Analysis;
 
@@ -40,6 +44,53 @@ public class FuzzTests
 
         // Without the fault, the same actions break nothing.
         Assert.Null(Fuzzer.Replay(options with { Prepare = null }, run.Shrunk));
+    }
+
+    /// <summary>
+    /// A coin skip through the open continue gate stores the way on at once, and the lost level stays on screen under
+    /// the interstitial until it closes: the checks take that level as gone on, and still catch a store that is not.
+    /// </summary>
+    [Theory]
+    [InlineData(10, false, 11)]
+    // Before a special stage the skip passes the stage's offer, whose own skip goes on past the stage.
+    [InlineData(4, true, 6)]
+    public void A_coin_skip_under_its_interstitial_counts_as_gone_on(int level, bool offer, int wayOn)
+    {
+        var client = new ScriptedAdsClient();
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(level, coins: 500), settle: false, start: false,
+            services: (o, _) => o with { Ads = client, AdService = new AdServiceOptions() });
+        game.PressStart();
+        var interstitial = client.Fill(AdFormat.Interstitial);
+        game.Host.RunFrame();
+        var checks = new FuzzChecks(game.Log, game.Database);
+        Assert.Null(checks.Check(game.Engine));
+        var lost = game.Game;
+        lost.Retry();
+        game.AwaitLossPanel();
+        game.Ads().isADReady_Con = true;
+
+        game.ClickButton(game.Ui.Retry.Skip.Button);
+        if (offer)
+        {
+            Assert.True(game.Ui.Special.Root.IsShown(), "no offer of the stage after the skipped level");
+            game.Host.RunSeconds(0.6f);
+            game.ClickButton(game.Ui.Special.Skip);
+        }
+        game.Host.RunFrames(3);
+
+        Assert.Equal(1, interstitial.Shows);
+        Assert.Same(lost, game.Game);
+        Assert.Equal(wayOn, game.Saves().GetInt("originLv", 1));
+        Assert.Null(checks.Check(game.Engine));
+        // Had the skip stored nothing, the level shown and the one stored would still disagree.
+        game.Saves().SetInt("originLv", level);
+        Assert.Equal(FaultKind.Shown, checks.Check(game.Engine)?.Kind);
+        game.Saves().SetInt("originLv", wayOn);
+
+        interstitial.Closed();
+        game.AwaitNewScene(() => game.Host.RunFrames(2));
+        Assert.Equal(wayOn, game.Game.levelNo);
+        Assert.Null(checks.Check(game.Engine));
     }
 
     /// <summary>20,000 actions on the shipped levels, shared among the cores; THREEFOLD_FUZZ_ACTIONS sets another number.</summary>

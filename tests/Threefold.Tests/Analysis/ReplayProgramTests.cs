@@ -1,6 +1,6 @@
 using Threefold.Analysis.Replays;
 using Threefold.Tests.AutoPlay;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Analysis;
 

@@ -1,7 +1,7 @@
 using Threefold.Analysis;
 using Threefold.Analysis.Replays;
 using Threefold.Engine.Storage;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Analysis;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Threefold.Desktop.Game;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.AutoPlay;
 
@@ -53,11 +53,20 @@ public class AutoPlayLauncherTests
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Stopped by a kill, the runtime would leave its debugger pipes and diagnostics socket in the temporary folder.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), "the headless run did not finish");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        try
+        {
+            Assert.True(p.WaitForExit(60_000), "the headless run did not finish");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
         _ = stderr.Result;
-        return (p.ExitCode, stdout);
+        return (p.ExitCode, stdout.Result);
     }
 }

@@ -6,7 +6,7 @@ using Threefold.Game.Board;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 using Threefold.Game.Audio;
 using Threefold.Game.AutoPlay;
 using Threefold.Game.Progress;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Threefold.Tests.Desktop;
+using Threefold.Tests.Support;
 using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
 using HookState = Threefold.Desktop.Game.TestHook.HookState;
 
@@ -16,7 +17,8 @@ public class AutoPlayWindowTests
     [DisplayFact]
     public void Autoplay_wins_level_one_and_quits_on_the_win_panel()
     {
-        var (state, shot) = PlayInWindow();
+        using var folder = new TempFolder();
+        var (state, shot) = PlayInWindow(folder);
         Assert.True(state.Won, "the hook never saw the win");
         Assert.False(state.Lost);
         AssertShowsCard(shot);
@@ -25,7 +27,8 @@ public class AutoPlayWindowTests
     [DisplayFact]
     public void Autoplay_in_lose_mode_fills_the_platform_and_quits_on_the_loss_panel()
     {
-        var (state, shot) = PlayInWindow("--autoplay-lose");
+        using var folder = new TempFolder();
+        var (state, shot) = PlayInWindow(folder, "--autoplay-lose");
         Assert.True(state.Lost, "the hook never saw the loss");
         Assert.Equal(7, state.Platform.Count);
         Assert.All(state.Platform.GroupBy(k => k), g => Assert.True(g.Count() < 3, $"three of kind {g.Key} on a full platform"));
@@ -35,28 +38,29 @@ public class AutoPlayWindowTests
     [DisplayFact]
     public void A_window_run_recorded_with_its_real_frames_plays_back_headless_and_in_the_window_as_recorded()
     {
-        var replay = Path.Combine(Directory.CreateTempSubdirectory("threefold-record-").FullName, "window.jsonl");
-        var (state, _) = PlayInWindow("--record", replay);
+        using var folder = new TempFolder();
+        var replay = folder.File("window.jsonl");
+        var (state, _) = PlayInWindow(folder, "--record", replay);
         Assert.True(state.Won);
         var recorded = Threefold.Analysis.Replays.Replay.Load(replay, out var error);
         Assert.Null(error);
         Assert.Contains(recorded!.Events, e => e.Kind == Threefold.Analysis.Replays.ReplayEventKind.Delta);
         Assert.Contains(recorded.Events, e => e.Kind == Threefold.Analysis.Replays.ReplayEventKind.Net);
 
-        var dir = Path.GetDirectoryName(replay)!;
-        var (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", Path.Combine(dir, "headless"), "--replay", replay);
+        var (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", folder.File("headless"), "--replay", replay);
         Assert.True(code == 0, output);
         Assert.Contains("ended as recorded", output);
 
-        (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", Path.Combine(dir, "watch"), "--replay", replay, "--watch", "--frames", (recorded.Frames + 30).ToString(CultureInfo.InvariantCulture));
+        (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", folder.File("watch"), "--replay", replay, "--watch", "--frames", (recorded.Frames + 30).ToString(CultureInfo.InvariantCulture));
         Assert.True(code == 0, output);
         Assert.Contains("ended as recorded", output);
     }
 
-    private static (HookState State, string Shot) PlayInWindow(params string[] extra)
+    /// <summary>Plays in a window on <paramref name="folder"/> as its data folder, where the hook and the screenshot go too.</summary>
+    private static (HookState State, string Shot) PlayInWindow(TempFolder folder, params string[] extra)
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
-        var dir = Directory.CreateTempSubdirectory("threefold-autoplay-").FullName;
+        var dir = folder.Path;
         var hook = Path.Combine(dir, "hook.json");
         var shot = Path.Combine(dir, "shot.png");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -68,6 +72,8 @@ public class AutoPlayWindowTests
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Threefold.dll"), "--data-dir", dir, "--test-hook", hook, "--seed", "5", "--autoplay", "1", "--screenshot", shot })
             psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
+        // Stopped by a kill, the runtime would leave its debugger pipes and diagnostics socket in the temporary folder.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         using var game = Process.Start(psi)!;
         var stderr = game.StandardError.ReadToEndAsync();
         var stdout = game.StandardOutput.ReadToEndAsync();

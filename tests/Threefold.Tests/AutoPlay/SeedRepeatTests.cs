@@ -3,7 +3,7 @@ using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
 using Threefold.Game.AutoPlay;
 using Threefold.Game.Board;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.AutoPlay;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Threefold.Game.Board;
+using Threefold.Tests.Support;
 using Xunit;
 
 namespace Threefold.Tests.Board;
@@ -178,19 +179,12 @@ public class LevelDataTests
     [Fact]
     public void FileIsReadAndNamedByItsFileName()
     {
-        var directory = Directory.CreateTempSubdirectory("threefold-");
-        try
-        {
-            var path = Path.Combine(directory.FullName, "hard.json");
-            File.WriteAllText(path, Doc("[ { \"levelTarget\": [7] } ]"));
+        using var folder = new TempFolder();
+        var path = folder.File("hard.json");
+        File.WriteAllText(path, Doc("[ { \"levelTarget\": [7] } ]"));
 
-            var result = LevelData.Load(path);
+        var result = LevelData.Load(path);
 
-            Assert.Equal("hard.json: level 1 (record 0): levelTarget[0] is 7, not a multiple of 3", Assert.Single(result.Errors));
-        }
-        finally
-        {
-            directory.Delete(recursive: true);
-        }
+        Assert.Equal("hard.json: level 1 (record 0): levelTarget[0] is 7, not a multiple of 3", Assert.Single(result.Errors));
     }
 }

@@ -1,4 +1,5 @@
 using Threefold.Tests.AutoPlay;
+using Threefold.Tests.Support;
 using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
 
 namespace Threefold.Tests.Desktop;
@@ -11,7 +12,8 @@ public class LaunchWindowTests
     [DisplayFact]
     public void A_broken_store_is_moved_aside_and_reported_after_the_launch_line()
     {
-        var dir = Directory.CreateTempSubdirectory("threefold-launch-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var garbage = new byte[4096];
         new Random(5).NextBytes(garbage);
         File.WriteAllBytes(Path.Combine(dir, "threefold.db"), garbage);

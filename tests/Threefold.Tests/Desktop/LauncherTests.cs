@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Threefold.Desktop.Game;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Desktop;
 

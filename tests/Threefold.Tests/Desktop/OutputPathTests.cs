@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Threefold.Desktop.Game;
-using Threefold.Tests.Storage;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Desktop;

@@ -15,7 +15,8 @@ public class RealWindowTests
     public void A_real_click_on_play_then_on_a_seen_item_lands_it_in_slot_zero()
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
-        var dir = Directory.CreateTempSubdirectory("threefold-window-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var hook = Path.Combine(dir, "hook.json");
         // A returning player with no ad network: nothing comes up over the start card (the ads have tests of their own).
         File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Desktop.LocalConsentService.FileName), """{ "Accepted": true }""");
@@ -64,6 +65,8 @@ public class RealWindowTests
             UseShellExecute = false,
         };
         foreach (var a in new[] { dll, "--data-dir", dataDir, "--test-hook", hookPath, "--seed", "5" }) psi.ArgumentList.Add(a);
+        // Stopped by a kill, the runtime would leave its debugger pipes and diagnostics socket in the temporary folder.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };

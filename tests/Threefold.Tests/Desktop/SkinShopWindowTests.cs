@@ -17,7 +17,8 @@ public class SkinShopWindowTests
     public void Buying_and_selecting_a_skin_by_real_clicks_changes_the_window_at_once()
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
-        var dir = Directory.CreateTempSubdirectory("threefold-skins-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var hook = Path.Combine(dir, "hook.json");
         File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Desktop.LocalConsentService.FileName), """{ "Accepted": true }""");
         File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Desktop.AdNetworkSettings.FileName), """{ "mode": "nofill" }""");

@@ -1,17 +1,20 @@
 using Threefold.Engine.Logging;
 using Threefold.Game.Gallery;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Gallery;
 
 /// <summary>The gallery's small copies: made once, kept as files beside the illustrations, read back by a later run, made again when a file is damaged.</summary>
 public sealed class GalleryThumbnailsTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("threefold-thumbnails-").FullName;
+    private readonly TempFolder _temp = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _temp.Dispose();
+
+    private string Folder => _temp.Path;
 
     private IllustrationLibrary Library() =>
-        new(IllustrationSettings.Thumbnails with { Width = 96, Count = 6, CacheFolder = _folder }, new MemoryLog());
+        new(IllustrationSettings.Thumbnails with { Width = 96, Count = 6, CacheFolder = Folder }, new MemoryLog());
 
     [Fact]
     public void A_later_run_reads_the_copies_from_their_files_and_makes_a_damaged_one_again()

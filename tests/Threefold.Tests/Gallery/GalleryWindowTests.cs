@@ -5,6 +5,7 @@ using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.AutoPlay;
 using Threefold.Tests.Desktop;
+using Threefold.Tests.Support;
 using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
 
 namespace Threefold.Tests.Gallery;
@@ -22,7 +23,8 @@ public class GalleryWindowTests
     public void After_a_few_wins_the_gallery_shows_its_grid_and_a_picture_is_saved_into_the_pictures_folder()
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
-        var dir = Directory.CreateTempSubdirectory("threefold-gallery-window-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var pictures = Path.Combine(dir, "Pictures");
         var (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", dir, "--autoplay", "2", "--headless", "--seed", "4");
         Assert.True(code == 0, output);
@@ -128,6 +130,8 @@ public class GalleryWindowTests
         };
         foreach (var a in new[] { dll, "--data-dir", dir, "--test-hook", hook, "--seed", "5" }) psi.ArgumentList.Add(a);
         psi.Environment[PicturesFolder.OverrideVariable] = pictures;
+        // Stopped by a kill, the runtime would leave its debugger pipes and diagnostics socket in the temporary folder.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };

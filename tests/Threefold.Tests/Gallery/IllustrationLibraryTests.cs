@@ -1,6 +1,6 @@
 using Threefold.Engine.Logging;
 using Threefold.Game.Gallery;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Gallery;
 

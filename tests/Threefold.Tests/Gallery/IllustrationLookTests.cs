@@ -89,7 +89,8 @@ public sealed class IllustrationLookTests(ITestOutputHelper output)
                 canvas.DrawImage(image, i % columns * tile, i / columns * tileHeight, new SKSamplingOptions(SKFilterMode.Nearest), null);
                 tiles[i].Dispose();
             }
-        var path = Path.Combine(Path.GetTempPath(), "threefold-illustrations", "contact-sheet.png");
+        // Beside the test binaries with the other contact sheets, replaced by every run.
+        var path = Path.Combine(AppContext.BaseDirectory, "content-sheets", "illustrations.png");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, PictureFiles.EncodePng(sheet));
         output.WriteLine($"contact sheet: {path}");

@@ -19,11 +19,13 @@ public sealed class PictureSavingTests : IDisposable
     private static readonly DateTime Moment = new(2024, 1, 31, 23, 59, 59);
     private const string Name = "20240131_235959.png";
 
-    private readonly string _root = Directory.CreateTempSubdirectory("threefold-saving-").FullName;
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
-    private string Pictures => Path.Combine(_root, "Pictures");
+    private string Root => _folder.Path;
+
+    private string Pictures => Path.Combine(Root, "Pictures");
     private string Album => Path.Combine(Pictures, AlbumUI.Album);
 
     private (GameHarness Game, ScriptedAdsClient Client, GalleryPopupParts Gallery) Boot(string? pictures = null, Action<string>? log = null)
@@ -82,7 +84,7 @@ public sealed class PictureSavingTests : IDisposable
         Assert.Equal(Picture(game, 1), pixels);
         // The folder reports after the call has answered the permission.
         Assert.Equal(["Try Save Image", "Permission result: Granted", "Image save result: True " + Name], game.Log.Lines.Skip(from).ToList());
-        Assert.DoesNotContain(game.Log.Lines, l => l.Contains(_root, StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains(Root, StringComparison.Ordinal));
         Assert.True(note.IsShown());
         Assert.Equal(AlbumUI.SavedNote, gallery.Viewer.SaveTextLabel.Text);
         Assert.Equal(0, gallery.Viewer.Album.CopiesHeld);
@@ -143,8 +145,8 @@ public sealed class PictureSavingTests : IDisposable
     [InlineData("the album links outside the pictures folder")]
     public void A_save_the_folder_refuses_says_so_in_the_note_and_the_log(string setup)
     {
-        var blocked = Path.Combine(_root, "blocked");
-        var outside = Directory.CreateDirectory(Path.Combine(_root, "outside")).FullName;
+        var blocked = Path.Combine(Root, "blocked");
+        var outside = Directory.CreateDirectory(Path.Combine(Root, "outside")).FullName;
         if (setup == "the pictures folder is a file")
         {
             // The album cannot be made.
@@ -178,6 +180,6 @@ public sealed class PictureSavingTests : IDisposable
         // The saver's own line names the file and why, never the folder.
         var line = Assert.Single(saverLines);
         Assert.StartsWith("The picture " + Name + " could not be saved: ", line);
-        Assert.DoesNotContain(_root, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(Root, line, StringComparison.Ordinal);
     }
 }

@@ -4,7 +4,7 @@ using Threefold.Engine.Logging;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Logging;
 

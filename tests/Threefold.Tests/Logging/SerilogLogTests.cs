@@ -1,16 +1,17 @@
 using Threefold.Engine.Logging;
+using Threefold.Tests.Support;
 using Xunit;
 
 namespace Threefold.Tests.Logging;
 
 public sealed class SerilogLogTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "threefold-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _temp.Dispose();
+
+    /// <summary>Made by the log when it first writes, inside the test's own temporary folder.</summary>
+    private string Folder => _temp.File("data");
 
     private string[] ReadLines(string path)
     {
@@ -22,7 +23,7 @@ public sealed class SerilogLogTests : IDisposable
     [Fact]
     public void Writes_each_message_exactly_as_given_braces_included()
     {
-        string path = Path.Combine(_folder, "logs", "threefold.log");
+        string path = Path.Combine(Folder, "logs", "threefold.log");
         string[] messages =
         [
             "Win",
@@ -52,7 +53,7 @@ public sealed class SerilogLogTests : IDisposable
     [Fact]
     public void A_line_break_inside_a_message_never_starts_a_line_that_passes_for_a_record()
     {
-        string path = Path.Combine(_folder, "threefold.log");
+        string path = Path.Combine(Folder, "threefold.log");
         const string Forged = "1999-01-01 00:00:00.000 [ERR] forged";
         using (var log = new SerilogLog(path))
         {
@@ -74,7 +75,7 @@ public sealed class SerilogLogTests : IDisposable
     [Fact]
     public void Appends_to_an_existing_log()
     {
-        string path = Path.Combine(_folder, "threefold.log");
+        string path = Path.Combine(Folder, "threefold.log");
         using (var log = new SerilogLog(path)) log.Info("first run");
         using (var log = new SerilogLog(path)) log.Info("second run");
 
@@ -90,6 +91,6 @@ public sealed class SerilogLogTests : IDisposable
         using var log = new SerilogLog(null);
         log.Info("console {0} only }");
         log.Error("{");
-        Assert.False(Directory.Exists(_folder));
+        Assert.False(Directory.Exists(Folder));
     }
 }

@@ -4,7 +4,6 @@ using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Ads;
 using Threefold.Game.Shell.Panels;
-using Threefold.Tests.Storage;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Services;

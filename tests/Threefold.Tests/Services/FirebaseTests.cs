@@ -2,7 +2,6 @@ using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Services;
-using Threefold.Tests.Storage;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Services;
@@ -35,16 +34,22 @@ public class FirebaseTests
     }
 
     /// <summary>Runs frames, giving the worker threads wall time too, until a logged line contains <paramref name="text"/>.</summary>
-    private static void AwaitStart(GameHarness game, string text)
+    private static void AwaitStart(GameHarness game, string text) => Await(game, () => game.Log.Contains(text), "never logged: " + text);
+
+    /// <summary>
+    /// Runs frames, giving the worker threads wall time too, until <paramref name="condition"/> holds: the inbox is
+    /// looked at on the game's clock, which only frames move.
+    /// </summary>
+    private static void Await(GameHarness game, Func<bool> condition, string failure)
     {
         // Up to ten seconds of the wall clock: the service's thread may be slow to run on a loaded machine.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!game.Log.Contains(text) && waited.Elapsed < TimeSpan.FromSeconds(10))
+        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
             Thread.Sleep(2);
             game.Host.RunFrame();
         }
-        Assert.True(game.Log.Contains(text), "never logged: " + text);
+        Assert.True(condition(), failure);
     }
 
     [Fact]
@@ -126,8 +131,7 @@ public class FirebaseTests
         AwaitStart(game, "Firebase Initialized");
         File.WriteAllText(Path.Combine(services.Inbox, "a.json"), """{ "sender": "quiet" }""");
         File.WriteAllText(Path.Combine(services.Inbox, "b.json"), "not a message");
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (services.Messaging.Delivered == 0 && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(2);
+        Await(game, () => services.Messaging.Delivered == 1, "the quiet message was never delivered");
         AwaitStart(game, "messaging: b.json is not a message");
         Assert.Equal(1, services.Messaging.Delivered);
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("[FIREBASE] From:", StringComparison.Ordinal));

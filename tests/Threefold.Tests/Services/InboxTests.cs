@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Services;
 

@@ -1,5 +1,6 @@
 using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Services;
 
@@ -9,21 +10,23 @@ namespace Threefold.Tests.Services;
 /// </summary>
 public sealed class PictureSaverTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("threefold-pictures-").FullName;
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _folder.Dispose();
+
+    private string Root => _folder.Path;
 
     private static readonly byte[] Bytes = [0x89, 0x50, 0x4E, 0x47, 1, 2, 3];
 
     [Fact]
     public void Saves_go_into_the_album_and_a_name_taken_gets_the_next_number()
     {
-        var saver = new FolderPictureSaver(Path.Combine(_root, "Pictures"));
+        var saver = new FolderPictureSaver(Path.Combine(Root, "Pictures"));
         var first = saver.Write(Bytes, "Game", "20240131_235959.png");
         var second = saver.Write([9, 9], "Game", "20240131_235959.png");
         var third = saver.Write([7], "Game", "20240131_235959.png");
 
-        var album = Path.Combine(_root, "Pictures", "Game");
+        var album = Path.Combine(Root, "Pictures", "Game");
         Assert.Equal(Path.Combine(album, "20240131_235959.png"), first);
         Assert.Equal(Path.Combine(album, "20240131_235959_1.png"), second);
         Assert.Equal(Path.Combine(album, "20240131_235959_2.png"), third);
@@ -44,17 +47,17 @@ public sealed class PictureSaverTests : IDisposable
     [InlineData("/tmp", "x.png")]
     public void A_name_that_would_leave_the_album_is_refused_and_nothing_is_written(string album, string name)
     {
-        var pictures = Path.Combine(_root, "Pictures");
+        var pictures = Path.Combine(Root, "Pictures");
         var saver = new FolderPictureSaver(pictures);
         Assert.Throws<ArgumentException>(() => saver.Write(Bytes, album, name));
-        Assert.Empty(Directory.GetFiles(_root, "*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(Root, "*", SearchOption.AllDirectories));
     }
 
     [Fact]
     public void A_refused_or_failed_save_reports_failure_through_its_completion()
     {
         // The Pictures folder is a file: no album can be made in it.
-        var blocked = Path.Combine(_root, "not-a-folder");
+        var blocked = Path.Combine(Root, "not-a-folder");
         File.WriteAllText(blocked, "");
         var lines = new List<string>();
         using var saver = new FolderPictureSaver(blocked, log: l => { lock (lines) lines.Add(l); });
@@ -81,8 +84,8 @@ public sealed class PictureSaverTests : IDisposable
     public void An_album_that_leads_outside_the_pictures_is_refused_and_nothing_lands_outside(string setup, bool saves)
     {
         if (OperatingSystem.IsWindows()) return;
-        var pictures = Path.Combine(_root, "Pictures");
-        var outside = Directory.CreateDirectory(Path.Combine(_root, "outside")).FullName;
+        var pictures = Path.Combine(Root, "Pictures");
+        var outside = Directory.CreateDirectory(Path.Combine(Root, "outside")).FullName;
         var album = Path.Combine(pictures, "Game");
         Directory.CreateDirectory(pictures);
         var expected = album;
@@ -107,7 +110,7 @@ public sealed class PictureSaverTests : IDisposable
                 break;
             case "pictures folder is a link":
                 Directory.Delete(pictures);
-                var real = Directory.CreateDirectory(Path.Combine(_root, "real-pictures")).FullName;
+                var real = Directory.CreateDirectory(Path.Combine(Root, "real-pictures")).FullName;
                 Directory.CreateSymbolicLink(pictures, real);
                 expected = Path.Combine(real, "Game");
                 break;
@@ -143,7 +146,7 @@ public sealed class PictureSaverTests : IDisposable
     [InlineData("album is a file")]
     public void A_failed_save_logs_the_file_name_and_why_but_no_folder(string setup)
     {
-        var pictures = Path.Combine(_root, "Pictures");
+        var pictures = Path.Combine(Root, "Pictures");
         switch (setup)
         {
             case "pictures folder is a file":
@@ -152,7 +155,7 @@ public sealed class PictureSaverTests : IDisposable
             case "album links outside":
                 if (OperatingSystem.IsWindows()) return;
                 Directory.CreateDirectory(pictures);
-                Directory.CreateSymbolicLink(Path.Combine(pictures, "Game"), Directory.CreateDirectory(Path.Combine(_root, "outside")).FullName);
+                Directory.CreateSymbolicLink(Path.Combine(pictures, "Game"), Directory.CreateDirectory(Path.Combine(Root, "outside")).FullName);
                 break;
             case "album is a file":
                 Directory.CreateDirectory(pictures);
@@ -167,7 +170,7 @@ public sealed class PictureSaverTests : IDisposable
         Assert.Equal([false], results);
         var line = Assert.Single(lines);
         Assert.StartsWith("The picture 20240131_235959.png could not be saved: ", line);
-        Assert.DoesNotContain(_root, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(Root, line, StringComparison.Ordinal);
         Assert.DoesNotContain("/", line[line.IndexOf(": ", StringComparison.Ordinal)..], StringComparison.Ordinal);
     }
 
@@ -175,14 +178,14 @@ public sealed class PictureSaverTests : IDisposable
     public void Completion_comes_through_the_main_thread_once_one_is_attached()
     {
         var queued = new List<Action>();
-        using var saver = new FolderPictureSaver(_root);
+        using var saver = new FolderPictureSaver(Root);
         saver.AttachMainThread(a => { lock (queued) queued.Add(a); });
         string? saved = null;
         saver.SaveImageToGallery(Bytes, "Game", "b.png", (ok, path) => saved = ok ? path : "failed");
         Assert.True(saver.Thread.WaitIdle());
         Assert.Null(saved);
         Assert.Single(queued)();
-        Assert.Equal(Path.Combine(_root, "Game", "b.png"), saved);
+        Assert.Equal(Path.Combine(Root, "Game", "b.png"), saved);
     }
 
     public static TheoryData<string, string?, string> Folders() => new()
@@ -200,7 +203,7 @@ public sealed class PictureSaverTests : IDisposable
     public void The_pictures_folder_is_the_override_or_the_users_listed_one(string _, string? userDirs, string expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var home = Path.Combine(_root, "home");
+        var home = Path.Combine(Root, "home");
         var config = Path.Combine(home, ".config");
         Directory.CreateDirectory(config);
         if (userDirs is not null) File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "# written by a test\n" + userDirs + "\n");

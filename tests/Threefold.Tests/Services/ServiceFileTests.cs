@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Threefold.Engine.Services.Desktop;
-using Threefold.Tests.Storage;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Services;
 

@@ -1,5 +1,6 @@
 using Threefold.Engine.Hosting;
 using Xunit;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Storage;
 

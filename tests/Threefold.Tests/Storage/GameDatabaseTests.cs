@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
 using Xunit;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Storage;
 

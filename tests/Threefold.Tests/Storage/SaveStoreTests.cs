@@ -1,6 +1,7 @@
 using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
 using Xunit;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Storage;
 

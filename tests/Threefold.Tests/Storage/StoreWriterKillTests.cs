@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
 using Xunit;
+using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Storage;
 
@@ -84,6 +85,8 @@ public sealed class StoreWriterKillTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Killed, the runtime could not remove its debugger pipes and diagnostics socket from the temporary folder.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(StoreWriterDll());
         foreach (var a in args) start.ArgumentList.Add(a);
 
