@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RenderList _list = new();
     private readonly EdgeFilter? _edges;
     private readonly FrameOverlay _overlay = new();
+    private Task<IReadOnlyList<Sprite>>? _icon;
 
     /// <exception cref="DisplayUnavailableException">No window can be opened.</exception>
     public DesktopHost(DesktopHostOptions? options = null)
@@ -78,6 +79,27 @@ public sealed class DesktopHost : IDisposable
     public UiRenderer Ui { get; } = null!;
     public ITextMeasurer TextMeasurer { get; } = null!;
     public IAudioBackend AudioBackend { get; } = null!;
+
+    /// <summary>
+    /// The window's icon, painted off the main thread while the game starts: it is set in the first frame after the
+    /// painting is done (GLFW wants the main thread), so start-up never waits for it.
+    /// </summary>
+    public void UseIcon(Task<IReadOnlyList<Sprite>> painting) => _icon = painting;
+
+    /// <summary>True once the window has been given its icon.</summary>
+    public bool IconSet { get; private set; }
+
+    private void ApplyIconWhenPainted()
+    {
+        if (_icon is not { IsCompleted: true } painting) return;
+        _icon = null;
+        if (painting.IsCompletedSuccessfully)
+        {
+            Window.SetIcon(painting.Result);
+            IconSet = true;
+        }
+        else Window.Log($"window: no icon ({painting.Exception?.GetBaseException().Message ?? "cancelled"})");
+    }
 
     /// <summary>The frame-time overlay (F3): fps, frame time, draw calls and triangles.</summary>
     public bool OverlayShown
@@ -132,6 +154,7 @@ public sealed class DesktopHost : IDisposable
         while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || shown < options.MaxFrames))
         {
             options.BeforeFrame?.Invoke(ran);
+            if (_icon is not null) ApplyIconWhenPainted();
             var hostKeys = ReadKeys(runtime);
             if ((hostKeys & HostKeys.FullScreen) != 0) Window.ToggleFullScreen();
             if ((hostKeys & HostKeys.Overlay) != 0) _overlay.Shown = !_overlay.Shown;

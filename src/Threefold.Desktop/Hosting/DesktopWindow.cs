@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Threefold.Desktop.Input;
+using Sprite = Threefold.Engine.Rendering.Sprite;
 
 namespace Threefold.Desktop.Hosting;
 
@@ -126,6 +128,36 @@ public sealed class DesktopWindow : IDisposable
         }
         _focusAsks--;
         Raylib.SetWindowFocused();
+    }
+
+    /// <summary>
+    /// Gives the window its icon, one picture per size (RGBA): the window manager picks the nearest for the title bar,
+    /// the task bar and the switcher. macOS shows the bundle's icon instead and ignores this.
+    /// </summary>
+    public unsafe void SetIcon(IReadOnlyList<Sprite> sizes)
+    {
+        if (sizes.Count == 0) return;
+        var pins = new GCHandle[sizes.Count];
+        var images = new Image[sizes.Count];
+        try
+        {
+            for (int i = 0; i < sizes.Count; i++)
+            {
+                pins[i] = GCHandle.Alloc(sizes[i].Rgba, GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = sizes[i].Width, Height = sizes[i].Height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // GLFW copies the pixels into the window's property before this returns.
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins)
+                if (pin.IsAllocated) pin.Free();
+        }
     }
 
     /// <summary>Borderless full screen on the current monitor, or back to the window it came from.</summary>
