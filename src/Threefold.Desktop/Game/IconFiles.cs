@@ -15,13 +15,13 @@ public static class IconFiles
     public const string IcoName = "threefold.ico";
     public const string IcnsName = "threefold.icns";
 
-    /// <summary>Paints the window's sizes on a worker; the host sets them once they are done.</summary>
-    public static Task<IReadOnlyList<Sprite>> PaintForWindow() => Task.Run(() =>
+    /// <summary>The window's sizes (<see cref="Hosting.DesktopHost.UseIcon"/> paints them on a worker).</summary>
+    public static IReadOnlyList<Sprite> PaintForWindow()
     {
         var sizes = new Sprite[GameIcon.WindowSizes.Length];
         for (int i = 0; i < sizes.Length; i++) sizes[i] = GameIcon.Paint(GameIcon.WindowSizes[i]);
-        return (IReadOnlyList<Sprite>)sizes;
-    });
+        return sizes;
+    }
 
     /// <summary>Where the theme's copy of one size lies under the folder, as it lies under <c>share/icons</c>.</summary>
     public static string ThemePath(int size) => Path.Combine("hicolor", $"{size}x{size}", "apps", AppId + ".png");

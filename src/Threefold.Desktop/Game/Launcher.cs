@@ -331,13 +331,12 @@ public static class Launcher
         var storeLog = new HeldLog(log);
         var storePath = Path.Combine(folder, DataPaths.DatabaseFileName);
         var opening = Task.Run(() => GameDatabase.Open(storePath, storeLog));
-        var icon = IconFiles.PaintForWindow();
         DesktopHost host;
         try
         {
             // Out of sight until the game's first real frame: the set-up below happens behind it, nothing black or stale shows.
             host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = options.Width, Height = options.Height, StartHidden = true } });
-            host.UseIcon(icon);
+            host.UseIcon(IconFiles.PaintForWindow);
         }
         catch (DisplayUnavailableException ex)
         {

@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RenderList _list = new();
     private readonly EdgeFilter? _edges;
     private readonly FrameOverlay _overlay = new();
+    private Func<IReadOnlyList<Sprite>>? _paintIcon;
     private Task<IReadOnlyList<Sprite>>? _icon;
 
     /// <exception cref="DisplayUnavailableException">No window can be opened.</exception>
@@ -81,23 +82,16 @@ public sealed class DesktopHost : IDisposable
     public IAudioBackend AudioBackend { get; } = null!;
 
     /// <summary>
-    /// The window's icon, painted off the main thread while the game starts: it is set in the first frame after the
-    /// painting is done (GLFW wants the main thread), so start-up never waits for it.
+    /// The window's icon: painted on a worker once the first frame is shown (before it, the painting slowed the first
+    /// frame), and set in the first frame after it is done (GLFW wants the main thread).
     /// </summary>
-    public void UseIcon(Task<IReadOnlyList<Sprite>> painting) => _icon = painting;
-
-    /// <summary>True once the window has been given its icon.</summary>
-    public bool IconSet { get; private set; }
+    public void UseIcon(Func<IReadOnlyList<Sprite>> paint) => _paintIcon = paint;
 
     private void ApplyIconWhenPainted()
     {
         if (_icon is not { IsCompleted: true } painting) return;
         _icon = null;
-        if (painting.IsCompletedSuccessfully)
-        {
-            Window.SetIcon(painting.Result);
-            IconSet = true;
-        }
+        if (painting.IsCompletedSuccessfully) Window.SetIcon(painting.Result);
         else Window.Log($"window: no icon ({painting.Exception?.GetBaseException().Message ?? "cancelled"})");
     }
 
@@ -218,6 +212,11 @@ public sealed class DesktopHost : IDisposable
             Window.Show();
             Raylib.EndDrawing();
             shown++;
+            if (_paintIcon is { } paint)
+            {
+                _paintIcon = null;
+                _icon = Task.Run(paint);
+            }
         }
         return shown;
     }

@@ -132,11 +132,12 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Gives the window its icon, one picture per size (RGBA): the window manager picks the nearest for the title bar,
-    /// the task bar and the switcher. macOS shows the bundle's icon instead and ignores this.
+    /// the task bar and the switcher. macOS windows have no icon of their own (the Dock shows the bundle's), and GLFW
+    /// would only complain there.
     /// </summary>
     public unsafe void SetIcon(IReadOnlyList<Sprite> sizes)
     {
-        if (sizes.Count == 0) return;
+        if (sizes.Count == 0 || OperatingSystem.IsMacOS()) return;
         var pins = new GCHandle[sizes.Count];
         var images = new Image[sizes.Count];
         try

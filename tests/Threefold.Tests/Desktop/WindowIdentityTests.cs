@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Threefold.Desktop.Game;
+using Threefold.Desktop.Hosting;
 using Threefold.Game.Gallery;
 using Threefold.Tests.Storage;
 
@@ -49,6 +50,25 @@ public partial class WindowIdentityTests
             if (!game.HasExited) game.Kill(entireProcessTree: true);
             game.WaitForExit(10_000);
         }
+    }
+
+    [DisplayFact]
+    public void An_icon_that_could_not_be_painted_is_one_line_in_the_log_and_the_window_goes_on()
+    {
+        var lines = new List<string>();
+        var runtime = new ProbeRuntime(list => list.Background = new Threefold.Engine.Rendering.Color(0.5f, 0.5f, 0.5f));
+        // The painting runs on a worker: frames go on until its failure has been told, at most ten seconds of them.
+        runtime.Quit = () => lines.Exists(l => l.Contains("icon", StringComparison.Ordinal)) || runtime.Frames > 600;
+        using (var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = 320, Height = 480, Log = lines.Add }, Audio = false }))
+        {
+            host.UseIcon(() => throw new DllNotFoundException("libSkiaSharp"));
+            host.Run(runtime, new RunOptions { FixedDelta = 1 / 60.0 });
+            runtime.Quit = null;
+            // And the window goes on drawing.
+            Assert.Equal(2, host.Run(runtime, new RunOptions { MaxFrames = 2, FixedDelta = 1 / 60.0 }));
+        }
+
+        Assert.Equal("window: no icon (libSkiaSharp)", Assert.Single(lines, l => l.Contains("icon", StringComparison.Ordinal)));
     }
 
     [GeneratedRegex(@"Icon \((\d+) x (\d+)\)")]
