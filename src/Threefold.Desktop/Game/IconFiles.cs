@@ -41,9 +41,17 @@ public static class IconFiles
             ?? OutputFolder.WriteBytes(folder, IcnsName, GameIcon.Icns());
     }
 
-    /// <summary>The command: 0 when every file is written, 1 with one line when one could not be.</summary>
+    /// <summary>
+    /// The command: 0 when every file is written; otherwise one line, and 2 for a folder that cannot be one, 1 for a file
+    /// that could not be written.
+    /// </summary>
     public static int Run(string folder, TextWriter error)
     {
+        if (OutputFolder.Problem("--write-icons", folder) is { } refused)
+        {
+            error.WriteLine("threefold: " + refused);
+            return 2;
+        }
         if (Write(folder) is not { } problem) return 0;
         error.WriteLine("threefold: " + problem);
         return 1;

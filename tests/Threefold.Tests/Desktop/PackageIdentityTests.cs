@@ -32,14 +32,14 @@ public partial class PackageIdentityTests
     }
 
     [Fact]
-    public void Write_icons_into_a_file_is_refused_in_one_line_and_the_file_is_kept()
+    public void Write_icons_into_a_file_is_refused_in_one_line_with_code_2_and_the_file_is_kept()
     {
         using var folder = new TempFolder();
         var file = folder.File("taken");
         File.WriteAllText(file, "mine");
         var error = new StringWriter();
 
-        Assert.Equal(1, Launcher.Start(["--write-icons", file], error));
+        Assert.Equal(2, Launcher.Start(["--write-icons", file], error));
 
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("threefold: --write-icons: ", line);
