@@ -1,1 +1,2 @@
+Threefold.Desktop.Hosting.ParentConsole.Attach();
 return Threefold.Desktop.Game.Launcher.Start(args);

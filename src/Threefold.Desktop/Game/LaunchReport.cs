@@ -14,6 +14,9 @@ public sealed record LaunchReport(string DataFolder, string LevelFile, int? Seed
         ?? typeof(LaunchReport).Assembly.GetName().Version?.ToString()
         ?? "unknown";
 
+    /// <summary>The release alone, without the source revision: what <c>--version</c> prints and the packages are named by.</summary>
+    public static string Release => Version.Split('+')[0];
+
     /// <param name="graphics">The GL renderer and version of the window; null for a run without one.</param>
     public string Line(string? graphics = null)
     {

@@ -61,14 +61,18 @@ public static class Launcher
         var record = new Option<string?>("--record") { Description = "write every input of this run to a replay file (JSON lines)" };
         var replay = new Option<string?>("--replay") { Description = "play a replay file back headless and say whether it ends as recorded" };
         var watch = Switch("--watch", "with --replay: play it back in the window");
+        // For packaging: write the icon's theme sizes, .ico and .icns into a folder, then quit.
+        var writeIcons = new Option<string?>("--write-icons") { Hidden = true };
         var root = new RootCommand("Threefold: a 3D triple-match puzzle")
         {
             dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose, ads, offline, autoplayRevive, gateStart,
-            record, replay, watch, quitWhenPlayable,
+            record, replay, watch, quitWhenPlayable, writeIcons,
             ToolCommands.Analyse(error), ToolCommands.Fuzz(error),
         };
+        PlainVersion(root);
         root.SetAction(parse =>
         {
+            if (parse.GetResult(writeIcons) is not null) return IconFiles.Run(parse.GetValue(writeIcons) ?? "", error);
             if (!TryParseSize(parse.GetValue(size) ?? "540x960", out var w, out var h))
             {
                 error.WriteLine($"threefold: --size takes WIDTHxHEIGHT with both between 200 and 8000, not '{parse.GetValue(size)}'");
@@ -124,6 +128,22 @@ public static class Launcher
         return parsed.Invoke();
     }
 
+    /// <summary><c>--version</c> prints the release alone (the log line keeps the source revision beside it).</summary>
+    private static void PlainVersion(RootCommand root)
+    {
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion();
+    }
+
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            Console.Out.WriteLine(LaunchReport.Release);
+            return 0;
+        }
+    }
+
     /// <summary>What each flag takes, for a flag given without its value.</summary>
     private static readonly Dictionary<string, string> Takes = new()
     {
@@ -146,6 +166,7 @@ public static class Launcher
         ["--margin"] = "a share from 0 to 1",
         ["--ads"] = AdsTakes,
         ["--ads-gate-start"] = "seconds",
+        ["--write-icons"] = "a folder",
     };
 
     /// <summary>The <c>--ads MODE</c> option, for the game and the tools alike.</summary>
@@ -315,6 +336,7 @@ public static class Launcher
         {
             // Out of sight until the game's first real frame: the set-up below happens behind it, nothing black or stale shows.
             host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = options.Width, Height = options.Height, StartHidden = true } });
+            host.UseIcon(IconFiles.PaintForWindow);
         }
         catch (DisplayUnavailableException ex)
         {

@@ -49,6 +49,8 @@ public sealed class DesktopHost : IDisposable
     private readonly RenderList _list = new();
     private readonly EdgeFilter? _edges;
     private readonly FrameOverlay _overlay = new();
+    private Func<IReadOnlyList<Sprite>>? _paintIcon;
+    private Task<IReadOnlyList<Sprite>>? _icon;
 
     /// <exception cref="DisplayUnavailableException">No window can be opened.</exception>
     public DesktopHost(DesktopHostOptions? options = null)
@@ -78,6 +80,20 @@ public sealed class DesktopHost : IDisposable
     public UiRenderer Ui { get; } = null!;
     public ITextMeasurer TextMeasurer { get; } = null!;
     public IAudioBackend AudioBackend { get; } = null!;
+
+    /// <summary>
+    /// The window's icon: painted on a worker once the first frame is shown (before it, the painting slowed the first
+    /// frame), and set in the first frame after it is done (GLFW wants the main thread).
+    /// </summary>
+    public void UseIcon(Func<IReadOnlyList<Sprite>> paint) => _paintIcon = paint;
+
+    private void ApplyIconWhenPainted()
+    {
+        if (_icon is not { IsCompleted: true } painting) return;
+        _icon = null;
+        if (painting.IsCompletedSuccessfully) Window.SetIcon(painting.Result);
+        else Window.Log($"window: no icon ({painting.Exception?.GetBaseException().Message ?? "cancelled"})");
+    }
 
     /// <summary>The frame-time overlay (F3): fps, frame time, draw calls and triangles.</summary>
     public bool OverlayShown
@@ -132,6 +148,7 @@ public sealed class DesktopHost : IDisposable
         while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || shown < options.MaxFrames))
         {
             options.BeforeFrame?.Invoke(ran);
+            if (_icon is not null) ApplyIconWhenPainted();
             var hostKeys = ReadKeys(runtime);
             if ((hostKeys & HostKeys.FullScreen) != 0) Window.ToggleFullScreen();
             if ((hostKeys & HostKeys.Overlay) != 0) _overlay.Shown = !_overlay.Shown;
@@ -195,6 +212,11 @@ public sealed class DesktopHost : IDisposable
             Window.Show();
             Raylib.EndDrawing();
             shown++;
+            if (_paintIcon is { } paint)
+            {
+                _paintIcon = null;
+                _icon = Task.Run(paint);
+            }
         }
         return shown;
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Threefold.Desktop.Input;
 using Threefold.Engine.Logging;
+using Sprite = Threefold.Engine.Rendering.Sprite;
 
 namespace Threefold.Desktop.Hosting;
 
@@ -127,6 +129,37 @@ public sealed class DesktopWindow : IDisposable
         }
         _focusAsks--;
         Raylib.SetWindowFocused();
+    }
+
+    /// <summary>
+    /// Gives the window its icon, one picture per size (RGBA): the window manager picks the nearest for the title bar,
+    /// the task bar and the switcher. macOS windows have no icon of their own (the Dock shows the bundle's), and GLFW
+    /// would only complain there.
+    /// </summary>
+    public unsafe void SetIcon(IReadOnlyList<Sprite> sizes)
+    {
+        if (sizes.Count == 0 || OperatingSystem.IsMacOS()) return;
+        var pins = new GCHandle[sizes.Count];
+        var images = new Image[sizes.Count];
+        try
+        {
+            for (int i = 0; i < sizes.Count; i++)
+            {
+                pins[i] = GCHandle.Alloc(sizes[i].Rgba, GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = sizes[i].Width, Height = sizes[i].Height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // GLFW copies the pixels into the window's property before this returns.
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins)
+                if (pin.IsAllocated) pin.Free();
+        }
     }
 
     /// <summary>Borderless full screen on the current monitor, or back to the window it came from.</summary>
