@@ -4,7 +4,7 @@ using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Game.AutoPlay;
 
-namespace Threefold.Tests.AutoPlay;
+namespace Threefold.Tests.Support;
 
 /// <summary>A headless autoplay run on the shipped levels, with its log and a check of every platform insertion.</summary>
 internal sealed class AutoPlayRig : IDisposable

@@ -2,7 +2,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Support;
 
 /// <summary>One step a component went through, in the frame it happened (frame 0 is the load before any frame).</summary>
 public readonly record struct Call(long Frame, string Who, string Step)

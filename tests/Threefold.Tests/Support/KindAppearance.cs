@@ -1,7 +1,7 @@
 using System.Numerics;
 using Threefold.Game.Content;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Support;
 
 /// <summary>
 /// What a player sees of a kind in a platform slot: its silhouette as a bit mask and the mean colour of its

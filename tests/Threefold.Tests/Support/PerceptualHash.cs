@@ -1,6 +1,6 @@
 using Threefold.Engine.Rendering;
 
-namespace Threefold.Tests.Gallery;
+namespace Threefold.Tests.Support;
 
 /// <summary>
 /// The DCT perceptual hash: the picture's luma shrunk to 32 × 32, its lowest 8 × 8 frequencies (the constant one left

@@ -3,7 +3,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Physics;
 using Threefold.Engine.Rendering;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Support;
 
 /// <summary>Bodies and a camera for physics and picking tests; call these inside a scene build, before the bodies wake.</summary>
 public static class PhysicsScene

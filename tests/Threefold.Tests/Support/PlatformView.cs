@@ -2,7 +2,7 @@ using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Game.Content;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Support;
 
 /// <summary>
 /// Renders a kind as it sits in a platform slot: scaled and turned into the slot pose, seen from straight above

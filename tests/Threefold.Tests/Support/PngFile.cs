@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Support;
 
 /// <summary>Minimal RGBA8 PNG writer so rendered pictures can be looked at by eye.</summary>
 internal static class PngFile

@@ -1,67 +1,8 @@
 using System.Numerics;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
-using Xunit;
 
-namespace Threefold.Tests.Desktop;
-
-/// <summary>One raylib window per process: every test that opens one (or touches the process's display or audio state) runs here, one at a time.</summary>
-[CollectionDefinition("Display", DisableParallelization = true)]
-public sealed class DisplayCollection;
-
-/// <summary>A test that opens a real window; skipped when the process has no display to open it on, or lacks <see cref="Tool"/>.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    /// <summary>A program the test runs (looked up on PATH).</summary>
-    public string? Tool { get; set; }
-
-    public override string? Skip
-    {
-        get => base.Skip ?? SkipReason(Tool);
-        set => base.Skip = value;
-    }
-
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    internal static string? SkipReason(string? tool)
-    {
-        if (!HasDisplay) return "needs a display (DISPLAY / WAYLAND_DISPLAY not set); run under xvfb-run";
-        if (tool is not null && FindOnPath(tool) is null) return $"needs {tool} on PATH";
-        return null;
-    }
-
-    public static string? FindOnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, tool);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-}
-
-/// <summary>Only Linux can be without a display while a desktop is otherwise there to run on.</summary>
-public sealed class LinuxFactAttribute : FactAttribute
-{
-    public LinuxFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) Skip = "display detection by environment is Linux only";
-    }
-}
-
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public override string? Skip
-    {
-        get => base.Skip ?? DisplayFactAttribute.SkipReason(null);
-        set => base.Skip = value;
-    }
-}
+namespace Threefold.Tests.Support;
 
 /// <summary>A runtime that draws whatever the test says and remembers what the host told it.</summary>
 public sealed class ProbeRuntime(Action<RenderList> fill) : IGameRuntime
@@ -92,7 +33,7 @@ public sealed class ProbeRuntime(Action<RenderList> fill) : IGameRuntime
     public Func<bool>? Ready { get; set; }
 }
 
-internal static class Probe
+internal static class ProbeView
 {
     /// <summary>The demo board's camera: straight down, +z up the screen, optionally mirrored so +x is right.</summary>
     public static (Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye) Camera(int width, int height, bool mirrored)

@@ -1,6 +1,6 @@
 using Threefold.Engine.Services;
 
-namespace Threefold.Tests.Ads;
+namespace Threefold.Tests.Support;
 
 /// <summary>
 /// An ads client the test drives by hand: loads wait until the test answers them, and every answer and event is

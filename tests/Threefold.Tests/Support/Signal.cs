@@ -1,4 +1,4 @@
-namespace Threefold.Tests.Audio;
+namespace Threefold.Tests.Support;
 
 /// <summary>Measurements on sample buffers, written independently of the synthesis code they check.</summary>
 internal static class Signal

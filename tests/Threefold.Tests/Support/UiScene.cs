@@ -3,7 +3,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Support;
 
 /// <summary>Interface pieces for tests: a canvas and placed elements.</summary>
 public static class UiScene

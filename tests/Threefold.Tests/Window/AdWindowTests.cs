@@ -1,12 +1,8 @@
-using System.Diagnostics;
-using System.Text.Json;
 using Threefold.Engine.Services.Desktop;
-using Threefold.Tests.Desktop;
 using Threefold.Tests.Support;
-using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
 using HookState = Threefold.Desktop.Game.TestHook.HookState;
 
-namespace Threefold.Tests.Ads;
+namespace Threefold.Tests.Window;
 
 /// <summary>
 /// The real program in a real window with its local ad network: a lost level revived by a rewarded house ad watched
@@ -56,43 +52,19 @@ public class AdWindowTests
     private static (string Stdout, List<string> Log, HookState State) Play(string? levels, params string[] args)
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
-        using var folder = new TempFolder();
-        var dir = folder.Path;
-        File.WriteAllText(Path.Combine(dir, AdNetworkSettings.FileName), QuickAds);
-        var hook = Path.Combine(dir, "hook.json");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Threefold.dll"), "--data-dir", dir, "--test-hook", hook, "--seed", "5" })
-            psi.ArgumentList.Add(a);
+        // A first start: the autoplayer answers the consent question.
+        using var game = new GameProcess(consent: null, ads: QuickAds);
         if (levels is not null)
         {
-            var file = Path.Combine(dir, "levels.json");
+            var file = game.File("levels.json");
             File.WriteAllText(file, levels);
-            psi.ArgumentList.Add("--levels");
-            psi.ArgumentList.Add(file);
+            args = ["--levels", file, .. args];
         }
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        // Stopped by a kill, the runtime would leave its debugger pipes and diagnostics socket in the temporary folder.
-        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
-        using var game = Process.Start(psi)!;
-        var stderr = game.StandardError.ReadToEndAsync();
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        try
-        {
-            Assert.True(game.WaitForExit(90_000), "the run did not finish within 90 s");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {stderr.Result}");
-        var log = File.ReadAllLines(Path.Combine(dir, "threefold.log")).ToList();
-        Assert.True(File.Exists(Path.Combine(dir, LocalConsentService.FileName)), "the consent question was not answered");
-        var state = JsonSerializer.Deserialize<HookState>(File.ReadAllText(hook))!;
-        return (stdout.Result, log, state);
+        game.StartWindow(args);
+        var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var log = game.LogLines();
+        Assert.True(File.Exists(game.File(LocalConsentService.FileName)), "the consent question was not answered");
+        return (stdout, log, game.ReadHook());
     }
 }

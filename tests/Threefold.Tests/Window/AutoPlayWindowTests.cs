@@ -1,12 +1,8 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
-using Threefold.Tests.Desktop;
 using Threefold.Tests.Support;
-using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
 using HookState = Threefold.Desktop.Game.TestHook.HookState;
 
-namespace Threefold.Tests.AutoPlay;
+namespace Threefold.Tests.Window;
 
 /// <summary>The real program in a real window playing itself: it wins level 1, or fills the platform on purpose.</summary>
 /// <remarks>In the display collection: a window under a loaded Xvfb crawls, and these runs have a minute each.</remarks>
@@ -17,8 +13,8 @@ public class AutoPlayWindowTests
     [DisplayFact]
     public void Autoplay_wins_level_one_and_quits_on_the_win_panel()
     {
-        using var folder = new TempFolder();
-        var (state, shot) = PlayInWindow(folder);
+        using var game = new GameProcess(consent: null);
+        var (state, shot) = PlayInWindow(game);
         Assert.True(state.Won, "the hook never saw the win");
         Assert.False(state.Lost);
         AssertShowsCard(shot);
@@ -27,8 +23,8 @@ public class AutoPlayWindowTests
     [DisplayFact]
     public void Autoplay_in_lose_mode_fills_the_platform_and_quits_on_the_loss_panel()
     {
-        using var folder = new TempFolder();
-        var (state, shot) = PlayInWindow(folder, "--autoplay-lose");
+        using var game = new GameProcess(consent: null);
+        var (state, shot) = PlayInWindow(game, "--autoplay-lose");
         Assert.True(state.Lost, "the hook never saw the loss");
         Assert.Equal(7, state.Platform.Count);
         Assert.All(state.Platform.GroupBy(k => k), g => Assert.True(g.Count() < 3, $"three of kind {g.Key} on a full platform"));
@@ -38,64 +34,43 @@ public class AutoPlayWindowTests
     [DisplayFact]
     public void A_window_run_recorded_with_its_real_frames_plays_back_headless_and_in_the_window_as_recorded()
     {
-        using var folder = new TempFolder();
-        var replay = folder.File("window.jsonl");
-        var (state, _) = PlayInWindow(folder, "--record", replay);
+        using var game = new GameProcess(consent: null);
+        var replay = game.File("window.jsonl");
+        var (state, _) = PlayInWindow(game, "--record", replay);
         Assert.True(state.Won);
         var recorded = Threefold.Analysis.Replays.Replay.Load(replay, out var error);
         Assert.Null(error);
         Assert.Contains(recorded!.Events, e => e.Kind == Threefold.Analysis.Replays.ReplayEventKind.Delta);
         Assert.Contains(recorded.Events, e => e.Kind == Threefold.Analysis.Replays.ReplayEventKind.Net);
 
-        var (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", folder.File("headless"), "--replay", replay);
+        using var headless = new GameProcess(consent: null);
+        var (code, output, _) = headless.Run("--replay", replay);
         Assert.True(code == 0, output);
         Assert.Contains("ended as recorded", output);
 
-        (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", folder.File("watch"), "--replay", replay, "--watch", "--frames", (recorded.Frames + 30).ToString(CultureInfo.InvariantCulture));
+        using var watch = new GameProcess(consent: null);
+        (code, output, _) = watch.Run("--replay", replay, "--watch", "--frames", (recorded.Frames + 30).ToString(CultureInfo.InvariantCulture));
         Assert.True(code == 0, output);
         Assert.Contains("ended as recorded", output);
     }
 
-    /// <summary>Plays in a window on <paramref name="folder"/> as its data folder, where the hook and the screenshot go too.</summary>
-    private static (HookState State, string Shot) PlayInWindow(TempFolder folder, params string[] extra)
+    /// <summary>Plays one level in a window on <paramref name="game"/>'s data folder, where the hook and the screenshot go too.</summary>
+    private static (HookState State, string Shot) PlayInWindow(GameProcess game, params string[] extra)
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
-        var dir = folder.Path;
-        var hook = Path.Combine(dir, "hook.json");
-        var shot = Path.Combine(dir, "shot.png");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Threefold.dll"), "--data-dir", dir, "--test-hook", hook, "--seed", "5", "--autoplay", "1", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        foreach (var a in extra) psi.ArgumentList.Add(a);
-        // Stopped by a kill, the runtime would leave its debugger pipes and diagnostics socket in the temporary folder.
-        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
-        using var game = Process.Start(psi)!;
-        var stderr = game.StandardError.ReadToEndAsync();
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        try
-        {
-            Assert.True(game.WaitForExit(60_000), "the autoplayer did not finish its level within a minute");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {stderr.Result}");
-        Assert.Matches(@"level 1 (win|loss) ", stdout.Result);
+        var shot = game.File("shot.png");
+        game.StartWindow(["--autoplay", "1", "--screenshot", shot, .. extra]);
+        var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        Assert.Matches(@"level 1 (win|loss) ", stdout);
         Assert.True(File.Exists(shot), "no screenshot");
-        var state = JsonSerializer.Deserialize<HookState>(File.ReadAllText(hook))!;
-        return (state, shot);
+        return (game.ReadHook(), shot);
     }
 
     /// <summary>Not blank, and a light card in the middle of a dimmed screen.</summary>
     private static void AssertShowsCard(string shot)
     {
-        var deviation = RealWindowTests.Run("convert", $"{shot} -format %[fx:standard_deviation] info:");
+        var deviation = WindowDriver.Run("convert", $"{shot} -format %[fx:standard_deviation] info:");
         Assert.True(double.Parse(deviation.Trim(), CultureInfo.InvariantCulture) > 0.02, $"screenshot looks blank (deviation {deviation})");
         // Left of the middle: the card is plain there on both panels (the win panel has a picture in its middle).
         var centre = Brightness(shot, 0.15, 0.5);
@@ -106,7 +81,7 @@ public class AutoPlayWindowTests
 
     private static double Brightness(string shot, double fx, double fy)
     {
-        var text = RealWindowTests.Run("convert", $"{shot} -colorspace Gray -format %[fx:p{{w*{fx.ToString(CultureInfo.InvariantCulture)},h*{fy.ToString(CultureInfo.InvariantCulture)}}}] info:");
+        var text = WindowDriver.Run("convert", $"{shot} -colorspace Gray -format %[fx:p{{w*{fx.ToString(CultureInfo.InvariantCulture)},h*{fy.ToString(CultureInfo.InvariantCulture)}}}] info:");
         return double.Parse(text.Trim(), CultureInfo.InvariantCulture);
     }
 }

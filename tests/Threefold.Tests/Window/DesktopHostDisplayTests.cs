@@ -2,15 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Threefold.Desktop.Audio;
 using Threefold.Desktop.Hosting;
-using Threefold.Engine.Audio;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
+using Threefold.Tests.Support;
 using Xunit;
 using EColor = Threefold.Engine.Rendering.Color;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Window;
 
 [Collection("Display")]
 [Trait("Category", "Display")]
@@ -30,8 +29,8 @@ public class DesktopHostDisplayTests
     [InlineData(true, 25f)]
     public void Meshes_appear_where_the_render_list_matrices_project_them(bool mirrored, float shake)
     {
-        var (view, projection, eye) = Probe.Camera(W, H, mirrored);
-        var square = Probe.UpSquare(0.2f);
+        var (view, projection, eye) = ProbeView.Camera(W, H, mirrored);
+        var square = ProbeView.UpSquare(0.2f);
         var at = new Vector3(0.6f, 0f, 1.8f);
         var runtime = new ProbeRuntime(list =>
         {
@@ -47,11 +46,11 @@ public class DesktopHostDisplayTests
             host.Run(runtime, new RunOptions { MaxFrames = 3, FixedDelta = 1 / 60.0, AfterDraw = f => shot = host.Window.Capture() });
 
         var vp = view * projection;
-        var centre = Probe.ToPixel(at, vp, W, H) + new Vector2(shake, 0f);
+        var centre = ProbeView.ToPixel(at, vp, W, H) + new Vector2(shake, 0f);
         var p = shot!.Pixel((int)centre.X, (int)centre.Y);
         Assert.True(p.G > p.R + 60 && p.G > p.B + 60, $"expected the green square at {centre}, found {p}");
         // The mirror image of the square's place is empty: the picture is not flipped.
-        var mirror = Probe.ToPixel(at with { X = -at.X }, vp, W, H) + new Vector2(shake, 0f);
+        var mirror = ProbeView.ToPixel(at with { X = -at.X }, vp, W, H) + new Vector2(shake, 0f);
         Assert.True(IsGrey(shot.Pixel((int)mirror.X, (int)mirror.Y)), $"nothing should be drawn at {mirror}");
     }
 
@@ -177,7 +176,7 @@ public class DesktopHostDisplayTests
     [DisplayFact]
     public void Drawing_a_steady_frame_allocates_nothing()
     {
-        var (view, projection, eye) = Probe.Camera(W, H, mirrored: true);
+        var (view, projection, eye) = ProbeView.Camera(W, H, mirrored: true);
         var list = new RenderList { View = view, Projection = projection, CameraPosition = eye };
         var ball = new MeshBuilder().Sphere(0.15f, EColor.White, Vector3.Zero, 12, 8).Build("ball");
         var sprite = new Sprite("dot", 1, 1, [255, 255, 255, 255]);
@@ -267,59 +266,5 @@ public class DesktopHostDisplayTests
         Assert.Equal((W, H), runtime.Sizes[0]);
         Assert.Contains((300, 500), runtime.Sizes);
         Assert.Equal([true], runtime.Focus.Distinct());
-    }
-}
-
-/// <summary>Process-wide state (the environment, the audio device), so it runs with the display tests, one at a time.</summary>
-[Collection("Display")]
-public class DesktopProcessStateTests
-{
-    [LinuxFact]
-    public void Opening_a_window_without_a_display_fails_with_one_printable_line()
-    {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        try
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            var e = Assert.Throws<DisplayUnavailableException>(() => DesktopWindow.Open());
-            Assert.DoesNotContain('\n', e.Message);
-            Assert.Contains("DISPLAY", e.Message);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
-        }
-    }
-
-    [Fact]
-    public void Voices_take_every_call_with_or_without_an_output_device()
-    {
-        var lines = new List<string>();
-        var samples = new float[2205];
-        for (int i = 0; i < samples.Length; i++) samples[i] = 0.3f * MathF.Sin(i * 0.12f);
-        var clip = new AudioClip("tone", 22050, samples);
-        using var audio = new RaylibAudioBackend(lines.Add);
-        IAudioVoice voice = audio.CreateVoice();
-
-        voice.Volume = 0.5f;
-        voice.Muted = true;
-        voice.Play(clip, loop: false);
-        audio.Update();
-        voice.Stop();
-        Assert.False(voice.IsPlaying);
-
-        voice.Muted = false;
-        voice.Play(clip, loop: true);
-        for (int i = 0; i < 5; i++) audio.Update();
-        Assert.True(voice.IsPlaying);
-        voice.Play(new AudioClip("empty", 44100, []), loop: false);
-        Assert.False(voice.IsPlaying);
-        voice.Stop();
-
-        if (audio.HasDevice) Assert.Empty(lines);
-        else Assert.Equal(["audio: no output device, running silently"], lines);
     }
 }

@@ -1,14 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using SkiaSharp;
-using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Shell.Panels;
-using Threefold.Tests.AutoPlay;
-using Threefold.Tests.Desktop;
 using Threefold.Tests.Support;
-using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
 
-namespace Threefold.Tests.Gallery;
+namespace Threefold.Tests.Window;
 
 /// <summary>
 /// The real program in a real window after a few wins the autoplayer played: the gallery opens on its grid, a picture
@@ -23,72 +19,60 @@ public class GalleryWindowTests
     public void After_a_few_wins_the_gallery_shows_its_grid_and_a_picture_is_saved_into_the_pictures_folder()
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "no DISPLAY: this test must run under xvfb-run");
-        using var folder = new TempFolder();
-        var dir = folder.Path;
-        var pictures = Path.Combine(dir, "Pictures");
-        var (code, output) = AutoPlayLauncherTests.RunProgram("--data-dir", dir, "--autoplay", "2", "--headless", "--seed", "4");
-        Assert.True(code == 0, output);
-        Assert.Contains("2 won", output);
         // A returning player: no full-screen ad comes up over the start card, but the banner runs along the bottom
         // edge as it does for every player, so the viewer's buttons must lie clear of it.
-        File.WriteAllText(Path.Combine(dir, LocalConsentService.FileName), """{ "Accepted": true }""");
-        File.WriteAllText(Path.Combine(dir, AdNetworkSettings.FileName), """{ "mode": "nofill", "banner": "fill" }""");
+        using var game = new GameProcess(ads: """{ "mode": "nofill", "banner": "fill" }""");
+        var (code, output, _) = game.Run("--autoplay", "2", "--headless", "--seed", "4");
+        Assert.True(code == 0, output);
+        Assert.Contains("2 won", output);
 
-        var hook = Path.Combine(dir, "hook.json");
-        using var game = Start(dir, hook, pictures);
-        try
+        game.StartWindow();
+        var timeout = TimeSpan.FromSeconds(90);
+        var start = game.WaitFor(s => Has(s, UiNames.StartButton) && s.Frame > 30, timeout);
+        var window = WindowDriver.FindWindow(TimeSpan.FromSeconds(20));
+        Press(window, Find(start, UiNames.StartButton));
+        // The power-up that unlocks at this level explains itself first: its card is closed as a player would.
+        var playing = game.WaitFor(s => (Has(s, UiNames.GalleryButton) || Has(s, UiNames.CloseButton)) && !Has(s, UiNames.StartButton), timeout);
+        if (!Has(playing, UiNames.GalleryButton))
         {
-            var timeout = TimeSpan.FromSeconds(90);
-            var start = RealWindowTests.WaitFor(hook, s => Has(s, UiNames.StartButton) && s.Frame > 30, timeout, game);
-            var window = FindWindow();
-            Press(window, Find(start, UiNames.StartButton));
-            // The power-up that unlocks at this level explains itself first: its card is closed as a player would.
-            var playing = RealWindowTests.WaitFor(hook, s => (Has(s, UiNames.GalleryButton) || Has(s, UiNames.CloseButton)) && !Has(s, UiNames.StartButton), timeout, game);
-            if (!Has(playing, UiNames.GalleryButton))
-            {
-                Press(window, Find(playing, UiNames.CloseButton));
-                playing = RealWindowTests.WaitFor(hook, s => Has(s, UiNames.GalleryButton), timeout, game);
-            }
-            Press(window, Find(playing, UiNames.GalleryButton));
-
-            var grid = RealWindowTests.WaitFor(hook, s => s.Buttons.Count(b => b.Name == UiNames.GalleryEntry) == 2, timeout, game);
-            // Time for the small copies to arrive before the picture is taken.
-            Thread.Sleep(1500);
-            var shot = Path.Combine(dir, "gallery.png");
-            RealWindowTests.Run("import", $"-window {window} {shot}");
-            var entry = grid.Buttons.First(b => b.Name == UiNames.GalleryEntry);
-            AssertPictureAt(shot, entry.X, entry.Y);
-
-            Press(window, entry);
-            // The hook lists a button only where a press at its centre reaches it, so not one the banner covers.
-            var viewer = RealWindowTests.WaitFor(hook, s => Has(s, UiNames.SaveButton) && Has(s, UiNames.BannerStrip), timeout, game);
-            Assert.DoesNotContain(viewer.Buttons, b => b.Name == UiNames.GalleryEntry);
-            Press(window, Find(viewer, UiNames.SaveButton));
-
-            var album = Path.Combine(pictures, "Game");
-            var watch = Stopwatch.StartNew();
-            string[] saved = [];
-            while (watch.Elapsed < TimeSpan.FromSeconds(30) && saved.Length == 0)
-            {
-                Assert.False(game.HasExited, "the game exited");
-                Thread.Sleep(200);
-                saved = Directory.Exists(album) ? Directory.GetFiles(album, "*.png") : [];
-            }
-            var file = Assert.Single(saved);
-            Assert.Matches(@"^\d{8}_\d{6}\.png$", Path.GetFileName(file));
-            using (var bitmap = SKBitmap.Decode(file))
-            {
-                Assert.NotNull(bitmap);
-                Assert.Equal((1024, 1536), (bitmap.Width, bitmap.Height));
-            }
-            var log = ReadShared(Path.Combine(dir, "threefold.log"));
-            Assert.Contains("Image save result: True " + Path.GetFileName(file), log);
-            Assert.DoesNotContain(pictures, log);
+            Press(window, Find(playing, UiNames.CloseButton));
+            playing = game.WaitFor(s => Has(s, UiNames.GalleryButton), timeout);
         }
-        finally
+        Press(window, Find(playing, UiNames.GalleryButton));
+
+        var grid = game.WaitFor(s => s.Buttons.Count(b => b.Name == UiNames.GalleryEntry) == 2, timeout);
+        // Time for the small copies to arrive before the picture is taken.
+        Thread.Sleep(1500);
+        var shot = game.File("gallery.png");
+        WindowDriver.Run("import", $"-window {window} {shot}");
+        var entry = grid.Buttons.First(b => b.Name == UiNames.GalleryEntry);
+        AssertPictureAt(shot, entry.X, entry.Y);
+
+        Press(window, entry);
+        // The hook lists a button only where a press at its centre reaches it, so not one the banner covers.
+        var viewer = game.WaitFor(s => Has(s, UiNames.SaveButton) && Has(s, UiNames.BannerStrip), timeout);
+        Assert.DoesNotContain(viewer.Buttons, b => b.Name == UiNames.GalleryEntry);
+        Press(window, Find(viewer, UiNames.SaveButton));
+
+        var album = Path.Combine(game.Pictures, "Game");
+        var watch = Stopwatch.StartNew();
+        string[] saved = [];
+        while (watch.Elapsed < TimeSpan.FromSeconds(30) && saved.Length == 0)
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            Assert.False(game.HasExited, "the game exited");
+            Thread.Sleep(200);
+            saved = Directory.Exists(album) ? Directory.GetFiles(album, "*.png") : [];
         }
+        var file = Assert.Single(saved);
+        Assert.Matches(@"^\d{8}_\d{6}\.png$", Path.GetFileName(file));
+        using (var bitmap = SKBitmap.Decode(file))
+        {
+            Assert.NotNull(bitmap);
+            Assert.Equal((1024, 1536), (bitmap.Width, bitmap.Height));
+        }
+        var log = game.ReadLog();
+        Assert.Contains("Image save result: True " + Path.GetFileName(file), log);
+        Assert.DoesNotContain(game.Pictures, log);
     }
 
     private static bool Has(Threefold.Desktop.Game.TestHook.HookState s, string name) => s.Buttons.Any(b => b.Name == name);
@@ -112,53 +96,10 @@ public class GalleryWindowTests
         Assert.True(spread > 4, $"the cell at {x.ToString(CultureInfo.InvariantCulture)}, {y.ToString(CultureInfo.InvariantCulture)} looks empty (spread {spread:0.0})");
     }
 
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
-    private static Process Start(string dir, string hook, string pictures)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Threefold.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { dll, "--data-dir", dir, "--test-hook", hook, "--seed", "5" }) psi.ArgumentList.Add(a);
-        psi.Environment[PicturesFolder.OverrideVariable] = pictures;
-        // Stopped by a kill, the runtime would leave its debugger pipes and diagnostics socket in the temporary folder.
-        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
+    /// <summary>A press, then time for the window to answer it.</summary>
     private static void Press(string window, Threefold.Desktop.Game.TestHook.HookButton at)
     {
-        RealWindowTests.Run("xdotool", $"mousemove --window {window} {(int)at.X} {(int)at.Y}");
-        Thread.Sleep(100);
-        RealWindowTests.Run("xdotool", "mousedown 1");
-        Thread.Sleep(60);
-        RealWindowTests.Run("xdotool", "mouseup 1");
+        WindowDriver.Press(window, at.X, at.Y);
         Thread.Sleep(300);
-    }
-
-    private static string FindWindow()
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            var ids = RealWindowTests.Run("xdotool", "search --name Threefold", allowFailure: true).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (ids.Length > 0) return ids[^1].Trim();
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException("no window named Threefold");
     }
 }

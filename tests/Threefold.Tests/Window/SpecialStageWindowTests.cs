@@ -5,11 +5,10 @@ using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 using Threefold.Game.Shell;
-using Threefold.Tests.Ads;
 using Threefold.Tests.Support;
 using Xunit;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Window;
 
 /// <summary>
 /// The offer and a special stage as a real window draws them: the offer card over the won level, and the stage's gold

@@ -5,10 +5,9 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Services;
 using Threefold.Game.Ads;
 using Threefold.Game.Board;
-using Threefold.Tests.Ads;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Analysis;
+namespace Threefold.Tests.Analysis.Fuzz;
 
 /// <summary>The fuzzer: the shipped game keeps its rules through 20,000 random actions, and a planted fault is found and shrunk.</summary>
 public class FuzzTests

@@ -1,8 +1,7 @@
 using Threefold.Analysis.Replays;
-using Threefold.Tests.AutoPlay;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Analysis;
+namespace Threefold.Tests.Analysis.Replays;
 
 /// <summary>A run recorded by one process of the program plays back in another: a seed repeats a run across processes.</summary>
 public class ReplayProgramTests
@@ -10,17 +9,18 @@ public class ReplayProgramTests
     [Fact]
     public void A_headless_run_recorded_by_one_process_ends_as_recorded_when_another_plays_it_back()
     {
-        using var folder = new TempFolder();
-        var file = folder.File("run.jsonl");
+        using var recording = new GameProcess();
+        var file = recording.File("run.jsonl");
 
-        var (code, _) = AutoPlayLauncherTests.RunProgram("--data-dir", folder.File("one"), "--autoplay", "2", "--headless", "--seed", "9", "--record", file);
+        var (code, _, _) = recording.Run("--autoplay", "2", "--headless", "--seed", "9", "--record", file);
         Assert.Equal(0, code);
         var recorded = Replay.Load(file, out var error);
         Assert.Null(error);
         Assert.Equal(9, recorded!.Seed);
         Assert.NotNull(recorded.End);
 
-        (code, var output) = AutoPlayLauncherTests.RunProgram("--data-dir", folder.File("two"), "--replay", file);
+        using var playing = new GameProcess();
+        (code, var output, _) = playing.Run("--replay", file);
         Assert.True(code == 0, output);
         Assert.Contains("ended as recorded: " + recorded.End!.Digest, output);
     }

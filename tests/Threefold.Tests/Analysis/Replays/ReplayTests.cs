@@ -3,7 +3,7 @@ using Threefold.Analysis.Replays;
 using Threefold.Engine.Storage;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Analysis;
+namespace Threefold.Tests.Analysis.Replays;
 
 /// <summary>A recorded level plays back to the same platform and stores; a replay that no longer fits says where it parts.</summary>
 public class ReplayTests

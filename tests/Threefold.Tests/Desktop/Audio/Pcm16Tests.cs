@@ -1,7 +1,7 @@
 using Threefold.Desktop.Audio;
 using Xunit;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Desktop.Audio;
 
 public class Pcm16Tests
 {

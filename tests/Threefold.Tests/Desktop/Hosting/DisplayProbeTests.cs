@@ -1,7 +1,7 @@
 using Threefold.Desktop.Hosting;
 using Xunit;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Desktop.Hosting;
 
 public class DisplayProbeTests
 {

@@ -1,7 +1,7 @@
 using Threefold.Desktop.Input;
 using Xunit;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Desktop.Input;
 
 public class ElfSymbolsTests
 {

@@ -3,7 +3,7 @@ using Threefold.Desktop.Input;
 using Threefold.Engine.Hosting;
 using Xunit;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Desktop.Input;
 
 public class PointerTranslatorTests
 {

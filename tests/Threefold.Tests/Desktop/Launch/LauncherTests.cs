@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Threefold.Desktop.Game;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Desktop.Launch;
 
 /// <summary>The command line: every bad value is answered in words, and each launch opens its log with one line about the run.</summary>
 public class LauncherTests

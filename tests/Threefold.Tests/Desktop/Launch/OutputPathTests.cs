@@ -2,7 +2,7 @@ using System.Text.Json;
 using Threefold.Desktop.Game;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Desktop.Launch;
 
 /// <summary>The files written on request (test hook, screenshot) are only ever regular files in folders that exist.</summary>
 public class OutputPathTests

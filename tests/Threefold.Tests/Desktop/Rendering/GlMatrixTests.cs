@@ -2,7 +2,7 @@ using System.Numerics;
 using Threefold.Desktop.Rendering;
 using Xunit;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Desktop.Rendering;
 
 public class GlMatrixTests
 {

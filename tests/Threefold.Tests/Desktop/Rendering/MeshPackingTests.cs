@@ -4,7 +4,7 @@ using Threefold.Desktop.Rendering;
 using Threefold.Engine.Rendering;
 using Xunit;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Desktop.Rendering;
 
 public class MeshPackingTests
 {

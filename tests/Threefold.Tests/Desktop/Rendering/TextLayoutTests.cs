@@ -1,7 +1,7 @@
 using Threefold.Desktop.Rendering;
 using Xunit;
 
-namespace Threefold.Tests.Desktop;
+namespace Threefold.Tests.Desktop.Rendering;
 
 public class TextLayoutTests
 {

@@ -2,7 +2,7 @@ using Threefold.Engine.Hosting;
 using Xunit;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Storage;
+namespace Threefold.Tests.Engine.Hosting;
 
 public sealed class DataPathsTests : IDisposable
 {

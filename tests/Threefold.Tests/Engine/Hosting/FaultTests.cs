@@ -1,8 +1,9 @@
 using System.Collections;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Tweens;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Hosting;
 
 /// <summary>A throwing handler is logged and dropped; the frame, and everything else scheduled in it, goes on.</summary>
 public class FaultTests

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Threefold.Engine.Scenes;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Hosting;
 
 public class LifecycleTests
 {

@@ -2,8 +2,9 @@ using System.Numerics;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Physics;
 using Threefold.Engine.UI;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Hosting;
 
 public class PickingTests
 {

@@ -1,7 +1,8 @@
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Scenes;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Hosting;
 
 /// <summary>A manager published the way the game's managers are: a static Instance backed by the running host.</summary>
 public sealed class BoardKeeper : Component

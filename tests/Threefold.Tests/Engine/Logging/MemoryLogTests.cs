@@ -1,7 +1,7 @@
 using Threefold.Engine.Logging;
 using Xunit;
 
-namespace Threefold.Tests.Logging;
+namespace Threefold.Tests.Engine.Logging;
 
 public sealed class MemoryLogTests
 {

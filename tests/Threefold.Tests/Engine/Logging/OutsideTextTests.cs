@@ -6,7 +6,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Logging;
+namespace Threefold.Tests.Engine.Logging;
 
 /// <summary>
 /// Whatever a file, its name or its folder's name holds reaches the log as part of one line: the settings and answer

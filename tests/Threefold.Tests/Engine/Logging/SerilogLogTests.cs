@@ -2,7 +2,7 @@ using Threefold.Engine.Logging;
 using Threefold.Tests.Support;
 using Xunit;
 
-namespace Threefold.Tests.Logging;
+namespace Threefold.Tests.Engine.Logging;
 
 public sealed class SerilogLogTests : IDisposable
 {

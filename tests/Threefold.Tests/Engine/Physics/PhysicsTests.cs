@@ -1,7 +1,8 @@
 using System.Numerics;
 using Threefold.Engine.Physics;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Physics;
 
 public class PhysicsTests
 {

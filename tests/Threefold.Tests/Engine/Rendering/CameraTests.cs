@@ -1,7 +1,8 @@
 using System.Numerics;
 using Threefold.Engine.Hosting;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Rendering;
 
 public class CameraTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Threefold.Engine.Rendering;
 using Xunit;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Engine.Rendering;
 
 public sealed class MeshBuilderTests
 {
@@ -28,7 +28,7 @@ public sealed class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Solids))]
-    public void PrimitivesEncloseTheirVolumeWithOutwardFaces(string name, Action<MeshBuilder> build, float volume)
+    public void Each_primitive_encloses_its_volume_with_outward_faces(string name, Action<MeshBuilder> build, float volume)
     {
         var b = new MeshBuilder();
         build(b);
@@ -44,7 +44,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void LatheKeepsSharpCornersHardAndSmoothsTheRest()
+    public void A_lathe_keeps_sharp_corners_hard_and_smooths_the_rest()
     {
         // A plain cylinder profile: the two rim corners are 90 degrees, so the caps stay flat.
         var mesh = new MeshBuilder().Lathe(new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) }, White, Matrix4x4.Identity, 16).Build("can");
@@ -57,7 +57,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void FacetGivesEachTriangleItsOwnFlatNormal()
+    public void Facet_gives_each_triangle_its_own_flat_normal()
     {
         var b = new MeshBuilder().Sphere(1, White, Vector3.Zero, 8, 6);
         b.Facet(0);
@@ -72,7 +72,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void FitLargestExtentScalesUniformlyAndCentres()
+    public void Fitting_the_largest_extent_scales_uniformly_and_centres()
     {
         var mesh = new MeshBuilder()
             .RoundedBox(new Vector3(4, 2, 1), 0.1f, White, Matrix4x4.CreateTranslation(3, -1, 2))
@@ -86,7 +86,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void PartsKeepTheirOwnColours()
+    public void Parts_keep_their_own_colours()
     {
         var red = new Color(1, 0, 0);
         var b = new MeshBuilder().Sphere(1, red, Vector3.Zero, 8, 6);
@@ -101,7 +101,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void OutlineFromDistanceFunctionTracesTheShapeCounterClockwise()
+    public void An_outline_from_a_distance_function_traces_the_shape_counter_clockwise()
     {
         var circle = Outline.FromSdf(p => Sdf2.Circle(p, new Vector2(0.1f, 0), 0.8f), 1.3f, 48);
         Assert.Equal(48, circle.Length);
@@ -113,7 +113,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void TriangulationOfAConcaveOutlineCoversItExactlyOnce()
+    public void Triangulating_a_concave_outline_covers_it_exactly_once()
     {
         var star = Sdf2.StarPolygon(5, 1f, 0.4f);
         var tris = Outline.Triangulate(star);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Threefold.Engine.Rendering;
 using Xunit;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Engine.Rendering;
 
 public sealed class SoftwareRasterizerTests
 {
@@ -35,7 +35,7 @@ public sealed class SoftwareRasterizerTests
     }
 
     [Fact]
-    public void CoversExactlyThePixelsInsideTheShapeAndLeavesTheRestTransparent()
+    public void A_shape_covers_exactly_the_pixels_inside_it_and_leaves_the_rest_transparent()
     {
         var r = Raster();
         r.Draw(Quad(-2, -2, 0, 2, 0, new Color(1, 0, 0)), Matrix4x4.Identity, View, Ortho, Color.White);
@@ -51,7 +51,7 @@ public sealed class SoftwareRasterizerTests
     }
 
     [Fact]
-    public void NearerSurfaceWinsWhateverTheDrawOrder()
+    public void The_nearer_surface_wins_whatever_the_draw_order()
     {
         var near = Quad(-1, -1, 1, 1, 1, new Color(0, 1, 0));
         var far = Quad(-2, -2, 2, 2, -1, new Color(0, 0, 1));
@@ -65,7 +65,7 @@ public sealed class SoftwareRasterizerTests
     }
 
     [Fact]
-    public void FacesWoundClockwiseOnScreenAreCulledUnlessAsked()
+    public void Faces_wound_clockwise_on_screen_are_culled_unless_asked()
     {
         var back = Quad(-1, -1, 1, 1, 0, Color.White, clockwise: true);
         var culled = Raster();
@@ -77,7 +77,7 @@ public sealed class SoftwareRasterizerTests
     }
 
     [Fact]
-    public void KeyLightBrightensTheSideFacingItAndTheRimLightsTheEdge()
+    public void The_key_light_brightens_the_side_facing_it_and_the_rim_lights_the_edge()
     {
         var sphere = new MeshBuilder().Sphere(1.5f, new Color(0.5f, 0.5f, 0.5f), Vector3.Zero, 32, 20).Build("ball");
         var r = new SoftwareRasterizer(Size, Size) { Light = RasterLight.Default with { Specular = 0 } };
@@ -93,7 +93,7 @@ public sealed class SoftwareRasterizerTests
     }
 
     [Fact]
-    public void PerspectiveMakesDistantThingsSmaller()
+    public void Perspective_makes_distant_things_smaller()
     {
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 1, 0.5f, 50);
         int Covered(float z)
@@ -108,7 +108,7 @@ public sealed class SoftwareRasterizerTests
     }
 
     [Fact]
-    public void DownsamplingWeighsColourByCoverageSoEdgesDoNotDarken()
+    public void Downsampling_weighs_colour_by_coverage_so_edges_do_not_darken()
     {
         var r = Raster();
         r.Clear(Color.Clear);

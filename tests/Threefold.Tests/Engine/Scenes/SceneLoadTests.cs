@@ -2,8 +2,9 @@ using System.Collections;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Tweens;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Scenes;
 
 public class SceneLoadTests
 {

@@ -2,7 +2,7 @@ using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Ads;
+namespace Threefold.Tests.Engine.Services;
 
 /// <summary>The local ad network's settings file: what it can say, and one plain line for whatever in it cannot be used.</summary>
 public class AdNetworkSettingsTests

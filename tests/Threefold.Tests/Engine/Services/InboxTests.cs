@@ -3,7 +3,7 @@ using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Services;
+namespace Threefold.Tests.Engine.Services;
 
 /// <summary>
 /// The inbox of push messages against files no sender would write: whatever lies in it, each bad file is set aside

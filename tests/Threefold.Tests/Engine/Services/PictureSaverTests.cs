@@ -2,7 +2,7 @@ using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Services;
+namespace Threefold.Tests.Engine.Services;
 
 /// <summary>
 /// The desktop's picture saver: it writes into the album's folder under the Pictures folder, never over a file, never

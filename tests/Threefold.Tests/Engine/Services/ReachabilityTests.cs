@@ -1,6 +1,6 @@
 using Threefold.Engine.Services;
 
-namespace Threefold.Tests.Services;
+namespace Threefold.Tests.Engine.Services;
 
 public class ReachabilityTests
 {

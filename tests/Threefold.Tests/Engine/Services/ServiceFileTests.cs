@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Services;
+namespace Threefold.Tests.Engine.Services;
 
 /// <summary>
 /// The services' own files of the data folder (the ad settings, the consent answer) when they are no plain file: the

@@ -5,7 +5,7 @@ using Threefold.Engine.Storage;
 using Xunit;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Storage;
+namespace Threefold.Tests.Engine.Storage;
 
 /// <summary>Stored values read with their bounds: what is read, and the one line that says why.</summary>
 public sealed class BoundedReadTests : IDisposable

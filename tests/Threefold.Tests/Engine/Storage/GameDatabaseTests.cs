@@ -4,7 +4,7 @@ using Threefold.Engine.Storage;
 using Xunit;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Storage;
+namespace Threefold.Tests.Engine.Storage;
 
 public sealed class GameDatabaseTests : IDisposable
 {

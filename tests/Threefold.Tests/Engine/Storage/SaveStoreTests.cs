@@ -3,7 +3,7 @@ using Threefold.Engine.Storage;
 using Xunit;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Storage;
+namespace Threefold.Tests.Engine.Storage;
 
 public sealed class SaveStoreTests : IDisposable
 {

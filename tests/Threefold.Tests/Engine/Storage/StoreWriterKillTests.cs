@@ -4,7 +4,7 @@ using Threefold.Engine.Storage;
 using Xunit;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Storage;
+namespace Threefold.Tests.Engine.Storage;
 
 /// <summary>Kills a child process in the middle of its writes and checks that every reported commit is on disk.</summary>
 public sealed class StoreWriterKillTests : IDisposable

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Threefold.Engine.Physics;
 using Threefold.Engine.Timing;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Timing;
 
 public class ClockTests
 {

@@ -1,7 +1,8 @@
 using System.Collections;
 using Threefold.Engine.Timing;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Timing;
 
 public class CoroutineTests
 {

@@ -1,4 +1,5 @@
-namespace Threefold.Tests.Engine;
+using Threefold.Tests.Support;
+namespace Threefold.Tests.Engine.Timing;
 
 public class DelayedCallTests
 {

@@ -2,8 +2,9 @@ using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Tweens;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.Tweens;
 
 public class TweenTests
 {

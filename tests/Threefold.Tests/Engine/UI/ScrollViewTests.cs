@@ -2,8 +2,9 @@ using System.Numerics;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.UI;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.UI;
 
 /// <summary>
 /// The scroll view: the wheel and a drag move what it holds, within its bounds; a drag clicks nothing; what lies

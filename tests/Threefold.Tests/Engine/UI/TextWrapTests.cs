@@ -1,7 +1,7 @@
 using Threefold.Engine.Rendering;
 using Threefold.Engine.UI;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.UI;
 
 public class TextWrapTests
 {

@@ -4,8 +4,9 @@ using Threefold.Engine.Physics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Engine.UI;
 
 public class UiLayoutTests
 {

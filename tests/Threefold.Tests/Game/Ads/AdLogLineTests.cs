@@ -3,7 +3,7 @@ using Threefold.Engine.Services;
 using Threefold.Game.Ads;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Ads;
+namespace Threefold.Tests.Game.Ads;
 
 /// <summary>
 /// Every line the ad service writes, at its level, checked against the table it comes from: loading, loaded and failed

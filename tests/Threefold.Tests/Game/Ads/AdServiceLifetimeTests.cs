@@ -1,7 +1,7 @@
 using Threefold.Game.Ads;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Ads;
+namespace Threefold.Tests.Game.Ads;
 
 /// <summary>The ad service lives for the whole run: a second one made later asks the service to start and then removes itself.</summary>
 public class AdServiceLifetimeTests

@@ -7,7 +7,7 @@ using Threefold.Game.Play;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Ads;
+namespace Threefold.Tests.Game.Ads;
 
 /// <summary>
 /// The local ad network end to end: its house ads drawn by the game, the player's answers through the pointer and

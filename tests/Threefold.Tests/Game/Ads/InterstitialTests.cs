@@ -4,7 +4,7 @@ using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Ads;
+namespace Threefold.Tests.Game.Ads;
 
 /// <summary>The two 20-second gates on physics steps, and what going on and restarting do with them and the interstitial.</summary>
 public class InterstitialTests

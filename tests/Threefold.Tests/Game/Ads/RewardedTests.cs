@@ -4,7 +4,7 @@ using Threefold.Game.Ads;
 using Threefold.Game.Play;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Ads;
+namespace Threefold.Tests.Game.Ads;
 
 /// <summary>
 /// Rewarded ads: the grant routed by the request flags in their order, at once for items and a frame later for the

@@ -1,7 +1,7 @@
 using Threefold.Game.Audio;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Audio;
+namespace Threefold.Tests.Game.Audio;
 
 /// <summary>The sound manager's effects by name.</summary>
 public class AudioManagerTests

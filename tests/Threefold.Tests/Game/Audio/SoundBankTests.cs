@@ -1,8 +1,9 @@
 using Threefold.Engine.Audio;
 using Threefold.Game.Audio.Sounds;
 using Xunit;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Audio;
+namespace Threefold.Tests.Game.Audio;
 
 /// <summary>Renders the bank once; every test here only reads it.</summary>
 public sealed class RenderedBank

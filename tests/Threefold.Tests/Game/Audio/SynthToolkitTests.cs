@@ -1,7 +1,8 @@
 using Threefold.Game.Audio.Sounds;
 using Xunit;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Audio;
+namespace Threefold.Tests.Game.Audio;
 
 public class EnvelopeTests
 {

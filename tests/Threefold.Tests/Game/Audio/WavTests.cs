@@ -4,7 +4,7 @@ using Threefold.Engine.Audio;
 using Threefold.Game.Audio.Sounds;
 using Xunit;
 
-namespace Threefold.Tests.Audio;
+namespace Threefold.Tests.Game.Audio;
 
 public class WavTests
 {

@@ -5,7 +5,7 @@ using Threefold.Game.AutoPlay;
 using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 
-namespace Threefold.Tests.AutoPlay;
+namespace Threefold.Tests.Game.AutoPlay;
 
 /// <summary>
 /// A headless run without a seed waits for the first level's preparation on its workers, however slow they are: on

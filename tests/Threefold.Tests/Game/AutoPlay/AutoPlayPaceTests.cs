@@ -5,7 +5,7 @@ using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
 
-namespace Threefold.Tests.AutoPlay;
+namespace Threefold.Tests.Game.AutoPlay;
 
 /// <summary>The autoplayer as a fair stand-in for a person: a person's pace against the clock, power-ups only when allowed.</summary>
 public class AutoPlayPaceTests

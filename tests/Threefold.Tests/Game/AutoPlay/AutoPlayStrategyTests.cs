@@ -1,7 +1,7 @@
 using Threefold.Game.Play;
 using Threefold.Game.AutoPlay;
 
-namespace Threefold.Tests.AutoPlay;
+namespace Threefold.Tests.Game.AutoPlay;
 
 /// <summary>The autoplayer's choice of kind, from the platform, the open targets and what is in sight.</summary>
 public class AutoPlayStrategyTests

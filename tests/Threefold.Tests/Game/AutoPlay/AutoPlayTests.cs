@@ -11,7 +11,7 @@ using Threefold.Game.Audio;
 using Threefold.Game.AutoPlay;
 using Threefold.Game.Progress;
 
-namespace Threefold.Tests.AutoPlay;
+namespace Threefold.Tests.Game.AutoPlay;
 
 /// <summary>The autoplayer on the shipped levels, headless: it wins, it loses on purpose, and it goes on for many levels.</summary>
 public class AutoPlayTests

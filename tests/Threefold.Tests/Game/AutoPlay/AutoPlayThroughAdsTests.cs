@@ -5,7 +5,7 @@ using Threefold.Game.AutoPlay;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Ads;
+namespace Threefold.Tests.Game.AutoPlay;
 
 /// <summary>The autoplayer through the ads, headless on the fake clock: it closes what comes up and watches what it asked for.</summary>
 public class AutoPlayThroughAdsTests

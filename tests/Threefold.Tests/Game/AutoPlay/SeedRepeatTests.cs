@@ -5,7 +5,7 @@ using Threefold.Game.AutoPlay;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.AutoPlay;
+namespace Threefold.Tests.Game.AutoPlay;
 
 /// <summary>A seed repeats a run: two headless runs with one seed, each in a fresh data folder, play and store the same.</summary>
 public class SeedRepeatTests

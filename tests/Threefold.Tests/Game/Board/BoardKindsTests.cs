@@ -2,10 +2,9 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
 using Threefold.Game.Services;
-using Threefold.Tests.Content;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>
 /// The kinds of one board never share a colour group or a silhouette, and their colours stay apart for a red-green

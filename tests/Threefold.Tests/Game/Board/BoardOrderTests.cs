@@ -6,7 +6,7 @@ using Threefold.Game.Board;
 using Threefold.Game.Services;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>The kind order of random mode: shuffled at a level change, saved, and brought back on restarts.</summary>
 public class BoardOrderTests

@@ -3,7 +3,7 @@ using Threefold.Engine.Rendering;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>How items fly into their slots and along the platform, at 60 frames a second of game time.</summary>
 public class FlightTests

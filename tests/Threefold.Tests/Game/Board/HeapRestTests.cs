@@ -5,7 +5,7 @@ using Threefold.Game.Services;
 using Threefold.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>
 /// In a real heap, and after taps have stirred it, the items a player sees rest showing their face; and the heap goes

@@ -4,7 +4,7 @@ using Threefold.Engine.Rendering;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>The hover outline: on the item a click at the mouse would take, never under the interface, never for a touch.</summary>
 public class HoverHighlightTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>
 /// What one insertion does to the platform. Items are written by kind: T and U are the level's two targets
@@ -36,7 +36,7 @@ public class InsertionTests
     [InlineData("A U U B",       'U', "A B",           "B U*>3 B>1",                   "1 2 3", "3,6 -> 3,3",   "",     "")]
     [InlineData("A A",           'A', "",              "A*>2",                         "0 1 2", "3,6 -> 3,6",   "",     "")]
     [InlineData("T T",           'T', "",              "T*>2",                         "0 1 2", "3,0 -> 0,0",   "win",  "done")]
-    public void Insertion(string before, char tap, string after, string moves, string merged, string targets, string end, string reports)
+    public void An_inserted_item_lines_up_behind_its_kind_and_three_side_by_side_merge(string before, char tap, string after, string moves, string merged, string targets, string end, string reports)
     {
         using var game = GameHarness.Boot(Level, runRandom: false, settle: false);
         var gm = game.Game;

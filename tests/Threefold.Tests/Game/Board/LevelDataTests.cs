@@ -3,7 +3,7 @@ using Threefold.Game.Board;
 using Threefold.Tests.Support;
 using Xunit;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 public class LevelDataTests
 {
@@ -12,7 +12,7 @@ public class LevelDataTests
     private static string Doc(string levels, string head = "\"levelTime\": 150,") => $"{{ {head} \"levels\": {levels} }}";
 
     [Fact]
-    public void ShippedFileIsValidInRandomModeAndItsCurveRises()
+    public void The_shipped_file_is_valid_in_random_mode_and_its_curve_rises()
     {
         var result = LevelData.Load(Path.Combine(AppContext.BaseDirectory, LevelData.FileName), runRandom: true);
 
@@ -36,7 +36,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void ValidDocumentGivesRecordsInOrder()
+    public void A_valid_document_gives_its_records_in_order()
     {
         var result = LevelData.Parse(Doc("[ { \"levelTarget\": [3, 6] }, { \"levelTarget\": [24] } ]", "\"levelTime\": 150.5,"), Source);
 
@@ -47,7 +47,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void LevelSerialisesUnderItsFieldName()
+    public void A_level_serialises_under_its_field_name()
     {
         var json = JsonSerializer.Serialize(new Level { levelTarget = [3, 6] });
 
@@ -83,7 +83,7 @@ public class LevelDataTests
     [InlineData("{ \"levelTime\": 150, \"levels\": [ { \"levelTarget\": [\"6\"] } ] }", "test.json: level 1 (record 0): levelTarget[0] is \"6\", not a whole number")]
     [InlineData("{ \"levelTime\": 150, \"levels\": [ { \"levelTarget\": [3000000000] } ] }", "test.json: level 1 (record 0): levelTarget[0] is 3000000000, not a whole number")]
     [InlineData("{ \"levelTime\": 150, \"runRandom\": true, \"levels\": [ { \"levelTarget\": [3, 3, 3, 3, 3] } ] }", "test.json: level 1 (record 0): levelTarget has 5 targets, at most 4 in random mode")]
-    public void MalformedInputGivesOneErrorNamingTheFault(string json, string expected)
+    public void Malformed_input_gives_one_error_naming_the_fault(string json, string expected)
     {
         var result = LevelData.Parse(json, Source);
 
@@ -106,7 +106,7 @@ public class LevelDataTests
     [InlineData("[48, 48, 24]", true, null)]
     [InlineData("[36, 36, 36, 36]", true, null)]
     [InlineData("[3, 3, 3, 3, 3, 3]", false, null)]
-    public void CountsAreBoundedByWhatTheBoardAndThePanelHold(string targets, bool random, string? expected)
+    public void Counts_are_bounded_by_what_the_board_and_the_panel_hold(string targets, bool random, string? expected)
     {
         var result = LevelData.Parse(Doc($"[ {{ \"levelTarget\": [3] }}, {{ \"levelTarget\": {targets} }} ]"), Source, random);
 
@@ -120,7 +120,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void EveryProblemIsReportedTogetherInDocumentOrder()
+    public void Every_problem_is_reported_together_in_document_order()
     {
         const string json = """
             {
@@ -155,7 +155,7 @@ public class LevelDataTests
     [InlineData("\"runRandom\": false,", true, true)]
     [InlineData("", null, false)]
     [InlineData("", true, true)]
-    public void ModeComesFromTheCallerElseTheFile(string fileMode, bool? argument, bool expectedRandom)
+    public void The_mode_comes_from_the_caller_else_the_file(string fileMode, bool? argument, bool expectedRandom)
     {
         var fourTargets = LevelData.Parse(Doc("[ { \"levelTarget\": [3, 3, 3, 3] } ]", $"\"levelTime\": 150, {fileMode}"), Source, argument);
         var fiveTargets = LevelData.Parse(Doc("[ { \"levelTarget\": [3, 3, 3, 3, 3] } ]", $"\"levelTime\": 150, {fileMode}"), Source, argument);
@@ -166,7 +166,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void MissingFileIsAnErrorNamingIt()
+    public void A_missing_file_is_an_error_naming_it()
     {
         var path = Path.Combine(Path.GetTempPath(), $"threefold-{Guid.NewGuid():N}", "levels.json");
 
@@ -177,7 +177,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void FileIsReadAndNamedByItsFileName()
+    public void A_file_is_read_and_named_by_its_file_name()
     {
         using var folder = new TempFolder();
         var path = folder.File("hard.json");

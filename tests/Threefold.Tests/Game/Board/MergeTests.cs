@@ -1,7 +1,7 @@
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>The three items of a triple after it forms: when each rises, slides and goes, and what only the middle one does.</summary>
 public class MergeTests

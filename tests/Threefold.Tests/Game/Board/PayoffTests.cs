@@ -4,7 +4,7 @@ using Threefold.Game.Services;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>What a merge and a win show: the flash, the squash and pop, the star burst, and the confetti before the card.</summary>
 public class PayoffTests

@@ -2,7 +2,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>What a level number asks of the board: its record's targets, four extra parts, and the target queries.</summary>
 public class RecipeTests

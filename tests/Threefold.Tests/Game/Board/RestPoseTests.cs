@@ -2,11 +2,10 @@ using System.Numerics;
 using Threefold.Engine.Physics;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
-using Threefold.Tests.Engine;
 using Threefold.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>Items come to rest showing their face to the camera, and boards start as a heap that differs by level and seed.</summary>
 public class RestPoseTests(ITestOutputHelper output)

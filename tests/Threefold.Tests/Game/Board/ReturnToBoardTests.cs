@@ -3,7 +3,7 @@ using Threefold.Engine.Physics;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>Items sent back from the platform to the board: the undo and the revive clear.</summary>
 public class ReturnToBoardTests

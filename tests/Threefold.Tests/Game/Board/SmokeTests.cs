@@ -1,7 +1,7 @@
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 public class BoardSmokeTests
 {

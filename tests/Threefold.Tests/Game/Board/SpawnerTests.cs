@@ -5,7 +5,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>Which kinds the board build uses, how many of each, and where they start.</summary>
 public class SpawnerTests

@@ -4,7 +4,7 @@ using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 using Threefold.Game.Audio;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>A tap through the real pointer path on an item lying on the board, in the states that change its answer.</summary>
 public class TapTests
@@ -15,7 +15,7 @@ public class TapTests
     [InlineData("muted",   true,  10,        false)]
     [InlineData("won",     false, 0,         false)]
     [InlineData("offline", false, 0,         false)]
-    public void Tap(string state, bool flies, int vibration, bool click)
+    public void A_tap_on_a_board_item_flies_vibrates_and_clicks_only_in_the_states_that_take_it(string state, bool flies, int vibration, bool click)
     {
         using var game = GameHarness.Boot(runRandom: false);
         var item = FindClickable(game);

@@ -1,7 +1,7 @@
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>Collecting the targets: the panel's counts, the entries leaving, and the win with the last one.</summary>
 public class TargetTests

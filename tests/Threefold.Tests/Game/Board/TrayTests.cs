@@ -3,10 +3,9 @@ using Threefold.Engine.Rendering;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
 using Threefold.Game.Shell;
-using Threefold.Tests.Content;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Board;
 
 /// <summary>The tray: items centred in their tiles at one size, every colour readable on the tiles, and a warning as it fills.</summary>
 public class TrayTests

@@ -4,7 +4,7 @@ using Threefold.Game.Content;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Game.Content;
 
 /// <summary>
 /// Each kind's board mesh stands in for its full mesh wherever items are drawn small: within the triangle budget,
@@ -27,7 +27,7 @@ public sealed class BoardMeshTests(ITestOutputHelper output)
     private static readonly Matrix4x4 View = Matrix4x4.CreateLookAt(Vector3.Normalize(new Vector3(0f, 1f, -0.16f)) * 4f, Vector3.Zero, -Vector3.UnitZ);
 
     [Fact]
-    public void EveryBoardMeshKeepsTheBudgetAndTheSilhouette()
+    public void Every_board_mesh_keeps_the_budget_and_the_silhouette()
     {
         var kinds = ItemCatalogue.Shared;
         var worst = new (float IoU, string Pose)[kinds.Count];
@@ -57,7 +57,7 @@ public sealed class BoardMeshTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void BoardMeshKeepsTheColoursOfItsParts()
+    public void A_board_mesh_keeps_the_colours_of_its_parts()
     {
         foreach (var k in ItemCatalogue.Shared)
         {

@@ -2,8 +2,9 @@ using System.Text;
 using Threefold.Game.Content;
 using Xunit;
 using Xunit.Abstractions;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Game.Content;
 
 /// <summary>
 /// Any two kinds that can share a board must be told apart at a glance on the platform, by shape or by colour,
@@ -79,7 +80,7 @@ public sealed class CatalogueDistinctnessTests(ITestOutputHelper output)
     [Theory]
     [InlineData("full")]
     [InlineData("board")]
-    public void EveryPairDiffersInShapeOrInColourForBothVisions(string meshes)
+    public void Every_pair_differs_in_shape_or_in_colour_for_both_visions(string meshes)
     {
         var pairs = AllPairs(meshes).ToList();
         var failing = pairs.Where(p => !p.ShapeDiffers && !p.ColourDiffers).ToList();
@@ -90,7 +91,7 @@ public sealed class CatalogueDistinctnessTests(ITestOutputHelper output)
     [Theory]
     [InlineData("full")]
     [InlineData("board")]
-    public void ConsecutiveKindsDifferInShapeAndInColour(string meshes)
+    public void Consecutive_kinds_differ_in_shape_and_in_colour(string meshes)
     {
         var pairs = WindowPairs(meshes).ToList();
         var failing = pairs.Where(p => !p.ShapeDiffers || !p.ColourDiffers).ToList();

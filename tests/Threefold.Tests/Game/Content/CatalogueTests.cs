@@ -5,14 +5,14 @@ using Threefold.Game.Content;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Game.Content;
 
 public sealed class CatalogueTests(ITestOutputHelper output)
 {
     private static IReadOnlyList<ItemKind> Kinds => ItemCatalogue.Shared;
 
     [Fact]
-    public void HoldsTwoHundredKindsNumberedInOrderWithDistinctNames()
+    public void The_catalogue_holds_two_hundred_kinds_numbered_in_order_with_distinct_names()
     {
         Assert.Equal(200, Kinds.Count);
         for (int i = 0; i < Kinds.Count; i++) Assert.Equal(i, Kinds[i].Id);
@@ -24,7 +24,7 @@ public sealed class CatalogueTests(ITestOutputHelper output)
 
     /// <summary>Saved board orders refer to kinds by name: renaming or reordering kinds breaks players' saves.</summary>
     [Fact]
-    public void KindNamesStayAsSaved()
+    public void Kind_names_stay_as_saved()
     {
         var expected = new Dictionary<int, string>
         {
@@ -44,7 +44,7 @@ public sealed class CatalogueTests(ITestOutputHelper output)
     private const ulong NamesHash = 3153210811348578771UL;
 
     [Fact]
-    public void SharedIsBuiltOnceAndBuildIsRepeatable()
+    public void The_shared_catalogue_is_built_once_and_a_build_is_repeatable()
     {
         Assert.Same(ItemCatalogue.Shared, ItemCatalogue.Shared);
         var again = ItemCatalogue.Build();
@@ -57,7 +57,7 @@ public sealed class CatalogueTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void EveryKindFitsTheBoardSizeAndThePlatformSlot()
+    public void Every_kind_fits_the_board_size_and_the_platform_slot()
     {
         var rotation = Matrix4x4.CreateFromQuaternion(ItemCatalogue.PlatformRotation);
         foreach (var kind in Kinds)
@@ -82,7 +82,7 @@ public sealed class CatalogueTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void PlatformPoseShowsTheFrontOfTheModelUpright()
+    public void The_platform_pose_shows_the_front_of_the_model_upright()
     {
         // The model's +y must point up the screen (+z) and its front (+z) towards the camera (+y).
         var rotation = ItemCatalogue.PlatformRotation;
@@ -91,7 +91,7 @@ public sealed class CatalogueTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void MeshesAreWellFormedAndWithinTheTriangleBudget()
+    public void Meshes_are_well_formed_and_within_the_triangle_budget()
     {
         foreach (var kind in Kinds)
         {
@@ -110,7 +110,7 @@ public sealed class CatalogueTests(ITestOutputHelper output)
     /// must cover nearly all of the visible item and not reach far beyond it.
     /// </summary>
     [Fact]
-    public void ColliderCoversTheSilhouetteFromEverySide()
+    public void The_collider_covers_the_silhouette_from_every_side()
     {
         var views = new (string Name, Matrix4x4 Turn)[]
         {

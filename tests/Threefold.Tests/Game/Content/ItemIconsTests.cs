@@ -1,12 +1,12 @@
 using Threefold.Game.Content;
 using Xunit;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Game.Content;
 
 public sealed class ItemIconsTests
 {
     [Fact]
-    public void IconFillsItsSquareOnATransparentBackgroundWithSoftEdges()
+    public void An_icon_fills_its_square_on_a_transparent_background_with_soft_edges()
     {
         const int size = 64;
         foreach (var kind in ItemCatalogue.Shared.Take(ItemCatalogue.ShapeCount))
@@ -36,7 +36,7 @@ public sealed class ItemIconsTests
     }
 
     [Fact]
-    public void RenderAllGivesTheSamePicturesAsOneByOne()
+    public void Rendering_all_at_once_gives_the_same_pictures_as_one_by_one()
     {
         var kinds = ItemCatalogue.Shared.Take(12).ToList();
         var icons = ItemIcons.RenderAll(kinds, 48);

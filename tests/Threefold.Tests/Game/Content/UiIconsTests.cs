@@ -2,7 +2,7 @@ using System.Reflection;
 using Threefold.Engine.Rendering;
 using Threefold.Game.Content;
 
-namespace Threefold.Tests.Content;
+namespace Threefold.Tests.Game.Content;
 
 public sealed class UiIconsTests
 {
@@ -42,7 +42,7 @@ public sealed class UiIconsTests
     public static TheoryData<UiIconId> Ids => new(Enum.GetValues<UiIconId>());
 
     [Fact]
-    public void EveryPictureHasARowInTheTable()
+    public void Every_picture_has_a_row_in_the_table()
     {
         var listed = Pictures.Select(row => (UiIconId)row[0]).ToHashSet();
         Assert.Equal(Enum.GetValues<UiIconId>().ToHashSet(), listed);
@@ -50,7 +50,7 @@ public sealed class UiIconsTests
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void PictureHasItsSizeAndSoftEdgesWithinItsBorder(UiIconId id, int width, int height, Border border)
+    public void A_picture_has_its_size_and_soft_edges_within_its_border(UiIconId id, int width, int height, Border border)
     {
         var sprite = UiIcons.Draw(id);
         Assert.Equal((width, height), (sprite.Width, sprite.Height));
@@ -90,7 +90,7 @@ public sealed class UiIconsTests
     }
 
     [Fact]
-    public void PlaceholderIsALandscapeOfManyColoursSkyAboveGrass()
+    public void The_placeholder_is_a_landscape_of_many_colours_sky_above_grass()
     {
         var s = UiIcons.IllustrationPlaceholder;
         var colours = new HashSet<int>();
@@ -103,7 +103,7 @@ public sealed class UiIconsTests
     }
 
     [Fact]
-    public void PowerUpsAreInButtonOrderAndDistinctInSilhouette()
+    public void The_power_ups_are_in_button_order_and_distinct_in_silhouette()
     {
         var icons = UiIcons.PowerUps;
         Assert.Equal(new[] { UiIcons.Magnet, UiIcons.Undo, UiIcons.Shuffle, UiIcons.Freeze }, icons);
@@ -118,7 +118,7 @@ public sealed class UiIconsTests
     }
 
     [Fact]
-    public void SoundOffLooksDifferentFromSoundOn()
+    public void Sound_off_looks_different_from_sound_on()
     {
         float iou = Iou(UiIcons.SoundOn, UiIcons.SoundOff);
         Assert.True(iou < 0.9f, $"the two sound states overlap by {iou:P0}");
@@ -128,7 +128,7 @@ public sealed class UiIconsTests
     [InlineData(1, true, false)]
     [InlineData(2, false, true)]
     [InlineData(3, true, true)]
-    public void FrostCornersMirrorTheTopLeftOne(int corner, bool flipX, bool flipY)
+    public void The_frost_corners_mirror_the_top_left_one(int corner, bool flipX, bool flipY)
     {
         var corners = UiIcons.FrostCorners;
         Assert.Equal(4, corners.Count);
@@ -148,7 +148,7 @@ public sealed class UiIconsTests
 
     [Theory]
     [MemberData(nameof(Ids))]
-    public void DrawingIsRepeatableAndMatchesTheSharedCopy(UiIconId id)
+    public void Drawing_is_repeatable_and_matches_the_shared_copy(UiIconId id)
     {
         var first = UiIcons.Draw(id);
         Assert.Equal(first.Rgba, UiIcons.Draw(id).Rgba);
@@ -157,7 +157,7 @@ public sealed class UiIconsTests
     }
 
     [Fact]
-    public void AskingForAPictureThatDoesNotExistIsRefused()
+    public void Asking_for_a_picture_that_does_not_exist_is_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => UiIcons.Get((UiIconId)999));
         Assert.Throws<ArgumentOutOfRangeException>(() => UiIcons.Get((UiIconId)(-1)));
@@ -165,7 +165,7 @@ public sealed class UiIconsTests
     }
 
     [Fact]
-    public void EachPropertyGivesThePictureOfItsName()
+    public void Each_property_gives_the_picture_of_its_name()
     {
         var properties = typeof(UiIcons).GetProperties(BindingFlags.Public | BindingFlags.Static)
             .Where(p => p.PropertyType == typeof(Sprite))
@@ -175,7 +175,7 @@ public sealed class UiIconsTests
     }
 
     [Fact]
-    public void CacheHandsEveryThreadTheSamePictures()
+    public void The_cache_hands_every_thread_the_same_pictures()
     {
         var cache = new UiIcons.Cache();
         var ids = new[] { UiIconId.Plus, UiIconId.NewMarker, UiIconId.CoinSmall };

@@ -3,7 +3,7 @@ using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 using Threefold.Game.Audio;
 
-namespace Threefold.Tests.Economy;
+namespace Threefold.Tests.Game.Economy;
 
 /// <summary>The coin balance across scenes and the coin reward of the win panel.</summary>
 public class CoinsTests

@@ -6,7 +6,7 @@ using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
 using Threefold.Game.Audio;
 
-namespace Threefold.Tests.Economy;
+namespace Threefold.Tests.Game.Economy;
 
 /// <summary>Buying power-ups with coins in the shop and in the purchase popup, and with an ad in the popup.</summary>
 public class PurchaseTests

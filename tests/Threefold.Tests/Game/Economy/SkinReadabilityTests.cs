@@ -3,9 +3,9 @@ using Threefold.Engine.Rendering;
 using Threefold.Game.Content;
 using Threefold.Game.Economy;
 using Threefold.Game.Shell;
-using Threefold.Tests.Content;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Board;
+namespace Threefold.Tests.Game.Economy;
 
 /// <summary>Every skin keeps the items readable: on the tray's tiles and on the board, under the skin's own light.</summary>
 public class SkinReadabilityTests

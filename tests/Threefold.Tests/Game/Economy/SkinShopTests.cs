@@ -3,7 +3,7 @@ using Threefold.Game.Economy;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Economy;
+namespace Threefold.Tests.Game.Economy;
 
 /// <summary>The skin shop: buying at the price, owning by the stored value, selecting one skin per frame, and the board in the skin.</summary>
 public class SkinShopTests

@@ -6,10 +6,9 @@ using Threefold.Game.Ads;
 using Threefold.Game.Audio;
 using Threefold.Game.Gallery;
 using Threefold.Game.Shell.Panels;
-using Threefold.Tests.Ads;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Gallery;
+namespace Threefold.Tests.Game.Gallery;
 
 /// <summary>
 /// The gallery: what it lists at a level, its locked, playable and won special stages, unlocking for an ad and

@@ -2,7 +2,7 @@ using Threefold.Engine.Logging;
 using Threefold.Game.Gallery;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Gallery;
+namespace Threefold.Tests.Game.Gallery;
 
 /// <summary>The gallery's small copies: made once, kept as files beside the illustrations, read back by a later run, made again when a file is damaged.</summary>
 public sealed class GalleryThumbnailsTests : IDisposable

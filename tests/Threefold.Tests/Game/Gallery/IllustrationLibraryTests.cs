@@ -2,7 +2,7 @@ using Threefold.Engine.Logging;
 using Threefold.Game.Gallery;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Gallery;
+namespace Threefold.Tests.Game.Gallery;
 
 /// <summary>The cache of drawn pictures: filled once, trusted never, and done without when it cannot be written.</summary>
 public sealed class IllustrationLibraryTests : IDisposable

@@ -3,8 +3,9 @@ using Threefold.Engine.Rendering;
 using Threefold.Game.Gallery;
 using Threefold.Game.Gallery.Drawing;
 using Xunit.Abstractions;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Gallery;
+namespace Threefold.Tests.Game.Gallery;
 
 /// <summary>What the painter makes: a hundred pictures that differ from each other, the same every time, at any size.</summary>
 public sealed class IllustrationLookTests(ITestOutputHelper output)
@@ -71,29 +72,5 @@ public sealed class IllustrationLookTests(ITestOutputHelper output)
         var b = Render(17, 48).Rgba;
         Assert.Equal(a, b);
         Assert.NotEqual(a, Render(18, 48).Rgba);
-    }
-
-    /// <summary>All hundred side by side, for a look by eye after a change to the painter.</summary>
-    [Fact]
-    public void Writes_a_contact_sheet()
-    {
-        const int tile = 96, columns = 10;
-        int tileHeight = IllustrationPainter.HeightFor(tile);
-        var tiles = new SKBitmap[100];
-        Parallel.For(0, tiles.Length, i => tiles[i] = IllustrationPainter.Paint(i, tile));
-        using var sheet = new SKBitmap(columns * tile, tiles.Length / columns * tileHeight);
-        using (var canvas = new SKCanvas(sheet))
-            for (int i = 0; i < tiles.Length; i++)
-            {
-                using var image = SKImage.FromBitmap(tiles[i]);
-                canvas.DrawImage(image, i % columns * tile, i / columns * tileHeight, new SKSamplingOptions(SKFilterMode.Nearest), null);
-                tiles[i].Dispose();
-            }
-        // Beside the test binaries with the other contact sheets, replaced by every run.
-        var path = Path.Combine(AppContext.BaseDirectory, "content-sheets", "illustrations.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, PictureFiles.EncodePng(sheet));
-        output.WriteLine($"contact sheet: {path}");
-        Assert.NotNull(PictureFiles.Decode(File.ReadAllBytes(path), sheet.Width, sheet.Height));
     }
 }

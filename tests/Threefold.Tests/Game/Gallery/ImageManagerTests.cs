@@ -7,7 +7,7 @@ using Threefold.Game.Progress;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Gallery;
+namespace Threefold.Tests.Game.Gallery;
 
 /// <summary>Which illustration a level shows, where it shows it, and which ones the gallery is given.</summary>
 public sealed class ImageManagerTests

@@ -4,10 +4,9 @@ using Threefold.Engine.Services;
 using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Gallery;
 using Threefold.Game.Shell.Panels;
-using Threefold.Tests.Ads;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Gallery;
+namespace Threefold.Tests.Game.Gallery;
 
 /// <summary>
 /// Saving a picture from the viewer: the whole illustration at full size as a PNG named from the local time, in the

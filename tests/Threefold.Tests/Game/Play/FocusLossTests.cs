@@ -4,7 +4,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Play;
+namespace Threefold.Tests.Game.Play;
 
 /// <summary>A press whose release went to another window is dropped when focus goes; nothing completes it later.</summary>
 public class FocusLossTests

@@ -1,7 +1,7 @@
 using Threefold.Game.Play;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Play;
+namespace Threefold.Tests.Game.Play;
 
 /// <summary>A freeze shows: frost over the board and clear of the bars, an icy clock, and a ring counting the ten seconds down.</summary>
 public class FreezeLookTests

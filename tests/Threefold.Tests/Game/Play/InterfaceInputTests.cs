@@ -5,7 +5,7 @@ using Threefold.Game.Economy;
 using Threefold.Game.Play;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Play;
+namespace Threefold.Tests.Game.Play;
 
 /// <summary>The interface in front of the board: a click on it never taps an item behind it; Esc and the number keys.</summary>
 public class InterfaceInputTests

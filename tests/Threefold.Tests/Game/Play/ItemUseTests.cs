@@ -5,7 +5,7 @@ using Threefold.Game.Play;
 using Threefold.Tests.Support;
 using Threefold.Game.Progress;
 
-namespace Threefold.Tests.Play;
+namespace Threefold.Tests.Game.Play;
 
 /// <summary>Using the power-ups: what is spent, what starts, when the purchase popup opens; the buttons' faces.</summary>
 public class ItemUseTests

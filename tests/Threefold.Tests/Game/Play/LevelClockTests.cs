@@ -1,7 +1,7 @@
 using Threefold.Game.Play;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Play;
+namespace Threefold.Tests.Game.Play;
 
 /// <summary>The level clock: its reading, the no-clock offer, the loss by time, the freeze and time-free levels.</summary>
 public class LevelClockTests

@@ -3,7 +3,7 @@ using Threefold.Game.Ads;
 using Threefold.Game.Economy;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Play;
+namespace Threefold.Tests.Game.Play;
 
 /// <summary>Which level is played, how a level ends (in exactly one way), and what the ways on leave in the stores.</summary>
 public class LevelFlowTests

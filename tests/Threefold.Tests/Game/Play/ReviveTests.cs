@@ -6,10 +6,9 @@ using Threefold.Game.Ads;
 using Threefold.Game.Economy;
 using Threefold.Game.Shell.Panels;
 using Threefold.Game.Play;
-using Threefold.Tests.Ads;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Play;
+namespace Threefold.Tests.Game.Play;
 
 /// <summary>
 /// The loss card's revives: clear the tray or a new clock, for 200 coins or a rewarded ad, the coin offer held back by

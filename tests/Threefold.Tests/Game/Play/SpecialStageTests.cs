@@ -6,10 +6,9 @@ using Threefold.Game.Ads;
 using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
-using Threefold.Tests.Ads;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Play;
+namespace Threefold.Tests.Game.Play;
 
 /// <summary>
 /// Special stages in play: which win offers one, what playing it for an ad, skipping it and starting one from the

@@ -5,7 +5,7 @@ using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 using Threefold.Game.Progress;
 
-namespace Threefold.Tests.Progress;
+namespace Threefold.Tests.Game.Progress;
 
 /// <summary>The stored progress: first start, the special lists following the illustration count across app starts, item counts.</summary>
 public class DataManagerTests

@@ -4,7 +4,7 @@ using Threefold.Game.Economy;
 using Threefold.Game.Progress;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Progress;
+namespace Threefold.Tests.Game.Progress;
 
 /// <summary>Stored progress outside what it may hold: what the game plays with, what it logs, what a win then stores.</summary>
 public class StoredValueTests

@@ -4,7 +4,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Play;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Services;
+namespace Threefold.Tests.Game.Services;
 
 /// <summary>
 /// The connection card: shown while the network cannot be reached, over every panel; the board ignores taps, and the

@@ -6,7 +6,7 @@ using Threefold.Game.Ads;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Services;
+namespace Threefold.Tests.Game.Services;
 
 /// <summary>
 /// The consent component's first frame: the consent question in the game's own modal, asked once and remembered, and

@@ -4,7 +4,7 @@ using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Services;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Services;
+namespace Threefold.Tests.Game.Services;
 
 /// <summary>
 /// Analytics and push messaging: started once per launch with one event, messages from the inbox noted in the log in

@@ -1,6 +1,6 @@
 using Threefold.Game.Services;
 
-namespace Threefold.Tests.Services;
+namespace Threefold.Tests.Game.Services;
 
 public class GameRandomTests
 {

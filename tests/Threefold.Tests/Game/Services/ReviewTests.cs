@@ -4,7 +4,7 @@ using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Services;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Services;
+namespace Threefold.Tests.Game.Services;
 
 /// <summary>
 /// The review offer's "Rate": the in-app review when the device has one, else the game's store page in the browser;

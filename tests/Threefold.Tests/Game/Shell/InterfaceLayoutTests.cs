@@ -6,7 +6,7 @@ using Threefold.Game.Play;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Shell;
+namespace Threefold.Tests.Game.Shell;
 
 /// <summary>
 /// The interface at window shapes from 9:21 to 21:9, with the banner shown: every button a state shows lies on screen

@@ -2,7 +2,7 @@ using Threefold.Engine.Services.Desktop;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Shell;
+namespace Threefold.Tests.Game.Shell;
 
 /// <summary>
 /// When the loading overlay lets the level in: a second after its preparation reached 90 %, and not before the

@@ -2,7 +2,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Play;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Shell;
+namespace Threefold.Tests.Game.Shell;
 
 /// <summary>A notice never covers the control whose press brought it up.</summary>
 public class NoticePlacementTests

@@ -3,7 +3,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Shell;
+namespace Threefold.Tests.Game.Shell;
 
 /// <summary>Panels appear with the scrim fading in over the whole window by itself while only the card grows.</summary>
 public class PanelGrowthTests

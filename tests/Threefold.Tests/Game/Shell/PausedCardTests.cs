@@ -3,7 +3,7 @@ using Threefold.Engine.Rendering;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Engine;
+namespace Threefold.Tests.Game.Shell;
 
 public class PausedCardTests
 {

@@ -6,7 +6,7 @@ using Threefold.Game.Play;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Shell;
+namespace Threefold.Tests.Game.Shell;
 
 /// <summary>
 /// What a window shows as a level begins, by every way into the scene "Game": each frame it would present is the real

@@ -4,7 +4,7 @@ using Threefold.Game.Economy;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Shell;
+namespace Threefold.Tests.Game.Shell;
 
 /// <summary>The settings popup behind the gear: the sound switch, resetting the progress behind a question, the keys.</summary>
 public class SettingsTests

@@ -5,7 +5,7 @@ using Threefold.Game.Play;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Shell;
+namespace Threefold.Tests.Game.Shell;
 
 public class StartCardTests
 {

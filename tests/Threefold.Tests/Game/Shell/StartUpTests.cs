@@ -8,13 +8,13 @@ using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 using Xunit;
 
-namespace Threefold.Tests.Shell;
+namespace Threefold.Tests.Game.Shell;
 
 /// <summary>What the first screen needs is there when it is first shown; the rest comes later without holding it up.</summary>
 public sealed class StartUpTests
 {
     [Fact]
-    public void TheLevelsKindsHaveTheirIconsAndBoardMeshesInTheFirstShownFrame()
+    public void The_levels_kinds_have_their_icons_and_board_meshes_in_the_first_shown_frame()
     {
         using var game = GameHarness.Boot(wait: false);
         // The first frame the level shows in: the loading overlay has begun to fade out over it.
@@ -32,7 +32,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public async Task MusicMadeOnAWorkerStartsOnceItIsReady()
+    public async Task Music_made_on_a_worker_starts_once_it_is_ready()
     {
         using var game = GameHarness.Boot(settle: false, start: false);
         var clip = await game.Engine.Services.Get<SoundLibrary>().MusicReady.WaitAsync(TimeSpan.FromSeconds(20));

@@ -2,9 +2,9 @@ using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Shell.Layout;
-using Threefold.Tests.Engine;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Layout;
+namespace Threefold.Tests.Game.Shell.Layout;
 
 public class AdjustCellTests
 {

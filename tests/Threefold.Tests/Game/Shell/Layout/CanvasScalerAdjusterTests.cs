@@ -1,9 +1,9 @@
 using System.Numerics;
 using Threefold.Engine.UI;
 using Threefold.Game.Shell.Layout;
-using Threefold.Tests.Engine;
+using Threefold.Tests.Support;
 
-namespace Threefold.Tests.Layout;
+namespace Threefold.Tests.Game.Shell.Layout;
 
 public class CanvasScalerAdjusterTests
 {
