@@ -8,6 +8,7 @@ using Threefold.Engine.Physics;
 // edges (with a screenshot of each); "window" runs only the figures that need a display; "startup [RUNS] [GAME]" times launch to first frame against "bare", a plain
 // raylib window that draws one frame, and launch to the first playable frame on an empty and on a warm data folder; "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer; "effects"
 // runs only the render figures, the board still and with every effect going; "gallery" opens the gallery at 100 entries.
+// "contact-sheets [FOLDER]" writes pictures of the catalogue and the illustrations for a look by eye (no figures).
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 if (args is ["bare", ..]) return StartupBench.Bare();
 if (args is ["antialiasing", ..])
@@ -26,6 +27,7 @@ if (args is ["startup", ..])
     Line("warm_start_s", warm);
     return 0;
 }
+if (args is ["contact-sheets", ..]) return ContactSheets.Run(args.Length > 1 ? args[1] : "content-sheets");
 if (args is ["board-details", ..])
 {
     // Not a figure: the board-mesh settings of every shape, as lines for BoardMeshes' table.

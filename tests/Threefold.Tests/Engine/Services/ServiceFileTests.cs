@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Threefold.Engine.Services.Desktop;
+using Threefold.Tests.Support;
+
+namespace Threefold.Tests.Engine.Services;
+
+/// <summary>
+/// The services' own files of the data folder (the ad settings, the consent answer) when they are no plain file: the
+/// start neither hangs on a pipe nor reads a device without end; the file is named in one line and the game goes on
+/// as without it (the answer's file moved aside, the question asked again).
+/// </summary>
+public sealed class ServiceFileTests
+{
+    private static void Make(string path, string what)
+    {
+        switch (what)
+        {
+            case "a pipe":
+                using (var mkfifo = Process.Start("mkfifo", path))
+                    mkfifo.WaitForExit();
+                Assert.True(File.Exists(path));
+                break;
+            case "a link to an endless device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a file far too big":
+                File.WriteAllText(path, "{ \"mode\": \"nofill\", \"x\": \"" + new string('x', 1 << 20) + "\" }");
+                break;
+        }
+    }
+
+    /// <summary>Reads on a worker, so that a read which blocks fails the test instead of holding it.</summary>
+    private static T Within<T>(Func<T> read)
+    {
+        var task = Task.Run(read);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "the read never came back");
+        return task.Result;
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to an endless device")]
+    [InlineData("a file far too big")]
+    public void Ad_settings_that_are_no_plain_file_leave_the_defaults_with_one_line(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        var path = folder.File(AdNetworkSettings.FileName);
+        Make(path, what);
+        var (settings, problem) = Within(() => (AdNetworkSettings.Load(path, out var p), p));
+        Assert.Equal(AdNetworkSettings.Default, settings);
+        Assert.StartsWith("ad settings ", problem);
+        Assert.EndsWith("; the defaults are used", problem);
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to an endless device")]
+    [InlineData("a file far too big")]
+    public void A_consent_file_that_is_no_plain_file_is_moved_aside_and_the_question_asked_again(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        var path = folder.File(LocalConsentService.FileName);
+        Make(path, what);
+        var lines = new List<string>();
+        using var consent = Within(() => new LocalConsentService(path, log: lines.Add));
+        Assert.Null(consent.Accepted);
+        Assert.Contains("moved aside", Assert.Single(lines));
+        Assert.False(File.Exists(path) || new FileInfo(path).LinkTarget is not null, "the file was left in place");
+        var aside = new FileInfo(Assert.Single(Directory.GetFileSystemEntries(folder.Path, LocalConsentService.FileName + ".broken-*")));
+        if (what == "a link to an endless device") Assert.Equal("/dev/zero", aside.LinkTarget);
+    }
+}

@@ -1,0 +1,342 @@
+using System.Numerics;
+using Threefold.Engine.UI;
+using Threefold.Game.Board;
+using Threefold.Game.Economy;
+using Threefold.Game.Play;
+using Threefold.Game.Shell.Panels;
+using Threefold.Tests.Support;
+
+namespace Threefold.Tests.Game.Shell;
+
+/// <summary>
+/// The interface at window shapes from 9:21 to 21:9, with the banner shown: every button a state shows lies on screen
+/// and is wholly its own (nothing else covers any part of it, the banner neither), every card and picture a panel shows
+/// keeps clear of the banner's strip, and the board sits between the bars.
+/// </summary>
+public class InterfaceLayoutTests
+{
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 400, 933 },   // 9:21
+        { 450, 1050 },  // 9:21
+        { 540, 960 },   // 9:16
+        { 720, 1600 },  // 9:20
+        { 600, 800 },   // 3:4
+        { 800, 800 },
+        { 960, 720 },   // 4:3
+        { 1280, 800 },  // 16:10
+        { 1280, 720 },  // 16:9
+        { 1920, 1080 }, // 16:9
+        { 1680, 720 },  // 21:9
+        { 2560, 1080 }, // 21:9
+    };
+
+    /// <summary>
+    /// Each state opens one thing on top of a started level and names the buttons it must offer, and the cards and
+    /// pictures that must stay clear of the banner.
+    /// </summary>
+    private static readonly (string State, Action<GameHarness> Open, Func<GameUi, UiButton[]> Buttons, Func<GameUi, UiElement[]> Cards)[] s_states =
+    [
+        ("start", _ => { }, ui => [ui.StartPanel.Play], ui => [ui.StartPanel.Card]),
+        ("playing", g => g.StartLevel(), ui =>
+        [
+            ui.TopBar.Sound, ui.TopBar.Restart, ui.TopBar.Settings, ui.CoinBar.Shop,
+            .. ui.PowerUps.Buttons.buttons.Select(b => b.Unlocked),
+        ], _ => []),
+        ("win", g => { g.StartLevel(); g.Game.InvokeWinGame(); }, ui => [ui.Win.Next, ui.CoinBar.Shop], ui => [ui.Win.Card]),
+        ("special offer", g => { g.StartLevel(); g.Game.InvokeWinGame(); g.Host.RunSeconds(0.6f); g.ClickButton(g.Ui.Win.Next); },
+            ui => [ui.Special.Play, ui.Special.Skip], ui => [ui.Special.Card]),
+        ("loss", g => { g.StartLevel(); g.Game.PlatformFilled(); g.Game.InvokeRetryGame(); },
+            ui => [ui.Retry.PlatformAd, ui.Retry.Reload, ui.Retry.Skip.Button, ui.CoinBar.Shop], ui => [ui.Retry.Card]),
+        ("loss by time, coins ready", g =>
+        {
+            g.StartLevel();
+            g.Game.SetRetry(true);
+            g.Game.timeBtn!.SetActive(true);
+            g.Game.InvokeRetryGame();
+            g.Host.RunFrame();
+            g.Ui.Retry.Gauge.timer = 0f;
+        }, ui => [ui.Retry.TimeAd, ui.Retry.TimeCoin.Button, ui.Retry.Reload, ui.Retry.Skip.Button], ui => [ui.Retry.Card]),
+        ("shop", g => { g.StartLevel(); g.Game.shopPanel!.SetActive(true); }, ui => [.. ui.Shop.Rows.Select(r => r.Button), ui.Shop.CoinAd, ui.Shop.Close], ui => [ui.Shop.Card]),
+        ("popup", g => { g.StartLevel(); g.Game.purchaseItemPanel!.SetActive(true); g.Ui.Purchase.Panel.SetItemPurchasePopup(2); },
+            ui => [ui.Purchase.Price.Button, ui.Purchase.Ad, ui.Purchase.Close], ui => [ui.Purchase.Card]),
+        ("tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(3); }, ui => [ui.Tutorial.Cards[3].Close], ui => [ui.Tutorial.Cards[3].Card]),
+        ("review", g => { g.StartLevel(); UIManager.Instance!.reviewPanel!.SetActive(true); }, ui => [ui.Review.Rate, ui.Review.Close], ui => [ui.Review.Card]),
+        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); }, ui => [ui.Settings.Sound, ui.Settings.Banner, ui.Settings.Skins, ui.Settings.Reset, ui.Settings.Close],
+            ui => [ui.Settings.Card]),
+        ("skins", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Skins); },
+            ui => [.. ui.Skins.Rows.Select(r => r.Buy.Button.GameObject.ActiveSelf ? r.Buy.Button : r.Select).Where(b => b.GameObject.ActiveSelf), ui.Skins.Close],
+            ui => [ui.Skins.Card]),
+        ("consent", g => g.Ui.Consent.Form.ShowConsentForm(_ => { }), ui => [ui.Consent.Accept, ui.Consent.Decline], ui => [ui.Consent.Card]),
+        ("reset question", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Reset); },
+            ui => [ui.Settings.Confirm.Confirm, ui.Settings.Confirm.Cancel], ui => [ui.Settings.Confirm.Card]),
+        // Eight levels passed: the fifth entry is a locked special stage; the grid's visible part keeps clear of the strip.
+        ("gallery", g => { g.StartLevel(); g.ClickButton(g.Ui.GalleryButton); },
+            ui => [ui.Gallery.Close, ui.Gallery.Gallery.entries[0].Button, ui.Gallery.Gallery.entries[4].Unlock], ui => [ui.Gallery.Card, ui.Gallery.Scroll]),
+        ("picture", g => { g.StartLevel(); g.ClickButton(g.Ui.GalleryButton); g.Host.RunFrame(); g.ClickButton(g.Ui.Gallery.Gallery.entries[0].Button); },
+            ui => [ui.Gallery.Viewer.Close, ui.Gallery.Viewer.Save, ui.Gallery.Viewer.SaveAd], ui => [ui.Gallery.Viewer.Picture]),
+        // The card covers the level and has no button of its own: nothing under it may be pressed, and it keeps clear of the strip.
+        ("connection card", g => { g.StartLevel(); g.Network.IsReachable = false; }, ui => [], ui => [ui.Connection.Card]),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_state_shows_its_buttons_whole_and_on_screen(int width, int height)
+    {
+        var faults = new List<string>();
+        foreach (var (state, open, expected, cards) in s_states)
+        {
+            // A level past every unlock level, so the power-up buttons show their unlocked faces.
+            var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+            db.Saves.SetInt("originLv", 9);
+            using var game = GameHarness.Boot(db: db, settle: false, start: false, ads: AdsHarness.Quick());
+            game.Engine.SetScreenSize(width, height);
+            game.CatchUp();
+            Assert.True(game.AdScreen().BannerShown, "the banner never came up");
+            game.Host.RunFrames(2);
+            open(game);
+            game.Host.RunSeconds(0.8f);
+            var ui = game.Engine.Ui;
+            ui.Layout();
+            var banner = game.Ui.Ads.Banner.Strip.ScreenRect;
+            if (!game.AdScreen().BannerShown) faults.Add($"{state}: the banner went away");
+            foreach (var card in cards(game.Ui))
+            {
+                if (!card.GameObject.ActiveInHierarchy) faults.Add($"{state}: {card.GameObject.Name} is not shown");
+                else if (card.ScreenRect.Overlaps(banner)) faults.Add($"{state}: {card.GameObject.Name} ({card.ScreenRect}) reaches under the banner ({banner})");
+            }
+            foreach (var button in expected(game.Ui))
+            {
+                var name = button.GameObject.Name;
+                if (!game.IsShown(button)) { faults.Add($"{state}: {name} is not shown"); continue; }
+                var r = button.ScreenRect;
+                if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > width + 0.5f || r.Y + r.Height > height + 0.5f)
+                    faults.Add($"{state}: {name} leaves the window ({r})");
+                if (r.Overlaps(banner)) faults.Add($"{state}: {name} ({r}) reaches under the banner ({banner})");
+                foreach (var p in SamplePoints(r))
+                    if (!ReferenceEquals(UiSystem.PointerTarget(ui.HitTest(p)), button))
+                        faults.Add($"{state}: {name} is covered at {p} by {UiSystem.PointerTarget(ui.HitTest(p))?.GameObject.Name ?? "nothing"}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_board_and_tray_sit_between_the_bars(int width, int height)
+    {
+        using var game = GameHarness.Boot(settle: false);
+        game.Engine.SetScreenSize(width, height);
+        game.Host.RunFrames(3);
+        AssertBoardBetweenBars(game, width, height);
+    }
+
+    /// <summary>
+    /// The banner strip sits on the bottom edge, wholly on screen, with the power-up bar above it and the board above
+    /// the bar; switched off in the settings, its strip is given back to the bar and the board.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_banner_strip_keeps_the_bottom_edge_to_itself_at_every_window_shape(int width, int height)
+    {
+        using var game = GameHarness.Boot(settle: false, ads: AdsHarness.Quick());
+        game.Engine.SetScreenSize(width, height);
+        game.CatchUp();
+        game.Host.RunFrames(5);
+        game.Engine.Ui.Layout();
+        var landscape = (float)width / height > 4f / 3f;
+        var strip = game.Ui.Ads.Banner.Strip.ScreenRect;
+        var bar = game.Ui.PowerUps.Root.ScreenRect;
+        var boardBottom = BoardBottom(game);
+        Assert.True(game.AdScreen().BannerShown);
+        Assert.InRange(strip.X, 0f, width - strip.Width);
+        Assert.Equal(height, strip.Y + strip.Height, 1f);
+        Assert.True(bar.Y + bar.Height < strip.Y, $"the bar ({bar}) reaches into the banner ({strip})");
+        foreach (var button in game.Ui.PowerUps.Buttons.buttons)
+            Assert.True(button.Slot.GetComponent<UiElement>()!.ScreenRect is var r && r.Y + r.Height < strip.Y, $"{button.Slot.Name} reaches into the banner");
+        Assert.True(boardBottom < strip.Y, $"the board ({boardBottom}) reaches into the banner ({strip})");
+        AssertBoardBetweenBars(game, width, height);
+
+        game.Ads().SetBannerWanted(false);
+        game.Host.RunFrames(5);
+        game.Engine.Ui.Layout();
+        Assert.False(game.AdScreen().BannerShown);
+        // The strip is given back: to the bar below the board, or to the board itself when the bars stand beside it.
+        if (landscape) Assert.True(BoardBottom(game) > boardBottom + 1f, "the board kept the banner's strip free with the banner off");
+        else Assert.True(game.Ui.PowerUps.Root.ScreenRect.Y > bar.Y + 1f, "the bar kept the banner's strip free with the banner off");
+        AssertBoardBetweenBars(game, width, height);
+    }
+
+    private const string FourTargets = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 3, 3, 3] } ] }""";
+
+    /// <summary>
+    /// A window resized while the level is played, by way of other shapes (across the 4:3 line both ways), shows the
+    /// targets where a launch at the final shape does: in the bar's row, clear of the clock.
+    /// </summary>
+    [Theory]
+    [InlineData(300, 900)]
+    [InlineData(520, 520)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_live_resize_lays_the_targets_out_as_a_launch_at_that_shape_does(int width, int height)
+    {
+        using var fresh = GameHarness.Boot(FourTargets, beforeFirstFrame: e => e.SetScreenSize(width, height));
+        var expected = TargetRects(fresh);
+
+        using var game = GameHarness.Boot(FourTargets);
+        foreach (var (w, h) in new[] { (1280, 720), (800, 800), (1920, 1080), (width, height) })
+        {
+            game.Engine.SetScreenSize(w, h);
+            game.Host.RunFrames(2);
+        }
+        var resized = TargetRects(game);
+
+        Assert.Equal(expected.Length, resized.Length);
+        var clock = game.Ui.TopBar.Clock;
+        for (var i = 0; i < resized.Length; i++)
+        {
+            Assert.True(MathF.Abs(expected[i].X - resized[i].X) < 0.5f && MathF.Abs(expected[i].Y - resized[i].Y) < 0.5f,
+                $"target {i} is at {resized[i]} after the resize, at {expected[i]} on a launch");
+            foreach (var part in new UiElement[] { clock.Track, clock.TimeText, clock.Icon })
+                Assert.False(resized[i].Overlaps(part.ScreenRect), $"target {i} ({resized[i]}) lies over the clock's {part.GameObject.Name} ({part.ScreenRect})");
+        }
+    }
+
+    /// <summary>The level started and its targets all revealed: each shown entry's picture rectangle.</summary>
+    private static RectF[] TargetRects(GameHarness game)
+    {
+        game.StartLevel();
+        game.Host.RunSeconds(2f);
+        game.Engine.Ui.Layout();
+        var rects = new List<RectF>();
+        foreach (var entry in game.TargetPanel.entries)
+            if (entry.GameObject.ActiveInHierarchy) rects.Add(entry.Picture.ScreenRect);
+        Assert.Equal(4, rects.Count);
+        return [.. rects];
+    }
+
+    /// <summary>The lowest window row the board's view box reaches.</summary>
+    private static float BoardBottom(GameHarness game)
+    {
+        var min = BoardLayout.ViewMin;
+        var max = BoardLayout.ViewMax;
+        var bottom = float.MinValue;
+        for (var i = 0; i < 4; i++)
+            bottom = MathF.Max(bottom, game.Host.ScreenPointOf(new Vector3((i & 1) == 0 ? min.X : max.X, 0f, (i & 2) == 0 ? min.Z : max.Z)).Y);
+        return bottom;
+    }
+
+    private static void AssertBoardBetweenBars(GameHarness game, int width, int height)
+    {
+        var ui = game.Engine.Ui;
+        ui.Layout();
+        var top = game.Ui.TopBar.Root.ScreenRect;
+        var bottom = game.Ui.PowerUps.Root.ScreenRect;
+        var coins = game.Ui.CoinBar.Badge.ScreenRect;
+        var landscape = (float)width / height > 4f / 3f;
+        var min = BoardLayout.ViewMin;
+        var max = BoardLayout.ViewMax;
+        float boardTop = float.MaxValue, boardBottom = float.MinValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, 0f, (i & 2) == 0 ? min.Z : max.Z);
+            var p = game.Host.ScreenPointOf(corner);
+            boardTop = MathF.Min(boardTop, p.Y);
+            boardBottom = MathF.Max(boardBottom, p.Y);
+            if (landscape)
+            {
+                // Wider than 4:3 the bars stand beside the board, which fills the height.
+                Assert.InRange(p.X, top.X + top.Width, bottom.X);
+                Assert.InRange(p.X, 0f, coins.X);
+                Assert.InRange(p.Y, 0f, height);
+            }
+            else
+            {
+                Assert.InRange(p.X, 0f, width);
+                Assert.InRange(p.Y, top.Y + top.Height, bottom.Y);
+            }
+        }
+        if (landscape) Assert.True(boardBottom - boardTop > 0.8f * height, $"the board takes {boardBottom - boardTop} of {height} rows");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_close_cross_stands_clear_of_the_texts_on_its_card(int width, int height)
+    {
+        var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Saves.SetInt("originLv", 9);
+        using var game = GameHarness.Boot(db: db, settle: false);
+        game.Engine.SetScreenSize(width, height);
+        var faults = new List<string>();
+        var ui = game.Ui;
+        (string Name, Action Open, UiElement Card, UiButton Close)[] cards =
+        [
+            ("shop", () => game.Game.shopPanel!.SetActive(true), ui.Shop.Card, ui.Shop.Close),
+            ("popup", () => { game.Game.purchaseItemPanel!.SetActive(true); ui.Purchase.Panel.SetItemPurchasePopup(0); }, ui.Purchase.Card, ui.Purchase.Close),
+            ("review", () => UIManager.Instance!.reviewPanel!.SetActive(true), ui.Review.Card, ui.Review.Close),
+            ("settings", () => game.Game.shopPanel!.SetActive(false), ui.Settings.Card, ui.Settings.Close),
+        ];
+        foreach (var (name, open, card, close) in cards)
+        {
+            if (name == "settings") ui.Settings.Settings.Open();
+            open();
+            game.Host.RunSeconds(0.5f);
+            game.Engine.Ui.Layout();
+            var c = close.ScreenRect;
+            foreach (var text in Texts(card.Transform))
+            {
+                if (string.IsNullOrEmpty(text.Text) || !text.IsActiveAndEnabled) continue;
+                var r = text.ScreenRect;
+                if (r.X < c.X + c.Width && c.X < r.X + r.Width && r.Y < c.Y + c.Height && c.Y < r.Y + r.Height)
+                    faults.Add($"{name}: \"{text.Text}\" reaches under the close cross");
+            }
+            foreach (var popup in new[] { game.Game.shopPanel!, game.Game.purchaseItemPanel!, UIManager.Instance!.reviewPanel!, ui.Settings.Root }) popup.SetActive(false);
+            game.Host.RunFrame();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_win_coins_pop_up_over_the_card_and_land_on_the_balance(int width, int height)
+    {
+        using var game = GameHarness.Boot(settle: false);
+        game.Engine.SetScreenSize(width, height);
+        game.Host.RunFrames(2);
+        game.Game.InvokeWinGame();
+        var pile = game.Ui.Win.Reward.pileOfCoins!.Transform.Children;
+        var first = pile[0].GameObject.GetComponent<UiElement>()!;
+        game.Host.RunSeconds(0.6f);
+        game.Engine.Ui.Layout();
+        var card = game.Ui.Win.Card.ScreenRect;
+        Assert.True(card.Contains(first.ScreenRect.Center), $"the coins pop up at {first.ScreenRect.Center}, off the card {card}");
+        // The first coin's flight ends 1.3 s in.
+        game.Host.RunSeconds(0.75f);
+        game.Engine.Ui.Layout();
+        var badge = game.Ui.CoinBar.Badge.ScreenRect;
+        var landed = first.ScreenRect.Center;
+        Assert.True(badge.Contains(landed), $"a coin landed at {landed}, off the balance {badge}");
+    }
+
+    /// <summary>Every text laid out on the card, at any depth.</summary>
+    private static IEnumerable<UiText> Texts(Threefold.Engine.Scenes.Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.GameObject.GetComponent<UiText>() is { } text) yield return text;
+            foreach (var inner in Texts(child)) yield return inner;
+        }
+    }
+
+    /// <summary>The centre and four points just inside the corners (rounded corners are not the button's).</summary>
+    private static IEnumerable<Vector2> SamplePoints(RectF r)
+    {
+        var ix = r.Width * 0.2f;
+        var iy = r.Height * 0.2f;
+        yield return r.Center;
+        yield return new Vector2(r.X + ix, r.Y + iy);
+        yield return new Vector2(r.X + r.Width - ix, r.Y + iy);
+        yield return new Vector2(r.X + ix, r.Y + r.Height - iy);
+        yield return new Vector2(r.X + r.Width - ix, r.Y + r.Height - iy);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace Threefold.Tests.Support;
+
+/// <summary>Real pointer events and screenshots through the display's own tools (xdotool, ImageMagick).</summary>
+public static class WindowDriver
+{
+    /// <summary>The id of the newest window named Threefold.</summary>
+    public static string FindWindow(TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            var ids = Run("xdotool", "search --name Threefold", allowFailure: true).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0) return ids[^1].Trim();
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("no window named Threefold");
+    }
+
+    /// <summary>Holds the button across several frames: the window reads the mouse once a frame.</summary>
+    public static void Press(string windowId, float x, float y)
+    {
+        Run("xdotool", $"mousemove --window {windowId} {(int)x} {(int)y}");
+        Thread.Sleep(100);
+        Run("xdotool", "mousedown 1");
+        Thread.Sleep(60);
+        Run("xdotool", "mouseup 1");
+    }
+
+    /// <summary>Runs a tool to its end and returns what it printed; a failure throws unless allowed.</summary>
+    public static string Run(string file, string args, bool allowFailure = false)
+    {
+        var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit(20000);
+        if (!allowFailure && p.ExitCode != 0) throw new InvalidOperationException($"{file} {args} failed: {error}");
+        return output;
+    }
+}
