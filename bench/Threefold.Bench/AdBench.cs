@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Ads;
 using Threefold.Game.Board;

@@ -29,7 +29,7 @@ public sealed record BootOptions
     /// The local ad network on the host's fake clock; null plays without ads. Its answers come from a thread of its own,
     /// so a run with ads does not repeat frame for frame.
     /// </summary>
-    public Engine.Services.Desktop.AdNetworkSettings? Ads { get; init; }
+    public Engine.Services.Local.AdNetworkSettings? Ads { get; init; }
 }
 
 /// <summary>
@@ -56,7 +56,7 @@ public sealed class GameBoot
             Reachability = options.Recorder is { } r ? r.Watch(options.Reachability ?? new FixedReachability(true)) : options.Reachability ?? new FixedReachability(true),
             Vibration = new NoVibration(),
             Seed = options.Seed,
-            Ads = options.Ads is { } ads ? new Engine.Services.Desktop.LocalAdNetwork(ads, () => engine.Time.UnscaledTime, engine.Log.Warning) : null,
+            Ads = options.Ads is { } ads ? new Engine.Services.Local.LocalAdNetwork(ads, () => engine.Time.UnscaledTime, engine.Log.Warning) : null,
             // The tools play many games side by side: tiny pictures painted only when asked for.
             Illustrations = Threefold.Game.Gallery.IllustrationSettings.Thumbnails,
         });

@@ -1,1 +1,1 @@
-return Threefold.Desktop.Game.Launcher.Start(args);
+return Threefold.Desktop.Launch.Launcher.Start(args);

@@ -25,7 +25,7 @@ public sealed record FuzzOptions
     /// <summary>Called every 100 actions with the actions done.</summary>
     public Action<int>? Progress { get; init; }
     /// <summary>House ads on the game's clock (revives, offers and interstitials pay and show); null plays without ads.</summary>
-    public Engine.Services.Desktop.AdNetworkSettings? Ads { get; init; }
+    public Engine.Services.Local.AdNetworkSettings? Ads { get; init; }
 }
 
 /// <summary>A fuzz run: how far it got, the first fault it found, that fault's shortest action list and its replay.</summary>

@@ -4,7 +4,7 @@ using Threefold.Engine.Audio;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Shell;

@@ -35,6 +35,10 @@ public static class BoardLayout
     public const float TileDepth = 0.44f;
     public const float TileFill = 0.85f;
 
+    /// <summary>Scale of a kind in a platform slot: its footprint in the slot pose spans <see cref="TileFill"/> of the tile's width.</summary>
+    public static float PlatformScale(Content.ItemKind kind) =>
+        kind.SlotFootprint is var footprint and > 0f ? TileFill * TileWidth / footprint : Content.ItemCatalogue.PlatformScale;
+
     /// <summary>The loose items' area, inside the walls.</summary>
     public const float BoardMinX = -1.36f;
     public const float BoardMaxX = 1.36f;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Threefold.Desktop.Game;
+using Threefold.Desktop.Launch;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.AutoPlay;

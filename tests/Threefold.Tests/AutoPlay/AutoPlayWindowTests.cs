@@ -4,7 +4,7 @@ using System.Text.Json;
 using Threefold.Tests.Desktop;
 using Threefold.Tests.Support;
 using DisplayFactAttribute = Threefold.Tests.Support.DisplayFactAttribute;
-using HookState = Threefold.Desktop.Game.TestHook.HookState;
+using HookState = Threefold.Desktop.Launch.TestHook.HookState;
 
 namespace Threefold.Tests.AutoPlay;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
-using HookState = Threefold.Desktop.Game.TestHook.HookState;
+using HookState = Threefold.Desktop.Launch.TestHook.HookState;
 
 namespace Threefold.Tests.Desktop;
 
@@ -19,8 +19,8 @@ public class RealWindowTests
         var dir = folder.Path;
         var hook = Path.Combine(dir, "hook.json");
         // A returning player with no ad network: nothing comes up over the start card (the ads have tests of their own).
-        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Desktop.LocalConsentService.FileName), """{ "Accepted": true }""");
-        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Desktop.AdNetworkSettings.FileName), """{ "mode": "nofill" }""");
+        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Local.LocalConsentService.FileName), """{ "Accepted": true }""");
+        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Local.AdNetworkSettings.FileName), """{ "mode": "nofill" }""");
         using var game = StartGame(dir, hook);
         try
         {

@@ -4,7 +4,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Economy;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
-using HookState = Threefold.Desktop.Game.TestHook.HookState;
+using HookState = Threefold.Desktop.Launch.TestHook.HookState;
 
 namespace Threefold.Tests.Desktop;
 
@@ -20,8 +20,8 @@ public class SkinShopWindowTests
         using var folder = new TempFolder();
         var dir = folder.Path;
         var hook = Path.Combine(dir, "hook.json");
-        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Desktop.LocalConsentService.FileName), """{ "Accepted": true }""");
-        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Desktop.AdNetworkSettings.FileName), """{ "mode": "nofill" }""");
+        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Local.LocalConsentService.FileName), """{ "Accepted": true }""");
+        File.WriteAllText(Path.Combine(dir, Threefold.Engine.Services.Local.AdNetworkSettings.FileName), """{ "mode": "nofill" }""");
         const int skin = 2;
         using (var db = GameDatabase.Open(Path.Combine(dir, "threefold.db"), new MemoryLog()))
             db.Prefs.SetInt(CoinsManager.MoneyKey, Skins.All[skin].Price);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SkiaSharp;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.AutoPlay;
 using Threefold.Tests.Desktop;
@@ -91,9 +91,9 @@ public class GalleryWindowTests
         }
     }
 
-    private static bool Has(Threefold.Desktop.Game.TestHook.HookState s, string name) => s.Buttons.Any(b => b.Name == name);
+    private static bool Has(Threefold.Desktop.Launch.TestHook.HookState s, string name) => s.Buttons.Any(b => b.Name == name);
 
-    private static Threefold.Desktop.Game.TestHook.HookButton Find(Threefold.Desktop.Game.TestHook.HookState s, string name) => s.Buttons.First(b => b.Name == name);
+    private static Threefold.Desktop.Launch.TestHook.HookButton Find(Threefold.Desktop.Launch.TestHook.HookState s, string name) => s.Buttons.First(b => b.Name == name);
 
     /// <summary>Around the entry's centre the screenshot shows a picture, not an empty cell: its pixels vary.</summary>
     private static void AssertPictureAt(string shot, float x, float y)
@@ -140,7 +140,7 @@ public class GalleryWindowTests
         return p;
     }
 
-    private static void Press(string window, Threefold.Desktop.Game.TestHook.HookButton at)
+    private static void Press(string window, Threefold.Desktop.Launch.TestHook.HookButton at)
     {
         RealWindowTests.Run("xdotool", $"mousemove --window {window} {(int)at.X} {(int)at.Y}");
         Thread.Sleep(100);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using SkiaSharp;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Game.Gallery;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Ads;

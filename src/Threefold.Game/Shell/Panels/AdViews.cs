@@ -3,7 +3,7 @@ using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.UI;
 using Threefold.Game.Ads;
 using Threefold.Game.Content;

@@ -4,7 +4,7 @@ using System.Globalization;
 using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Ads;
 using Threefold.Game.Board;
@@ -15,7 +15,7 @@ using Threefold.Game.AutoPlay;
 using Threefold.Analysis;
 using Threefold.Analysis.Replays;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Launch;
 
 /// <summary>The desktop program: reads the command line, opens the stores and the window, and runs the game.</summary>
 public static class Launcher
