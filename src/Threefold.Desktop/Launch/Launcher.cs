@@ -50,8 +50,8 @@ public static class Launcher
             {
                 if (result.Tokens.Count == 0) return null;
                 var text = result.Tokens[0].Value;
-                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= ADMob.GateSeconds) return v;
-                result.AddError($"--ads-gate-start takes seconds from 0 to {ADMob.GateSeconds.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= GameRules.AdGateSeconds) return v;
+                result.AddError($"--ads-gate-start takes seconds from 0 to {GameRules.AdGateSeconds.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
                 return null;
             },
         };

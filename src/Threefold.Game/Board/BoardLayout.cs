@@ -8,7 +8,7 @@ namespace Threefold.Game.Board;
 /// </summary>
 public static class BoardLayout
 {
-    public const int SlotCount = 7;
+    public const int SlotCount = Play.GameRules.TraySlots;
 
     /// <summary>
     /// The most items one level may put on the board: three layers of the 48 creation points, the layers 0.9 apart

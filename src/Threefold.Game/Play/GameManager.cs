@@ -29,15 +29,6 @@ public sealed class GameManager : Component
         private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
     }
 
-    public const int SkipPrice = 100;
-    /// <summary>What either revive costs in coins.</summary>
-    public const int RevivePrice = 200;
-    /// <summary>The new clock of a time revive: bought with coins, or watched for.</summary>
-    public const float CoinReviveSeconds = 60f;
-    public const float AdReviveSeconds = 45f;
-    /// <summary>Coins a win pays, shown landing one by one by the win card's coin pile.</summary>
-    public const int WinReward = CoinsAnimation.CoinsGranted;
-    public const float FreezeSeconds = LevelClock.FreezeSeconds;
     /// <summary>Scenes above this build position show the "coming soon" panel instead of the win panel.</summary>
     public const int LastSceneWithWinPanel = 48;
 
@@ -203,7 +194,7 @@ public sealed class GameManager : Component
         // The win is kept the moment it is decided, so a window closed on the win card loses nothing: the way on
         // as the card's button stores it, and the whole reward, which the coin animation then only shows landing.
         StoreGoingOn();
-        CoinsManager.Instance?.AddLanding(WinReward);
+        CoinsManager.Instance?.AddLanding(GameRules.WinCoins);
         // The two seconds before the card: confetti rains over the board once the last triple has burst.
         Invoke(Celebrate, ConfettiDelay);
         Invoke(InvokeWinGame, 2f);
@@ -247,7 +238,7 @@ public sealed class GameManager : Component
         PlatformManager.Instance?.CleanPlatformForRevive();
     }
 
-    /// <summary>Revive with a new clock of 60 s, for coins. The platform is left as it is.</summary>
+    /// <summary>Revive with a new clock (<see cref="GameRules.CoinReviveSeconds"/>), for coins. The platform is left as it is.</summary>
     public void ReviveTCoin()
     {
         if (!TryPayRevive()) return;
@@ -258,12 +249,12 @@ public sealed class GameManager : Component
     /// <summary>Pays a coin revive; short of coins, the note says so (the button already says how many are missing).</summary>
     private bool TryPayRevive()
     {
-        if (CoinsManager.Instance is not { } coins || coins.collectedMoney < RevivePrice)
+        if (CoinsManager.Instance is not { } coins || coins.collectedMoney < GameRules.RevivePrice)
         {
             toast?.SetTrigger(ToastAnimation.Trigger);
             return false;
         }
-        coins.collectedMoney -= RevivePrice;
+        coins.collectedMoney -= GameRules.RevivePrice;
         coins.ShowAndSave();
         return true;
     }
@@ -276,7 +267,7 @@ public sealed class GameManager : Component
         ads.ShowRewardedAd(0);
     }
 
-    /// <summary>Revive with a new clock of 45 s, for a rewarded ad.</summary>
+    /// <summary>Revive with a new clock (<see cref="GameRules.AdReviveSeconds"/>), for a rewarded ad.</summary>
     public void RequestReviveTRewarded()
     {
         if (ADMob.Instance is not { } ads) return;
@@ -284,10 +275,10 @@ public sealed class GameManager : Component
         ads.ShowRewardedAd(0);
     }
 
-    /// <summary>A new clock after a loss by time: 45 s for an ad, 60 s for coins. The clock that ran out is ended first.</summary>
+    /// <summary>A new clock after a loss by time, the ad revive's or the coin revive's. The clock that ran out is ended first.</summary>
     public void AddContinueTime(bool isReward)
     {
-        levelTime = isReward ? AdReviveSeconds : CoinReviveSeconds;
+        levelTime = isReward ? GameRules.AdReviveSeconds : GameRules.CoinReviveSeconds;
         isRetry = false;
         StopCoroutine(_clockRun);
         _clockRun = StartCoroutine(DecreaseSliderValue());
@@ -480,12 +471,12 @@ public sealed class GameManager : Component
     public void SkipLevel()
     {
         var coins = CoinsManager.Instance;
-        if (coins is null || coins.collectedMoney < SkipPrice)
+        if (coins is null || coins.collectedMoney < GameRules.SkipPrice)
         {
             toast?.SetTrigger(ToastAnimation.Trigger);
             return;
         }
-        coins.collectedMoney -= SkipPrice;
+        coins.collectedMoney -= GameRules.SkipPrice;
         coins.ShowAndSave();
         // Paid for: the way on is kept at once, and the level before a special stage passes its offer as a win does.
         StoreGoingOn();

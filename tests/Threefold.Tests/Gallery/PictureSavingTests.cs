@@ -136,7 +136,7 @@ public sealed class PictureSavingTests : IDisposable
 
         Assert.Equal(Picture(game, 0), Pixels(Path.Combine(Album, Name), out _, out _));
         Assert.Equal(0, gallery.Viewer.Album.CopiesHeld);
-        if (then.StartsWith("paid", StringComparison.Ordinal)) Assert.Equal(coins + Threefold.Game.Ads.ADMob.CoinReward, game.Coins().collectedMoney);
+        if (then.StartsWith("paid", StringComparison.Ordinal)) Assert.Equal(coins + Threefold.Game.Play.GameRules.AdCoins, game.Coins().collectedMoney);
         game.AssertHealthy();
     }
 

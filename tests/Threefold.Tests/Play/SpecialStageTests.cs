@@ -124,7 +124,7 @@ public class SpecialStageTests
         var levels = $$"""{ "levelTime": {{levelTime}}, "levels": [ { "levelTarget": [3, 6] } ] }""";
         var game = GameHarness.Boot(levels, runRandom: false, db: FlowHarness.AtLevel(level), settle: false, start: false,
             ads: AdsHarness.Quick() with { Rewarded = rewarded },
-            services: (o, _) => o with { AdService = new AdServiceOptions { GateStartSeconds = ADMob.GateSeconds, AppOpenAd = false } });
+            services: (o, _) => o with { AdService = new AdServiceOptions { GateStartSeconds = GameRules.AdGateSeconds, AppOpenAd = false } });
         game.CatchUp();
         game.PressStart();
         return game;
