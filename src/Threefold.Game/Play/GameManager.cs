@@ -19,9 +19,10 @@ namespace Threefold.Game.Play;
 /// <summary>
 /// The controller of one level: which level is played, the start panel, the clock, the end of the level
 /// (win or loss) with its delayed panel, and the ways on (next level, restart, skip, reset). The scene
-/// "Game" is loaded afresh for every level, so everything here lives for one level.
+/// "Game" is loaded afresh for every level, so everything here lives for one level. Playing on after a loss is in
+/// GameManager.Revives.cs, the other requests for a rewarded ad in GameManager.Rewards.cs.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public static GameManager? Instance
     {
@@ -229,79 +230,6 @@ public sealed class GameManager : Component
         panel.Transform.ScaleTo(1f, 0.5f);
     }
 
-    /// <summary>Revive by clearing the platform, for coins.</summary>
-    public void RevivePCoin()
-    {
-        if (!TryPayRevive()) return;
-        retryPanel?.SetActive(false);
-        PlatformManager.Instance?.blockMouseInput?.SetActive(false);
-        PlatformManager.Instance?.CleanPlatformForRevive();
-    }
-
-    /// <summary>Revive with a new clock (<see cref="GameRules.CoinReviveSeconds"/>), for coins. The platform is left as it is.</summary>
-    public void ReviveTCoin()
-    {
-        if (!TryPayRevive()) return;
-        retryPanel?.SetActive(false);
-        AddContinueTime(false);
-    }
-
-    /// <summary>Pays a coin revive; short of coins, the note says so (the button already says how many are missing).</summary>
-    private bool TryPayRevive()
-    {
-        if (CoinsManager.Instance is not { } coins || coins.collectedMoney < GameRules.RevivePrice)
-        {
-            toast?.SetTrigger(ToastAnimation.Trigger);
-            return false;
-        }
-        coins.collectedMoney -= GameRules.RevivePrice;
-        coins.ShowAndSave();
-        return true;
-    }
-
-    /// <summary>Revive by clearing the platform, for a rewarded ad; the grant clears it one frame after the reward.</summary>
-    public void RequestRevivePRewarded()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsRevivePlatform = true;
-        ads.ShowRewardedAd(0);
-    }
-
-    /// <summary>Revive with a new clock (<see cref="GameRules.AdReviveSeconds"/>), for a rewarded ad.</summary>
-    public void RequestReviveTRewarded()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsReviveTime = true;
-        ads.ShowRewardedAd(0);
-    }
-
-    /// <summary>A new clock after a loss by time, the ad revive's or the coin revive's. The clock that ran out is ended first.</summary>
-    public void AddContinueTime(bool isReward)
-    {
-        levelTime = isReward ? GameRules.AdReviveSeconds : GameRules.CoinReviveSeconds;
-        isRetry = false;
-        StopCoroutine(_clockRun);
-        _clockRun = StartCoroutine(DecreaseSliderValue());
-    }
-
-    /// <summary>The clock's offer to play the level without a time limit, for a rewarded ad.</summary>
-    public void RequestTimelessReward()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsRemoveTimeLimit = true;
-        ads.ShowRewardedAd(0);
-    }
-
-    /// <summary>Coins for a rewarded ad.</summary>
-    public void RequestCoinRewardAD()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsGainResources = true;
-        ads.ShowRewardedAd(0);
-    }
-
-    public void ShowRewardVideo() => RequestCoinRewardAD();
-
     /// <summary>Whether this scene plays a special stage: the ad service's flag as the level was fixed (going on clears the flag).</summary>
     public bool IsSpecialStage { get; private set; }
 
@@ -328,14 +256,6 @@ public sealed class GameManager : Component
         commingSoonPanel?.SetActive(false);
         retryPanel?.SetActive(false);
         GrowIn(specialPanel);
-    }
-
-    /// <summary>The offer's play button: the special stage for a rewarded ad; without one the notice, and the offer stays.</summary>
-    public void RequestPlaySpecialAD()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsPlaySpecial = true;
-        ads.ShowRewardedAd(0);
     }
 
     /// <summary>The offer's skip button: on past the special stage, which stays locked, through the continue gate.</summary>
