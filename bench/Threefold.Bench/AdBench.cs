@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using Threefold.Engine.Hosting;
-using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Ads;
 using Threefold.Game.Board;
@@ -22,13 +21,16 @@ public static class AdBench
     public static Result Run(int events = 150)
     {
         using var db = GameDatabase.OpenInMemory();
-        var engine = new EngineHost(NullLog.Instance);
         var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, LevelData.FileName));
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
         var network = new LocalAdNetwork(AdNetworkSettings.All(AdFill.Pending) with { Interstitial = AdFill.Fill, LoadSeconds = 0 });
-        var probe = new Probe(network, engine);
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = 3, Ads = probe });
-        GameSetup.Start(engine);
+        var engine = HeadlessGame.Boot(new HeadlessGameOptions
+        {
+            Database = db, Levels = levels.Data!, Seed = 3,
+            // Ads on the wall clock, as in a window: the probe times each answer to its handler.
+            Services = (setup, engine) => setup with { Ads = new Probe(network, engine) },
+        }).Engine;
+        var probe = (Probe)engine.Services.Get<IAdsClient>();
 
         var rng = new Random(7);
         var frame = TimeSpan.FromSeconds(1.0 / 60);

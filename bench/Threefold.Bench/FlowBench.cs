@@ -3,7 +3,6 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
-using Threefold.Game.Play;
 using Threefold.Game.Shell;
 using Threefold.Game.Shell.Panels;
 using Threefold.Game.AutoPlay;
@@ -22,12 +21,12 @@ public static class FlowBench
         line("skin_picture_ms", SkinPictureMedianMs(5));
 
         // A short run first, so JIT compilation does not count against the pace.
-        Play(levels.Data!, 3, AutoPlayRunOptions.FastestStableFrame, null);
+        Play(levels.Data!, 3, HeadlessGameOptions.FastestStableFrame, null);
         foreach (var fps in new[] { 60, 30, 15, 10 })
             line($"autoplay_levels_per_s_at_{fps}fps", Play(levels.Data!, 15, 1f / fps, null).LevelsPerSecond);
 
         var memory = new List<(int Levels, double RssMb, double ManagedMb)>();
-        var run = Play(levels.Data!, 50, AutoPlayRunOptions.FastestStableFrame, n =>
+        var run = Play(levels.Data!, 50, HeadlessGameOptions.FastestStableFrame, n =>
         {
             if (n is 5 or 50) memory.Add((n, RssMb(out var managed), managed));
         });
@@ -74,10 +73,8 @@ public static class FlowBench
     private static double SceneLoadMedianMs(LevelData levels, int loads)
     {
         using var db = GameDatabase.OpenInMemory();
-        var engine = new EngineHost(NullLog.Instance, new SilentAudioBackend());
-        var host = new HeadlessHost(engine, 1f / 60f);
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels, Reachability = new Engine.Services.FixedReachability(true), Seed = 3, Illustrations = Game.Gallery.IllustrationSettings.Thumbnails });
-        GameSetup.Start(engine);
+        var host = HeadlessGame.Boot(new HeadlessGameOptions { Database = db, Levels = levels, Seed = 3, FrameSeconds = 1f / 60f }).Host;
+        var engine = host.Engine;
         var eyes = new AutoPlayEyes(engine);
         WaitInteractive(host, eyes);
         var times = new double[loads + 2];

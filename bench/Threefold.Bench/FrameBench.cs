@@ -5,10 +5,8 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Threefold.Engine.Hosting;
-using Threefold.Engine.Logging;
 using Threefold.Engine.Physics;
-using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Engine.Timing;
 using Threefold.Game.Board;
@@ -36,12 +34,10 @@ public static class FrameBench
     public static Result Run(int items, int frames, int seed = 11, bool banner = false)
     {
         using var db = GameDatabase.OpenInMemory();
-        var engine = new EngineHost(NullLog.Instance);
-        var host = new HeadlessHost(engine, Frame);
         var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Thumbnails, Ads = banner ? BannerOnly(engine) : null });
-        GameSetup.Start(engine);
+        var host = HeadlessGame.Boot(new HeadlessGameOptions { Database = db, Levels = levels.Data!, Seed = seed, FrameSeconds = Frame, Ads = banner ? BannerOnly : null }).Host;
+        var engine = host.Engine;
         host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 }, 200);
         host.RunFrame();
         if (banner && !host.RunUntil(() => { Thread.Sleep(1); return Threefold.Game.Shell.Panels.GameUi.Instance?.Ads.Screen.BannerShown == true; }, 2000))
@@ -74,17 +70,13 @@ public static class FrameBench
     public static IGameRuntime MakeRuntime(int items, int seed = 11, bool banner = false)
     {
         var db = GameDatabase.OpenInMemory();
-        var engine = new EngineHost(NullLog.Instance);
         var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         // The level's own picture at full size under the board, as the window shows it; the others are never drawn.
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Default with { Background = false }, Ads = banner ? BannerOnly(engine) : null });
-        GameSetup.Start(engine);
-        return engine;
+        return HeadlessGame.Boot(new HeadlessGameOptions { Database = db, Levels = levels.Data!, Seed = seed, Illustrations = IllustrationSettings.Default with { Background = false }, Ads = banner ? BannerOnly : null }).Engine;
     }
 
     /// <summary>The local ad network serving the banner at once and nothing else.</summary>
-    private static LocalAdNetwork BannerOnly(EngineHost engine) =>
-        new(AdNetworkSettings.All(AdFill.Pending) with { Banner = AdFill.Fill, LoadSeconds = 0 }, () => engine.Time.UnscaledTime);
+    private static readonly AdNetworkSettings BannerOnly = AdNetworkSettings.All(AdFill.Pending) with { Banner = AdFill.Fill, LoadSeconds = 0 };
 
     private static int CountItems() => ItemsSpawner.Instance?.itemContainer?.Transform.ChildCount ?? 0;
 
@@ -116,14 +108,18 @@ public static class FrameBench
     public static Cost RunCost(int items, double gameSeconds, bool multiThreaded, bool tapping = true, int seed = 11)
     {
         using var db = GameDatabase.OpenInMemory();
-        var engine = new EngineHost(NullLog.Instance);
-        var host = new HeadlessHost(engine, Frame);
         var levels = LevelData.Parse(LevelJson(items), "bench", runRandom: false, StressLimits);
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
-        GameSetup.Install(engine, new GameSetupOptions { Database = db, Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed, Illustrations = IllustrationSettings.Thumbnails });
-        engine.Physics.Deterministic = false;
-        engine.Physics.MultiThreaded = multiThreaded;
-        GameSetup.Start(engine);
+        var host = HeadlessGame.Boot(new HeadlessGameOptions
+        {
+            Database = db, Levels = levels.Data!, Seed = seed, FrameSeconds = Frame,
+            Prepare = engine =>
+            {
+                engine.Physics.Deterministic = false;
+                engine.Physics.MultiThreaded = multiThreaded;
+            },
+        }).Host;
+        var engine = host.Engine;
         host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 }, 200);
         host.RunFrame();
         // The board settles first: untouched, it then sleeps as it does while a player looks at it.

@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using Threefold.Engine.Hosting;
-using Threefold.Engine.Logging;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Storage;
-using Threefold.Game.AutoPlay;
 using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 using Threefold.Game.Shell;
@@ -29,15 +27,12 @@ public static class GalleryBench
         {
             using var db = GameDatabase.OpenInMemory();
             db.Saves.SetInt("originLv", 101);
-            var engine = new EngineHost(NullLog.Instance, new SilentAudioBackend());
-            var host = new HeadlessHost(engine, 1f / 60f);
-            engine.SetScreenSize(1080, 1920);
-            GameSetup.Install(engine, new GameSetupOptions
+            var host = HeadlessGame.Boot(new HeadlessGameOptions
             {
-                Database = db, Levels = levels.Data!, Reachability = new Engine.Services.FixedReachability(true), Seed = 3,
+                Database = db, Levels = levels.Data!, Seed = 3, Width = 1080, Height = 1920, FrameSeconds = 1f / 60f,
                 Illustrations = IllustrationSettings.Default with { CacheFolder = folder },
-            });
-            GameSetup.Start(engine);
+            }).Host;
+            var engine = host.Engine;
             var library = engine.Services.Get<IllustrationLibrary>();
             if (!library.Ready.Wait(TimeSpan.FromMinutes(5))) throw new InvalidOperationException("the illustrations were never drawn");
             if (!host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && GameUi.Instance is not null, 900))

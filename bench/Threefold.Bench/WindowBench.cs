@@ -3,7 +3,6 @@ using System.Numerics;
 using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
-using Threefold.Engine.Services;
 using Threefold.Engine.Storage;
 using Threefold.Game.AutoPlay;
 using Threefold.Game.Board;
@@ -25,12 +24,18 @@ public static class WindowBench
         // The bench loads the board past what a shipped level may hold.
         var levels = LevelData.Parse(File.ReadAllText(path), path, runRandom: false, new LevelLimits(int.MaxValue, int.MaxValue));
         if (!levels.Ok) throw new InvalidOperationException(string.Join("; ", levels.Errors));
-        var engine = new EngineHost(NullLog.Instance, host.AudioBackend);
-        engine.Ui.Measurer = host.TextMeasurer;
-        GameSetup.Install(engine, new GameSetupOptions { Database = GameDatabase.OpenInMemory(), Levels = levels.Data!, Reachability = new FixedReachability(true), Seed = seed,
-            Illustrations = Threefold.Game.Gallery.IllustrationSettings.Default with { Background = false } });
-        GameSetup.Start(engine);
-        return engine;
+        // The window's engine, with its sound and text, set up as every headless game is.
+        return HeadlessGame.Boot(new HeadlessGameOptions
+        {
+            Database = GameDatabase.OpenInMemory(), Levels = levels.Data!, Seed = seed,
+            Illustrations = Threefold.Game.Gallery.IllustrationSettings.Default with { Background = false },
+            NewEngine = () =>
+            {
+                var engine = new EngineHost(NullLog.Instance, host.AudioBackend);
+                engine.Ui.Measurer = host.TextMeasurer;
+                return engine;
+            },
+        }).Engine;
     }
 
     /// <summary>Shown frames per second while the autoplayer plays the level, after <paramref name="warmupSeconds"/>.</summary>

@@ -4,6 +4,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.AutoPlay;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
+using Threefold.Game.Shell;
 using Threefold.Game.Shell.Panels;
 
 namespace Threefold.Analysis;
@@ -16,7 +17,7 @@ public sealed record PlayPace
     /// <summary>Game seconds from one tap to the next, at the quickest.</summary>
     public double TapInterval { get; init; } = 0.4;
     public bool UsePowerUps { get; init; }
-    public float FrameSeconds { get; init; } = AutoPlayRunOptions.FastestStableFrame;
+    public float FrameSeconds { get; init; } = HeadlessGameOptions.FastestStableFrame;
     /// <summary>Game seconds past the level's clock after which a level that has not ended counts as stuck.</summary>
     public double Slack { get; init; } = 60;
 }
@@ -38,7 +39,7 @@ public static class LevelPlay
         using var db = GameDatabase.OpenInMemory(log);
         db.Saves.SetInt("originLv", level);
         var recorder = record ? new ReplayRecorder(db, seed, levels, pace.FrameSeconds, $"level {level}, seed {seed}") : null;
-        var boot = GameBoot.Start(new BootOptions { Database = db, Levels = levels.Data, Seed = seed, FrameSeconds = pace.FrameSeconds, Log = log, Recorder = recorder });
+        var boot = HeadlessGame.Boot(new HeadlessGameOptions { Database = db, Levels = levels.Data, Seed = seed, FrameSeconds = pace.FrameSeconds, Log = log, Recorder = recorder });
         var engine = boot.Engine;
         var player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { BoardTapInterval = pace.TapInterval, UsePowerUps = pace.UsePowerUps });
         var clock = levels.Data.LevelTimeOf(level);

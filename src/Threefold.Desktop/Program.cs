@@ -1,2 +1,2 @@
 Threefold.Desktop.Hosting.ParentConsole.Attach();
-return Threefold.Desktop.Game.Launcher.Start(args);
+return Threefold.Desktop.Launch.Launcher.Start(args);

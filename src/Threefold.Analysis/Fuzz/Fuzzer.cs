@@ -7,6 +7,7 @@ using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
 using Threefold.Engine.UI;
 using Threefold.Game.AutoPlay;
+using Threefold.Game.Shell;
 
 namespace Threefold.Analysis.Fuzz;
 
@@ -25,7 +26,7 @@ public sealed record FuzzOptions
     /// <summary>Called every 100 actions with the actions done.</summary>
     public Action<int>? Progress { get; init; }
     /// <summary>House ads on the game's clock (revives, offers and interstitials pay and show); null plays without ads.</summary>
-    public Engine.Services.Desktop.AdNetworkSettings? Ads { get; init; }
+    public Engine.Services.Local.AdNetworkSettings? Ads { get; init; }
 }
 
 /// <summary>A fuzz run: how far it got, the first fault it found, that fault's shortest action list and its replay.</summary>
@@ -154,7 +155,7 @@ public static class Fuzzer
 /// <summary>One fuzzed game: the stores, the current host (a restart makes a new one), the checks, and how each action is done.</summary>
 internal sealed class FuzzSession : IDisposable
 {
-    public const float FrameSeconds = AutoPlayRunOptions.FastestStableFrame;
+    public const float FrameSeconds = HeadlessGameOptions.FastestStableFrame;
     private static readonly Vector2 FullScreenSize = new(1920, 1080);
 
     private readonly FuzzOptions _options;
@@ -165,7 +166,7 @@ internal sealed class FuzzSession : IDisposable
     private readonly FuzzChecks _checks;
     private readonly List<SeenItem> _seen = new();
     private readonly List<UiButton> _buttons = new();
-    private GameBoot _boot;
+    private HeadlessGame _boot;
     private Vector2? _windowed;
 
     public FuzzSession(FuzzOptions options, ReplayRecorder? recorder, GameDatabase? database = null, MemoryLog? log = null)
@@ -185,7 +186,7 @@ internal sealed class FuzzSession : IDisposable
 
     private EngineHost Engine => _boot.Engine;
 
-    private GameBoot Boot(int seed, int width, int height) => GameBoot.Start(new BootOptions
+    private HeadlessGame Boot(int seed, int width, int height) => HeadlessGame.Boot(new HeadlessGameOptions
     {
         Database = _database,
         Levels = _options.Levels.Data,

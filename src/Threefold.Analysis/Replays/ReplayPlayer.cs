@@ -3,7 +3,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
 using Threefold.Engine.Storage;
-using Threefold.Game.Board;
+using Threefold.Game.Shell;
 
 namespace Threefold.Analysis.Replays;
 
@@ -131,7 +131,7 @@ public sealed class ReplayPlayer
     }
 
     private EngineHost Boot(int seed) =>
-        GameBoot.Start(new BootOptions
+        HeadlessGame.Boot(new HeadlessGameOptions
         {
             Database = _database,
             Levels = _options.Levels.Data,

@@ -2,6 +2,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Input;
 using Threefold.Engine.Services;
 using Threefold.Engine.Storage;
+using Threefold.Game.Shell;
 
 namespace Threefold.Analysis.Replays;
 
@@ -10,7 +11,7 @@ namespace Threefold.Analysis.Replays;
 /// to, what the game showed before each frame that had input (and every <see cref="CheckEvery"/> frames), and the
 /// network as the game saw it. Attach it to a host before the game's first frame.
 /// </summary>
-public sealed class ReplayRecorder : IInputRecorder
+public sealed class ReplayRecorder : IInputRecorder, IRunRecorder
 {
     public const int CheckEvery = 30;
 

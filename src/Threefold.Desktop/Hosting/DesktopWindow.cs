@@ -174,7 +174,7 @@ public sealed class DesktopWindow : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var problem = Game.OutputFile.Replace(path, temp =>
+            var problem = OutputFile.Replace(path, temp =>
             {
                 if (!Raylib.ExportImage(image, temp)) throw new IOException("the picture could not be encoded");
             }, ".tmp.png");

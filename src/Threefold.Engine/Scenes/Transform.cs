@@ -112,13 +112,6 @@ public sealed class Transform
         GameObject.OnParentChanged(wasActive);
     }
 
-    public Transform? Find(string name)
-    {
-        foreach (var c in _children)
-            if (c.GameObject.Name == name) return c;
-        return null;
-    }
-
     internal void DetachChildrenOnDestroy()
     {
         Parent?._children.Remove(this);

@@ -29,7 +29,6 @@ public interface IAlbumViewer
 /// <summary>The rewarded half of the ad service: the request flags, showing a rewarded ad, and the grant.</summary>
 public sealed partial class ADMob
 {
-    public const int CoinReward = 30;
     public const float NoticeDelay = 0.5f;
     public const float NoticeSeconds = 3f;
 
@@ -287,7 +286,7 @@ public sealed partial class ADMob
     public IEnumerator CallGainResources()
     {
         yield return null;
-        CoinsManager.Instance?.AddMoney(CoinReward);
+        CoinsManager.Instance?.AddMoney(GameRules.AdCoins);
     }
 
     private IEnumerator CallRemoveTimeLimit(RewardedRequest request)

@@ -4,6 +4,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
 using Threefold.Engine.Storage;
 using Threefold.Engine.Timing;
+using Threefold.Game.Play;
 using Threefold.Game.Services;
 using Threefold.Game.Shell;
 
@@ -40,9 +41,10 @@ public sealed partial class ADMob : Component
         private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
     }
 
-    /// <summary>A gate opens once its timer is above this many seconds of physics steps.</summary>
-    public const float GateSeconds = 20f;
-    /// <summary>Sums of 1/50 s steps run a hair over: 1000 steps read 20.00027 s, and 1000 steps are 20 s exactly.</summary>
+    /// <summary>
+    /// A gate opens once its timer is above <see cref="GameRules.AdGateSeconds"/> of physics steps. Sums of 1/50 s
+    /// steps run a hair over: 1000 steps read 20.00027 s, and 1000 steps are 20 s exactly.
+    /// </summary>
     private const float GateSlack = 1e-3f;
     /// <summary>The one keyword of the rewarded interstitial's requests.</summary>
     public const string RewardedInterstitialKeyword = "puzzle";
@@ -193,7 +195,7 @@ public sealed partial class ADMob : Component
         if (!isADReady_Re)
         {
             intersTimer_Re += step;
-            if (intersTimer_Re > GateSeconds + GateSlack)
+            if (intersTimer_Re > GameRules.AdGateSeconds + GateSlack)
             {
                 intersTimer_Re = 0f;
                 isADReady_Re = true;
@@ -202,7 +204,7 @@ public sealed partial class ADMob : Component
         if (!isADReady_Con)
         {
             intersTimer_Con += step;
-            if (intersTimer_Con > GateSeconds + GateSlack)
+            if (intersTimer_Con > GameRules.AdGateSeconds + GateSlack)
             {
                 intersTimer_Con = 0f;
                 isADReady_Con = true;

@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Threefold.Engine.Audio;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
-using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Shell;
@@ -20,11 +18,8 @@ public sealed record AutoPlayRunOptions
     public int? Seed { get; init; }
     public AutoPlayMode Mode { get; init; } = AutoPlayMode.Win;
     public bool UsePowerUps { get; init; } = true;
-    /// <summary>
-    /// Length of one frame on the fake clock. Physics steps at its own fixed rate whatever this is; longer frames
-    /// only mean fewer frames per game second (and coarser flights). Measured fastest in wall time per level.
-    /// </summary>
-    public float FrameSeconds { get; init; } = FastestStableFrame;
+    /// <summary>Length of one frame on the fake clock.</summary>
+    public float FrameSeconds { get; init; } = HeadlessGameOptions.FastestStableFrame;
     /// <summary>Game seconds a level may take before the run gives up on it as stuck.</summary>
     public double MaxLevelSeconds { get; init; } = 900;
     /// <summary>
@@ -34,7 +29,6 @@ public sealed record AutoPlayRunOptions
     public TimeSpan MaxLoadingWall { get; init; } = TimeSpan.FromMinutes(2);
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
-    /// <summary>Nobody looks at a headless run's pictures: tiny ones, drawn only for the levels played.</summary>
     public Gallery.IllustrationSettings Illustrations { get; init; } = Gallery.IllustrationSettings.Thumbnails;
     /// <summary>
     /// The local ad network's behaviour, on the run's fake clock (so house ads pass in game time, not wall time);
@@ -45,8 +39,6 @@ public sealed record AutoPlayRunOptions
     public bool ReviveByAd { get; init; }
     /// <summary>Play each special stage offered for a rewarded ad instead of skipping it.</summary>
     public bool PlaySpecialByAd { get; init; }
-
-    public const float FastestStableFrame = 1f / 30f;
 }
 
 /// <summary>The outcome of a headless run: every level played, and the wall time it took.</summary>
@@ -77,21 +69,20 @@ public sealed class AutoPlayRunner
     public AutoPlayRunner(AutoPlayRunOptions options)
     {
         Options = options;
-        var engine = new EngineHost(options.Log ?? NullLog.Instance, new SilentAudioBackend());
-        engine.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
-        Host = new HeadlessHost(engine, options.FrameSeconds);
-        GameSetup.Install(engine, new GameSetupOptions
+        // Installed now, started by the first Play: a recorder attaches to the engine in between.
+        Host = HeadlessGame.Install(new HeadlessGameOptions
         {
             Database = options.Database,
             Levels = options.Levels,
-            // A run must not hang on the machine's network: the game takes taps only when it thinks it is online.
-            Reachability = new FixedReachability(true),
-            Vibration = new NoVibration(),
+            Log = options.Log,
             Seed = options.Seed,
+            Width = options.ScreenWidth,
+            Height = options.ScreenHeight,
+            FrameSeconds = options.FrameSeconds,
             Illustrations = options.Illustrations,
-            Ads = options.Ads is { } ads ? new LocalAdNetwork(ads, () => engine.Time.UnscaledTime, engine.Log.Warning) : null,
-        });
-        Player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps, ReviveByAd = options.ReviveByAd,
+            Ads = options.Ads,
+        }).Host;
+        Player = new AutoPlayer(Engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps, ReviveByAd = options.ReviveByAd,
             PlaySpecialByAd = options.PlaySpecialByAd });
     }
 

@@ -1,3 +1,5 @@
+using Threefold.Game.Play;
+
 namespace Threefold.Game.AutoPlay;
 
 public enum AutoPlayMode
@@ -22,8 +24,6 @@ public readonly record struct AutoPlayChoice(int Kind, bool Safe, int Score)
 /// </summary>
 public static class AutoPlayStrategy
 {
-    public const int Slots = 7;
-
     private const int Unsafe = -1000;
 
     public static AutoPlayChoice Choose(IReadOnlyList<int> platform, IReadOnlyDictionary<int, int> openTargets, IReadOnlyDictionary<int, int> visible, AutoPlayMode mode)
@@ -58,8 +58,8 @@ public static class AutoPlayStrategy
         var need = 3 - have;
         var score = target ? (have == 1 ? 700 : 600) : (have == 1 ? 300 : 200);
         if (seen < need) score -= 250; // the rest of the triple is hidden under other items, if it is there at all
-        if (count + need > Slots) return Unsafe + score; // would fill the last slot before the triple can form
-        if (count + need > Slots - 1) score -= 150; // leaves no room for anything else meanwhile
+        if (count + need > GameRules.TraySlots) return Unsafe + score; // would fill the last slot before the triple can form
+        if (count + need > GameRules.TraySlots - 1) score -= 150; // leaves no room for anything else meanwhile
         return score + tieBreak;
     }
 

@@ -74,7 +74,7 @@ public sealed class AutoPlayer
     private readonly List<SeenItem> _seen = new(256);
     private readonly Dictionary<int, int> _visible = new();
     private readonly Dictionary<int, int> _targets = new();
-    private readonly List<int> _platform = new(AutoPlayStrategy.Slots);
+    private readonly List<int> _platform = new(GameRules.TraySlots);
     private readonly bool[] _powerUpRefused = new bool[PowerUps.Count];
     /// <summary>The close buttons of the popups that can come up over the level, topmost first, and whether each offers a purchase.</summary>
     private readonly List<(UiButton Close, bool Purchase)> _closers = new();
@@ -381,19 +381,19 @@ public sealed class AutoPlayer
         var timeLeft = slider.Value / LevelClock.StartValue * gm.levelTime;
         if (left == 0 || timeLeft > left * pace * 1.3) return false;
         if (PressPowerUp(PowerUps.Freeze)) return true;
-        return _platform.Count <= AutoPlayStrategy.Slots - 3 && PressPowerUp(PowerUps.Magnet);
+        return _platform.Count <= GameRules.TraySlots - 3 && PressPowerUp(PowerUps.Magnet);
     }
 
     /// <summary>Undo when the platform is about to fill, shuffle when nothing useful is in sight.</summary>
     private bool TryPowerUp(AutoPlayChoice choice)
     {
         var count = _platform.Count;
-        if (count >= AutoPlayStrategy.Slots - 1 && _undos < UndosPerLevel && PressPowerUp(PowerUps.Undo))
+        if (count >= GameRules.TraySlots - 1 && _undos < UndosPerLevel && PressPowerUp(PowerUps.Undo))
         {
             _undos++;
             return true;
         }
-        if ((choice.IsNone || count <= AutoPlayStrategy.Slots - 3) && _shuffles < ShufflesPerLevel && PressPowerUp(PowerUps.Shuffle))
+        if ((choice.IsNone || count <= GameRules.TraySlots - 3) && _shuffles < ShufflesPerLevel && PressPowerUp(PowerUps.Shuffle))
         {
             _shuffles++;
             _settling = true;

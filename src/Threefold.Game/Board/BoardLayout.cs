@@ -8,7 +8,7 @@ namespace Threefold.Game.Board;
 /// </summary>
 public static class BoardLayout
 {
-    public const int SlotCount = 7;
+    public const int SlotCount = Play.GameRules.TraySlots;
 
     /// <summary>
     /// The most items one level may put on the board: three layers of the 48 creation points, the layers 0.9 apart
@@ -34,6 +34,10 @@ public static class BoardLayout
     public const float TileWidth = SlotWidth - 0.04f;
     public const float TileDepth = 0.44f;
     public const float TileFill = 0.85f;
+
+    /// <summary>Scale of a kind in a platform slot: its footprint in the slot pose spans <see cref="TileFill"/> of the tile's width.</summary>
+    public static float PlatformScale(Content.ItemKind kind) =>
+        kind.SlotFootprint is var footprint and > 0f ? TileFill * TileWidth / footprint : Content.ItemCatalogue.PlatformScale;
 
     /// <summary>The loose items' area, inside the walls.</summary>
     public const float BoardMinX = -1.36f;

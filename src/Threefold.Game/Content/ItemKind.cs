@@ -50,12 +50,12 @@ public sealed class ItemKind
     /// <summary>Builds the model now if nothing has yet.</summary>
     public ItemModel Model => _model.Value;
 
-    /// <summary>Scale in a platform slot: the kind's footprint, seen from above in the slot pose, spans 85 % of the tile's width.</summary>
-    public float PlatformScale
+    /// <summary>The kind's widest extent seen from above in the slot pose, at scale 1 (0 for an empty mesh).</summary>
+    public float SlotFootprint
     {
         get
         {
-            if (_platformScale > 0f) return _platformScale;
+            if (_slotFootprint >= 0f) return _slotFootprint;
             var rotation = System.Numerics.Matrix4x4.CreateFromQuaternion(ItemCatalogue.PlatformRotation);
             float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
             foreach (var p in Mesh.Positions)
@@ -64,12 +64,11 @@ public sealed class ItemKind
                 minX = MathF.Min(minX, q.X); maxX = MathF.Max(maxX, q.X);
                 minZ = MathF.Min(minZ, q.Z); maxZ = MathF.Max(maxZ, q.Z);
             }
-            var footprint = MathF.Max(maxX - minX, maxZ - minZ);
-            return _platformScale = footprint > 0f ? Board.BoardLayout.TileFill * Board.BoardLayout.TileWidth / footprint : ItemCatalogue.PlatformScale;
+            return _slotFootprint = MathF.Max(0f, MathF.Max(maxX - minX, maxZ - minZ));
         }
     }
 
-    private float _platformScale;
+    private float _slotFootprint = -1f;
     /// <summary>Which way the kind lies on the board so that its recognisable face looks up at the camera.</summary>
     public RestFace Rest { get; }
 

@@ -15,7 +15,6 @@ namespace Threefold.Game.Economy;
 /// </summary>
 public sealed class CoinsAnimation : Component
 {
-    public const int CoinsGranted = 10;
     /// <summary>Where the coins fly, in the anchored coordinates of the pile's children.</summary>
     public static readonly Vector2 Destination = new(400f, 840f);
 
@@ -57,7 +56,7 @@ public sealed class CoinsAnimation : Component
     public void GiveCoins()
     {
         count++;
-        if (count >= CoinsGranted) CancelInvoke(nameof(GiveCoins));
+        if (count >= Play.GameRules.WinCoins) CancelInvoke(nameof(GiveCoins));
         CoinsManager.Instance?.Land();
     }
 }

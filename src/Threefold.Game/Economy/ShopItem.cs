@@ -5,13 +5,13 @@ using Threefold.Game.Progress;
 
 namespace Threefold.Game.Economy;
 
-/// <summary>The shop panel's buttons: three of an in-game item for a fixed coin price, and coins for an ad.</summary>
+/// <summary>The shop panel's buttons: a pack of an in-game item for a fixed coin price, and coins for an ad.</summary>
 public sealed class ShopItem : Component
 {
-    public int magnetItemPrice = 150;
-    public int undoItemPrice = 30;
-    public int shuffleItemPrice = 50;
-    public int freezeItemPrice = 100;
+    public int magnetItemPrice = PowerUps.All[PowerUps.Magnet].Price;
+    public int undoItemPrice = PowerUps.All[PowerUps.Undo].Price;
+    public int shuffleItemPrice = PowerUps.All[PowerUps.Shuffle].Price;
+    public int freezeItemPrice = PowerUps.All[PowerUps.Freeze].Price;
 
     public void ClickCoinAd()
     {

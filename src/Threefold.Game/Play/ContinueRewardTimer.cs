@@ -4,15 +4,13 @@ using Threefold.Engine.UI;
 namespace Threefold.Game.Play;
 
 /// <summary>
-/// The countdown on the continue offer: for 4 s of game time after its object is shown the coin-paid revive is held
+/// The countdown on the continue offer: for <see cref="GameRules.GaugeSeconds"/> of game time after its object is shown the coin-paid revive is held
 /// back while the gauge drains over its price; then the coin button shows and the gauge hides itself. Nothing shows it
 /// again within the scene, so only the first loss of a level waits. It counts scaled time, so it stands still under an ad,
 /// and it waits while a panel covers the level (the connection card over the loss card, the shop opened from the balance).
 /// </summary>
 public sealed class ContinueRewardTimer : Component
 {
-    public const float Seconds = 4f;
-
     public UiImage? timer_Gauge;
     /// <summary>The coin-paid revive: not a child of this object, which hides itself.</summary>
     public GameObject? coin_btn;
@@ -22,7 +20,7 @@ public sealed class ContinueRewardTimer : Component
 
     protected override void OnEnable()
     {
-        timer = Seconds;
+        timer = GameRules.GaugeSeconds;
         coin_btn?.SetActive(false);
         Show();
         CheckDone();

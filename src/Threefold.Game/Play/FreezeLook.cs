@@ -54,7 +54,7 @@ public sealed class FreezeLook : Component
         if (clockFill is not null) clockFill.Color = Ice;
         if (clockText is not null) clockText.Color = IceText;
         var timer = GameManager.Instance?.freezeTimer ?? 0f;
-        if (ring is not null) ring.Arc = Math.Clamp(1f - timer / LevelClock.FreezeSeconds, 0.001f, 1f);
+        if (ring is not null) ring.Arc = Math.Clamp(1f - timer / GameRules.FreezeSeconds, 0.001f, 1f);
 
         FitBetweenBars();
     }

@@ -19,9 +19,10 @@ namespace Threefold.Game.Play;
 /// <summary>
 /// The controller of one level: which level is played, the start panel, the clock, the end of the level
 /// (win or loss) with its delayed panel, and the ways on (next level, restart, skip, reset). The scene
-/// "Game" is loaded afresh for every level, so everything here lives for one level.
+/// "Game" is loaded afresh for every level, so everything here lives for one level. Playing on after a loss is in
+/// GameManager.Revives.cs, the other requests for a rewarded ad in GameManager.Rewards.cs.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public static GameManager? Instance
     {
@@ -29,15 +30,6 @@ public sealed class GameManager : Component
         private set => Engine.Hosting.EngineHost.Current.Instances.Set(value);
     }
 
-    public const int SkipPrice = 100;
-    /// <summary>What either revive costs in coins.</summary>
-    public const int RevivePrice = 200;
-    /// <summary>The new clock of a time revive: bought with coins, or watched for.</summary>
-    public const float CoinReviveSeconds = 60f;
-    public const float AdReviveSeconds = 45f;
-    /// <summary>Coins a win pays, shown landing one by one by the win card's coin pile.</summary>
-    public const int WinReward = CoinsAnimation.CoinsGranted;
-    public const float FreezeSeconds = LevelClock.FreezeSeconds;
     /// <summary>Scenes above this build position show the "coming soon" panel instead of the win panel.</summary>
     public const int LastSceneWithWinPanel = 48;
 
@@ -203,7 +195,7 @@ public sealed class GameManager : Component
         // The win is kept the moment it is decided, so a window closed on the win card loses nothing: the way on
         // as the card's button stores it, and the whole reward, which the coin animation then only shows landing.
         StoreGoingOn();
-        CoinsManager.Instance?.AddLanding(WinReward);
+        CoinsManager.Instance?.AddLanding(GameRules.WinCoins);
         // The two seconds before the card: confetti rains over the board once the last triple has burst.
         Invoke(Celebrate, ConfettiDelay);
         Invoke(InvokeWinGame, 2f);
@@ -238,79 +230,6 @@ public sealed class GameManager : Component
         panel.Transform.ScaleTo(1f, 0.5f);
     }
 
-    /// <summary>Revive by clearing the platform, for coins.</summary>
-    public void RevivePCoin()
-    {
-        if (!TryPayRevive()) return;
-        retryPanel?.SetActive(false);
-        PlatformManager.Instance?.blockMouseInput?.SetActive(false);
-        PlatformManager.Instance?.CleanPlatformForRevive();
-    }
-
-    /// <summary>Revive with a new clock of 60 s, for coins. The platform is left as it is.</summary>
-    public void ReviveTCoin()
-    {
-        if (!TryPayRevive()) return;
-        retryPanel?.SetActive(false);
-        AddContinueTime(false);
-    }
-
-    /// <summary>Pays a coin revive; short of coins, the note says so (the button already says how many are missing).</summary>
-    private bool TryPayRevive()
-    {
-        if (CoinsManager.Instance is not { } coins || coins.collectedMoney < RevivePrice)
-        {
-            toast?.SetTrigger(ToastAnimation.Trigger);
-            return false;
-        }
-        coins.collectedMoney -= RevivePrice;
-        coins.ShowAndSave();
-        return true;
-    }
-
-    /// <summary>Revive by clearing the platform, for a rewarded ad; the grant clears it one frame after the reward.</summary>
-    public void RequestRevivePRewarded()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsRevivePlatform = true;
-        ads.ShowRewardedAd(0);
-    }
-
-    /// <summary>Revive with a new clock of 45 s, for a rewarded ad.</summary>
-    public void RequestReviveTRewarded()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsReviveTime = true;
-        ads.ShowRewardedAd(0);
-    }
-
-    /// <summary>A new clock after a loss by time: 45 s for an ad, 60 s for coins. The clock that ran out is ended first.</summary>
-    public void AddContinueTime(bool isReward)
-    {
-        levelTime = isReward ? AdReviveSeconds : CoinReviveSeconds;
-        isRetry = false;
-        StopCoroutine(_clockRun);
-        _clockRun = StartCoroutine(DecreaseSliderValue());
-    }
-
-    /// <summary>The clock's offer to play the level without a time limit, for a rewarded ad.</summary>
-    public void RequestTimelessReward()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsRemoveTimeLimit = true;
-        ads.ShowRewardedAd(0);
-    }
-
-    /// <summary>Coins for a rewarded ad.</summary>
-    public void RequestCoinRewardAD()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsGainResources = true;
-        ads.ShowRewardedAd(0);
-    }
-
-    public void ShowRewardVideo() => RequestCoinRewardAD();
-
     /// <summary>Whether this scene plays a special stage: the ad service's flag as the level was fixed (going on clears the flag).</summary>
     public bool IsSpecialStage { get; private set; }
 
@@ -337,14 +256,6 @@ public sealed class GameManager : Component
         commingSoonPanel?.SetActive(false);
         retryPanel?.SetActive(false);
         GrowIn(specialPanel);
-    }
-
-    /// <summary>The offer's play button: the special stage for a rewarded ad; without one the notice, and the offer stays.</summary>
-    public void RequestPlaySpecialAD()
-    {
-        if (ADMob.Instance is not { } ads) return;
-        ads.IsPlaySpecial = true;
-        ads.ShowRewardedAd(0);
     }
 
     /// <summary>The offer's skip button: on past the special stage, which stays locked, through the continue gate.</summary>
@@ -480,12 +391,12 @@ public sealed class GameManager : Component
     public void SkipLevel()
     {
         var coins = CoinsManager.Instance;
-        if (coins is null || coins.collectedMoney < SkipPrice)
+        if (coins is null || coins.collectedMoney < GameRules.SkipPrice)
         {
             toast?.SetTrigger(ToastAnimation.Trigger);
             return;
         }
-        coins.collectedMoney -= SkipPrice;
+        coins.collectedMoney -= GameRules.SkipPrice;
         coins.ShowAndSave();
         // Paid for: the way on is kept at once, and the level before a special stage passes its offer as a win does.
         StoreGoingOn();

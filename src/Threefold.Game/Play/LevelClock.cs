@@ -13,7 +13,6 @@ namespace Threefold.Game.Play;
 /// </summary>
 public sealed class LevelClock : Component
 {
-    public const float FreezeSeconds = 10f;
     /// <summary>The slider's reading at the start and at zero.</summary>
     public const float StartValue = 10f;
     public const float EndValue = 0f;
@@ -106,8 +105,8 @@ public sealed class LevelClock : Component
         if (!isFreeze) return;
         freezeTimer += Time.DeltaTime;
         var frozenPanel = gameManager?.frozenPanel;
-        frozenPanel?.GetComponent<Frozen>()?.SetFrozenTransparency((FreezeSeconds - freezeTimer) / FreezeSeconds);
-        if (freezeTimer > FreezeSeconds)
+        frozenPanel?.GetComponent<Frozen>()?.SetFrozenTransparency((GameRules.FreezeSeconds - freezeTimer) / GameRules.FreezeSeconds);
+        if (freezeTimer > GameRules.FreezeSeconds)
         {
             freezeTimer = 0f;
             isFreeze = false;

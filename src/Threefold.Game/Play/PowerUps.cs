@@ -2,6 +2,7 @@ using Threefold.Engine.Rendering;
 using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
+using Threefold.Game.Shell;
 
 namespace Threefold.Game.Play;
 
@@ -56,7 +57,7 @@ public static class PowerUps
                 if (ItemsSpawner.Instance is { } spawner) gm.StartCoroutine(spawner.ShuffleItems());
             },
             static ads => ads.IsItemShuffle = true),
-        new(Freeze, "Freeze", "Stops the clock for 10 seconds.", 100, 8, 3, UiIconId.Freeze,
+        new(Freeze, "Freeze", "Stops the clock for " + NumberText.Figures(GameRules.FreezeSeconds) + " seconds.", 100, 8, 3, UiIconId.Freeze,
             static gm => gm.ActiveFreezeTime(),
             static ads => ads.IsItemFreeze = true),
     ];

@@ -108,7 +108,7 @@ public sealed class DataManager : Component
 
     public void BuyIngameItem(int _index)
     {
-        ingameItemList[_index] = StoredBounds.AddItems(ingameItemList[_index], 3);
+        ingameItemList[_index] = StoredBounds.AddItems(ingameItemList[_index], Play.GameRules.PackSize);
         Saves.SetIntList(IngameItemListKey, ingameItemList);
     }
 

@@ -86,7 +86,7 @@ public sealed class ItemCatalogueService
             var t = _host.CreateTemplate(kind.Name);
             var item = t.AddComponent<Item>();
             item.id = kind.Id;
-            item.platformScale = kind.PlatformScale;
+            item.platformScale = BoardLayout.PlatformScale(kind);
             var r = t.AddComponent<MeshRenderer>();
             r.ContactShadow = true;
             var body = t.AddComponent<PhysicsBody>();

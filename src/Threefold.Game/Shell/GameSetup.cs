@@ -1,6 +1,6 @@
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Ads;
 using Threefold.Game.Board;

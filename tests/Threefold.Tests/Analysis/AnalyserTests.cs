@@ -2,7 +2,7 @@ using System.Globalization;
 using SkiaSharp;
 using Threefold.Analysis;
 using Threefold.Analysis.Replays;
-using Threefold.Desktop.Game;
+using Threefold.Desktop.Launch;
 using Threefold.Engine.Hosting;
 using Threefold.Tests.Support;
 

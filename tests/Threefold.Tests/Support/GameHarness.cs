@@ -5,7 +5,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Engine.Tweens;
 using Threefold.Game.Board;
@@ -58,18 +58,19 @@ public sealed class GameHarness : IDisposable
         AdNetworkSettings? ads = null, Func<GameSetupOptions, EngineHost, GameSetupOptions>? services = null)
     {
         var log = new MemoryLog();
-        var host = new HeadlessHost(log);
         var parsed = LevelData.Parse(levelsJson ?? DefaultLevels, "test-levels.json", runRandom);
         if (!parsed.Ok) throw new InvalidOperationException(string.Join("\n", parsed.Errors));
         db ??= GameDatabase.OpenInMemory(log);
         var net = new FixedReachability(true);
         var vibration = new RecordingVibration();
-        var engine = host.Engine;
-        var network = ads is null ? null : new LocalAdNetwork(ads, () => engine.Time.UnscaledTime, log.Warning);
-        var options = new GameSetupOptions { Database = db, Levels = parsed.Data!, Reachability = net, Vibration = vibration, Seed = seed, Ads = network,
-            Illustrations = illustrations ?? Threefold.Game.Gallery.IllustrationSettings.Thumbnails };
-        GameSetup.Install(host.Engine, services?.Invoke(options, engine) ?? options);
-        GameSetup.Start(host.Engine);
+        // Sounds are recorded, so that a test can ask what played.
+        var host = HeadlessGame.Boot(new HeadlessGameOptions
+        {
+            Database = db, Levels = parsed.Data!, Seed = seed, FrameSeconds = 1f / 60f, Log = log, Reachability = net, Vibration = vibration, Ads = ads,
+            Illustrations = illustrations ?? Threefold.Game.Gallery.IllustrationSettings.Thumbnails,
+            NewEngine = () => new EngineHost(log, new RecordingAudioBackend()),
+            Services = services,
+        }).Host;
         AwaitStartedServices(host.Engine);
         beforeFirstFrame?.Invoke(host.Engine);
         var harness = new GameHarness(host, db, log, net, vibration);

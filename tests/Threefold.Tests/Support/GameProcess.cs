@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using Threefold.Engine.Services.Desktop;
-using HookState = Threefold.Desktop.Game.TestHook.HookState;
+using Threefold.Engine.Services.Local;
+using HookState = Threefold.Desktop.Launch.TestHook.HookState;
 
 namespace Threefold.Tests.Support;
 

@@ -55,7 +55,7 @@ internal static class KindGrid
                 var spot = Spot(i);
                 const float zoom = Pitch * 0.55f / BoardLayout.TileWidth;
                 list.Meshes.Add(new MeshDraw { Mesh = tile, World = Matrix4x4.CreateScale(zoom) * Matrix4x4.CreateTranslation(spot + new Vector3(0f, -0.2f, 0f)), Tint = GameScenes.TileColor });
-                var pose = Matrix4x4.CreateScale(kinds[i].PlatformScale * zoom) * Matrix4x4.CreateFromQuaternion(ItemCatalogue.PlatformRotation);
+                var pose = Matrix4x4.CreateScale(BoardLayout.PlatformScale(kinds[i]) * zoom) * Matrix4x4.CreateFromQuaternion(ItemCatalogue.PlatformRotation);
                 list.Meshes.Add(new MeshDraw { Mesh = kinds[i].Mesh, World = pose * Matrix4x4.CreateTranslation(spot), Tint = EColor.White });
             }
         });

@@ -10,7 +10,7 @@ public static class LossHarness
     public const float ShortClockSeconds = 30f;
 
     /// <summary>Boots at level 10 (nobody's tutorial), started, with the clock running.</summary>
-    public static GameHarness Started(string levels = ShortClock, int coins = 0, int level = 10, Threefold.Engine.Services.Desktop.AdNetworkSettings? ads = null,
+    public static GameHarness Started(string levels = ShortClock, int coins = 0, int level = 10, Threefold.Engine.Services.Local.AdNetworkSettings? ads = null,
         Func<Threefold.Game.Shell.GameSetupOptions, Threefold.Engine.Hosting.EngineHost, Threefold.Game.Shell.GameSetupOptions>? services = null)
     {
         var game = GameHarness.Boot(levels, runRandom: false, db: FlowHarness.AtLevel(level, coins: coins), settle: false, start: false, ads: ads, services: services);

@@ -1,6 +1,6 @@
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Tests.Support;
-using HookState = Threefold.Desktop.Game.TestHook.HookState;
+using HookState = Threefold.Desktop.Launch.TestHook.HookState;
 
 namespace Threefold.Tests.Window;
 

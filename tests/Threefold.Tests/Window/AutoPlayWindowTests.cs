@@ -1,6 +1,6 @@
 using System.Globalization;
 using Threefold.Tests.Support;
-using HookState = Threefold.Desktop.Game.TestHook.HookState;
+using HookState = Threefold.Desktop.Launch.TestHook.HookState;
 
 namespace Threefold.Tests.Window;
 

@@ -75,9 +75,9 @@ public class GalleryWindowTests
         Assert.DoesNotContain(game.Pictures, log);
     }
 
-    private static bool Has(Threefold.Desktop.Game.TestHook.HookState s, string name) => s.Buttons.Any(b => b.Name == name);
+    private static bool Has(Threefold.Desktop.Launch.TestHook.HookState s, string name) => s.Buttons.Any(b => b.Name == name);
 
-    private static Threefold.Desktop.Game.TestHook.HookButton Find(Threefold.Desktop.Game.TestHook.HookState s, string name) => s.Buttons.First(b => b.Name == name);
+    private static Threefold.Desktop.Launch.TestHook.HookButton Find(Threefold.Desktop.Launch.TestHook.HookState s, string name) => s.Buttons.First(b => b.Name == name);
 
     /// <summary>Around the entry's centre the screenshot shows a picture, not an empty cell: its pixels vary.</summary>
     private static void AssertPictureAt(string shot, float x, float y)
@@ -97,7 +97,7 @@ public class GalleryWindowTests
     }
 
     /// <summary>A press, then time for the window to answer it.</summary>
-    private static void Press(string window, Threefold.Desktop.Game.TestHook.HookButton at)
+    private static void Press(string window, Threefold.Desktop.Launch.TestHook.HookButton at)
     {
         WindowDriver.Press(window, at.X, at.Y);
         Thread.Sleep(300);

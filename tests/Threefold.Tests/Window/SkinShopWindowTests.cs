@@ -4,7 +4,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Economy;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
-using HookState = Threefold.Desktop.Game.TestHook.HookState;
+using HookState = Threefold.Desktop.Launch.TestHook.HookState;
 
 namespace Threefold.Tests.Window;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Threefold.Tests.Desktop.Launch;
 using System.Text.RegularExpressions;
-using Threefold.Desktop.Game;
+using Threefold.Desktop.Launch;
 using Threefold.Desktop.Hosting;
 using Threefold.Game.Gallery;
 using Threefold.Tests.Support;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.UI;
 using Threefold.Game.Ads;
 using Threefold.Game.Content;
@@ -159,12 +159,14 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
     public const string CoveredRefusal = "A panel covers the screen: the ad is not shown over it.";
     public const string BusyRefusal = "Another ad is on screen.";
 
+    private static readonly string FreezeTip = "Freeze stops the clock for " + NumberText.Words(GameRules.FreezeSeconds) + " seconds.";
+
     private static readonly string[] s_tips =
     [
         "Three of a kind side by side merge and leave the tray.",
         "An item lines up behind its kind: plan the tray, not just the next tap.",
         "Undo sends the tray's last item back to the board.",
-        "Freeze stops the clock for ten seconds.",
+        FreezeTip,
         "The magnet pulls a whole set of one target onto the tray.",
         "Shuffle tosses the board when nothing useful is in sight.",
         "A full tray is not the end: clear it and play on.",
@@ -329,7 +331,7 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
         if (ads.IsPlaySpecial && gm is not null) return ("Unlock: " + SpecialStages.Label(StoredBounds.NextLevel(gm.levelNo), true), SpecialTip);
         if (ads.IsSpecialUnlock) return ("Unlock: " + SpecialStages.Label(SpecialStages.LevelOf(ads.specialIndex), true), SpecialTip);
         if (ads.IsRevivePlatform) return ("Play on: " + here, "A full tray is not the end: clear it and play on.");
-        if (ads.IsReviveTime) return ("Play on: " + here, "Freeze stops the clock for ten seconds.");
+        if (ads.IsReviveTime) return ("Play on: " + here, FreezeTip);
         if (ads.IsRemoveTimeLimit) return ("No clock: " + here, "With no clock, take all the time you need to find the best tap.");
         if (ads.IsGainResources) return (CoinsHeadline, "Coins buy power-ups in the shop, new skins and a second chance after a loss.");
         if (ads.IsSaveImg) return ("Save the picture", "Saved pictures go to the album Game in your Pictures folder.");
@@ -340,7 +342,7 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
 
     private const string SpecialTip = "A special stage is framed in gold; win it and its picture joins your gallery.";
 
-    private static readonly string CoinsHeadline = "Reward: " + ADMob.CoinReward.ToString(CultureInfo.InvariantCulture) + " coins";
+    private static readonly string CoinsHeadline = "Reward: " + NumberText.Figures(GameRules.AdCoins) + " coins";
 
     private static bool IsAskedFor(ADMob ads, int powerUp) => powerUp switch
     {

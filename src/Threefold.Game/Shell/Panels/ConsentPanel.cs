@@ -1,7 +1,7 @@
 using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.UI;
 
 namespace Threefold.Game.Shell.Panels;

@@ -39,7 +39,7 @@ public sealed class GameUi : Component
 
     /// <summary>
     /// Panels a player reads or decides on while the level waits behind them (tutorial, shop, skin shop, purchase popup,
-    /// review, settings, the consent question, the special-stage offer, the gallery, the connection card): while one is
+    /// review, settings and its reset question, the consent question, the special-stage offer, the gallery, the connection card): while one is
     /// shown the board is covered, the level clock and the loss card's gauge stand still, and no app-open ad or
     /// interstitial opens over it.
     /// </summary>

@@ -47,8 +47,8 @@ public static class PurchasePopup
         icon.Place(topCentre, new Vector2(0, -170), new Vector2(220, 220), topCentre);
         var price = PriceButtonParts.Build(card.GameObject, UiNames.PriceButton, 0, null, 50f, 84f);
         price.Button.Place(bottomCentre, new Vector2(0, 250), new Vector2(560, 136), bottomCentre);
-        // "× 3" with the price beside its coin: the price buys three.
-        UiKit.Text(price.Button.GameObject, "Three", "× 3", 50f, UiKit.OnAccent).Place(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(120, 100), new Vector2(0f, 0.5f));
+        // "× 3" with the price beside its coin: the price buys a pack.
+        UiKit.Text(price.Button.GameObject, "Three", "× " + NumberText.Figures(GameRules.PackSize), 50f, UiKit.OnAccent).Place(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(120, 100), new Vector2(0f, 0.5f));
         price.Coin!.Place(new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(84, 84), new Vector2(0f, 0.5f));
         price.Price.Stretch(262, 8, 20, 8);
         price.Price.Align = Engine.Rendering.TextAlign.Left;

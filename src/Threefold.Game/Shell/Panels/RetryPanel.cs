@@ -35,16 +35,16 @@ public sealed record RetryPanelParts(
     /// </summary>
     public void ShowBalance(int balance)
     {
-        Skip.ShowAffordable(balance >= GameManager.SkipPrice);
+        Skip.ShowAffordable(balance >= GameRules.SkipPrice);
         RetryPanel.ShowShort(PlatformCoin, PlatformShort, balance);
         RetryPanel.ShowShort(TimeCoin, TimeShort, balance);
     }
 }
 
 /// <summary>
-/// The loss card: why the level was lost, the revive for that cause (for a rewarded ad, or 200 coins once the gauge has
-/// drained on the level's first loss), "Try again", and skipping for coins. Every number on it comes from the level
-/// controller's prices and clocks.
+/// The loss card: why the level was lost, the revive for that cause (for a rewarded ad, or coins once the gauge has
+/// drained on the level's first loss), "Try again", and skipping for coins. Every number on it comes from
+/// <see cref="GameRules"/>.
 /// </summary>
 public static class RetryPanel
 {
@@ -71,13 +71,13 @@ public static class RetryPanel
         // The level controller shows the offer of the cause that ended the level and hides the other.
         var platform = Offer(card.GameObject, UiNames.PlatformBtn, "The tray is full. Clear it and play on:", UiNames.PlatformAdButton, "Watch ad", gm.RequestRevivePRewarded);
         var time = Offer(card.GameObject, UiNames.TimeBtn, "Time is up. Play on with more time:", UiNames.TimeAdButton,
-            "+" + Seconds(GameManager.AdReviveSeconds) + " s: watch ad", gm.RequestReviveTRewarded);
+            "+" + NumberText.Figures(GameRules.AdReviveSeconds) + " s: watch ad", gm.RequestReviveTRewarded);
 
         // The coin revives sit beside the ad offers; the gauge holds them back on a level's first loss, and since it
         // hides itself when it ends, they are not its children.
         var coins = UiKit.Element(card.GameObject, UiNames.CoinRevive);
         coins.Place(TopCentre, new Vector2(OfferX, OfferRowTop), OfferSize, TopCentre);
-        var timeSuffix = " · +" + Seconds(GameManager.CoinReviveSeconds) + " s";
+        var timeSuffix = " · +" + NumberText.Figures(GameRules.CoinReviveSeconds) + " s";
         var (platformCoin, platformShort) = CoinOffer(coins.GameObject, UiNames.PlatformCoinButton, "", gm.RevivePCoin);
         var (timeCoin, timeShort) = CoinOffer(coins.GameObject, UiNames.TimeCoinButton, timeSuffix, gm.ReviveTCoin);
         Follow(coins.GameObject, platform.Group, time.Group, platformCoin.Button.GameObject, timeCoin.Button.GameObject);
@@ -94,7 +94,7 @@ public static class RetryPanel
         var price = UiKit.Element(skip.GameObject, "Price");
         price.Place(new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(150, 70), new Vector2(1f, 0.5f));
         UiKit.Icon(price.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(62, 62), new Vector2(0f, 0.5f));
-        var amount = UiKit.Text(price.GameObject, "Amount", GameManager.SkipPrice.ToString(CultureInfo.InvariantCulture), 40f, UiKit.OnAccent);
+        var amount = UiKit.Text(price.GameObject, "Amount", NumberText.Figures(GameRules.SkipPrice), 40f, UiKit.OnAccent);
         amount.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(86, 60), new Vector2(1f, 0.5f));
         return new RetryPanelParts(root, card, platform.Group, time.Group, platform.Ad, time.Ad, coins.GameObject, platformCoin, timeCoin,
             platformShort, timeShort, gauge, reload, new PriceButtonParts(skip, amount, skip.Color));
@@ -115,7 +115,7 @@ public static class RetryPanel
     /// <summary>A coin revive: its price, and under it the line that says how many coins a short balance lacks (hidden until then).</summary>
     private static (PriceButtonParts Offer, UiText Short) CoinOffer(GameObject parent, string name, string suffix, Action onClick)
     {
-        var offer = PriceButtonParts.Build(parent, name, GameManager.RevivePrice, onClick, OfferFont, OfferCoin, UiKit.Secondary);
+        var offer = PriceButtonParts.Build(parent, name, GameRules.RevivePrice, onClick, OfferFont, OfferCoin, UiKit.Secondary);
         offer.Button.Stretch();
         offer.Price.Text += suffix;
         var missing = UiKit.Text(offer.Button.GameObject, "Short", "", 32f, UIManager.TooDear);
@@ -130,7 +130,7 @@ public static class RetryPanel
     /// </summary>
     internal static void ShowShort(PriceButtonParts offer, UiText missing, int balance)
     {
-        var lacking = GameManager.RevivePrice - balance;
+        var lacking = GameRules.RevivePrice - balance;
         var isShort = lacking > 0;
         offer.ShowAffordable(!isShort);
         var rise = isShort ? ShortRise : 0f;
@@ -139,8 +139,6 @@ public static class RetryPanel
         if (isShort) missing.Text = "Need " + lacking.ToString(CultureInfo.InvariantCulture) + " more";
         if (missing.GameObject.ActiveSelf != isShort) missing.GameObject.SetActive(isShort);
     }
-
-    private static string Seconds(float seconds) => ((int)MathF.Round(seconds)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Shows, of the two given objects, the one whose cause's offer is shown.</summary>
     private static void Follow(GameObject host, GameObject platformCause, GameObject timeCause, GameObject platformShown, GameObject timeShown)
@@ -154,7 +152,7 @@ public static class RetryPanel
 
     /// <summary>
     /// The countdown in the coin offer's place: the price of the cause's coin revive, greyed, with a bar draining over it
-    /// in 4 s; pressing it does nothing.
+    /// in <see cref="GameRules.GaugeSeconds"/>; pressing it does nothing.
     /// </summary>
     private static ContinueRewardTimer BuildGauge(GameObject card, GameObject coinButton, GameObject platformCause, GameObject timeCause, string timeSuffix)
     {
@@ -180,7 +178,7 @@ public static class RetryPanel
         var coin = UiKit.Icon(price.GameObject, "Coin", UiIcons.Coin);
         coin.Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(OfferCoin, OfferCoin), new Vector2(0f, 0.5f));
         coin.Color = new Color(1f, 1f, 1f, 0.45f);
-        var text = UiKit.Text(price.GameObject, "Price", GameManager.RevivePrice.ToString(CultureInfo.InvariantCulture) + suffix, OfferFont, WaitingInk);
+        var text = UiKit.Text(price.GameObject, "Price", NumberText.Figures(GameRules.RevivePrice) + suffix, OfferFont, WaitingInk);
         text.Stretch(OfferCoin + 26f, 8, 16, 8);
         price.GameObject.SetActive(false);
         return price.GameObject;

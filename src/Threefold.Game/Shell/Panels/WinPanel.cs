@@ -26,7 +26,7 @@ public static class WinPanel
         var paid = UiKit.Element(card.GameObject, "Paid");
         paid.Place(topCentre, new Vector2(0, -236), new Vector2(300, 96), topCentre);
         UiKit.Icon(paid.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(88, 88), new Vector2(0f, 0.5f));
-        var rewardText = UiKit.Text(paid.GameObject, "Amount", "+" + GameManager.WinReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 76f, UiKit.AccentDark,
+        var rewardText = UiKit.Text(paid.GameObject, "Amount", "+" + NumberText.Figures(GameRules.WinCoins), 76f, UiKit.AccentDark,
             align: Engine.Rendering.TextAlign.Left);
         rewardText.Place(new Vector2(0f, 0.5f), new Vector2(134, 0), new Vector2(160, 96), new Vector2(0f, 0.5f));
         var picture = UiKit.Icon(card.GameObject, "Illustration", UiIcons.IllustrationPlaceholder);

@@ -33,7 +33,7 @@ public class ReplayProgramTests
         File.WriteAllText(file, "{\"threefold-replay\":1}\n");
         var error = new StringWriter();
 
-        Assert.Equal(2, Threefold.Desktop.Game.Launcher.Start(["--replay", file, "--data-dir", folder.Path], error));
+        Assert.Equal(2, Threefold.Desktop.Launch.Launcher.Start(["--replay", file, "--data-dir", folder.Path], error));
 
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("threefold: broken.jsonl line 1:", line);

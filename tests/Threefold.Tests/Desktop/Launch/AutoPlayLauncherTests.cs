@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Threefold.Desktop.Game;
+using Threefold.Desktop.Launch;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Desktop.Launch;

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Threefold.Desktop.Game;
+using Threefold.Desktop.Hosting;
+using Threefold.Desktop.Launch;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Desktop.Launch;

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
-using Threefold.Desktop.Game;
+using Threefold.Desktop.Launch;
 using Threefold.Game.Gallery;
 using Threefold.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Threefold.Engine.Logging;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Tests.Support;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Engine.Services;

@@ -1,5 +1,5 @@
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Engine.Services;

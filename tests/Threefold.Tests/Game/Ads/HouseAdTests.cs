@@ -1,7 +1,7 @@
 using Threefold.Engine.Input;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Game.Ads;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
@@ -30,7 +30,7 @@ public class HouseAdTests
     [MemberData(nameof(Covers))]
     public void An_interstitial_never_opens_over_a_tutorial_the_shop_or_a_popup_and_the_game_goes_on(string cover)
     {
-        using var game = Boot(gateStart: ADMob.GateSeconds);
+        using var game = Boot(gateStart: GameRules.AdGateSeconds);
         game.Host.RunFrames(3);
         Assert.True(game.Ads().isADReady_Con);
         var ui = game.Ui;
@@ -59,7 +59,7 @@ public class HouseAdTests
     [Fact]
     public void Esc_closes_an_interstitial_once_its_close_button_shows_and_never_a_popup_beneath_it()
     {
-        using var game = Boot(gateStart: ADMob.GateSeconds);
+        using var game = Boot(gateStart: GameRules.AdGateSeconds);
         game.Host.RunFrames(3);
         var level = game.Game;
         game.Game.purchaseItemPanel!.SetActive(false);
@@ -140,7 +140,7 @@ public class HouseAdTests
         game.Host.RunSeconds(1.1f);
         Assert.True(screen.Showing!.Watched);
         game.CatchUp();
-        Assert.Equal(ADMob.CoinReward, game.Coins().collectedMoney);
+        Assert.Equal(GameRules.AdCoins, game.Coins().collectedMoney);
         Assert.Equal("Reward earned! Close the ad to play on.", game.Ui.Ads.Card.Countdown.Text);
         game.Engine.QueueKey(GameKey.Escape);
         game.CatchUp();
@@ -238,7 +238,7 @@ public class HouseAdTests
         new("a full tray on a special stage", 242, g => { PlayStageFromTheGallery(g); Revive(g, gm => gm.RequestRevivePRewarded()); }, "Play on: Special 50", "tray"),
         new("the clock ran out", 10, g => Revive(g, gm => gm.RequestReviveTRewarded()), "Play on: Level 10", "clock"),
         new("no clock", 10, g => g.Game.RequestTimelessReward(), "No clock: Level 10", "clock"),
-        new("coins", 10, g => g.Game.RequestCoinRewardAD(), "Reward: " + ADMob.CoinReward + " coins", "coins"),
+        new("coins", 10, g => g.Game.RequestCoinRewardAD(), "Reward: " + GameRules.AdCoins + " coins", "coins"),
         new("a pack of power-ups", 10, g => { PowerUps.At(PowerUps.Magnet)!.RequestAd(g.Ads()); g.Ads().ShowRewardedAd(0); }, "Reward: Magnet pack",
             PowerUps.At(PowerUps.Magnet)!.Explanation),
         new("saving a picture", 10, g => { g.Ads().IsSaveImg = true; g.Ads().ShowRewardedAd(0); }, "Save the picture", "Pictures"),
@@ -249,7 +249,7 @@ public class HouseAdTests
     public void A_house_ad_says_what_it_comes_for(AdWords words)
     {
         using var game = GameHarness.Boot(LossHarness.ShortClock, runRandom: false, db: FlowHarness.AtLevel(words.Level), settle: false, start: false,
-            ads: AdsHarness.Quick(), services: (o, _) => o with { AdService = new AdServiceOptions { GateStartSeconds = ADMob.GateSeconds } });
+            ads: AdsHarness.Quick(), services: (o, _) => o with { AdService = new AdServiceOptions { GateStartSeconds = GameRules.AdGateSeconds } });
         game.CatchUp();
         game.PressStart();
         game.Host.RunFrames(3);
@@ -277,7 +277,7 @@ public class HouseAdTests
     [MemberData(nameof(Fills))]
     public void A_load_that_fails_is_not_tried_again_and_going_on_goes_on_at_once(AdFill fill, string line)
     {
-        using var game = Boot(AdsHarness.Quick(fill), gateStart: ADMob.GateSeconds);
+        using var game = Boot(AdsHarness.Quick(fill), gateStart: GameRules.AdGateSeconds);
         Assert.Contains((LogLevel.Error, line), game.Log.Entries.Select(e => (e.Level, e.Message)));
         var level = game.Game;
         level.Next();
@@ -295,7 +295,7 @@ public class HouseAdTests
     [Fact]
     public void An_ad_that_fails_to_show_goes_on_as_if_closed_and_loads_again()
     {
-        using var game = Boot(AdsHarness.Quick(AdFill.FailShow), gateStart: ADMob.GateSeconds);
+        using var game = Boot(AdsHarness.Quick(AdFill.FailShow), gateStart: GameRules.AdGateSeconds);
         var level = game.Game;
         level.Next();
         game.CatchUp();
@@ -325,7 +325,7 @@ public class HouseAdTests
     [Fact]
     public void The_network_is_only_ever_driven_from_the_main_thread()
     {
-        using var game = Boot(gateStart: ADMob.GateSeconds, items: [3, 3, 0, 3]);
+        using var game = Boot(gateStart: GameRules.AdGateSeconds, items: [3, 3, 0, 3]);
         var network = game.Network();
 
         game.Game.Next();

@@ -1,5 +1,5 @@
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Game.Ads;
 using Threefold.Game.Play;
 using Threefold.Tests.Support;
@@ -52,8 +52,8 @@ public class RewardedTests
         Assert.False(ads.IsGainResources || ads.IsRemoveTimeLimit || ads.IsRevivePlatform || ads.IsItemMagnet || ads.IsItemFreeze);
 
         game.Host.RunFrame();
-        Assert.Equal(5 + ADMob.CoinReward, game.Coins().collectedMoney);
-        Assert.Equal(5 + ADMob.CoinReward, game.Prefs.GetInt("MoneyAmount"));
+        Assert.Equal(5 + GameRules.AdCoins, game.Coins().collectedMoney);
+        Assert.Equal(5 + GameRules.AdCoins, game.Prefs.GetInt("MoneyAmount"));
         // The coins came first: the clock still showed and the tray was still full when they landed.
         Assert.Equal((true, 7), seen[^1]);
         Assert.True(gm.isTimeless);
@@ -110,7 +110,7 @@ public class RewardedTests
         game.Game.RequestCoinRewardAD();
         next.Reward("Reward", 1);
         game.Host.RunFrames(3);
-        Assert.Equal(ADMob.CoinReward, game.Coins().collectedMoney);
+        Assert.Equal(GameRules.AdCoins, game.Coins().collectedMoney);
         Assert.Equal(0, game.Data().GetIngameItemCount(PowerUps.Shuffle));
     }
 

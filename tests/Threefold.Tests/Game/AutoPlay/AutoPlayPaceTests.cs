@@ -1,25 +1,25 @@
 using Threefold.Analysis;
 using Threefold.Engine.Storage;
 using Threefold.Game.AutoPlay;
-using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
+using Threefold.Game.Shell;
 
 namespace Threefold.Tests.Game.AutoPlay;
 
 /// <summary>The autoplayer as a fair stand-in for a person: a person's pace against the clock, power-ups only when allowed.</summary>
 public class AutoPlayPaceTests
 {
-    private static (GameBoot Boot, AutoPlayer Player, GameDatabase Db) Start(string levels, int level, AutoPlaySettings settings)
+    private static (HeadlessGame Boot, AutoPlayer Player, GameDatabase Db) Start(string levels, int level, AutoPlaySettings settings)
     {
         var db = GameDatabase.OpenInMemory();
         db.Saves.SetInt("originLv", level);
         var file = LevelFile.FromJson("pace.json", levels);
-        var boot = GameBoot.Start(new BootOptions { Database = db, Levels = file.Data, Seed = 6 });
+        var boot = HeadlessGame.Boot(new HeadlessGameOptions { Database = db, Levels = file.Data, Seed = 6 });
         return (boot, new AutoPlayer(boot.Engine, settings), db);
     }
 
-    private static void PlayOut(GameBoot boot, AutoPlayer player, Action? everyFrame = null, int maxFrames = 6000)
+    private static void PlayOut(HeadlessGame boot, AutoPlayer player, Action? everyFrame = null, int maxFrames = 6000)
     {
         for (var f = 0; f < maxFrames && player.Results.Count == 0; f++)
         {

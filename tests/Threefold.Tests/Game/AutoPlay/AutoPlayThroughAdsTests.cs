@@ -1,5 +1,5 @@
 using Threefold.Engine.Logging;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.AutoPlay;
 using Threefold.Game.Board;

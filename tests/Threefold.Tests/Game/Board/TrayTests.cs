@@ -34,7 +34,7 @@ public class TrayTests
             Assert.InRange(p.X - tile.Position.X, -0.005f, 0.005f);
             Assert.InRange(p.Z - tile.Position.Z, -0.005f, 0.005f);
             var kind = ItemCatalogue.Shared[item.id];
-            Assert.Equal(kind.PlatformScale, item.Transform.LocalScale.X, 3);
+            Assert.Equal(BoardLayout.PlatformScale(kind), item.Transform.LocalScale.X, 3);
             // What is seen from above: the mesh in the slot pose, at the slot's scale.
             var world = Matrix4x4.CreateScale(item.Transform.LocalScale) * Matrix4x4.CreateFromQuaternion(item.Transform.Rotation);
             float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;

@@ -11,7 +11,7 @@ namespace Threefold.Tests.Game.Economy;
 /// <summary>Buying power-ups with coins in the shop and in the purchase popup, and with an ad in the popup.</summary>
 public class PurchaseTests
 {
-    private static GameHarness BootWith(int coins, int[]? counts = null, Threefold.Engine.Services.Desktop.AdNetworkSettings? ads = null) =>
+    private static GameHarness BootWith(int coins, int[]? counts = null, Threefold.Engine.Services.Local.AdNetworkSettings? ads = null) =>
         GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(10, counts ?? [3, 3, 3, 3], coins), settle: false, ads: ads);
 
     [Theory]

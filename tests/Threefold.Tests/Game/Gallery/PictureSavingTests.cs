@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using SkiaSharp;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Game.Gallery;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
@@ -135,7 +135,7 @@ public sealed class PictureSavingTests : IDisposable
 
         Assert.Equal(Picture(game, 0), Pixels(Path.Combine(Album, Name), out _, out _));
         Assert.Equal(0, gallery.Viewer.Album.CopiesHeld);
-        if (then.StartsWith("paid", StringComparison.Ordinal)) Assert.Equal(coins + Threefold.Game.Ads.ADMob.CoinReward, game.Coins().collectedMoney);
+        if (then.StartsWith("paid", StringComparison.Ordinal)) Assert.Equal(coins + Threefold.Game.Play.GameRules.AdCoins, game.Coins().collectedMoney);
         game.AssertHealthy();
     }
 

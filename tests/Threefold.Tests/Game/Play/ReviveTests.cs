@@ -17,7 +17,7 @@ namespace Threefold.Tests.Game.Play;
 /// </summary>
 public class ReviveTests
 {
-    private static void WaitOutGauge(GameHarness game) => game.Host.RunSeconds(ContinueRewardTimer.Seconds + 0.1f);
+    private static void WaitOutGauge(GameHarness game) => game.Host.RunSeconds(GameRules.GaugeSeconds + 0.1f);
 
     private static void LoseBy(GameHarness game, string cause)
     {
@@ -42,8 +42,8 @@ public class ReviveTests
         var retry = game.Ui.Retry;
         game.ClickButton(cause == "tray" ? retry.PlatformCoin.Button : retry.TimeCoin.Button);
 
-        Assert.Equal(revived ? coins - GameManager.RevivePrice : coins, game.Coins().collectedMoney);
-        Assert.Equal(revived ? coins - GameManager.RevivePrice : coins, game.Prefs.GetInt("MoneyAmount"));
+        Assert.Equal(revived ? coins - GameRules.RevivePrice : coins, game.Coins().collectedMoney);
+        Assert.Equal(revived ? coins - GameRules.RevivePrice : coins, game.Prefs.GetInt("MoneyAmount"));
         Assert.Equal(!revived, gm.isRetry);
         Assert.Equal(!revived, gm.retryPanel.IsShown());
         Assert.False(gm.shopPanel.IsShown(), "a shop opened that sells no coins");
@@ -56,7 +56,7 @@ public class ReviveTests
         }
         else
         {
-            Assert.Equal(GameManager.CoinReviveSeconds, gm.levelTime);
+            Assert.Equal(GameRules.CoinReviveSeconds, gm.levelTime);
             Assert.Equal("1:00", game.Clock());
         }
     }
@@ -132,26 +132,26 @@ public class ReviveTests
 
         void Check(int balance)
         {
-            var isShort = balance < GameManager.RevivePrice;
+            var isShort = balance < GameRules.RevivePrice;
             Assert.True(game.IsShown(offer.Button));
             Assert.Equal(isShort ? PriceButtonParts.MutedFace : offer.Face, offer.Button.Color);
             Assert.Equal(isShort ? UIManager.TooDear : UIManager.Affordable, offer.Price.Color);
             var texts = TextsIn(game, offer.Button);
             Assert.Contains(texts, t => t.Text == offer.Price.Text);
-            var need = "Need " + (GameManager.RevivePrice - balance).ToString(CultureInfo.InvariantCulture) + " more";
+            var need = "Need " + (GameRules.RevivePrice - balance).ToString(CultureInfo.InvariantCulture) + " more";
             Assert.Equal(isShort, texts.Exists(t => t.Text == need));
             Assert.Equal(isShort, missing.GameObject.ActiveInHierarchy);
             // Skipping is dearer or cheaper, but looks the same way by the same rule.
-            Assert.Equal(balance < GameManager.SkipPrice ? PriceButtonParts.MutedFace : skip.Face, skip.Button.Color);
+            Assert.Equal(balance < GameRules.SkipPrice ? PriceButtonParts.MutedFace : skip.Face, skip.Button.Color);
         }
 
         Check(coins);
-        game.SetBalance(GameManager.RevivePrice);
+        game.SetBalance(GameRules.RevivePrice);
         game.Host.RunFrame();
-        Check(GameManager.RevivePrice);
-        game.SetBalance(GameManager.RevivePrice - 50);
+        Check(GameRules.RevivePrice);
+        game.SetBalance(GameRules.RevivePrice - 50);
         game.Host.RunFrame();
-        Check(GameManager.RevivePrice - 50);
+        Check(GameRules.RevivePrice - 50);
     }
 
     [Theory]
@@ -312,7 +312,7 @@ public class ReviveTests
         Assert.False(gm.retryPanel.IsShown(), "the loss panel came back over the revived level");
         Assert.Equal(1, game.PlayedCount("Retry"));
         Assert.Equal(1, game.Log.Lines.Count(l => l == "Failed"));
-        Assert.Equal(1000 - GameManager.RevivePrice, game.Coins().collectedMoney);
+        Assert.Equal(1000 - GameRules.RevivePrice, game.Coins().collectedMoney);
     }
 
     [Fact]

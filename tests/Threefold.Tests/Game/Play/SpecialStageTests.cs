@@ -1,6 +1,6 @@
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Ads;
 using Threefold.Game.Gallery;
@@ -123,7 +123,7 @@ public class SpecialStageTests
         var levels = $$"""{ "levelTime": {{levelTime}}, "levels": [ { "levelTarget": [3, 6] } ] }""";
         var game = GameHarness.Boot(levels, runRandom: false, db: FlowHarness.AtLevel(level), settle: false, start: false,
             ads: AdsHarness.Quick() with { Rewarded = rewarded },
-            services: (o, _) => o with { AdService = new AdServiceOptions { GateStartSeconds = ADMob.GateSeconds, AppOpenAd = false } });
+            services: (o, _) => o with { AdService = new AdServiceOptions { GateStartSeconds = GameRules.AdGateSeconds, AppOpenAd = false } });
         game.CatchUp();
         game.PressStart();
         return game;

@@ -90,7 +90,7 @@ public class ConnectivityTests
         game.Network.IsReachable = false;
         game.Host.RunFrame();
         var left = gauge.timer;
-        game.Host.RunSeconds(ContinueRewardTimer.Seconds + 2f);
+        game.Host.RunSeconds(GameRules.GaugeSeconds + 2f);
         Assert.Equal(left, gauge.timer);
         Assert.True(UiSystem.PointerTarget(game.Engine.Ui.HitTest(game.Ui.Retry.PlatformAd.ScreenRect.Center))?.IsWithin(game.Ui.Connection.Root) == true,
             "the loss card's offers lie above the card");

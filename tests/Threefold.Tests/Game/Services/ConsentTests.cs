@@ -1,7 +1,7 @@
 using Threefold.Engine.Input;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Game.Ads;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;

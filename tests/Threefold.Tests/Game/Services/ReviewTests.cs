@@ -1,6 +1,6 @@
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Game.Services;
 using Threefold.Tests.Support;
 

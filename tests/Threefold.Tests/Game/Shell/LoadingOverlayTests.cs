@@ -1,4 +1,4 @@
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 

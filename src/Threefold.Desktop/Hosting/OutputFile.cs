@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Hosting;
 
 /// <summary>
 /// The files the program writes on request (the test hook's JSON, the screenshot): only regular files, in a folder

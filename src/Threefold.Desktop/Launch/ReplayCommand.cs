@@ -4,7 +4,7 @@ using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Launch;
 
 /// <summary><c>--replay FILE</c>: plays a recorded run back headless (or in the window with <c>--watch</c>) and says whether it ended as recorded.</summary>
 internal static class ReplayCommand

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Launch;
 
 /// <summary>The launch's one log line: what a bug report needs to know about the run.</summary>
 public sealed record LaunchReport(string DataFolder, string LevelFile, int? Seed)

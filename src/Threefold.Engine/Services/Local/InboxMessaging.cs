@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>
 /// The desktop's push messaging. A registration token is made for the run and handed to the first token listener;

@@ -4,18 +4,16 @@ using System.Globalization;
 using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
-using Threefold.Game.Ads;
 using Threefold.Game.Board;
-using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Shell;
 using Threefold.Game.AutoPlay;
 using Threefold.Analysis;
 using Threefold.Analysis.Replays;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Launch;
 
 /// <summary>The desktop program: reads the command line, opens the stores and the window, and runs the game.</summary>
 public static class Launcher
@@ -50,8 +48,8 @@ public static class Launcher
             {
                 if (result.Tokens.Count == 0) return null;
                 var text = result.Tokens[0].Value;
-                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= ADMob.GateSeconds) return v;
-                result.AddError($"--ads-gate-start takes seconds from 0 to {ADMob.GateSeconds.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= GameRules.AdGateSeconds) return v;
+                result.AddError($"--ads-gate-start takes seconds from 0 to {GameRules.AdGateSeconds.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
                 return null;
             },
         };
@@ -327,93 +325,47 @@ public static class Launcher
             using var store = GameDatabase.Open(Path.Combine(folder, DataPaths.DatabaseFileName), log);
             return RunHeadless(options, store, levels.Data!, log, levelPath);
         }
-        // The store opens on a worker while the window opens; its lines still follow the launch line.
-        var storeLog = new HeldLog(log);
-        var storePath = Path.Combine(folder, DataPaths.DatabaseFileName);
-        var opening = Task.Run(() => GameDatabase.Open(storePath, storeLog));
-        DesktopHost host;
-        try
+        using var session = WindowSession.Open(options, folder, log, launch, levelPath, levels.Data!);
+        if (session is null) return 4;
+        var engine = session.Engine;
+        GameSetup.Start(engine);
+        var duties = Duties(options, session, log);
+        session.Host.Run(engine, new RunOptions
         {
-            // Out of sight until the game's first real frame: the set-up below happens behind it, nothing black or stale shows.
-            host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = options.Width, Height = options.Height, StartHidden = true } });
-            host.UseIcon(IconFiles.PaintForWindow);
-        }
-        catch (DisplayUnavailableException ex)
-        {
-            log.Info(launch.Line());
-            storeLog.Release();
-            opening.GetAwaiter().GetResult().Dispose();
-            log.Error(ex.Message);
-            return 4;
-        }
-        using (host)
-        {
-            log.Info(launch.Line(host.Window.Graphics));
-            storeLog.Release();
-            using var db = opening.GetAwaiter().GetResult();
-            var engine = new EngineHost(log, host.AudioBackend);
-            engine.Ui.Measurer = host.TextMeasurer;
-            engine.SetScreenSize(options.Width, options.Height);
-            var recorder = options.RecordPath is null ? null
-                : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels.Data!), 1.0 / engine.TargetFrameRate, "window run");
-            recorder?.Attach(engine);
-            using var services = DesktopServices.Open(folder, options, log);
-            // A recorded run must play back exactly: like a headless run it gets the quiet services (no ads, no consent
-            // question), whose answers do not come from threads of their own at moments no replay can repeat.
-            var setup = recorder is null ? services.SetupOptions(db, levels.Data!, options.Seed)
-                : new GameSetupOptions { Database = db, Levels = levels.Data!, Seed = options.Seed };
-            GameSetup.Install(engine, setup with
+            MaxFrames = options.MaxFrames,
+            BeforeFrame = _ =>
             {
-                // A first start paints behind the loading overlay, with nothing else to do: most of the cores paint.
-                Illustrations = IllustrationSettings.Default with
-                {
-                    CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName),
-                    Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8),
-                },
-                Reachability = recorder is null ? setup.Reachability : recorder.Watch(setup.Reachability ?? new Engine.Services.NetworkInterfaceReachability()),
-            });
-            using var illustrations = engine.Services.Get<IllustrationLibrary>();
-            GameSetup.Start(engine);
-            var hook = options.TestHookPath is { } p ? new TestHook(p, log.Error) : null;
-            var player = options.Autoplay
-                ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode, ReviveByAd = options.AutoplayRevive })
-                : null;
-            if (player is not null)
+                foreach (var duty in duties) duty.BeforeFrame();
+            },
+            AfterDraw = f =>
             {
-                player.LevelFinished += r => Console.WriteLine(r.ToString());
-                player.Revived += r => Console.WriteLine(r.ToString());
-            }
-            var shotTaken = false;
-            host.Run(engine, new RunOptions
-            {
-                MaxFrames = options.MaxFrames,
-                BeforeFrame = _ => player?.Tick(),
-                AfterDraw = f =>
-                {
-                    hook?.AfterFrame(engine);
-                    var last = player is { Done: true } || (options.MaxFrames > 0 && f.Index == options.MaxFrames - 1);
-                    if (last && !shotTaken && options.ScreenshotPath is { } shot)
-                    {
-                        host.Window.SaveScreenshot(shot);
-                        shotTaken = true;
-                    }
-                    // The autoplayer has played its levels and its last result is on screen.
-                    if (player is { Done: true }) engine.RequestQuit();
-                    if (options.QuitWhenPlayable && IsPlayable(engine))
-                    {
-                        log.Info($"Playable after {f.Index + 1} frames");
-                        engine.RequestQuit();
-                    }
-                },
-            });
-            if (recorder is not null) SaveRecording(recorder, options.RecordPath!, log);
-        }
+                foreach (var duty in duties) duty.AfterDraw(f);
+            },
+        });
+        if (session.Recorder is { } recorder) SaveRecording(recorder, options.RecordPath!, log);
         return 0;
     }
 
-    /// <summary>The level is on screen and takes input: the "Game" scene is active and the loading overlay has gone.</summary>
-    private static bool IsPlayable(EngineHost engine) =>
-        engine.Scenes.Active.Name == GameScenes.Game && LoadingSceneController.Existing is not { IsShown: true };
+    /// <summary>What the command line asks of each frame of a window run, in the order they act.</summary>
+    private static List<IFrameDuty> Duties(LaunchOptions options, WindowSession session, ILog log)
+    {
+        var engine = session.Engine;
+        var duties = new List<IFrameDuty>();
+        if (options.TestHookPath is { } hook) duties.Add(new TestHookDuty(new TestHook(hook, log.Error), engine));
+        var player = options.Autoplay
+            ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode, ReviveByAd = options.AutoplayRevive })
+            : null;
+        if (options.ScreenshotPath is { } shot)
+            duties.Add(new ScreenshotDuty(shot, options.MaxFrames, () => player is { Done: true }, session.Host.Window.SaveScreenshot));
+        if (player is not null)
+        {
+            player.LevelFinished += r => Console.WriteLine(r.ToString());
+            player.Revived += r => Console.WriteLine(r.ToString());
+            duties.Add(new AutoplayDuty(player, engine));
+        }
+        if (options.QuitWhenPlayable) duties.Add(new QuitWhenPlayableDuty(engine, log));
+        return duties;
+    }
 
     private static void SaveRecording(ReplayRecorder recorder, string path, ILog log)
     {

@@ -1,11 +1,12 @@
 using System.Text.Json;
+using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.UI;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Launch;
 
 /// <summary>
 /// For tests that drive the real window: writes what the player sees (platform contents, where the board's

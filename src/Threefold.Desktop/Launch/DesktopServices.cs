@@ -1,12 +1,12 @@
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
-using Threefold.Engine.Services.Desktop;
+using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Game.Shell;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Launch;
 
 /// <summary>
 /// The outside services of a windowed run, kept in the data folder: the local ad network (ads.json, or --ads), the

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>How the local ad network answers for one format.</summary>
 public enum AdFill

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>
 /// The game's own ad network for the desktop: it serves house ads for every unit id of the right form. Loads answer

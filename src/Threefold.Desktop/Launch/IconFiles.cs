@@ -1,7 +1,8 @@
+using Threefold.Desktop.Hosting;
 using Threefold.Engine.Rendering;
 using Threefold.Game.Gallery;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Launch;
 
 /// <summary>
 /// The icon as the desktop wants it: pixels for the window, and the files a package installs (the icon theme's PNG

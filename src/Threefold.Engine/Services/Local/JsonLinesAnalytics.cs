@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>
 /// The desktop's analytics: each event is appended as one JSON line to a file of the data folder (kept in memory

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>Shows the consent question as the game's own modal, on the main thread.</summary>
 public interface IConsentFormPresenter

@@ -2,10 +2,11 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Threefold.Analysis;
+using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Launch;
 
 /// <summary>The program's tools beside the game: <c>analyse</c> (how fair the levels are) and <c>fuzz</c> (whether anything breaks).</summary>
 internal static class ToolCommands
@@ -74,7 +75,7 @@ internal static class ToolCommands
         return command;
     }
 
-    private static int RunFuzz(int actions, int seed, int workers, string? output, string? dataDir, string? levelsPath, Engine.Services.Desktop.AdFill? ads, TextWriter error)
+    private static int RunFuzz(int actions, int seed, int workers, string? output, string? dataDir, string? levelsPath, Engine.Services.Local.AdFill? ads, TextWriter error)
     {
         if (!OpenLog(dataDir, error, out var log, out var folder)) return 2;
         using (log)
@@ -101,7 +102,7 @@ internal static class ToolCommands
                     Levels = file,
                     Actions = share,
                     Seed = seed + w,
-                    Ads = ads is { } fill ? Engine.Services.Desktop.AdNetworkSettings.All(fill) : null,
+                    Ads = ads is { } fill ? Engine.Services.Local.AdNetworkSettings.All(fill) : null,
                     Progress = n =>
                     {
                         Volatile.Write(ref done[w], n);

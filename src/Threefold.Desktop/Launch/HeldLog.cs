@@ -1,6 +1,6 @@
 using Threefold.Engine.Logging;
 
-namespace Threefold.Desktop.Game;
+namespace Threefold.Desktop.Launch;
 
 /// <summary>
 /// A log that holds its lines until <see cref="Release"/>, then writes them and everything after straight through.

@@ -1,7 +1,7 @@
 using Threefold.Engine.Audio;
 using Threefold.Engine.Services;
 
-namespace Threefold.Game.AutoPlay;
+namespace Threefold.Game.Shell;
 
 /// <summary>No sound device and no memory of what played: a headless run of any length keeps nothing per sound.</summary>
 public sealed class SilentAudioBackend : IAudioBackend

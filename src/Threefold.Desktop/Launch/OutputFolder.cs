@@ -1,4 +1,6 @@
-namespace Threefold.Desktop.Game;
+using Threefold.Desktop.Hosting;
+
+namespace Threefold.Desktop.Launch;
 
 /// <summary>
 /// A report folder given on the command line: made when missing (with its parents), refused when it is a file, a

@@ -1,4 +1,4 @@
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>
 /// Where the local ad network's house ads appear: the game draws them (a full-screen card, a banner strip) and tells

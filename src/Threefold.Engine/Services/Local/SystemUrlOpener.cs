@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>
 /// Opens https addresses in the system's browser through its opener program (xdg-open, open, explorer), started

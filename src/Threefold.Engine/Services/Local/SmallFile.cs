@@ -1,4 +1,4 @@
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>
 /// Reads the small files the desktop services are handed (a settings file, a stored answer, a message): only a plain

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>
 /// The desktop's pictures: an album is a folder under the user's Pictures folder (<see cref="PicturesFolder"/>). A save

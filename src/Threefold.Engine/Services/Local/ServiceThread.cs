@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Threefold.Engine.Logging;
 
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>
 /// The thread a desktop stand-in reports on, as the real service would report on one of its own: jobs run one at a

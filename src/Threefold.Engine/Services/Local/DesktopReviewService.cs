@@ -1,4 +1,4 @@
-namespace Threefold.Engine.Services.Desktop;
+namespace Threefold.Engine.Services.Local;
 
 /// <summary>A desktop has no store app to review in: every request answers "not available", on the service's own thread.</summary>
 public sealed class DesktopReviewService(Func<double>? clock = null) : IReviewService, IDisposable
