@@ -316,7 +316,7 @@ internal sealed class FuzzSession : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.RunFrame(seconds);
+            _boot.Host.RunFrame(seconds);
             Frames++;
         }
     }

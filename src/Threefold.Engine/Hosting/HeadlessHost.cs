@@ -2,6 +2,7 @@ using System.Numerics;
 using Threefold.Engine.Audio;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
+using Threefold.Engine.Services.Local;
 
 namespace Threefold.Engine.Hosting;
 
@@ -26,11 +27,30 @@ public sealed class HeadlessHost
 
     public float FrameSeconds { get; set; }
 
-    public void RunFrame() => Engine.RunFrame(FrameSeconds);
+    /// <summary>The longest a frame waits for a service thread to catch up with the fake clock.</summary>
+    private static readonly TimeSpan CatchUpLimit = TimeSpan.FromSeconds(10);
+
+    private readonly List<ServiceThread> _keptUpWith = new();
+
+    /// <summary>
+    /// Before every frame, waits until <paramref name="thread"/> has run each job due on its clock: a stand-in that
+    /// counts its delays on this host's fake clock then answers in the frame its answer is due, however busy the
+    /// machine is, instead of whenever its thread happens to be scheduled while the fake clock races on.
+    /// </summary>
+    public void KeepUpWith(ServiceThread thread) => _keptUpWith.Add(thread);
+
+    public void RunFrame() => RunFrame(FrameSeconds);
+
+    /// <summary>One frame of <paramref name="seconds"/> instead of the host's usual length.</summary>
+    public void RunFrame(double seconds)
+    {
+        foreach (var thread in _keptUpWith) thread.WaitIdle(CatchUpLimit);
+        Engine.RunFrame(seconds);
+    }
 
     public void RunFrames(int count)
     {
-        for (var i = 0; i < count; i++) Engine.RunFrame(FrameSeconds);
+        for (var i = 0; i < count; i++) RunFrame();
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
@@ -46,7 +66,7 @@ public sealed class HeadlessHost
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Engine.RunFrame(FrameSeconds);
+            RunFrame();
         }
         return condition();
     }

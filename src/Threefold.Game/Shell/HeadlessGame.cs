@@ -76,6 +76,8 @@ public sealed class HeadlessGame
         options.Recorder?.Attach(engine);
         var host = new HeadlessHost(engine, options.FrameSeconds);
         var network = options.Reachability ?? new FixedReachability(true);
+        var ads = options.Ads is { } settings ? new LocalAdNetwork(settings, () => engine.Time.UnscaledTime, engine.Log.Warning) : null;
+        if (ads is not null) host.KeepUpWith(ads.Thread);
         var setup = new GameSetupOptions
         {
             Database = options.Database,
@@ -83,7 +85,7 @@ public sealed class HeadlessGame
             Reachability = options.Recorder is { } recorder ? recorder.Watch(network) : network,
             Vibration = options.Vibration ?? new NoVibration(),
             Seed = options.Seed,
-            Ads = options.Ads is { } ads ? new LocalAdNetwork(ads, () => engine.Time.UnscaledTime, engine.Log.Warning) : null,
+            Ads = ads,
             Illustrations = options.Illustrations,
         };
         GameSetup.Install(engine, options.Services?.Invoke(setup, engine) ?? setup);

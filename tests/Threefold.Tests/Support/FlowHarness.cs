@@ -126,6 +126,6 @@ public static class FlowHarness
     /// </summary>
     public static void RunUntilTime(this GameHarness game, double time, double maxStep = 0.1)
     {
-        while (game.Now < time - 1e-9) game.Engine.RunFrame(Math.Min(maxStep, time - game.Now));
+        while (game.Now < time - 1e-9) game.Host.RunFrame(Math.Min(maxStep, time - game.Now));
     }
 }
