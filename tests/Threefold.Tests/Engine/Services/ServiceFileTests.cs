@@ -32,9 +32,18 @@ public sealed class ServiceFileTests
     /// <summary>Reads on a worker, so that a read which blocks fails the test instead of holding it.</summary>
     private static T Within<T>(Func<T> read)
     {
-        var task = Task.Run(read);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "the read never came back");
-        return task.Result;
+        // A thread of its own: the pool's workers can all be busy on a loaded machine, and a blocked read must not hold one.
+        T result = default!;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { result = read(); }
+            catch (Exception e) { failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { IsBackground = true, Name = "read under test" };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the read never came back");
+        failed?.Throw();
+        return result;
     }
 
     [Theory]

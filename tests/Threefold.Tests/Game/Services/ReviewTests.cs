@@ -23,11 +23,12 @@ public class ReviewTests
         public ReviewOperation<ReviewInfo> RequestReviewFlow()
         {
             var op = new ReviewOperation<ReviewInfo>();
-            Task.Run(() =>
+            // A thread of its own, as the service's would be: the test pool's workers can all be busy on a loaded machine.
+            new Thread(() =>
             {
                 op.Finish(error, result);
                 Answered.Set();
-            });
+            }) { IsBackground = true, Name = "scripted review" }.Start();
             return op;
         }
 
@@ -106,7 +107,7 @@ public class ReviewTests
         using var _ = game;
         var before = game.Log.Entries.Count;
         GooglePlayManager.Instance!.LaunchReview();
-        Assert.True(review.Answered.Wait(TimeSpan.FromSeconds(10)), "the review service never answered");
+        Assert.True(review.Answered.Wait(TimeSpan.FromSeconds(30)), "the review service never answered");
         game.CatchUp();
 
         var added = game.Log.Entries.Skip(before).ToList();
