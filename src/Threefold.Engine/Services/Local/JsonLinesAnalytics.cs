@@ -15,6 +15,7 @@ public sealed class JsonLinesAnalytics(string? path = null, DependencyStatus sta
     private readonly object _gate = new();
     private readonly List<string> _events = new();
     private bool _failed;
+    private bool _claimed;
 
     public AnalyticsApp DefaultApp { get; } = new("[DEFAULT]");
 
@@ -35,6 +36,13 @@ public sealed class JsonLinesAnalytics(string? path = null, DependencyStatus sta
             var line = JsonSerializer.Serialize(new Line(DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture), name));
             try
             {
+                if (!_claimed)
+                {
+                    // The file is the service's own: a link or a pipe planted at its name is set aside, never written through.
+                    _claimed = true;
+                    if (SmallFile.SetAsideUnlessPlain(path) is { } aside)
+                        log?.Invoke($"analytics: {OutsideText.FileName(path)} was no plain file; it was set aside as {OutsideText.FileName(aside)}");
+                }
                 File.AppendAllText(path, line + "\n");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

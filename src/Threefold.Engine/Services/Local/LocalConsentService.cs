@@ -127,7 +127,8 @@ public sealed class LocalConsentService : IConsentService, IDisposable
         try
         {
             var temp = _path + ".tmp";
-            File.WriteAllText(temp, json);
+            SmallFile.WriteNew(temp, json);
+            // A rename replaces whatever stands at the name (a link too) without following it.
             File.Move(temp, _path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

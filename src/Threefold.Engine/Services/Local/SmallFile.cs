@@ -56,6 +56,33 @@ public static class SmallFile
         return buffer[..read];
     }
 
+    /// <summary>
+    /// Writes <paramref name="text"/> as a new plain file at <paramref name="path"/>, a name the service owns (a
+    /// temporary file): whatever stands there (a link, a pipe, an old copy) is removed first, never followed or
+    /// opened, and the file is made afresh. Throws the system's IOException or UnauthorizedAccessException.
+    /// </summary>
+    public static void WriteNew(string path, string text)
+    {
+        // Deleting a link removes the link itself, never the file it points to.
+        File.Delete(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+    }
+
+    /// <summary>
+    /// Readies <paramref name="path"/>, a file the service appends to, to be its own plain file: a link (whether or not
+    /// it leads anywhere) or anything without content (a pipe, a device, an empty file) is moved aside by name, never
+    /// followed or opened, and the name it now has is returned; null when the file is fine or missing.
+    /// </summary>
+    public static string? SetAsideUnlessPlain(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null && (!info.Exists || info.Length > 0)) return null;
+        var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        File.Move(path, aside);
+        return aside;
+    }
+
     /// <summary>The bytes without a UTF-8 byte order mark, which the JSON reader does not take.</summary>
     public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
         bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;

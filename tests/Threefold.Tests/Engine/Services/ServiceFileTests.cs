@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Threefold.Engine.Services;
 using Threefold.Engine.Services.Local;
 using Threefold.Tests.Support;
 
@@ -79,5 +80,64 @@ public sealed class ServiceFileTests
         Assert.False(File.Exists(path) || new FileInfo(path).LinkTarget is not null, "the file was left in place");
         var aside = new FileInfo(Assert.Single(Directory.GetFileSystemEntries(folder.Path, LocalConsentService.FileName + ".broken-*")));
         if (what == "a link to an endless device") Assert.Equal("/dev/zero", aside.LinkTarget);
+    }
+
+    private sealed class Accepting : IConsentFormPresenter
+    {
+        public string? ShowConsentForm(Action<bool> answered)
+        {
+            answered(true);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// What the services write into the data folder never goes through a link planted there, nor into a pipe: the
+    /// consent answer's temporary file and the analytics file are the services' own, so whatever else stands at
+    /// their names is set aside (or replaced, for the temporary one), a file a link points to stays as it was, and
+    /// the write neither hangs nor is lost.
+    /// </summary>
+    [Theory]
+    [InlineData("consent", "a link to a file elsewhere")]
+    [InlineData("consent", "a pipe")]
+    [InlineData("analytics", "a link to a file elsewhere")]
+    [InlineData("analytics", "a dangling link")]
+    [InlineData("analytics", "a pipe")]
+    public void A_service_file_written_never_goes_through_a_link_or_into_a_pipe(string service, string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        var elsewhere = folder.File("elsewhere.txt");
+        File.WriteAllText(elsewhere, "mine");
+        var planted = service == "consent" ? folder.File(LocalConsentService.FileName + ".tmp") : folder.File(JsonLinesAnalytics.FileName);
+        switch (what)
+        {
+            case "a link to a file elsewhere": File.CreateSymbolicLink(planted, elsewhere); break;
+            case "a dangling link": File.CreateSymbolicLink(planted, folder.File("nothing-here")); break;
+            default: Make(planted, what); break;
+        }
+        var lines = new List<string>();
+        if (service == "consent")
+        {
+            var path = folder.File(LocalConsentService.FileName);
+            using var consent = new LocalConsentService(path, log: lines.Add) { FormPresenter = new Accepting() };
+            consent.RequestConsentInfoUpdate(new ConsentRequestParameters(), _ => { });
+            Assert.True(consent.Thread.WaitIdle(TimeSpan.FromSeconds(10)));
+            consent.LoadAndShowConsentFormIfRequired(_ => { });
+            Assert.True(consent.Thread.WaitIdle(TimeSpan.FromSeconds(30)), "the answer was never kept");
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Contains("\"Accepted\":true", File.ReadAllText(path));
+        }
+        else
+        {
+            var analytics = new JsonLinesAnalytics(planted, log: lines.Add);
+            var wrote = new Thread(() => analytics.LogEvent("Analytics test")) { IsBackground = true };
+            wrote.Start();
+            Assert.True(wrote.Join(TimeSpan.FromSeconds(30)), "the event's write never came back");
+            Assert.Null(new FileInfo(planted).LinkTarget);
+            Assert.Contains("Analytics test", File.ReadAllText(planted));
+            Assert.Contains("set aside", Assert.Single(lines));
+        }
+        Assert.Equal("mine", File.ReadAllText(elsewhere));
     }
 }
