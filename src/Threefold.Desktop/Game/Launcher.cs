@@ -58,13 +58,19 @@ public static class Launcher
         // For start-up figures: quit after the first frame in which the level takes input (the loading overlay gone).
         var quitWhenPlayable = Switch("--quit-when-playable", null);
         quitWhenPlayable.Hidden = true;
+        // For memory figures: the autoplayer opens the gallery after its last level; each level's line is followed by the
+        // process's resident memory, and the run ends with its peak.
+        var autoplayGallery = Switch("--autoplay-gallery", null);
+        autoplayGallery.Hidden = true;
+        var memoryReport = Switch("--memory-report", null);
+        memoryReport.Hidden = true;
         var record = new Option<string?>("--record") { Description = "write every input of this run to a replay file (JSON lines)" };
         var replay = new Option<string?>("--replay") { Description = "play a replay file back headless and say whether it ends as recorded" };
         var watch = Switch("--watch", "with --replay: play it back in the window");
         var root = new RootCommand("Threefold: a 3D triple-match puzzle")
         {
             dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose, ads, offline, autoplayRevive, gateStart,
-            record, replay, watch, quitWhenPlayable,
+            record, replay, watch, quitWhenPlayable, autoplayGallery, memoryReport,
             ToolCommands.Analyse(error), ToolCommands.Fuzz(error),
         };
         root.SetAction(parse =>
@@ -78,6 +84,7 @@ public static class Launcher
             var autoplayLevels = parse.GetValue(autoplay);
             var problem = CheckAutoplay(autoplayGiven, autoplayLevels, parse.GetValue(headless), parse.GetValue(autoplayLose))
                 ?? (parse.GetValue(autoplayRevive) && !autoplayGiven ? "--autoplay-revive only runs with --autoplay" : null)
+                ?? (parse.GetValue(autoplayGallery) && (parse.GetValue(autoplay) is null || parse.GetValue(headless)) ? "--autoplay-gallery only runs with --autoplay N in the window" : null)
                 ?? (parse.GetValue(offline) && parse.GetValue(headless) ? "--offline has no meaning with --headless: the autoplayer's run is never offline" : null)
                 ?? CheckPaths(parse.GetResult(dataDir) is not null, parse.GetValue(dataDir), parse.GetResult(levels) is not null, parse.GetValue(levels))
                 ?? (parse.GetValue(frames) is var n and < 0 ? $"--frames takes a number of frames of 0 or more, not {n}" : null)
@@ -112,6 +119,8 @@ public static class Launcher
                 AutoplayRevive = parse.GetValue(autoplayRevive),
                 GateStartSeconds = parse.GetValue(gateStart),
                 QuitWhenPlayable = parse.GetValue(quitWhenPlayable),
+                AutoplayGallery = parse.GetValue(autoplayGallery),
+                MemoryReport = parse.GetValue(memoryReport),
             });
         });
         var parsed = root.Parse(args);
@@ -230,6 +239,9 @@ public static class Launcher
         public string? TestHookPath { get; init; }
         public int MaxFrames { get; init; }
         public bool QuitWhenPlayable { get; init; }
+        public bool AutoplayGallery { get; init; }
+        /// <summary>Print the process's memory after each autoplayed level and at the end.</summary>
+        public bool MemoryReport { get; init; }
         public string? ScreenshotPath { get; init; }
         public bool Autoplay { get; init; }
         /// <summary>Levels the autoplayer plays before the program quits; 0 keeps playing.</summary>
@@ -342,23 +354,24 @@ public static class Launcher
                 : new GameSetupOptions { Database = db, Levels = levels.Data!, Seed = options.Seed };
             GameSetup.Install(engine, setup with
             {
-                // A first start paints behind the loading overlay, with nothing else to do: most of the cores paint.
-                Illustrations = IllustrationSettings.Default with
-                {
-                    CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName),
-                    Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8),
-                },
+                Illustrations = IllustrationSettings.Default with { CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName) },
                 Reachability = recorder is null ? setup.Reachability : recorder.Watch(setup.Reachability ?? new Engine.Services.NetworkInterfaceReachability()),
             });
             using var illustrations = engine.Services.Get<IllustrationLibrary>();
+            // What the last scene's pictures and meshes held in the C heap goes back to the system.
+            engine.Scenes.SceneLoaded += _ => ThreadPool.UnsafeQueueUserWorkItem(static _ => NativeHeap.Trim(), null);
             GameSetup.Start(engine);
             var hook = options.TestHookPath is { } p ? new TestHook(p, log.Error) : null;
             var player = options.Autoplay
-                ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode, ReviveByAd = options.AutoplayRevive })
+                ? new AutoPlayer(engine, AutoPlaySettings.Watching with
+                {
+                    LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode, ReviveByAd = options.AutoplayRevive, OpenGalleryAtEnd = options.AutoplayGallery,
+                })
                 : null;
             if (player is not null)
             {
                 player.LevelFinished += r => Console.WriteLine(r.ToString());
+                if (options.MemoryReport) player.LevelFinished += r => Console.WriteLine(ProcessMemory.Line("level " + r.Level.ToString(CultureInfo.InvariantCulture)));
                 player.Revived += r => Console.WriteLine(r.ToString());
             }
             var shotTaken = false;
@@ -385,6 +398,7 @@ public static class Launcher
                 },
             });
             if (recorder is not null) SaveRecording(recorder, options.RecordPath!, log);
+            if (options.MemoryReport) Console.WriteLine(ProcessMemory.Line("end"));
         }
         return 0;
     }
@@ -420,7 +434,11 @@ public static class Launcher
             : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels), runner.Options.FrameSeconds, $"--autoplay {options.AutoplayLevels} --headless");
         recorder?.Attach(runner.Engine);
         runner.Player.Revived += r => Console.WriteLine(r.ToString());
-        var run = runner.Play(options.AutoplayLevels, r => Console.WriteLine(r.ToString()));
+        var run = runner.Play(options.AutoplayLevels, r =>
+        {
+            Console.WriteLine(r.ToString());
+            if (options.MemoryReport) Console.WriteLine(ProcessMemory.Line("level " + r.Level.ToString(CultureInfo.InvariantCulture)));
+        });
         // The last result card, as a player would see it, ends the recording.
         if (recorder is not null)
         {
@@ -428,6 +446,7 @@ public static class Launcher
             SaveRecording(recorder, options.RecordPath!, log);
         }
         Console.WriteLine(run.Summary());
+        if (options.MemoryReport) Console.WriteLine(ProcessMemory.Line("end"));
         if (run.Stuck is null) return 0;
         Console.Error.WriteLine("threefold: " + run.Stuck);
         return 5;
