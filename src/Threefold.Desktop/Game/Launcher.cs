@@ -382,7 +382,7 @@ public static class Launcher
                 AfterDraw = f =>
                 {
                     hook?.AfterFrame(engine);
-                    var last = player is { Done: true } || (options.MaxFrames > 0 && f.Index == options.MaxFrames - 1);
+                    var last = player is { Done: true } || (options.MaxFrames > 0 && f.Index == options.MaxFrames - 1) || (options.QuitWhenPlayable && IsPlayable(engine));
                     if (last && !shotTaken && options.ScreenshotPath is { } shot)
                     {
                         host.Window.SaveScreenshot(shot);
