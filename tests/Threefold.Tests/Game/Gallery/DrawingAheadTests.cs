@@ -44,21 +44,19 @@ public sealed class DrawingAheadTests : IDisposable
     }
 
     [Fact]
-    public void A_gallery_copy_asked_for_before_its_picture_is_painted_comes_once_the_worker_has_painted_it_first()
+    public async Task A_gallery_copy_asked_for_before_its_picture_is_painted_comes_once_the_worker_has_painted_it_first()
     {
-        const int count = 30, last = count - 1;
-        using var library = Library(count, 160);
+        const int count = 30, last = count - 1, width = 96;
+        using var library = Library(count, width);
         library.Start();
         var thumbnails = new GalleryThumbnails(library, action => action(), width: 32, workers: 1);
         using var arrived = new ManualResetEventSlim();
         Sprite? copy = null;
         var paintedWhenAsked = library.IsReady(last);
         var readyWhenArrived = false;
-        var shareWhenArrived = 1f;
         var at = thumbnails.Request(last, sprite =>
         {
             readyWhenArrived = library.IsReady(last);
-            shareWhenArrived = library.Progress;
             copy = sprite;
             arrived.Set();
         });
@@ -67,9 +65,14 @@ public sealed class DrawingAheadTests : IDisposable
         Assert.Null(at);
         Assert.True(arrived.Wait(TimeSpan.FromSeconds(60)), "the copy never came");
         Assert.True(readyWhenArrived, "the copy was made before its picture was painted");
-        // Asked for, it jumped the queue: most of the others were still to be painted.
-        Assert.True(shareWhenArrived < 0.5f, $"{shareWhenArrived:P0} of the pictures were painted before the one asked for");
         Assert.Equal((32, 48), (copy!.Width, copy.Height));
+        await library.Ready.WaitAsync(TimeSpan.FromSeconds(60));
+        // Asked for, it jumped the queue: one worker, so the files' order is the painting's.
+        var painted = File.GetLastWriteTimeUtc(FileOf(last, width));
+        var before = 0;
+        for (var i = 0; i < last; i++)
+            if (File.GetLastWriteTimeUtc(FileOf(i, width)) < painted) before++;
+        Assert.True(before < count / 2, $"{before} pictures were painted before the one asked for");
         thumbnails.Dispose();
     }
 
