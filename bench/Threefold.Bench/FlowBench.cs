@@ -9,7 +9,7 @@ using Threefold.Game.AutoPlay;
 
 namespace Threefold.Bench;
 
-/// <summary>The level flow headless: loading "Game", the autoplayer's pace, and the memory a long run keeps.</summary>
+/// <summary>The level flow headless: loading "Game" and the autoplayer's pace.</summary>
 public static class FlowBench
 {
     public static void Run(Action<string, double> line)
@@ -25,18 +25,10 @@ public static class FlowBench
         foreach (var fps in new[] { 60, 30, 15, 10 })
             line($"autoplay_levels_per_s_at_{fps}fps", Play(levels.Data!, 15, 1f / fps, null).LevelsPerSecond);
 
-        var memory = new List<(int Levels, double RssMb, double ManagedMb)>();
-        var run = Play(levels.Data!, 50, HeadlessGameOptions.FastestStableFrame, n =>
-        {
-            if (n is 5 or 50) memory.Add((n, RssMb(out var managed), managed));
-        });
+        // The memory a long run keeps is the game process's own, in "memory 50" (this process holds the benches before).
+        var run = Play(levels.Data!, 50, HeadlessGameOptions.FastestStableFrame, null);
         line("autoplay_levels_per_s", run.LevelsPerSecond);
         line("autoplay_won_of_50", run.Won);
-        foreach (var (n, rss, managed) in memory)
-        {
-            line($"rss_mb_after_{n}_levels", rss);
-            line($"managed_mb_after_{n}_levels", managed);
-        }
     }
 
     /// <summary>Painting one skin's picture for the skin shop: what its first opening costs, per skin.</summary>
@@ -96,15 +88,5 @@ public static class FlowBench
     {
         if (!host.RunUntil(() => ItemsSpawner.Instance is { dividedPartsNoIndex: > 0 } && eyes.TrySeeButton(GameUi.Instance?.StartPanel.Play, out _, steady: false), 600))
             throw new InvalidOperationException("the level never became interactive");
-    }
-
-    private static double RssMb(out double managedMb)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        managedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
-        using var self = Process.GetCurrentProcess();
-        return self.WorkingSet64 / (1024.0 * 1024.0);
     }
 }

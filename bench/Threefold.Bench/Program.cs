@@ -6,7 +6,10 @@ using Threefold.Engine.Physics;
 // "frame" runs only the frame figures; a number of frames may follow it. "ads" runs only the ad service's figures. "physics [GAME_SECONDS]" compares
 // stepping physics on one thread and on Jitter2's workers. "antialiasing [FOLDER]" compares the ways of smoothing
 // edges (with a screenshot of each); "window" runs only the figures that need a display; "startup [RUNS] [GAME]" times launch to first frame against "bare", a plain
-// raylib window that draws one frame, and launch to the first playable frame on an empty and on a warm data folder; "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer; "effects"
+// raylib window that draws one frame, and launch to the first playable frame on an empty and on a warm data folder (GAME: the
+// published program; without, these sources are published first; a folder after it gets a screenshot of each timed frame);
+// "memory [LEVELS] [GAME]" the game process's resident memory in the window (3 levels and the gallery; more: per level,
+// and headless too); "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer; "effects"
 // runs only the render figures, the board still and with every effect going; "gallery" opens the gallery at 100 entries.
 // "contact-sheets [FOLDER]" writes pictures of the catalogue and the illustrations for a look by eye (no figures).
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
@@ -18,13 +21,38 @@ if (args is ["antialiasing", ..])
 }
 if (args is ["startup", ..])
 {
-    var (game, bare, ratio) = StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5, args.Length > 2 ? args[2] : null);
+    // The published build, the one players get: the one named, or one published now from these sources.
+    using var published = PublishedBuild.Get(args.Length > 2 ? args[2] : null);
+    var runs = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5;
+    var (game, bare, ratio) = StartupBench.Run(runs, published.Executable);
     Line("startup_s", game);
     Line("startup_bare_s", bare);
     Line("startup_over_bare", ratio);
-    var (first, warm) = StartupBench.Playable(Math.Max(1, (args.Length > 1 && int.TryParse(args[1], out var m) ? m : 5) / 2), args.Length > 2 ? args[2] : null);
+    var (first, warm) = StartupBench.Playable(Math.Max(1, runs / 2), published.Executable, args.Length > 3 ? Path.GetFullPath(args[3]) : null);
     Line("first_start_s", first);
     Line("warm_start_s", warm);
+    Line("first_over_warm", first / warm);
+    return 0;
+}
+if (args is ["memory", ..])
+{
+    using var published = PublishedBuild.Get(args.Length > 2 ? args[2] : null);
+    var levels = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 3;
+    if (levels <= 3)
+    {
+        Line("window_rss_peak_mb", MemoryBench.Window(published.Executable, 3).PeakMb);
+        return 0;
+    }
+    // The long run: is what a level holds given back by the next? The window's, then the headless one's.
+    var window = MemoryBench.Window(published.Executable, levels, gallery: false);
+    var headless = MemoryBench.Headless(published.Executable, levels);
+    foreach (var at in new[] { 3, 10, levels })
+    {
+        if (window.LevelMb.TryGetValue(at, out var w)) Line($"window_rss_mb_at_level_{at}", w);
+        if (headless.LevelMb.TryGetValue(at, out var h)) Line($"headless_rss_mb_at_level_{at}", h);
+    }
+    Line($"window_rss_peak_mb_{levels}_levels", window.PeakMb);
+    Line($"headless_rss_peak_mb_{levels}_levels", headless.PeakMb);
     return 0;
 }
 if (args is ["contact-sheets", ..]) return ContactSheets.Run(args.Length > 1 ? args[1] : "content-sheets");
@@ -128,11 +156,13 @@ static void WindowFigures()
     Line("window_items_150", items);
     Line("window_fps_150", fps);
     Line("tap_to_motion_frames", WindowBench.TapToMotionFrames());
-    var (_, _, startup) = StartupBench.Run(3);
+    using var published = PublishedBuild.Get();
+    var (_, _, startup) = StartupBench.Run(3, published.Executable);
     Line("startup_over_bare", startup);
-    var (first, warm) = StartupBench.Playable(1);
+    var (first, warm) = StartupBench.Playable(1, published.Executable);
     Line("first_start_s", first);
     Line("warm_start_s", warm);
+    Line("window_rss_peak_mb", MemoryBench.Window(published.Executable, 3).PeakMb);
 }
 
 // The game's board drawn by the host against a bare loop, still and then with every effect going.

@@ -21,11 +21,10 @@ public static class StartupBench
         return 0;
     }
 
-    /// <summary>Median launch-to-exit seconds of each, and the median of the pairwise ratios.</summary>
-    public static (double Game, double Bare, double Ratio) Run(int runs, string? gameExecutable = null)
+    /// <summary>Median launch-to-exit seconds of each, and the median of the pairwise ratios; <paramref name="game"/> is the published program.</summary>
+    public static (double Game, double Bare, double Ratio) Run(int runs, string game)
     {
         string dir = AppContext.BaseDirectory;
-        string game = gameExecutable ?? Path.Combine(dir, OperatingSystem.IsWindows() ? "Threefold.exe" : "Threefold");
         string bench = Path.Combine(dir, OperatingSystem.IsWindows() ? "Threefold.Bench.exe" : "Threefold.Bench");
         string data = Directory.CreateTempSubdirectory("threefold-startup-").FullName;
         try
@@ -51,13 +50,12 @@ public static class StartupBench
     }
 
     /// <summary>
-    /// Launch to the first frame in which the level takes input: on an empty data folder (a first start paints every
-    /// illustration behind the loading overlay) and again on the same folder (everything cached). Medians of each.
+    /// Launch to the first frame in which the level takes input: on an empty data folder (a first start paints the
+    /// level's own pictures behind the loading overlay) and again on the same folder (everything cached). Medians of
+    /// each. <paramref name="shots"/>, when given, gets a screenshot of the last timed frame of each kind.
     /// </summary>
-    public static (double First, double Warm) Playable(int runs, string? gameExecutable = null)
+    public static (double First, double Warm) Playable(int runs, string game, string? shots = null)
     {
-        string dir = AppContext.BaseDirectory;
-        string game = gameExecutable ?? Path.Combine(dir, OperatingSystem.IsWindows() ? "Threefold.exe" : "Threefold");
         var first = new List<double>();
         var warm = new List<double>();
         for (int i = 0; i < runs; i++)
@@ -66,8 +64,8 @@ public static class StartupBench
             try
             {
                 string[] args = ["--quit-when-playable", "--data-dir", data];
-                first.Add(Time(game, args));
-                warm.Add(Time(game, args));
+                first.Add(Time(game, shots is null ? args : [.. args, "--screenshot", Path.Combine(shots, "first-start-playable.png")]));
+                warm.Add(Time(game, shots is null ? args : [.. args, "--screenshot", Path.Combine(shots, "warm-start-playable.png")]));
             }
             finally
             {

@@ -56,6 +56,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions? options = null)
     {
         options ??= new DesktopHostOptions();
+        NativeHeap.Tune();
         Window = DesktopWindow.Open(options.Window);
         try
         {

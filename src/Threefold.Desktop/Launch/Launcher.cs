@@ -56,6 +56,12 @@ public static class Launcher
         // For start-up figures: quit after the first frame in which the level takes input (the loading overlay gone).
         var quitWhenPlayable = Switch("--quit-when-playable", null);
         quitWhenPlayable.Hidden = true;
+        // For memory figures: the autoplayer opens the gallery after its last level; each level's line is followed by the
+        // process's resident memory, and the run ends with its peak.
+        var autoplayGallery = Switch("--autoplay-gallery", null);
+        autoplayGallery.Hidden = true;
+        var memoryReport = Switch("--memory-report", null);
+        memoryReport.Hidden = true;
         var record = new Option<string?>("--record") { Description = "write every input of this run to a replay file (JSON lines)" };
         var replay = new Option<string?>("--replay") { Description = "play a replay file back headless and say whether it ends as recorded" };
         var watch = Switch("--watch", "with --replay: play it back in the window");
@@ -64,7 +70,7 @@ public static class Launcher
         var root = new RootCommand("Threefold: a 3D triple-match puzzle")
         {
             dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose, ads, offline, autoplayRevive, gateStart,
-            record, replay, watch, quitWhenPlayable, writeIcons,
+            record, replay, watch, quitWhenPlayable, writeIcons, autoplayGallery, memoryReport,
             ToolCommands.Analyse(error), ToolCommands.Fuzz(error),
         };
         PlainVersion(root);
@@ -80,6 +86,7 @@ public static class Launcher
             var autoplayLevels = parse.GetValue(autoplay);
             var problem = CheckAutoplay(autoplayGiven, autoplayLevels, parse.GetValue(headless), parse.GetValue(autoplayLose))
                 ?? (parse.GetValue(autoplayRevive) && !autoplayGiven ? "--autoplay-revive only runs with --autoplay" : null)
+                ?? (parse.GetValue(autoplayGallery) && (parse.GetValue(autoplay) is null || parse.GetValue(headless)) ? "--autoplay-gallery only runs with --autoplay N in the window" : null)
                 ?? (parse.GetValue(offline) && parse.GetValue(headless) ? "--offline has no meaning with --headless: the autoplayer's run is never offline" : null)
                 ?? CheckPaths(parse.GetResult(dataDir) is not null, parse.GetValue(dataDir), parse.GetResult(levels) is not null, parse.GetValue(levels))
                 ?? (parse.GetValue(frames) is var n and < 0 ? $"--frames takes a number of frames of 0 or more, not {n}" : null)
@@ -114,6 +121,8 @@ public static class Launcher
                 AutoplayRevive = parse.GetValue(autoplayRevive),
                 GateStartSeconds = parse.GetValue(gateStart),
                 QuitWhenPlayable = parse.GetValue(quitWhenPlayable),
+                AutoplayGallery = parse.GetValue(autoplayGallery),
+                MemoryReport = parse.GetValue(memoryReport),
             });
         });
         var parsed = root.Parse(args);
@@ -249,6 +258,9 @@ public static class Launcher
         public string? TestHookPath { get; init; }
         public int MaxFrames { get; init; }
         public bool QuitWhenPlayable { get; init; }
+        public bool AutoplayGallery { get; init; }
+        /// <summary>Print the process's memory after each autoplayed level and at the end.</summary>
+        public bool MemoryReport { get; init; }
         public string? ScreenshotPath { get; init; }
         public bool Autoplay { get; init; }
         /// <summary>Levels the autoplayer plays before the program quits; 0 keeps playing.</summary>
@@ -343,6 +355,7 @@ public static class Launcher
             },
         });
         if (session.Recorder is { } recorder) SaveRecording(recorder, options.RecordPath!, log);
+        if (options.MemoryReport) Console.WriteLine(ProcessMemory.Line("end"));
         return 0;
     }
 
@@ -353,13 +366,18 @@ public static class Launcher
         var duties = new List<IFrameDuty>();
         if (options.TestHookPath is { } hook) duties.Add(new TestHookDuty(new TestHook(hook, log.Error), engine));
         var player = options.Autoplay
-            ? new AutoPlayer(engine, AutoPlaySettings.Watching with { LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode, ReviveByAd = options.AutoplayRevive })
+            ? new AutoPlayer(engine, AutoPlaySettings.Watching with
+            {
+                LevelLimit = options.AutoplayLevels, Mode = options.AutoplayMode, ReviveByAd = options.AutoplayRevive, OpenGalleryAtEnd = options.AutoplayGallery,
+            })
             : null;
         if (options.ScreenshotPath is { } shot)
-            duties.Add(new ScreenshotDuty(shot, options.MaxFrames, () => player is { Done: true }, session.Host.Window.SaveScreenshot));
+            duties.Add(new ScreenshotDuty(shot, options.MaxFrames,
+                () => player is { Done: true } || (options.QuitWhenPlayable && AutoPlayRunner.IsPlayable(engine)), session.Host.Window.SaveScreenshot));
         if (player is not null)
         {
             player.LevelFinished += r => Console.WriteLine(r.ToString());
+            if (options.MemoryReport) player.LevelFinished += r => Console.WriteLine(ProcessMemory.Line("level " + r.Level.ToString(CultureInfo.InvariantCulture)));
             player.Revived += r => Console.WriteLine(r.ToString());
             duties.Add(new AutoplayDuty(player, engine));
         }
@@ -394,7 +412,11 @@ public static class Launcher
             : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels), runner.Options.FrameSeconds, $"--autoplay {options.AutoplayLevels} --headless");
         recorder?.Attach(runner.Engine);
         runner.Player.Revived += r => Console.WriteLine(r.ToString());
-        var run = runner.Play(options.AutoplayLevels, r => Console.WriteLine(r.ToString()));
+        var run = runner.Play(options.AutoplayLevels, r =>
+        {
+            Console.WriteLine(r.ToString());
+            if (options.MemoryReport) Console.WriteLine(ProcessMemory.Line("level " + r.Level.ToString(CultureInfo.InvariantCulture)));
+        });
         // The last result card, as a player would see it, ends the recording.
         if (recorder is not null)
         {
@@ -402,6 +424,7 @@ public static class Launcher
             SaveRecording(recorder, options.RecordPath!, log);
         }
         Console.WriteLine(run.Summary());
+        if (options.MemoryReport) Console.WriteLine(ProcessMemory.Line("end"));
         if (run.Stuck is null) return 0;
         Console.Error.WriteLine("threefold: " + run.Stuck);
         return 5;

@@ -79,14 +79,11 @@ internal sealed class WindowSession : IDisposable
                 : new GameSetupOptions { Database = db, Levels = levels, Seed = options.Seed };
             GameSetup.Install(engine, setup with
             {
-                // A first start paints behind the loading overlay, with nothing else to do: most of the cores paint.
-                Illustrations = IllustrationSettings.Default with
-                {
-                    CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName),
-                    Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8),
-                },
+                Illustrations = IllustrationSettings.Default with { CacheFolder = Path.Combine(folder, IllustrationSettings.DataFolderName) },
                 Reachability = recorder is null ? setup.Reachability : recorder.Watch(setup.Reachability ?? new Engine.Services.NetworkInterfaceReachability()),
             });
+            // What the last scene's pictures and meshes held in the C heap goes back to the system.
+            engine.Scenes.SceneLoaded += _ => ThreadPool.UnsafeQueueUserWorkItem(static _ => NativeHeap.Trim(), null);
             return new WindowSession(host, db, engine, recorder, services);
         }
         catch

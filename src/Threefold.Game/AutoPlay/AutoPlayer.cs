@@ -32,6 +32,11 @@ public sealed record AutoPlaySettings
     public bool ReviveByAd { get; init; }
     /// <summary>Offered a special stage, play it for a rewarded ad (skipping it when none can be watched) instead of skipping it.</summary>
     public bool PlaySpecialByAd { get; init; }
+    /// <summary>
+    /// After the last level, go on to the next and open the gallery from its top bar, and finish once every entry shows
+    /// its own picture (or <see cref="AutoPlayer.GalleryWait"/> real seconds on): what a player does who looks back at the pictures.
+    /// </summary>
+    public bool OpenGalleryAtEnd { get; init; }
 
     /// <summary>A person's pace, for watching in a window.</summary>
     public static AutoPlaySettings Watching => new() { TapInterval = 0.3 };
@@ -67,6 +72,8 @@ public sealed class AutoPlayer
     private const double ResultPanelWait = 8.0;
     /// <summary>Real seconds a revive asked for may take (the ad's load, its length, the grant) before the loss stands.</summary>
     private const double ReviveWait = 60.0;
+    /// <summary>Real seconds the gallery's pictures may take to come in before the run ends with what is there.</summary>
+    public const double GalleryWait = 60.0;
 
     private readonly EngineHost _engine;
     private readonly AutoPlayEyes _eyes;
@@ -102,6 +109,9 @@ public sealed class AutoPlayer
     /// <summary>When the special stage's ad was asked for on this level, or −1; and whether that ask came to nothing.</summary>
     private double _specialAskedAt = -1;
     private bool _specialRefused;
+    /// <summary>The levels are played and the gallery is still to be seen; when it was opened, or −1.</summary>
+    private bool _galleryPending;
+    private double _galleryOpenedAt = -1;
 
     public AutoPlayer(EngineHost engine, AutoPlaySettings? settings = null)
     {
@@ -146,6 +156,11 @@ public sealed class AutoPlayer
         ObserveLevel(now);
         if (Done || now < _nextAt) return;
         if (WatchAd() || AnswerConsent() || ClosePopup() || Revive(now) || LeaveResult(now) || PressStart()) return;
+        if (_galleryPending)
+        {
+            LookAtGallery(now);
+            return;
+        }
         if (_level is null || _recorded) return;
         if (!Settled(now) || !PlatformAtRest()) return;
         TapBoard();
@@ -265,11 +280,13 @@ public sealed class AutoPlayer
     {
         // A revive is under way: the loss card stays until it takes effect.
         if (!_reviveDone && _reviveAskedAt >= 0) return true;
+        if (_galleryPending) return false;
         var stopping = Settings.LevelLimit > 0 && _results.Count >= Settings.LevelLimit;
         if (SpecialOffer(now, stopping)) return true;
         if (SeeWinButton(out var p) || _eyes.TrySeeButton(_ui?.Retry.Reload, out p))
         {
-            if (stopping) Done = true;
+            if (stopping && Settings.OpenGalleryAtEnd) _galleryPending = true;
+            if (stopping && !_galleryPending) Done = true;
             else Press(p);
             return true;
         }
@@ -302,6 +319,25 @@ public sealed class AutoPlayer
         }
         if (_eyes.TrySeeButton(_ui.Special.Skip, out p)) Press(p);
         return true;
+    }
+
+    /// <summary>Opens the gallery from the top bar and waits, looking, until every entry shows its own picture.</summary>
+    private void LookAtGallery(double now)
+    {
+        if (_ui is null) return;
+        if (_galleryOpenedAt < 0)
+        {
+            if (!_eyes.TrySeeButton(_ui.GalleryButton, out var p)) return;
+            Press(p);
+            _galleryOpenedAt = now;
+            return;
+        }
+        var gallery = _ui.Gallery.Gallery;
+        var placeholder = Content.UiIcons.IllustrationPlaceholder;
+        var shown = gallery.IsAlive && gallery.GameObject.ActiveInHierarchy;
+        foreach (var entry in gallery.entries)
+            if (ReferenceEquals(entry.Picture.Sprite, placeholder)) shown = false;
+        if (shown || now - _galleryOpenedAt > GalleryWait) Done = true;
     }
 
     private bool SeeWinButton(out Vector2 p)

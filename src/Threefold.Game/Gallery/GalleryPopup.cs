@@ -66,6 +66,7 @@ public sealed class GalleryPopup : Component, IGalleryPopup
     {
         showAlbumUI?.SetActive(false);
         Music?.SetActive(true);
+        Host.Services.TryGet<GalleryThumbnails>()?.Release();
     }
 
     /// <summary>What the gallery hides while it is open: the music, so the sound of the pictures is quiet.</summary>
@@ -164,6 +165,12 @@ public sealed class GalleryPopup : Component, IGalleryPopup
     {
         AudioManager.Instance?.Play("Click");
         if (showAlbumUI is null) return;
+        // Not painted yet: the viewer would wait for it on this thread. Its cell fills in first, this one next.
+        if (newSprite.AwaitsWorker)
+        {
+            newSprite.Prefer();
+            return;
+        }
         showAlbumUI.SetActive(true);
         album?.Show(newSprite);
     }

@@ -6,7 +6,8 @@ namespace Threefold.Game.Gallery;
 /// The gallery's small copies of the illustrations, made on worker threads and kept, so the grid opens at once and a
 /// second opening costs no decoding. Beside the illustrations' cache they are kept as files too, so a later run reads
 /// each small file instead of decoding the whole picture again. A copy asked for before it exists is handed to its
-/// asker on the main thread when it is made.
+/// asker on the main thread when it is made; one whose picture the illustrations' worker has not painted yet is made
+/// once it has (asked for first), and its cell shows its stand-in until then.
 /// </summary>
 public sealed class GalleryThumbnails : IDisposable
 {
@@ -32,7 +33,8 @@ public sealed class GalleryThumbnails : IDisposable
         Width = Math.Clamp(width, 8, library.Width);
         _made = new Sprite?[library.Count];
         _waiting = new List<Action<Sprite>>?[library.Count];
-        _maxWorkers = workers ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        // Each copy made from its whole picture decodes all of it: two at a time keep that small beside the game.
+        _maxWorkers = workers ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 2);
         if (library.Settings.CacheFolder is { } cache)
             Folder = Path.Combine(cache, IllustrationCache.GenerationName(library.Width), "thumbnails-" + Width.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -68,19 +70,34 @@ public sealed class GalleryThumbnails : IDisposable
             if (_made[index] is { } done) return done;
             if (_disposed) return null;
             var list = _waiting[index];
-            if (list is null)
-            {
-                _waiting[index] = list = new List<Action<Sprite>>(1);
-                _queue.Enqueue(index);
-                if (_workers < _maxWorkers)
-                {
-                    _workers++;
-                    ThreadPool.UnsafeQueueUserWorkItem(static self => self.Work(), this, preferLocal: false);
-                }
-            }
+            if (list is null) _waiting[index] = list = new List<Action<Sprite>>(1);
             list.Add(ready);
-            return null;
+            if (list.Count > 1) return null;
         }
+        if (_library.AwaitsWorker(index))
+        {
+            // Painted by the illustrations' own low-priority worker, this picture next: no second painter here.
+            _library.Prefer(index);
+            _library.ReadyTask(index).ContinueWith(static (_, state) =>
+            {
+                var (self, i) = ((GalleryThumbnails, int))state!;
+                self.Enqueue(i);
+            }, (this, index), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        else Enqueue(index);
+        return null;
+    }
+
+    private void Enqueue(int index)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _queue.Enqueue(index);
+            if (_workers >= _maxWorkers) return;
+            _workers++;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Work(), this, preferLocal: false);
     }
 
     /// <summary>Makes every copy not made yet, on the calling thread (benchmarks and tools).</summary>
@@ -89,6 +106,26 @@ public sealed class GalleryThumbnails : IDisposable
         for (var i = 0; i < _made.Length; i++)
             if (Cached(i) is null) Store(i, Make(i));
     }
+
+    /// <summary>
+    /// Forgets the copies from entry <paramref name="keep"/> on, which a reopening reads again from their files: a
+    /// closed gallery holds only its first screenfuls, what it shows first when it opens again.
+    /// </summary>
+    public void Release(int keep = KeptOnClose)
+    {
+        lock (_gate)
+        {
+            for (var i = Math.Max(0, keep); i < _made.Length; i++)
+            {
+                if (_made[i] is null) continue;
+                _made[i] = null;
+                _madeCount--;
+            }
+        }
+    }
+
+    /// <summary>Copies a closed gallery keeps: its first four screenfuls of a 1080 × 1920 window.</summary>
+    public const int KeptOnClose = 36;
 
     /// <summary>Forgets every copy (a benchmark's cold start), with <paramref name="files"/> their files too.</summary>
     public void Clear(bool files = false)

@@ -37,7 +37,10 @@ internal sealed class IllustrationCache
         // removed now is tried again next start.
         try
         {
-            foreach (var part in Directory.EnumerateFiles(Folder, "*.part")) File.Delete(part);
+            // This run's own are being written now by other threads.
+            var mine = "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
+            foreach (var part in Directory.EnumerateFiles(Folder, "*.part"))
+                if (!Path.GetFileName(part).Contains(mine, StringComparison.Ordinal)) File.Delete(part);
             foreach (var dir in Directory.EnumerateDirectories(Root, "v*"))
                 if (!string.Equals(Path.GetFileName(dir), GenerationName(_width), StringComparison.Ordinal))
                     Directory.Delete(dir, recursive: true);

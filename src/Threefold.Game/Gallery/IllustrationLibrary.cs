@@ -10,10 +10,10 @@ public sealed record LevelPictures(Sprite Card, Sprite Backdrop);
 
 /// <summary>
 /// The stage illustrations for the whole run: each drawn once and kept as a PNG in the cache folder, so a later
-/// start draws nothing. On a first start worker threads draw them all ahead (<see cref="Progress"/> says how far),
-/// while a picture asked for before its turn is drawn at once on the asking thread. The cache is read, never
-/// trusted: a file that is cut short or does not decode is drawn again. Without a usable folder the pictures are
-/// kept in memory for the run, which the log says once.
+/// start draws nothing. Once started, a low-priority worker draws ahead what the cache lacks, in the gallery's order
+/// (entry 1 first), taking first what the game asks for soon (<see cref="Prefer"/>); a picture asked for before its
+/// turn is drawn at once on the asking thread. The cache is read, never trusted: a file that is cut short or does not
+/// decode is drawn again. Without a usable folder the pictures are kept in memory for the run, which the log says once.
 /// </summary>
 public sealed class IllustrationLibrary : IDisposable
 {
@@ -22,8 +22,8 @@ public sealed class IllustrationLibrary : IDisposable
     /// <summary>Width of the softened copy under the board: it is blurred anyway, so small is enough.</summary>
     public const int BackdropWidth = 384;
     public const float BackdropBlur = 2.5f;
-    /// <summary>How many levels' pictures stay decoded: the current level, the next one, and a restart's worth.</summary>
-    private const int KeptLevels = 4;
+    /// <summary>How many levels' pictures stay decoded: the current level's (a restart's too) and the next one's, its offer.</summary>
+    private const int KeptLevels = 2;
 
     private enum State { Pending, Drawing, Ready }
 
@@ -35,6 +35,9 @@ public sealed class IllustrationLibrary : IDisposable
     private readonly TaskCompletionSource _all = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<(int Index, LevelPictures Pictures)> _recent = new(KeptLevels + 1);
     private readonly IllustrationCache? _cache;
+    /// <summary>Pictures asked for soon, taken by the worker before the gallery's order, in the order asked.</summary>
+    private readonly List<int> _soon = new(8);
+    private readonly bool[] _painting;
     private volatile bool _writable;
     private volatile bool _stopped;
     private bool _loggedUnwritable;
@@ -49,6 +52,7 @@ public sealed class IllustrationLibrary : IDisposable
         _states = new State[settings.Count];
         _done = new TaskCompletionSource[settings.Count];
         _memory = new byte[]?[settings.Count];
+        _painting = new bool[settings.Count];
         var pictures = new Illustration[settings.Count];
         for (int i = 0; i < settings.Count; i++)
         {
@@ -92,16 +96,37 @@ public sealed class IllustrationLibrary : IDisposable
     /// <summary>Whether drawn pictures are kept in memory only, there being no folder to keep them in.</summary>
     public bool InMemory => !_writable;
 
-    /// <summary>Starts drawing ahead on worker threads, when the settings ask for it. Returns at once.</summary>
+    /// <summary>Starts drawing ahead on the worker threads, when the settings ask for it. Returns at once; again, nothing.</summary>
     public void Start()
     {
-        if (!Settings.Background || _workers is not null) return;
-        _workers = new Thread[Settings.Workers];
-        for (int i = 0; i < _workers.Length; i++)
+        var workers = new Thread[Settings.Workers];
+        lock (_gate)
         {
-            // Below the game's own threads: the frame comes first, the drawing ahead takes what is left.
-            _workers[i] = new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "illustrations " + i };
-            _workers[i].Start(i == 0);
+            if (!Settings.Background || _workers is not null) return;
+            for (int i = 0; i < workers.Length; i++)
+            {
+                // Below the game's own threads: the frame comes first, the drawing ahead takes what is left.
+                workers[i] = new Thread(Work) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "illustrations " + i };
+            }
+            _workers = workers;
+        }
+        for (int i = 0; i < workers.Length; i++) workers[i].Start(i == 0);
+    }
+
+    /// <summary>Whether pictures not ready yet are on their way from the workers (so no one else need draw them).</summary>
+    public bool DrawsAhead => Volatile.Read(ref _workers) is not null && !_stopped;
+
+    /// <summary>Whether picture <paramref name="index"/> waits for the workers: drawn ahead, and not drawn yet.</summary>
+    public bool AwaitsWorker(int index) => DrawsAhead && !IsReady(index);
+
+    /// <summary>Has the workers take picture <paramref name="index"/> next, before the gallery's order.</summary>
+    public void Prefer(int index)
+    {
+        if (index < 0 || index >= Count) return;
+        lock (_gate)
+        {
+            if (_states[index] != State.Pending || _soon.Contains(index)) return;
+            _soon.Add(index);
         }
     }
 
@@ -109,6 +134,9 @@ public sealed class IllustrationLibrary : IDisposable
     {
         lock (_gate) return _states[index] == State.Ready;
     }
+
+    /// <summary>Whether picture <paramref name="index"/> is being painted now (rather than read from the cache).</summary>
+    public bool IsPainting(int index) => Volatile.Read(ref _painting[index]);
 
     public Task ReadyTask(int index) => _done[index].Task;
 
@@ -195,6 +223,14 @@ public sealed class IllustrationLibrary : IDisposable
             int index = -1;
             lock (_gate)
             {
+                while (_soon.Count > 0 && index < 0)
+                {
+                    int i = _soon[0];
+                    _soon.RemoveAt(0);
+                    if (_states[i] != State.Pending) continue;
+                    _states[i] = State.Drawing;
+                    index = i;
+                }
                 while (_next < Count && index < 0)
                 {
                     int i = _next++;
@@ -232,7 +268,16 @@ public sealed class IllustrationLibrary : IDisposable
     private byte[] Draw(int index)
     {
         byte[] png;
-        using (var bitmap = IllustrationPainter.Paint(index, Width)) png = PictureFiles.EncodePng(bitmap);
+        Volatile.Write(ref _painting[index], true);
+        try
+        {
+            using var bitmap = IllustrationPainter.Paint(index, Width);
+            png = PictureFiles.EncodePng(bitmap);
+        }
+        finally
+        {
+            Volatile.Write(ref _painting[index], false);
+        }
         Interlocked.Increment(ref _generated);
         if (_writable && _cache is not null)
         {
@@ -280,6 +325,10 @@ public sealed class Illustration
     public string Name { get; }
     public bool IsReady => _library.IsReady(Index);
     public Task Ready => _library.ReadyTask(Index);
+    /// <summary>Still to come from the worker that draws ahead: shown as a stand-in until then.</summary>
+    public bool AwaitsWorker => _library.AwaitsWorker(Index);
+    /// <summary>Has the worker draw this one next.</summary>
+    public void Prefer() => _library.Prefer(Index);
 
     /// <summary>The win card's copy (512 pixels across) and the softened one that lies under the items.</summary>
     public LevelPictures Pictures() => _library.LevelPictures(Index);

@@ -15,11 +15,14 @@ public sealed record IllustrationSettings
     /// <summary>The folder the PNG files are kept in between runs; null keeps them in memory only.</summary>
     public string? CacheFolder { get; init; }
 
-    /// <summary>Draw every picture ahead on worker threads from the start; without, each is drawn when first asked for.</summary>
+    /// <summary>
+    /// Draw the pictures the cache lacks ahead on a worker once started (the first level's own are drawn before it);
+    /// without, each is drawn when first asked for.
+    /// </summary>
     public bool Background { get; init; } = true;
 
-    /// <summary>Worker threads for the drawing ahead.</summary>
-    public int Workers { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    /// <summary>Worker threads for the drawing ahead: one, while the player plays, keeps the frame and the memory small.</summary>
+    public int Workers { get; init; } = 1;
 
     /// <summary>The game's own: a hundred full-size pictures, drawn ahead.</summary>
     public static IllustrationSettings Default { get; } = new();

@@ -52,6 +52,8 @@ public sealed class ImageManager : Component
         }
         // Only the offer panel shows the next level's picture; without one there is nothing to decode.
         if (specialImage is not null) specialImage.Sprite = illustList[IllustrationIndex(Level + 1, illustList.Count)].Card;
+        // The next level shows the one after as its offer: drawn ahead first, so that level finds it painted.
+        Host.Services.TryGet<IllustrationLibrary>()?.Prefer(IllustrationIndex(Level + 2, illustList.Count));
     }
 
     /// <summary>The illustration of level <paramref name="i"/>.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Storage;
@@ -10,10 +9,11 @@ namespace Threefold.Game.Shell;
 
 /// <summary>
 /// What the first level waits for behind the loading overlay, made on worker threads from the frame after the window's
-/// first: the interface's pictures, the catalogue with every kind's model, the level's illustration, and on a first start
-/// every illustration the game paints for its cache. <see cref="Progress"/> is the real share done, weighted by what
-/// each part costs. A repeatable run (one with a seed) waits for what the level needs when the load first asks, so the
-/// scene comes in at the same frame every time; its remaining pictures are drawn on as before.
+/// first: the interface's pictures, the catalogue with every kind's model, and the illustrations that level shows (its
+/// own, under the board and on the win card, and the next level's, on the special-stage offer), painted first when the
+/// cache lacks them. Once those two are ready the illustrations' worker draws the rest while the player plays.
+/// <see cref="Progress"/> is the real share done, weighted by what each part costs. A repeatable run (one with a seed)
+/// waits for what the level needs when the load first asks, so the scene comes in at the same frame every time.
 /// </summary>
 public sealed class GamePreparation : ISceneLoadWork
 {
@@ -22,41 +22,37 @@ public sealed class GamePreparation : ISceneLoadWork
     private const float CatalogueWeight = 6f;
     private const float KindWeight = 0.05f;
     private const float PictureWeight = 6f;
-    private const float IllustrationWeight = 4f;
 
     private readonly IllustrationLibrary _library;
     private readonly ILog _log;
     private readonly bool _repeatable;
-    private readonly bool _waitForIllustrations;
     private readonly int _iconCount;
     private readonly int _kindCount;
     private readonly int _index;
+    private readonly int _nextIndex;
     private readonly Lock _beginGate = new();
     private Task _icons = Task.CompletedTask;
     private Task _kinds = Task.CompletedTask;
     private Task _picture = Task.CompletedTask;
+    private Task _nextPicture = Task.CompletedTask;
     private volatile bool _begun;
     private readonly float _total;
     private int _iconsDone;
     private int _kindsDone;
     private volatile bool _catalogueDone;
     private bool _faultLogged;
-    private int _statusDrawn = -1;
-    private string _status = "";
 
     private GamePreparation(IllustrationLibrary library, int level, ILog log, bool repeatable)
     {
         _library = library;
         _log = log;
         _repeatable = repeatable;
-        // Only a first start paints; a later one finds every picture in the cache almost at once.
-        _waitForIllustrations = library.Settings.Background && !repeatable;
         var ids = Enum.GetValues<UiIconId>();
         _iconCount = ids.Length;
         _kindCount = ItemCatalogue.Count;
         _index = ImageManager.IllustrationIndex(level, library.Count);
-        _total = _iconCount * IconWeight + CatalogueWeight + _kindCount * KindWeight + PictureWeight
-            + (_waitForIllustrations ? library.Count * IllustrationWeight : 0f);
+        _nextIndex = ImageManager.IllustrationIndex(level + 1, library.Count);
+        _total = _iconCount * IconWeight + CatalogueWeight + _kindCount * KindWeight + 2 * PictureWeight;
     }
 
     /// <summary>
@@ -86,7 +82,12 @@ public sealed class GamePreparation : ISceneLoadWork
             });
             var library = _library;
             var index = _index;
+            var next = _nextIndex;
             _picture = Task.Run(() => library[index].Pictures());
+            _nextPicture = index == next ? _picture : Task.Run(() => library[next].Pictures());
+            // The rest are drawn while the level is played, not before: the first start is as quick as a later one.
+            Task.WhenAll(_picture, _nextPicture).ContinueWith(static (_, l) => ((IllustrationLibrary)l!).Start(), library, CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             _begun = true;
         }
     }
@@ -108,9 +109,8 @@ public sealed class GamePreparation : ISceneLoadWork
             // Asked for by a load no overlay started: the work starts now.
             Begin();
             var done = Volatile.Read(ref _iconsDone) * IconWeight + (_catalogueDone ? CatalogueWeight : 0f)
-                + Volatile.Read(ref _kindsDone) * KindWeight + (_picture.IsCompleted ? PictureWeight : 0f)
-                + (_waitForIllustrations ? _library.Progress * _library.Count * IllustrationWeight : 0f);
-            var all = _icons.IsCompleted && _kinds.IsCompleted && _picture.IsCompleted && (!_waitForIllustrations || _library.Ready.IsCompleted);
+                + Volatile.Read(ref _kindsDone) * KindWeight + (_picture.IsCompleted ? PictureWeight : 0f) + (_nextPicture.IsCompleted ? PictureWeight : 0f);
+            var all = _icons.IsCompleted && _kinds.IsCompleted && _picture.IsCompleted && _nextPicture.IsCompleted;
             if (all)
             {
                 LogFaults();
@@ -120,21 +120,13 @@ public sealed class GamePreparation : ISceneLoadWork
         }
     }
 
-    /// <summary>What is being made, for the line under the bar: the pictures while a first start paints them.</summary>
-    public string Status
-    {
-        get
-        {
-            if (!_waitForIllustrations || _library.Ready.IsCompleted) return "Getting the board ready";
-            var drawn = (int)MathF.Round(_library.Progress * _library.Count);
-            if (drawn != _statusDrawn)
-            {
-                _statusDrawn = drawn;
-                _status = string.Create(CultureInfo.InvariantCulture, $"Painting the pictures: {drawn} of {_library.Count}");
-            }
-            return _status;
-        }
-    }
+    public const string BoardStatus = "Getting the board ready";
+    public const string PaintingStatus = "Painting this level's picture";
+
+    /// <summary>What is being made, for the line under the bar: the level's picture while it is being painted.</summary>
+    public string Status =>
+        (!_picture.IsCompleted && _library.IsPainting(_index)) || (!_nextPicture.IsCompleted && _library.IsPainting(_nextIndex))
+            ? PaintingStatus : BoardStatus;
 
     /// <summary>Waits for what the first level needs (not the drawing ahead).</summary>
     public void WaitForLevel()
@@ -142,7 +134,7 @@ public sealed class GamePreparation : ISceneLoadWork
         Begin();
         try
         {
-            Task.WaitAll(_icons, _kinds, _picture);
+            Task.WaitAll(_icons, _kinds, _picture, _nextPicture);
         }
         catch (AggregateException)
         {
@@ -155,7 +147,7 @@ public sealed class GamePreparation : ISceneLoadWork
     {
         if (_faultLogged) return;
         _faultLogged = true;
-        foreach (var (task, what) in new[] { (_icons, "the interface pictures"), (_kinds, "the item models"), (_picture, "the level's picture") })
+        foreach (var (task, what) in new[] { (_icons, "the interface pictures"), (_kinds, "the item models"), (_picture, "the level's picture"), (_nextPicture, "the next level's picture") })
             if (task.Exception?.GetBaseException() is { } e)
                 _log.Warning($"Preparing {what} failed ({OutsideText.ForLog(e.Message)}); the level makes them when it needs them.");
     }

@@ -64,13 +64,13 @@ public static class GameSetup
         _ = sounds.MusicReady;
         host.Services.Add(sounds);
         host.Services.Add(new ItemCatalogueService(host, () => sounds.Effect("Tap")));
-        // Read by the first scene already (the number of special stages), long before a level shows a picture.
+        // Read by the first scene already (the number of special stages), long before a level shows a picture. Its
+        // worker starts drawing ahead once the preparation has the first level's own pictures.
         var illustrations = new IllustrationLibrary(options.Illustrations ?? IllustrationSettings.Default, host.Log);
         host.Services.Add(illustrations);
-        illustrations.Start();
         host.Services.Add(new GalleryThumbnails(illustrations, host.MainThread.Enqueue));
         // The first level's pictures and models, made on workers once the loading overlay's first frame is out, while
-        // it shows how far they (and on a first start the painting of every illustration) have got.
+        // it shows how far they have got.
         host.Services.Add(GamePreparation.For(illustrations, options.Database.Saves, host.Log, repeatable: options.Seed is not null));
         GameScenes.Register(host);
         host.Rendering.PausedOverlay = new PausedCard();

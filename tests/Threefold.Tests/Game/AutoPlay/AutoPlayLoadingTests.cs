@@ -15,7 +15,8 @@ namespace Threefold.Tests.Game.AutoPlay;
 public class AutoPlayLoadingTests
 {
     /// <summary>
-    /// Slow workers: without a seed the first level waits for every picture to be painted ahead, here on one thread.
+    /// Slow workers: without a seed the first level waits for its own pictures to be painted (the rest are painted on
+    /// one thread while it plays), here as wide as <paramref name="width"/>.
     /// </summary>
     private static IllustrationSettings PaintedAhead(int width) => IllustrationSettings.Thumbnails with { Background = true, Workers = 1, Width = width };
 
@@ -45,7 +46,8 @@ public class AutoPlayLoadingTests
 
             Assert.Null(run.Stuck);
             Assert.Single(run.Levels);
-            Assert.True(runner.Engine.Services.Get<IllustrationLibrary>().Ready.IsCompleted, "the level came in before its preparation was done");
+            var library = runner.Engine.Services.Get<IllustrationLibrary>();
+            Assert.True(library[0].IsReady && library[1].IsReady, "the level came in before its pictures were painted");
             // The overlay's fades and its last second of the bar, and no frame for the time the workers took.
             Assert.NotNull(levelAt);
             Assert.InRange(levelAt.Value, 0, 3);
@@ -60,8 +62,8 @@ public class AutoPlayLoadingTests
     public void A_preparation_that_outlasts_its_wall_clock_bound_ends_the_run_as_stuck_at_once()
     {
         using var db = GameDatabase.OpenInMemory();
-        // A hundred pictures this size keep one worker busy for seconds.
-        var runner = Runner(db, PaintedAhead(256), TimeSpan.FromMilliseconds(200));
+        // The level's own picture this size keeps its worker busy for seconds.
+        var runner = Runner(db, PaintedAhead(2048), TimeSpan.FromMilliseconds(200));
         try
         {
             var wall = Stopwatch.StartNew();
@@ -69,7 +71,7 @@ public class AutoPlayLoadingTests
 
             Assert.Empty(run.Levels);
             Assert.Equal("the first level did not load within 0.2 s", run.Stuck);
-            Assert.False(runner.Engine.Services.Get<IllustrationLibrary>().Ready.IsCompleted, "the pictures were painted in time after all");
+            Assert.False(runner.Engine.Services.Get<IllustrationLibrary>()[0].IsReady, "the level's picture was painted in time after all");
             Assert.True(wall.Elapsed < TimeSpan.FromSeconds(2), $"gave up only after {wall.Elapsed.TotalSeconds:0.0} s");
             Assert.True(run.GameSeconds < 1, $"{run.GameSeconds:0.0} game s ran while the workers painted");
         }
