@@ -37,7 +37,7 @@ public static class Launcher
         var autoplayLose = Switch("--autoplay-lose", null);
         autoplayLose.Hidden = true;
         var ads = AdsOption("how the local ad network answers every format: " + string.Join(", ", AdNetworkSettings.FillNames) + " (default: fill, or " + AdNetworkSettings.FileName + " in the data folder)");
-        var offline = Switch("--offline", "behave as if the computer had no network: the connection alert shows and the board ignores taps");
+        var offline = Switch("--offline", "behave as if the computer had no network: the connection card covers the level, which waits behind it");
         // For tests: the autoplayer revives its first loss for a rewarded ad; the interstitial gates start part-way.
         var autoplayRevive = Switch("--autoplay-revive", null);
         autoplayRevive.Hidden = true;
@@ -180,6 +180,8 @@ public static class Launcher
     internal static Option<AdFill?> AdsOption(string description) => new("--ads")
     {
         Description = description,
+        // The help names the modes as they are typed, in the description; not the enum's own names.
+        HelpName = "mode",
         CustomParser = result =>
         {
             if (result.Tokens.Count == 0) return null;
