@@ -43,9 +43,13 @@ internal sealed class CrashTestDuty(EngineHost engine, CrashTestKind kind) : IFr
                 break;
             case CrashTestKind.Task:
                 DropFaultedTask();
-                // Only the collector finds a task nobody waited for.
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
+                // Only the collector finds a task nobody waited for, once the pool has let go of it too.
+                for (var i = 0; i < 100; i++)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    Thread.Sleep(10);
+                }
                 break;
             default:
                 throw new CrashTestException("crash test: a frame threw");

@@ -84,7 +84,7 @@ internal sealed class WindowMemory
             _changedAt = seconds;
             return false;
         }
-        if (wanted == _stored || seconds - _changedAt < CalmSeconds) return false;
+        if (IsStored(wanted) || seconds - _changedAt < CalmSeconds) return false;
         Write(wanted);
         return true;
     }
@@ -92,13 +92,16 @@ internal sealed class WindowMemory
     /// <summary>Stores the window as it is now, at the end of the run, if it differs from what is stored.</summary>
     public void Save(WindowState now, float pixelsPerPoint)
     {
-        if (Wanted(now, pixelsPerPoint) is { } wanted && wanted != _stored) Write(wanted);
+        if (Wanted(now, pixelsPerPoint) is { } wanted && !IsStored(wanted)) Write(wanted);
     }
+
+    /// <summary>What the store holds already (a reset of the settings may have taken it since).</summary>
+    private bool IsStored(RememberedWindow wanted) => wanted == _stored && _prefs.HasKey(WidthKey);
 
     private RememberedWindow? Wanted(WindowState now, float pixelsPerPoint)
     {
-        // A minimised window's place and size are the system's business, not the player's choice.
-        if (now.Minimized) return null;
+        // A minimised window's place and size are the system's business, not the player's choice: the last seen stands.
+        if (now.Minimized) return _pending;
         if (!now.Maximized && !now.FullScreen && now.Rect.Width > 0 && now.Rect.Height > 0) _normal = now.Rect;
         if (_normal is not { } n) return null;
         return new RememberedWindow(n.X, n.Y,
