@@ -70,9 +70,9 @@ public static class Launcher
             {
                 if (result.Tokens.Count == 0) return CrashTestKind.Frame;
                 var text = result.Tokens[0].Value;
-                if (Enum.TryParse<CrashTestKind>(text, ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !char.IsDigit(text[0])) return kind;
-                result.AddError($"--crash-test takes frame, worker or task, not '{text}'");
-                return null;
+                CrashTestKind? kind = text switch { "frame" => CrashTestKind.Frame, "worker" => CrashTestKind.Worker, "task" => CrashTestKind.Task, _ => null };
+                if (kind is null) result.AddError($"--crash-test takes frame, worker or task, not '{text}'");
+                return kind;
             },
         };
         var root = new RootCommand("Threefold: a 3D triple-match puzzle")

@@ -21,7 +21,7 @@ public static class CrashCard
         var body = UiKit.Text(card.GameObject, "Body", Message, 44f, UiKit.InkSoft, bold: false, wrap: true);
         body.Place(topCentre, new Vector2(0, -170), new Vector2(760, 120), topCentre);
         // On a line of its own, made smaller when it is long: a path has no spaces to break at.
-        var path = UiKit.Text(card.GameObject, "Path", "", 34f, UiKit.Ink, bold: false);
+        var path = UiKit.Text(card.GameObject, "Path", "", 38f, UiKit.Ink, bold: false);
         path.Place(topCentre, new Vector2(0, -310), new Vector2(780, 60), topCentre);
         // On the canvas, which is always shown, so that it can bring the card up.
         var view = canvas.AddComponent<CrashCardView>();
