@@ -47,9 +47,8 @@ internal sealed class WindowSession : IDisposable
     public static WindowSession? Open(Launcher.LaunchOptions options, GameFolders folders, ILog log, HeldLog held, LaunchReport launch, string levelPath, LevelData levels,
         CrashReporter crash)
     {
-        var storeLog = held;
         var storePath = folders.Database;
-        var opening = Task.Run(() => GameDatabase.Open(storePath, storeLog));
+        var opening = Task.Run(() => GameDatabase.Open(storePath, held));
         DesktopHost host;
         try
         {
@@ -60,7 +59,7 @@ internal sealed class WindowSession : IDisposable
         catch (DisplayUnavailableException ex)
         {
             log.Info(launch.Line());
-            storeLog.Release();
+            held.Release();
             opening.GetAwaiter().GetResult().Dispose();
             log.Error(ex.Message);
             return null;
@@ -71,7 +70,7 @@ internal sealed class WindowSession : IDisposable
         {
             log.Info(launch.Line(host.Window.Graphics));
             crash.Graphics = host.Window.Graphics;
-            storeLog.Release();
+            held.Release();
             db = opening.GetAwaiter().GetResult();
             crash.CloseStore = db.Dispose;
             var memory = options.SizeGiven ? null : Remember(options, db, host.Window, storeWhileRunning: options.RecordPath is null);
