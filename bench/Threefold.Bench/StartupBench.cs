@@ -10,7 +10,10 @@ namespace Threefold.Bench;
 public static class StartupBench
 {
     /// <summary>The bare program: open the window, draw one frame, close.</summary>
-    public static int Bare(int width = 540, int height = 960)
+    private const int BareWidth = 540;
+    private const int BareHeight = 960;
+
+    public static int Bare(int width = BareWidth, int height = BareHeight)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "bare");
@@ -34,7 +37,8 @@ public static class StartupBench
             var ratios = new List<double>();
             for (int i = -1; i < runs; i++)
             {
-                double g = Time(game, ["--frames", "1", "--data-dir", data, "--seed", "1"]);
+                // The bare window's size, given: a remembered window (or a small screen) would make it another.
+                double g = Time(game, ["--frames", "1", "--data-dir", data, "--seed", "1", "--size", $"{BareWidth}x{BareHeight}"]);
                 double b = Time(bench, ["bare"]);
                 if (i < 0) continue; // the first pair warms the file cache
                 gameTimes.Add(g);

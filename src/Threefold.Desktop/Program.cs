@@ -1,2 +1,3 @@
 Threefold.Desktop.Hosting.ParentConsole.Attach();
+Threefold.Desktop.Launch.CrashReporter.InstallProcessHandlers();
 return Threefold.Desktop.Launch.Launcher.Start(args);

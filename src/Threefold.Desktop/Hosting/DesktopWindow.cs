@@ -165,6 +165,57 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Borderless full screen on the current monitor, or back to the window it came from.</summary>
     public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
+    public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public bool Maximized => Raylib.IsWindowMaximized();
+
+    /// <summary>Where the window is and how: read once in a while to remember it.</summary>
+    public WindowState State
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return new WindowState(new ScreenRect((int)p.X, (int)p.Y, Width, Height), Maximized, FullScreen, Raylib.IsWindowMinimized());
+        }
+    }
+
+    /// <summary>
+    /// Pixels to one of the monitor's points (2 on a monitor set to 200 %), for sizes meant the same on every monitor.
+    /// On macOS a window is measured in points already, so there it is 1.
+    /// </summary>
+    public float PixelsPerPoint
+    {
+        get
+        {
+            if (OperatingSystem.IsMacOS()) return 1f;
+            var scale = Raylib.GetWindowScaleDPI().X;
+            return float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 4f) : 1f;
+        }
+    }
+
+    /// <summary>The monitors' rectangles on the desktop, the primary first.</summary>
+    public List<ScreenRect> Monitors()
+    {
+        var count = Raylib.GetMonitorCount();
+        var monitors = new List<ScreenRect>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) monitors.Add(new ScreenRect((int)p.X, (int)p.Y, w, h));
+        }
+        return monitors;
+    }
+
+    /// <summary>Gives the window its place and size (before it is shown, it appears there).</summary>
+    public void Place(ScreenRect rect)
+    {
+        Raylib.SetWindowSize(rect.Width, rect.Height);
+        Raylib.SetWindowPosition(rect.X, rect.Y);
+    }
+
+    public void Maximize() => Raylib.MaximizeWindow();
+
     /// <summary>
     /// Writes what is on screen now (call after drawing, before the frame ends) to a PNG file: only ever a regular
     /// file, in a folder that exists, replaced whole. False (with a log line) when it could not.

@@ -1,3 +1,4 @@
+using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
 using Threefold.Engine.Services.Local;
@@ -9,8 +10,8 @@ using Threefold.Game.Shell;
 namespace Threefold.Desktop.Launch;
 
 /// <summary>
-/// The outside services of a windowed run, kept in the data folder: the local ad network (ads.json, or --ads), the
-/// consent answer (consent.json), analytics (analytics.jsonl), push messages (the inbox folder), the system's browser
+/// The outside services of a windowed run: the local ad network (ads.json in the settings folder, or --ads), the consent
+/// answer (consent.json, there too), analytics (analytics.jsonl in the data folder), push messages (its inbox folder), the system's browser
 /// for the store page, and the network's reachability (or --offline).
 /// </summary>
 internal sealed class DesktopServices : IDisposable
@@ -25,12 +26,13 @@ internal sealed class DesktopServices : IDisposable
     private readonly FolderPictureSaver _pictures;
     private readonly AdServiceOptions _adService;
 
-    private DesktopServices(string folder, Launcher.LaunchOptions options, ILog log)
+    private DesktopServices(GameFolders folders, Launcher.LaunchOptions options, ILog log)
     {
-        var settings = AdSettings(folder, log);
+        var settings = AdSettings(folders, log);
         if (options.Ads is { } fill) settings = settings.WithAll(fill);
         _ads = new LocalAdNetwork(settings, log: log.Warning);
-        _consent = new LocalConsentService(Path.Combine(folder, LocalConsentService.FileName), log: log.Warning);
+        _consent = new LocalConsentService(SettingsFile(folders, LocalConsentService.FileName, log), log: log.Warning);
+        var folder = folders.Data;
         var inbox = Path.Combine(folder, InboxMessaging.FolderName);
         try
         {
@@ -50,14 +52,23 @@ internal sealed class DesktopServices : IDisposable
         _adService = new AdServiceOptions { GateStartSeconds = options.GateStartSeconds ?? 0f };
     }
 
-    public static DesktopServices Open(string folder, Launcher.LaunchOptions options, ILog log) => new(folder, options, log);
+    public static DesktopServices Open(GameFolders folders, Launcher.LaunchOptions options, ILog log) => new(folders, options, log);
 
-    /// <summary>The ad network's settings file of the data folder; what cannot be used in it is said in one line.</summary>
-    public static AdNetworkSettings AdSettings(string folder, ILog log)
+    /// <summary>The ad network's settings file of the settings folder; what cannot be used in it is said in one line.</summary>
+    public static AdNetworkSettings AdSettings(GameFolders folders, ILog log)
     {
-        var settings = AdNetworkSettings.Load(Path.Combine(folder, AdNetworkSettings.FileName), out var problem);
+        var settings = AdNetworkSettings.Load(SettingsFile(folders, AdNetworkSettings.FileName, log), out var problem);
         if (problem is not null) log.Warning(problem);
         return settings;
+    }
+
+    /// <summary>A settings file in the settings folder, where an old copy in the data folder is moved first (said in the log).</summary>
+    private static string SettingsFile(GameFolders folders, string name, ILog log)
+    {
+        var notes = new List<string>(1);
+        var path = FolderMoves.SettingsFile(folders, name, notes);
+        foreach (var note in notes) log.Info(note);
+        return path;
     }
 
     public GameSetupOptions SetupOptions(GameDatabase database, LevelData levels, int? seed) => new()

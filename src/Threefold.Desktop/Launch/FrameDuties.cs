@@ -55,3 +55,42 @@ internal sealed class QuitWhenPlayableDuty(EngineHost engine, ILog log) : IFrame
         engine.RequestQuit();
     }
 }
+
+/// <summary>
+/// Keeps the window remembered: full screen comes back once the window is shown (before it, there is no monitor to
+/// fill), and every few frames the window is looked at, a change stored once it has settled.
+/// </summary>
+internal sealed class WindowMemoryDuty(WindowMemory memory, DesktopWindow window, bool fullScreen, bool storeWhileRunning) : IFrameDuty
+{
+    /// <summary>Looked at this often: a drag's end is stored within a few frames of its calm second.</summary>
+    private const int Every = 10;
+
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private bool _fullScreenDue = fullScreen;
+    private int _frames;
+
+    public void BeforeFrame()
+    {
+        if (!window.Visible) return;
+        if (_fullScreenDue)
+        {
+            _fullScreenDue = false;
+            if (!window.FullScreen) window.ToggleFullScreen();
+            return;
+        }
+        if (!storeWhileRunning || ++_frames % Every != 0) return;
+        memory.Observe(window.State, window.PixelsPerPoint, _clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>At the end of the run, with the window still open.</summary>
+    public void Finish() => memory.Save(window.State, window.PixelsPerPoint);
+}
+
+/// <summary>Ends the run at the next frame when the system asks the program to stop (a log-out, Ctrl+C in its terminal).</summary>
+internal sealed class QuitOnSignalDuty(QuitSignals signals, EngineHost engine) : IFrameDuty
+{
+    public void BeforeFrame()
+    {
+        if (signals.Asked) engine.RequestQuit();
+    }
+}

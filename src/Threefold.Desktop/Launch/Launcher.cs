@@ -67,10 +67,24 @@ public static class Launcher
         var watch = Switch("--watch", "with --replay: play it back in the window");
         // For packaging: write the icon's theme sizes, .ico and .icns into a folder, then quit.
         var writeIcons = new Option<string?>("--write-icons") { Hidden = true };
+        // For tests of the crash path: an error nothing contains, in the frame loop (or on a worker, or in a task).
+        var crashTest = new Option<CrashTestKind?>("--crash-test")
+        {
+            Hidden = true,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0) return CrashTestKind.Frame;
+                var text = result.Tokens[0].Value;
+                CrashTestKind? kind = text switch { "frame" => CrashTestKind.Frame, "worker" => CrashTestKind.Worker, "task" => CrashTestKind.Task, _ => null };
+                if (kind is null) result.AddError($"--crash-test takes frame, worker or task, not '{text}'");
+                return kind;
+            },
+        };
         var root = new RootCommand("Threefold: a 3D triple-match puzzle")
         {
             dataDir, levels, size, seed, testHook, frames, screenshot, autoplay, headless, autoplayLose, ads, offline, autoplayRevive, gateStart,
-            record, replay, watch, quitWhenPlayable, writeIcons, autoplayGallery, memoryReport,
+            record, replay, watch, quitWhenPlayable, writeIcons, autoplayGallery, memoryReport, crashTest,
             ToolCommands.Analyse(error), ToolCommands.Fuzz(error),
         };
         PlainVersion(root);
@@ -107,6 +121,7 @@ public static class Launcher
                 LevelsPath = parse.GetValue(levels),
                 Width = w,
                 Height = h,
+                SizeGiven = parse.GetResult(size) is { Implicit: false },
                 Seed = parse.GetValue(seed),
                 TestHookPath = parse.GetValue(testHook),
                 MaxFrames = parse.GetValue(frames) ?? 0,
@@ -123,6 +138,7 @@ public static class Launcher
                 QuitWhenPlayable = parse.GetValue(quitWhenPlayable),
                 AutoplayGallery = parse.GetValue(autoplayGallery),
                 MemoryReport = parse.GetValue(memoryReport),
+                CrashTest = parse.GetValue(crashTest),
             });
         });
         var parsed = root.Parse(args);
@@ -174,6 +190,7 @@ public static class Launcher
         ["--ads"] = AdsTakes,
         ["--ads-gate-start"] = "seconds",
         ["--write-icons"] = "a folder",
+        ["--crash-test"] = "frame, worker or task",
     };
 
     /// <summary>The <c>--ads MODE</c> option, for the game and the tools alike.</summary>
@@ -254,8 +271,11 @@ public static class Launcher
     {
         public string? DataDir { get; init; }
         public string? LevelsPath { get; init; }
+        /// <summary>The window's size: pixels when <see cref="SizeGiven"/>, else the monitor's points for a window with nothing remembered.</summary>
         public int Width { get; init; } = 540;
         public int Height { get; init; } = 960;
+        /// <summary><c>--size</c> was given: the window takes exactly that, and is neither restored nor remembered.</summary>
+        public bool SizeGiven { get; init; }
         public int? Seed { get; init; }
         public string? TestHookPath { get; init; }
         public int MaxFrames { get; init; }
@@ -276,6 +296,8 @@ public static class Launcher
         public bool Offline { get; init; }
         public bool AutoplayRevive { get; init; }
         public float? GateStartSeconds { get; init; }
+        /// <summary>For tests: raise an error nothing contains once the level takes input.</summary>
+        public CrashTestKind? CrashTest { get; init; }
     }
 
     /// <summary>What is wrong with the replay flags, in one line, or null.</summary>
@@ -312,60 +334,95 @@ public static class Launcher
     {
         // A recording repeats only with a seed: draw one when none is given, and say it in the log.
         if (options.RecordPath is not null && options.Seed is null) options = options with { Seed = Random.Shared.Next() };
-        string folder;
+        GameFolders folders;
         try
         {
-            folder = DataPaths.Resolve(options.DataDir);
+            folders = DataPaths.ResolveFolders(options.DataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine($"threefold: cannot use the data folder: {ex.Message}");
             return 2;
         }
-        using var log = new SerilogLog(Path.Combine(folder, DataPaths.LogFileName), consoleOnStandardError: options.Headless);
+        var moves = new List<string>();
+        FolderMoves.MoveLog(folders, moves);
+        using var log = new SerilogLog(folders.LogFile, consoleOnStandardError: options.Headless, keepRecent: CrashReports.LogRecords);
+        // Whatever is said before the launch line (the moves, the store's opening) follows it in the log.
+        var held = new HeldLog(log);
+        foreach (var note in moves) held.Info(note);
         var levelPath = Path.GetFullPath(options.LevelsPath ?? Path.Combine(AppContext.BaseDirectory, LevelData.FileName));
-        var launch = new LaunchReport(folder, levelPath, options.Seed);
-        var levels = LevelData.Load(levelPath);
-        if (!levels.Ok)
+        var launch = new LaunchReport(folders.Data, levelPath, options.Seed);
+        var crash = new CrashReporter(folders.Data, launch, log, log.Recent);
+        using var reporting = crash.Activate();
+        try
         {
-            log.Info(launch.Line());
-            foreach (var e in levels.Errors) log.Error(e);
-            Console.Error.WriteLine("threefold: the level data is broken; the game does not start on it.");
-            return 3;
+            var levels = LevelData.Load(levelPath);
+            if (!levels.Ok)
+            {
+                log.Info(launch.Line());
+                held.Release();
+                foreach (var e in levels.Errors) log.Error(e);
+                Console.Error.WriteLine("threefold: the level data is broken; the game does not start on it.");
+                return 3;
+            }
+            if (options.Headless)
+            {
+                log.Info(launch.Line());
+                held.Release();
+                using var store = GameDatabase.Open(folders.Database, log);
+                crash.CloseStore = store.Dispose;
+                return RunHeadless(options, store, levels.Data!, log, levelPath, folders, crash);
+            }
+            return RunWindow(options, folders, log, held, launch, levelPath, levels.Data!, crash);
         }
-        if (options.Headless)
+        catch (Exception e)
         {
-            log.Info(launch.Line());
-            using var store = GameDatabase.Open(Path.Combine(folder, DataPaths.DatabaseFileName), log);
-            return RunHeadless(options, store, levels.Data!, log, levelPath);
+            return crash.Report(e, "while the game started or closed");
         }
-        using var session = WindowSession.Open(options, folder, log, launch, levelPath, levels.Data!);
+    }
+
+    /// <summary>A run in the window, to its close; an error escaping its frames ends it with a crash report.</summary>
+    private static int RunWindow(LaunchOptions options, GameFolders folders, SerilogLog log, HeldLog held, LaunchReport launch, string levelPath, LevelData levels,
+        CrashReporter crash)
+    {
+        using var session = WindowSession.Open(options, folders, log, held, launch, levelPath, levels, crash);
         if (session is null) return 4;
         var engine = session.Engine;
-        GameSetup.Start(engine);
-        var duties = Duties(options, session, log);
-        session.Host.Run(engine, new RunOptions
+        using var signals = new QuitSignals();
+        var duties = Duties(options, session, signals, log);
+        try
         {
-            MaxFrames = options.MaxFrames,
-            BeforeFrame = _ =>
+            GameSetup.Start(engine);
+            session.Host.Run(engine, new RunOptions
             {
-                foreach (var duty in duties) duty.BeforeFrame();
-            },
-            AfterDraw = f =>
-            {
-                foreach (var duty in duties) duty.AfterDraw(f);
-            },
-        });
+                MaxFrames = options.MaxFrames,
+                BeforeFrame = _ =>
+                {
+                    foreach (var duty in duties) duty.BeforeFrame();
+                },
+                AfterDraw = f =>
+                {
+                    foreach (var duty in duties) duty.AfterDraw(f);
+                },
+            });
+        }
+        catch (Exception e)
+        {
+            return crash.Report(e, "in a frame");
+        }
+        // A recorded run ends with the stores as it played them; the window is remembered after that.
         if (session.Recorder is { } recorder) SaveRecording(recorder, options.RecordPath!, log);
+        session.Memory?.Finish();
         if (options.MemoryReport) Console.WriteLine(ProcessMemory.Line("end"));
         return 0;
     }
 
     /// <summary>What the command line asks of each frame of a window run, in the order they act.</summary>
-    private static List<IFrameDuty> Duties(LaunchOptions options, WindowSession session, ILog log)
+    private static List<IFrameDuty> Duties(LaunchOptions options, WindowSession session, QuitSignals signals, ILog log)
     {
         var engine = session.Engine;
-        var duties = new List<IFrameDuty>();
+        var duties = new List<IFrameDuty> { new QuitOnSignalDuty(signals, engine) };
+        if (session.Memory is { } memory) duties.Add(memory);
         if (options.TestHookPath is { } hook) duties.Add(new TestHookDuty(new TestHook(hook, log.Error), engine));
         var player = options.Autoplay
             ? new AutoPlayer(engine, AutoPlaySettings.Watching with
@@ -384,6 +441,7 @@ public static class Launcher
             duties.Add(new AutoplayDuty(player, engine));
         }
         if (options.QuitWhenPlayable) duties.Add(new QuitWhenPlayableDuty(engine, log));
+        if (options.CrashTest is { } kind) duties.Add(new CrashTestDuty(engine, kind));
         return duties;
     }
 
@@ -395,7 +453,7 @@ public static class Launcher
     }
 
     /// <summary>The autoplayer without a window: one line per level, then a summary.</summary>
-    private static int RunHeadless(LaunchOptions options, GameDatabase db, LevelData levels, ILog log, string levelPath)
+    private static int RunHeadless(LaunchOptions options, GameDatabase db, LevelData levels, ILog log, string levelPath, GameFolders folders, CrashReporter crash)
     {
         var runner = new AutoPlayRunner(new AutoPlayRunOptions
         {
@@ -407,18 +465,30 @@ public static class Launcher
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             // Without --ads a headless run has no ads at all, so it goes as fast as the game does.
-            Ads = options.Ads is { } fill ? DesktopServices.AdSettings(DataPaths.Resolve(options.DataDir), log).WithAll(fill) : null,
+            Ads = options.Ads is { } fill ? DesktopServices.AdSettings(folders, log).WithAll(fill) : null,
             ReviveByAd = options.AutoplayRevive,
         });
         var recorder = options.RecordPath is null ? null
             : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels), runner.Options.FrameSeconds, $"--autoplay {options.AutoplayLevels} --headless");
         recorder?.Attach(runner.Engine);
         runner.Player.Revived += r => Console.WriteLine(r.ToString());
-        var run = runner.Play(options.AutoplayLevels, r =>
+        var engine = runner.Engine;
+        crash.Level = () => CrashReporter.LevelOf(engine);
+        // Between the frames of the level's start, as a window run's error would come.
+        if (options.CrashTest is { } kind) runner.Player.LevelStarted += _ => CrashTestDuty.Raise(kind);
+        AutoPlayRun run;
+        try
         {
-            Console.WriteLine(r.ToString());
-            if (options.MemoryReport) Console.WriteLine(ProcessMemory.Line("level " + r.Level.ToString(CultureInfo.InvariantCulture)));
-        });
+            run = runner.Play(options.AutoplayLevels, r =>
+            {
+                Console.WriteLine(r.ToString());
+                if (options.MemoryReport) Console.WriteLine(ProcessMemory.Line("level " + r.Level.ToString(CultureInfo.InvariantCulture)));
+            });
+        }
+        catch (Exception e)
+        {
+            return crash.Report(e, "in a frame");
+        }
         // The last result card, as a player would see it, ends the recording.
         if (recorder is not null)
         {

@@ -218,13 +218,15 @@ internal static class ToolCommands
             ?? OutputFolder.WriteBytes(folder, "curve.png", CurveChart.Png(analysis, Rendering.FontDiscovery.Discover().RegularPath));
     }
 
-    /// <summary>The log in the data folder; its lines go to stderr, leaving stdout to the tool's own output.</summary>
+    /// <summary>The log in the log folder (the data folder when one is given); its lines go to stderr, leaving stdout to the tool's own output.</summary>
     internal static bool OpenLog(string? dataDir, TextWriter error, out SerilogLog log, out string folder)
     {
         log = null!;
+        GameFolders folders;
         try
         {
-            folder = DataPaths.Resolve(dataDir);
+            folders = DataPaths.ResolveFolders(dataDir);
+            folder = folders.Data;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -232,7 +234,9 @@ internal static class ToolCommands
             folder = "";
             return false;
         }
-        log = new SerilogLog(Path.Combine(folder, DataPaths.LogFileName), consoleOnStandardError: true);
+        // The game's own start says what it moved; a tool's log opens with its launch line.
+        FolderMoves.MoveLog(folders, new List<string>());
+        log = new SerilogLog(folders.LogFile, consoleOnStandardError: true);
         return true;
     }
 

@@ -3,10 +3,15 @@ using System.Globalization;
 using System.Text;
 using Serilog;
 using Serilog.Core;
+using Serilog.Events;
+using Serilog.Formatting.Display;
 
 namespace Threefold.Engine.Logging;
 
-/// <summary>The desktop log: console, plus a size-bounded rolling file when a path is given.</summary>
+/// <summary>
+/// The desktop log: console, plus a size-bounded rolling file when a path is given, and the last records in memory
+/// when asked (a crash report quotes them).
+/// </summary>
 public sealed class SerilogLog : ILog, IDisposable
 {
     private const string OutputTemplate = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
@@ -16,15 +21,22 @@ public sealed class SerilogLog : ILog, IDisposable
     private const int RetainedFileCount = 3;
 
     private readonly Logger _logger;
+    private readonly RecentRecords? _recent;
 
     /// <param name="logFilePath">The log file; null logs to the console only.</param>
     /// <param name="consoleOnStandardError">Log lines go to stderr, leaving stdout to a program's own output.</param>
-    public SerilogLog(string? logFilePath, bool consoleOnStandardError = false)
+    /// <param name="keepRecent">How many of the last records to keep in memory, as written (<see cref="Recent"/>).</param>
+    public SerilogLog(string? logFilePath, bool consoleOnStandardError = false, int keepRecent = 0)
     {
         var config = new LoggerConfiguration()
             .MinimumLevel.Information()
             .WriteTo.Console(outputTemplate: OutputTemplate, formatProvider: CultureInfo.InvariantCulture,
-                standardErrorFromLevel: consoleOnStandardError ? Serilog.Events.LogEventLevel.Verbose : null);
+                standardErrorFromLevel: consoleOnStandardError ? LogEventLevel.Verbose : null);
+        if (keepRecent > 0)
+        {
+            _recent = new RecentRecords(keepRecent);
+            config = config.WriteTo.Sink(_recent);
+        }
         if (logFilePath is not null)
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(logFilePath));
@@ -39,6 +51,9 @@ public sealed class SerilogLog : ILog, IDisposable
         }
         _logger = config.CreateLogger();
     }
+
+    /// <summary>The last records as they were written (oldest first, at most the number asked for); empty when none are kept.</summary>
+    public IReadOnlyList<string> Recent() => _recent?.Snapshot() ?? [];
 
     public void Info(string message) => _logger.Information(TextTemplate, Indented(message));
     public void Error(string message) => _logger.Error(TextTemplate, Indented(message));
@@ -70,4 +85,28 @@ public sealed class SerilogLog : ILog, IDisposable
 
     /// <summary>Flushes and closes the file.</summary>
     public void Dispose() => _logger.Dispose();
+
+    /// <summary>The last records, formatted as the file has them (a record of several lines stays one entry).</summary>
+    private sealed class RecentRecords(int capacity) : ILogEventSink
+    {
+        private readonly MessageTemplateTextFormatter _format = new(OutputTemplate, CultureInfo.InvariantCulture);
+        private readonly Queue<string> _records = new(capacity);
+
+        public void Emit(LogEvent logEvent)
+        {
+            using var text = new StringWriter(CultureInfo.InvariantCulture);
+            _format.Format(logEvent, text);
+            var record = text.ToString().TrimEnd('\r', '\n');
+            lock (_records)
+            {
+                if (_records.Count == capacity) _records.Dequeue();
+                _records.Enqueue(record);
+            }
+        }
+
+        public string[] Snapshot()
+        {
+            lock (_records) return _records.ToArray();
+        }
+    }
 }

@@ -217,6 +217,7 @@ public sealed class AutoPlayer
         _closers.Clear();
         _goOn.Clear();
         if (ui is null) return;
+        _closers.Add((ui.Crash.Ok, false));
         _closers.Add((ui.Settings.Confirm.Cancel, false));
         _closers.Add((ui.Settings.Close, false));
         _closers.Add((ui.Shop.Close, true));

@@ -70,8 +70,9 @@ public static class GameInterface
         ui.Gallery = GalleryPanel.Build(popups, notices);
         ui.GalleryButton = TopBar.AddGalleryButton(ui.TopBar, ui.Gallery.Gallery.Open);
         ui.Shop = ShopPanel.Build(popups);
-        // Over the balance and the notices, below only the house ads: the consent question, and over it the
-        // connection card, while which nothing else takes a press or a key.
+        // Over the balance and the notices, below only the house ads: the card after an unexpected end, the consent
+        // question, and over them the connection card, while which nothing else takes a press or a key.
+        ui.Crash = CrashCard.Build(notices);
         ui.Consent = ConsentPanel.Build(notices);
         ui.Connection = ConnectionAlert.Build(notices);
         ui.Ads = AdViews.Build(ads);
@@ -102,7 +103,7 @@ public static class GameInterface
         keys.houseAds = ui.Ads.Screen;
         keys.modal.AddRange([ui.Connection.Root, ui.Consent.Root]);
         // Esc closes the topmost of these first.
-        keys.closable.AddRange([ui.Shop.Root, ui.Skins.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
+        keys.closable.AddRange([ui.Crash.Root, ui.Shop.Root, ui.Skins.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
         ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Connection.Root]);
         // The clock and the loss card's gauge stand still while one of these covers the board: one list, read by all.
         gm.Clock.coveringPanels = ui.boardCovers;

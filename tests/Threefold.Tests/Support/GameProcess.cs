@@ -172,6 +172,18 @@ public sealed class GameProcess : IDisposable
         return lines;
     }
 
+    /// <summary>
+    /// Asks the program to stop as the system does at a log-out (SIGTERM), and waits for its end: a window run ends as
+    /// through its close button.
+    /// </summary>
+    public ProgramRun Terminate(TimeSpan timeout)
+    {
+        var p = _process ?? throw new InvalidOperationException("nothing was started");
+        if (p.HasExited) Assert.Fail($"the program had already ended with code {p.ExitCode}: {Text(_errors)}");
+        WindowDriver.Run("kill", $"-TERM {p.Id}");
+        return WaitForExit(timeout);
+    }
+
     /// <summary>Kills the program if it still runs and waits for it to be gone, so that its files can be read or removed.</summary>
     public void Stop()
     {

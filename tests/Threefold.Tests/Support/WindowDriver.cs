@@ -28,6 +28,17 @@ public static class WindowDriver
         Run("xdotool", "mouseup 1");
     }
 
+    /// <summary>Where the window is on the screen and how big, as the X server has it.</summary>
+    public static (int X, int Y, int Width, int Height) Geometry(string windowId)
+    {
+        var text = Run("xdotool", $"getwindowgeometry {windowId}");
+        var at = System.Text.RegularExpressions.Regex.Match(text, @"Position: (-?\d+),(-?\d+)");
+        var size = System.Text.RegularExpressions.Regex.Match(text, @"Geometry: (\d+)x(\d+)");
+        if (!at.Success || !size.Success) throw new InvalidOperationException($"xdotool said: {text}");
+        static int N(System.Text.RegularExpressions.Match m, int i) => int.Parse(m.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (N(at, 1), N(at, 2), N(size, 1), N(size, 2));
+    }
+
     /// <summary>Runs a tool to its end and returns what it printed; a failure throws unless allowed.</summary>
     public static string Run(string file, string args, bool allowFailure = false)
     {

@@ -35,6 +35,8 @@ public sealed class GameUi : Component
     public NoticesParts Notices { get; internal set; } = null!;
     public ConsentPanelParts Consent { get; internal set; } = null!;
     public ConnectionAlertParts Connection { get; internal set; } = null!;
+    /// <summary>After a run that ended on an unexpected error: that it did, and where the report is.</summary>
+    public CrashCardParts Crash { get; internal set; } = null!;
     public AdViewsParts Ads { get; internal set; } = null!;
 
     /// <summary>

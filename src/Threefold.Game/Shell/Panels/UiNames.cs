@@ -100,6 +100,8 @@ public static class UiNames
     public const string Toast = "Toast";
     public const string AdLoadFail = "AdLoadFail";
     public const string ConnectionAlert = "ConnectionAlert";
+    public const string CrashCard = "CrashCard";
+    public const string CrashCardOk = "CrashCardOk";
 
     // House ads.
     public const string BannerStrip = "BannerStrip";

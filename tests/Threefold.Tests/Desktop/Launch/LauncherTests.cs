@@ -22,6 +22,7 @@ public class LauncherTests
     [InlineData("--ads takes fill, nofill, fail-load, fail-show or slow", "--ads")]
     [InlineData("--offline has no meaning with --headless: the autoplayer's run is never offline", "--autoplay", "1", "--headless", "--offline")]
     [InlineData("--autoplay-revive only runs with --autoplay", "--autoplay-revive")]
+    [InlineData("--crash-test takes frame, worker or task, not '1'", "--crash-test", "1")]
     public void A_bad_value_gets_one_plain_line_naming_the_flag_and_code_2(string expected, params string[] args)
     {
         var error = new StringWriter();

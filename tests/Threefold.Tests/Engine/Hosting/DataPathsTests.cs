@@ -47,4 +47,39 @@ public sealed class DataPathsTests : IDisposable
         string actual = DataPaths.DefaultFolder(platform, Environment, "/home/ann");
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), actual.Replace('/', Path.DirectorySeparatorChar));
     }
+
+    [Theory]
+    // platform, XDG_DATA_HOME, XDG_STATE_HOME, XDG_CONFIG_HOME, LOCALAPPDATA, APPDATA; the data, log and settings folders (home is /home/ann)
+    [InlineData(DataPaths.Platform.Linux, null, null, null, null, null, "/home/ann/.local/share/threefold", "/home/ann/.local/state/threefold", "/home/ann/.config/threefold")]
+    [InlineData(DataPaths.Platform.Linux, "/x/data", "/x/state", "/x/config", null, null, "/x/data/threefold", "/x/state/threefold", "/x/config/threefold")]
+    [InlineData(DataPaths.Platform.Linux, null, "relative/state", "", null, null, "/home/ann/.local/share/threefold", "/home/ann/.local/state/threefold", "/home/ann/.config/threefold")]
+    [InlineData(DataPaths.Platform.Windows, null, null, null, "/w/local", "/w/roaming", "/w/local/Threefold", "/w/local/Threefold/Logs", "/w/roaming/Threefold")]
+    [InlineData(DataPaths.Platform.Windows, null, null, null, null, null, "/home/ann/AppData/Local/Threefold", "/home/ann/AppData/Local/Threefold/Logs", "/home/ann/AppData/Roaming/Threefold")]
+    [InlineData(DataPaths.Platform.MacOS, "/x/data", "/x/state", null, null, null, "/home/ann/Library/Application Support/Threefold", "/home/ann/Library/Logs/Threefold", "/home/ann/Library/Application Support/Threefold")]
+    internal void The_log_and_the_settings_go_where_the_platform_keeps_them(DataPaths.Platform platform, string? dataHome, string? stateHome, string? configHome,
+        string? localAppData, string? appData, string data, string logs, string settings)
+    {
+        string? Environment(string name) => name switch
+        {
+            "XDG_DATA_HOME" => dataHome,
+            "XDG_STATE_HOME" => stateHome,
+            "XDG_CONFIG_HOME" => configHome,
+            "LOCALAPPDATA" => localAppData,
+            "APPDATA" => appData,
+            _ => null,
+        };
+        static string Native(string p) => p.Replace('/', Path.DirectorySeparatorChar);
+        var folders = DataPaths.DefaultFolders(platform, Environment, "/home/ann");
+        Assert.Equal((Native(data), Native(logs), Native(settings)), (Native(folders.Data), Native(folders.Logs), Native(folders.Settings)));
+    }
+
+    [Fact]
+    public void A_folder_given_holds_the_saves_the_log_and_the_settings_together()
+    {
+        string wanted = Path.Combine(_folder.Path, "one");
+        var folders = DataPaths.ResolveFolders(wanted);
+        Assert.Equal(GameFolders.AllIn(wanted), folders);
+        Assert.Equal(Path.Combine(wanted, "threefold.log"), folders.LogFile);
+        Assert.True(Directory.Exists(wanted));
+    }
 }

@@ -93,4 +93,24 @@ public sealed class SerilogLogTests : IDisposable
         log.Error("{");
         Assert.False(Directory.Exists(Folder));
     }
+
+    [Fact]
+    public void The_last_records_are_kept_in_memory_as_the_file_has_them_a_record_of_several_lines_as_one()
+    {
+        string path = Path.Combine(Folder, "threefold.log");
+        using var log = new SerilogLog(path, keepRecent: 3);
+        for (var i = 1; i <= 4; i++) log.Info($"record {i}");
+        log.Error("failed\n   at Somewhere()");
+
+        var recent = log.Recent();
+
+        Assert.Equal(3, recent.Count);
+        Assert.EndsWith("[INF] record 3", recent[0]);
+        Assert.EndsWith("[INF] record 4", recent[1]);
+        Assert.EndsWith($"[ERR] failed{Environment.NewLine}     at Somewhere()", recent[2]);
+        Assert.Equal(ReadLines(path)[2], recent[0]);
+        using var none = new SerilogLog(null);
+        none.Info("not kept");
+        Assert.Empty(none.Recent());
+    }
 }
