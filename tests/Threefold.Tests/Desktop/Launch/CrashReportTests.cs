@@ -98,9 +98,11 @@ public class CrashReportTests
         Assert.InRange(records.Length, 2, CrashReports.LogRecords);
         Assert.Contains(records, r => r.Contains($"Threefold {LaunchReport.Version} on ", StringComparison.Ordinal));
 
+        // The services' threads may still note a line of their own after it: the crash's line is the log's one error.
         var log = File.ReadAllLines(folder.File("threefold.log"));
+        var crashLine = Assert.Single(log, l => l.Contains("[ERR] ", StringComparison.Ordinal));
         Assert.Equal($"The game stopped on an unexpected error in a frame (CrashTestException: crash test: a frame threw); a report is in {report}",
-            log[^1][(log[^1].IndexOf("[ERR] ", StringComparison.Ordinal) + 6)..]);
+            crashLine[(crashLine.IndexOf("[ERR] ", StringComparison.Ordinal) + 6)..]);
         var reopened = new MemoryLog();
         using (GameDatabase.Open(folder.File("threefold.db"), reopened)) { }
         Assert.Equal(0, reopened.Count(LogLevel.Error) + reopened.Count(LogLevel.Warning));
