@@ -34,7 +34,14 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _drawOrder = new(256);
 
-    internal UiSystem(EngineHost host) => _host = host;
+    internal UiSystem(EngineHost host)
+    {
+        _host = host;
+        Focus = new UiFocus(host);
+    }
+
+    /// <summary>The keys' and the pad's focus over the buttons and the objects offered to it.</summary>
+    public UiFocus Focus { get; }
 
     public ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
 
@@ -163,7 +170,9 @@ public sealed class UiSystem
                 current = null;
             }
             var scale = MathF.Abs(el.ScreenRect.Width / Math.Max(1e-3f, el.RectSize.X));
-            el.Emit(into, el.ScreenRect, float.IsFinite(scale) ? scale : 1f, el.EffectiveAlpha);
+            var s = float.IsFinite(scale) ? scale : 1f;
+            el.Emit(into, el.ScreenRect, s, el.EffectiveAlpha);
+            if (el is UiButton) Focus.EmitRing(into, el, el.ScreenRect, s, el.EffectiveAlpha);
         }
         if (current is not null) into.Add(new UiCommand { Kind = UiCommandKind.Clip, Width = -1f, Height = -1f });
     }

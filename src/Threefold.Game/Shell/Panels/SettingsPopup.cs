@@ -10,7 +10,11 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record ResetConfirmParts(GameObject Root, UiImage Card, UiButton Confirm, UiButton Cancel);
+/// <summary>The reset question opens on the answer that changes nothing.</summary>
+public sealed record ResetConfirmParts(GameObject Root, UiImage Card, UiButton Confirm, UiButton Cancel) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Cancel, Confirm];
+}
 
 public sealed record SettingsPopupParts(
     GameObject Root,
@@ -24,7 +28,11 @@ public sealed record SettingsPopupParts(
     UiButton Skins,
     UiButton Close,
     ResetConfirmParts Confirm,
-    SettingsPopup Settings);
+    SettingsPopup Settings) : IFocusPanel
+{
+    /// <summary>The first row.</summary>
+    public IReadOnlyList<UiButton> Main => [Sound, Close];
+}
 
 /// <summary>The settings: sound on or off, the banner on or off, resetting the progress behind a question, and the keys.</summary>
 public sealed class SettingsPopup : Component

@@ -8,7 +8,11 @@ using Threefold.Game.Play;
 namespace Threefold.Game.Shell.Panels;
 
 /// <summary>The shop; row i buys three of power-up i.</summary>
-public sealed record ShopPanelParts(GameObject Root, UiImage Card, ShopItem Shop, IReadOnlyList<PriceButtonParts> Rows, UiButton CoinAd, UiButton Close);
+public sealed record ShopPanelParts(GameObject Root, UiImage Card, ShopItem Shop, IReadOnlyList<PriceButtonParts> Rows, UiButton CoinAd, UiButton Close) : IFocusPanel
+{
+    /// <summary>The first row.</summary>
+    public IReadOnlyList<UiButton> Main => Rows.Count > 0 ? [Rows[0].Button, CoinAd, Close] : [CoinAd, Close];
+}
 
 /// <summary>The shop: a row per power-up of the table, coins for a video, and Close.</summary>
 public static class ShopPanel

@@ -132,31 +132,31 @@ public class InterfaceInputTests
         Assert.Single(game.Platform.items);
     }
 
-    public static TheoryData<string, Open, GameKey, int, bool> Keys() => new()
+    public static TheoryData<string, Open, NavInput, int, bool> Keys() => new()
     {
         // case, open, key, level (0: as booted), used
-        { "freeze by key 4", Open.None, GameKey.Digit4, 0, true },
-        { "magnet by key 1", Open.None, GameKey.Digit1, 0, true },
-        { "shuffle by key 3", Open.None, GameKey.Digit3, 0, true },
-        { "shop covers the buttons", Open.Shop, GameKey.Digit4, 0, false },
-        { "start panel covers them", Open.Start, GameKey.Digit4, 0, false },
-        { "tutorial covers them", Open.Tutorial, GameKey.Digit4, 0, false },
-        { "loss panel covers them", Open.Loss, GameKey.Digit1, 0, false },
-        { "freeze locked below level 8", Open.None, GameKey.Digit4, 7, false },
+        { "freeze by key 4", Open.None, NavInput.PowerUp4, 0, true },
+        { "magnet by key 1", Open.None, NavInput.PowerUp1, 0, true },
+        { "shuffle by key 3", Open.None, NavInput.PowerUp3, 0, true },
+        { "shop covers the buttons", Open.Shop, NavInput.PowerUp4, 0, false },
+        { "start panel covers them", Open.Start, NavInput.PowerUp4, 0, false },
+        { "tutorial covers them", Open.Tutorial, NavInput.PowerUp4, 0, false },
+        { "loss panel covers them", Open.Loss, NavInput.PowerUp1, 0, false },
+        { "freeze locked below level 8", Open.None, NavInput.PowerUp4, 7, false },
     };
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void A_number_key_uses_a_power_up_only_where_its_button_could_be_clicked(string name, Open open, GameKey key, int level, bool used)
+    public void A_number_key_uses_a_power_up_only_where_its_button_could_be_clicked(string name, Open open, NavInput key, int level, bool used)
     {
         _ = name;
         using var game = level == 0
             ? BootWith(open)
             : GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(level), settle: false);
-        var item = key - GameKey.Digit1;
+        var item = key - NavInput.PowerUp1;
         var before = game.Data().ingameItemList.ToArray();
 
-        game.Engine.QueueKey(key);
+        game.Engine.QueueNavigation(key);
         game.Host.RunFrame();
 
         var started = item switch
@@ -179,18 +179,18 @@ public class InterfaceInputTests
         game.ClickButton(game.Ui.Purchase.Price.Button);
         Assert.True(game.Game.shopPanel.IsShown(), "coins are short: the shop opens over the popup");
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(game.Game.shopPanel.IsShown());
         Assert.True(game.Game.purchaseItemPanel.IsShown());
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(game.Game.purchaseItemPanel.IsShown());
 
         game.Game.Retry();
         game.Host.RunSeconds(2f);
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.True(game.Game.retryPanel.IsShown(), "the loss panel is no popup");
     }
@@ -219,7 +219,7 @@ public class InterfaceInputTests
     {
         using var game = BootWith(open);
         var (root, _) = Panel(game, open);
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(root.IsShown());
     }

@@ -71,12 +71,12 @@ public class SettingsTests
         game.ClickButton(game.Ui.TopBar.Settings);
         game.ClickButton(settings.Reset);
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(settings.Confirm.Root.IsShown());
         Assert.True(settings.Root.IsShown());
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(settings.Root.IsShown());
         Assert.Equal(40, game.Coins().collectedMoney);
