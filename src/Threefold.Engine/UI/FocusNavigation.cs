@@ -30,11 +30,13 @@ public static class FocusNavigation
 {
     /// <summary>How much a step aside counts against a step the right way: the nearest in line wins over the nearest.</summary>
     public const float AsideWeight = 2.5f;
+    /// <summary>Wrapping, the far edge matters more: the farthest the other way wins unless it lies far aside.</summary>
+    public const float WrapAsideWeight = 1f;
 
     /// <summary>
     /// The target a direction leads to from <paramref name="from"/>: the one further that way with the least of
     /// distance that way plus <see cref="AsideWeight"/> times the distance aside; with nothing further that way, it
-    /// wraps to the farthest the other way, nearest the line. −1 when no other target is there.
+    /// wraps to the farthest the other way, near the line (<see cref="WrapAsideWeight"/>). −1 when no other target is there.
     /// </summary>
     public static int Step(IReadOnlyList<FocusTarget> targets, int from, NavInput direction)
     {
@@ -49,18 +51,18 @@ public static class FocusNavigation
             var v = targets[i].Point - p;
             var along = Vector2.Dot(v, d);
             var aside = MathF.Abs(v.X * d.Y - v.Y * d.X);
-            var score = along + aside * AsideWeight;
             if (along > MinStep)
             {
+                var score = along + aside * AsideWeight;
                 if (score < bestScore)
                 {
                     bestScore = score;
                     best = i;
                 }
             }
-            else if (score < wrapScore)
+            else if (along + aside * WrapAsideWeight < wrapScore)
             {
-                wrapScore = score;
+                wrapScore = along + aside * WrapAsideWeight;
                 wrap = i;
             }
         }

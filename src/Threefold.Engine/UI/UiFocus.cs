@@ -46,6 +46,8 @@ public sealed class UiFocus
     private readonly List<FocusTarget> _targets = new(256);
     private FocusTarget _current;
     private FocusOnShow? _wanted;
+    // Which of the wanted card's buttons holds the focus: one before it may yet become pressable as the card grows in.
+    private int _wantedRank;
     private bool _keysInUse;
     // The focus is the main button a card opened on, untouched since: Activate presses it even with the ring hidden.
     private bool _fromOpening;
@@ -145,6 +147,7 @@ public sealed class UiFocus
     {
         panel.Before = _current;
         _wanted = panel;
+        _wantedRank = int.MaxValue;
     }
 
     internal void Closed(FocusOnShow panel)
@@ -195,7 +198,10 @@ public sealed class UiFocus
 
     private static bool Moves(NavInput input) => NavigationInputs.IsDirection(input) || input is NavInput.Activate or NavInput.Next or NavInput.Previous;
 
-    /// <summary>A card that opened: its main button once it can be pressed (it may be growing in).</summary>
+    /// <summary>
+    /// A card that opened: the first of its main buttons that can be pressed, and a better one while the card grows
+    /// in and until a key moves the focus.
+    /// </summary>
     private void TakeWanted()
     {
         if (_wanted is not { } panel) return;
@@ -204,13 +210,14 @@ public sealed class UiFocus
             _wanted = null;
             return;
         }
-        for (var i = 0; i < panel.Main.Count; i++)
+        for (var i = 0; i < panel.Main.Count && i < _wantedRank; i++)
         {
             var target = FocusTarget.Of(panel.Main[i]);
             if (!Refresh(ref target)) continue;
             Set(target);
             _fromOpening = true;
-            _wanted = null;
+            _wantedRank = i;
+            if (i > 0) _wanted = panel;
             return;
         }
     }

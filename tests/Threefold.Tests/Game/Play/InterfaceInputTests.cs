@@ -223,4 +223,81 @@ public class InterfaceInputTests
         game.Host.RunFrame();
         Assert.False(root.IsShown());
     }
+    public static TheoryData<Open> Cards() => [Open.Start, Open.Win, Open.Loss, Open.Shop, Open.Popup, Open.Tutorial, Open.Review, Open.Settings, Open.ResetQuestion];
+
+    /// <summary>The button a card opens on: the one that goes on, the purchase, the first row of a list, the answer that changes nothing.</summary>
+    private static UiButton[] MainOf(GameHarness game, Open open)
+    {
+        var ui = game.Ui;
+        return open switch
+        {
+            Open.Start => [ui.StartPanel.Play],
+            Open.Win => [ui.Win.Next],
+            // Shown by the level controller without a cause, the loss card offers no revive: "Try again".
+            Open.Loss => [ui.Retry.Reload],
+            Open.Shop => [ui.Shop.Rows.FirstOrDefault(r => r.Button.Interactable)?.Button ?? ui.Shop.CoinAd],
+            Open.Popup => [ui.Purchase.Price.Button],
+            Open.Tutorial => [ui.Tutorial.Cards[PowerUps.Freeze].Close],
+            Open.Review => [ui.Review.Rate],
+            Open.Settings => [ui.Settings.Sound],
+            Open.ResetQuestion => [ui.Settings.Confirm.Cancel],
+            _ => [],
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void Each_card_opens_with_the_focus_on_its_main_button_and_the_directions_stay_on_it(Open open)
+    {
+        using var game = BootWith(open);
+        var focus = game.Engine.Ui.Focus;
+        Assert.True(MainOf(game, open).Contains(focus.FocusedButton), $"the {open} card opened on {focus.FocusedButton?.GameObject.Name}");
+
+        // Around the card, nothing behind its scrim takes the focus: no board item, no bar button (the coin balance's
+        // "+" lies over every popup, and a click reaches it there).
+        var (root, _) = Panel(game, open);
+        foreach (var direction in new[] { NavInput.Down, NavInput.Right, NavInput.Up, NavInput.Left, NavInput.Down, NavInput.Down })
+        {
+            game.Engine.QueueNavigation(direction);
+            game.Host.RunFrame();
+            Assert.Null(focus.FocusedObject);
+            var on = focus.FocusedButton;
+            Assert.True(on is not null && (on.IsWithin(root) || ReferenceEquals(on, game.Ui.CoinBar.Shop)), $"{direction} took the focus to {on?.GameObject.Name} off the {open} card");
+        }
+    }
+
+    [Fact]
+    public void A_loss_by_a_full_tray_opens_on_its_ad_revive_and_the_time_loss_on_its_own()
+    {
+        using var game = LossHarness.Started();
+        game.FillTray();
+        game.AwaitLossPanel();
+        Assert.Same(game.Ui.Retry.PlatformAd, game.Engine.Ui.Focus.FocusedButton);
+
+        using var late = LossHarness.Started();
+        late.RunClockOut();
+        late.AwaitLossPanel();
+        Assert.Same(late.Ui.Retry.TimeAd, late.Engine.Ui.Focus.FocusedButton);
+    }
+
+    [Theory]
+    [InlineData(Open.None, true)]
+    [InlineData(Open.Start, false)]
+    [InlineData(Open.Shop, false)]
+    public void Menu_opens_the_settings_where_their_button_could_be_clicked_and_closes_them_again(Open open, bool opens)
+    {
+        using var game = BootWith(open);
+        var settings = game.Ui.Settings.Root;
+
+        game.Engine.QueueNavigation(NavInput.Menu);
+        game.Host.RunFrame();
+        Assert.Equal(opens, settings.IsShown());
+        if (!opens) return;
+
+        game.Host.RunSeconds(0.5f);
+        Assert.Same(game.Ui.Settings.Sound, game.Engine.Ui.Focus.FocusedButton);
+        game.Engine.QueueNavigation(NavInput.Menu);
+        game.Host.RunFrame();
+        Assert.False(settings.IsShown());
+    }
 }
