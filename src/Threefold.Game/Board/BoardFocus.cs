@@ -63,7 +63,13 @@ public sealed class BoardFocus : Component, IFocusProvider
     protected override void LateUpdate()
     {
         var focus = Host.Ui.Focus;
-        var next = focus.RingShown && focus.FocusedObject is { } go && CanFocus(go, out _) ? go.GetComponent<Item>() : null;
+        Item? next = null;
+        if (focus.RingShown && focus.FocusedObject is { } go)
+        {
+            // A panel opened during this frame's steps covers the item from now on: laid out as it will be drawn.
+            Host.Ui.Layout();
+            if (CanFocus(go, out _)) next = go.GetComponent<Item>();
+        }
         if (ReferenceEquals(next, Outlined)) return;
         Release();
         if (next?.GameObject.GetComponent<MeshRenderer>() is not { } renderer) return;

@@ -106,4 +106,32 @@ public class BoardFocusTests
         game.Host.Click(at);
         Assert.True(item.IsOnBoard);
     }
+    /// <summary>Opens a panel from the frame's own steps, after the focus has had its say.</summary>
+    private sealed class OpensInUpdate : Threefold.Engine.Scenes.Component
+    {
+        public Threefold.Engine.Scenes.GameObject? panel;
+
+        protected internal override void Update()
+        {
+            panel?.SetActive(true);
+            panel = null;
+        }
+    }
+
+    [Fact]
+    public void A_panel_opened_during_a_frame_takes_the_outline_off_the_item_it_covers_in_that_frame()
+    {
+        using var game = GameHarness.Boot();
+        Key(game, NavInput.Down);
+        var item = Focused(game);
+        Assert.NotNull(item);
+        Assert.Equal(BoardFocus.Strength, OutlineOf(item));
+
+        game.Engine.CreateObject("Opener").AddComponent<OpensInUpdate>().panel = game.Game.shopPanel;
+        game.Host.RunFrame();
+
+        Assert.True(game.Game.shopPanel.IsShown());
+        Assert.Null(BoardFocus.Instance!.Outlined);
+        Assert.Equal(0f, OutlineOf(item));
+    }
 }
