@@ -109,9 +109,12 @@ public static class SettingsPanel
 {
     /// <summary>The keys the game answers to, one line each.</summary>
     public static string KeysText =>
-        (PowerUps.Count > 1 ? "1 – " + PowerUps.Count.ToString(CultureInfo.InvariantCulture) : "1") + ": use a power-up\n"
+        "Arrows, WASD: move the focus\n"
+        + "Enter, Space: take or press · Tab: next\n"
+        + (PowerUps.Count > 1 ? "1 – " + PowerUps.Count.ToString(CultureInfo.InvariantCulture) : "1") + ": use a power-up\n"
         + "Esc: close the topmost popup or ad\n"
-        + "F11: full screen";
+        + "F11: full screen\n"
+        + "Pad: D-pad, A, B, shoulders, Start";
 
     public static SettingsPopupParts Build(GameObject canvas)
     {
@@ -149,7 +152,7 @@ public static class SettingsPanel
 
         UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -870), new Vector2(600, 70), topCentre);
         var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
-        keys.Place(topCentre, new Vector2(0, -940), new Vector2(700, 170), topCentre);
+        keys.Place(topCentre, new Vector2(0, -940), new Vector2(700, 330), topCentre);
 
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 

@@ -38,6 +38,8 @@ public class SettingsTests
         Assert.Contains("Esc", settings.Keys.Text);
         Assert.Contains("F11", settings.Keys.Text);
         Assert.Contains("1 – 4", settings.Keys.Text);
+        Assert.Contains("Enter", settings.Keys.Text);
+        Assert.Contains("Tab", settings.Keys.Text);
     }
 
     [Fact]
