@@ -318,6 +318,14 @@ public sealed class GalleryTests
         Assert.Same(gallery.Close, focus.FocusedButton);
         Press(NavInput.Down);
         Assert.InRange(popup.FocusedEntry, 0, GalleryPopup.Columns - 1);
+        // Down past the rows in sight scrolls the grid to the entry the focus goes to.
+        var rows = (int)(gallery.Scroll.ViewportHeight / popup.CellHeight) + 1;
+        for (var i = 0; i < rows; i++) Press(NavInput.Down);
+        Assert.True(gallery.Scroll.Offset > 0f, "the grid did not scroll");
+        game.Engine.Ui.Layout();
+        Assert.True(gallery.Scroll.ScreenRect.Contains(game.Engine.Ui.Focus.FocusedButton!.ScreenRect.Center), "the focused entry is out of sight");
+        for (var i = 0; i < rows; i++) Press(NavInput.Up);
+        Assert.InRange(popup.FocusedEntry, 0, GalleryPopup.Columns - 1);
         Press(NavInput.PageDown);
         Press(NavInput.PageDown);
         Press(NavInput.PageDown);
