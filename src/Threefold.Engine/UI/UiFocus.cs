@@ -189,7 +189,8 @@ public sealed class UiFocus
         var acts = false;
         for (var i = 0; i < list.Count; i++) acts |= Moves(list[i]);
         if (!acts && _wanted is null && !RingShown) return;
-        _host.Ui.Layout();
+        // Only checking that the focus still holds, the last layout serves (what was drawn); the ring is checked again as it is drawn.
+        if (acts || _wanted is not null) _host.Ui.Layout();
         TakeWanted();
         if (!_current.IsEmpty && !Refresh(ref _current)) Lost();
         for (var i = 0; i < list.Count; i++)

@@ -79,8 +79,10 @@ public sealed class UiSystem
             var scale = canvas.ScaleFactor(_host.ScreenWidth, _host.ScreenHeight);
             var size = new Vector2(_host.ScreenWidth / scale, _host.ScreenHeight / scale);
             var frame = new Frame(Vector2.Zero, Vector2.One * scale, _host.ScreenHeight);
-            foreach (var child in canvas.Transform.Children)
-                LayoutTree(child.GameObject, Vector2.Zero, size, frame, 1f, true, null);
+            // Index loops: a foreach over the children's read-only list boxes an enumerator per element, every frame.
+            var children = canvas.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                LayoutTree(children[i].GameObject, Vector2.Zero, size, frame, 1f, true, null);
         }
     }
 
@@ -124,8 +126,9 @@ public sealed class UiSystem
         if (go.GetComponent<LayoutGroup>() is { Enabled: true } layoutGroup) layoutGroup.Arrange(size);
         var childClip = clip;
         if (el.ClipChildren) childClip = clip is { } outer ? outer.Intersect(el.ScreenRect) : el.ScreenRect;
-        foreach (var child in go.Transform.Children)
-            LayoutTree(child.GameObject, min, size, childFrame, alpha, blocks, childClip);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            LayoutTree(children[i].GameObject, min, size, childFrame, alpha, blocks, childClip);
     }
 
     private void NotifyResized(GameObject go)
