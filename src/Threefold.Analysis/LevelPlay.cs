@@ -20,6 +20,8 @@ public sealed record PlayPace
     public float FrameSeconds { get; init; } = HeadlessGameOptions.FastestStableFrame;
     /// <summary>Game seconds past the level's clock after which a level that has not ended counts as stuck.</summary>
     public double Slack { get; init; } = 60;
+    /// <summary>The pointer, or the keys or a pad moving the focus.</summary>
+    public AutoPlayHands Hands { get; init; } = AutoPlayHands.Pointer;
 }
 
 /// <summary>One seeded play of one level by the autoplayer, and what a designer wants to know of it.</summary>
@@ -30,7 +32,7 @@ public sealed record PlayOutcome(int Level, int Seed, bool Won, LossCause Cause,
 
 /// <summary>
 /// Plays one level once from its start card, in a fresh headless game on fresh stores that stand at that level, with
-/// the autoplayer acting through the pointer at a person's pace. Recorded, a run can be watched again.
+/// the autoplayer acting through the pointer (or the keys, or a pad) at a person's pace. Recorded, a run can be watched again.
 /// </summary>
 public static class LevelPlay
 {
@@ -41,7 +43,7 @@ public static class LevelPlay
         var recorder = record ? new ReplayRecorder(db, seed, levels, pace.FrameSeconds, $"level {level}, seed {seed}") : null;
         var boot = HeadlessGame.Boot(new HeadlessGameOptions { Database = db, Levels = levels.Data, Seed = seed, FrameSeconds = pace.FrameSeconds, Log = log, Recorder = recorder });
         var engine = boot.Engine;
-        var player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { BoardTapInterval = pace.TapInterval, UsePowerUps = pace.UsePowerUps });
+        var player = new AutoPlayer(engine, AutoPlaySettings.Fastest with { BoardTapInterval = pace.TapInterval, UsePowerUps = pace.UsePowerUps, Hands = pace.Hands });
         var clock = levels.Data.LevelTimeOf(level);
         var limit = (long)Math.Ceiling((clock + pace.Slack + 30) / pace.FrameSeconds);
         long frames = 0;

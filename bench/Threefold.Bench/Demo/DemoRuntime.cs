@@ -91,7 +91,7 @@ public sealed class DemoRuntime : IGameRuntime
         UpdateCamera();
     }
 
-    public void QueueKey(Threefold.Engine.Input.GameKey key) { }
+    public void QueueNavigation(Threefold.Engine.Input.NavInput input) { }
 
     public void QueuePointer(PointerEvent e)
     {

@@ -12,11 +12,13 @@ public enum FuzzActionKind
     PressAnywhere,
     /// <summary>Move the mouse without pressing.</summary>
     Move,
-    /// <summary>Esc or one of the number keys.</summary>
+    /// <summary>An input that needs no focus: Back (Esc, the pad's B), a power-up (1 to 4, the pad's shoulders), Menu (the pad's Start), Page Up or Down.</summary>
     Key,
+    /// <summary>A focus input: a direction (arrows, WASD, the D-pad or the stick), Tab, Shift+Tab, or Activate (Enter, Space, the pad's A).</summary>
+    Navigate,
     /// <summary>F11: the window goes full screen, or back.</summary>
     FullScreen,
-    /// <summary>A letter key: the host passes none of them on.</summary>
+    /// <summary>A letter key other than W, A, S and D: the host passes none of them on.</summary>
     Letter,
     /// <summary>The window loses focus for a while, then gets it back.</summary>
     FocusLoss,
@@ -25,7 +27,7 @@ public enum FuzzActionKind
     Wait,
     /// <summary>A slow machine: frames of a tenth to a third of a second.</summary>
     Stall,
-    /// <summary>The autoplayer plays for a while, so levels get won as well as lost.</summary>
+    /// <summary>The autoplayer plays for a while, so levels get won as well as lost: with the pointer, the keys or a pad.</summary>
     AutoPlay,
     /// <summary>The program is closed and started again on the same stores.</summary>
     Restart,
@@ -58,8 +60,9 @@ public readonly record struct FuzzAction(FuzzActionKind Kind, int Pick, int Hold
         var roll = rng.Next(1000);
         var kind = roll switch
         {
-            < 300 => FuzzActionKind.TapItem,
-            < 540 => FuzzActionKind.PressButton,
+            < 270 => FuzzActionKind.TapItem,
+            < 480 => FuzzActionKind.PressButton,
+            < 540 => FuzzActionKind.Navigate,
             < 630 => FuzzActionKind.PressAnywhere,
             < 680 => FuzzActionKind.Move,
             < 740 => FuzzActionKind.Key,

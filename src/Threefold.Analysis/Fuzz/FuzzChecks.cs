@@ -66,7 +66,7 @@ public sealed class FuzzChecks
     {
         engine.MakeCurrent();
         Tally();
-        return Errors() ?? Tray() ?? Items() ?? ClockAfterLoss() ?? Stuck(engine) ?? Stores() ?? Shown();
+        return Errors() ?? Tray() ?? Items() ?? ClockAfterLoss() ?? Stuck(engine) ?? Stores() ?? Shown() ?? Focus(engine);
     }
 
     private void Tally()
@@ -294,6 +294,16 @@ public sealed class FuzzChecks
         var goneOn = gm.isWin || gm.specialPanel is { ActiveInHierarchy: true } || Game.Ads.ADMob.Instance is { IsContinue: true };
         var expectedOrigin = !goneOn ? gm.levelNo : gm.OffersSpecial ? gm.WayOnPastSpecial : StoredBounds.NextLevel(gm.levelNo);
         if (origin != expectedOrigin) return new(FaultKind.Shown, $"level {gm.levelNo}{(gm.isWin ? " won" : "")} is shown, but level {origin} is stored");
+        return null;
+    }
+
+    /// <summary>The focus's outline lies only on an item a tap would take: on the board, not merging, the nearest thing under its point, nothing in front.</summary>
+    private static FuzzFault? Focus(EngineHost engine)
+    {
+        if (BoardFocus.Instance is not { Outlined: { } item } focus) return null;
+        engine.Ui.Layout();
+        if (!item.IsAlive || !item.IsOnBoard || item.IsMerging || !focus.CanFocus(item.GameObject, out _))
+            return new(FaultKind.Shown, $"the focus outlines an item of kind {item.id} that a tap would not take ({(item.IsOnBoard ? item.IsMerging ? "merging" : "covered" : "off the board")})");
         return null;
     }
 

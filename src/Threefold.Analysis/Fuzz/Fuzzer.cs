@@ -158,6 +158,10 @@ internal sealed class FuzzSession : IDisposable
     public const float FrameSeconds = HeadlessGameOptions.FastestStableFrame;
     private static readonly Vector2 FullScreenSize = new(1920, 1080);
 
+    /// <summary>The inputs that act without the focus, and the focus's own, Activate twice as often as each other.</summary>
+    private static readonly NavInput[] s_keys = [NavInput.Back, NavInput.PowerUp1, NavInput.PowerUp2, NavInput.PowerUp3, NavInput.PowerUp4, NavInput.Menu, NavInput.PageUp, NavInput.PageDown];
+    private static readonly NavInput[] s_focusInputs = [NavInput.Up, NavInput.Down, NavInput.Left, NavInput.Right, NavInput.Next, NavInput.Previous, NavInput.Activate, NavInput.Activate];
+
     private readonly FuzzOptions _options;
     private readonly ReplayRecorder? _recorder;
     private readonly GameDatabase _database;
@@ -248,7 +252,11 @@ internal sealed class FuzzSession : IDisposable
                 Run(1);
                 break;
             case FuzzActionKind.Key:
-                Engine.QueueKey((GameKey)((uint)a.Pick % (uint)(GameKey.Digit4 + 1)));
+                Engine.QueueNavigation(s_keys[(int)((uint)a.Pick % (uint)s_keys.Length)]);
+                Run(a.Frames);
+                break;
+            case FuzzActionKind.Navigate:
+                Engine.QueueNavigation(s_focusInputs[(int)((uint)a.Pick % (uint)s_focusInputs.Length)]);
                 Run(a.Frames);
                 break;
             case FuzzActionKind.FullScreen:
@@ -286,8 +294,8 @@ internal sealed class FuzzSession : IDisposable
                 Run(a.Frames, 0.1 + (uint)a.Pick % 24u / 100.0);
                 break;
             case FuzzActionKind.AutoPlay:
-                // Half the time an offered special stage is played for an ad, half the time skipped.
-                var player = new AutoPlayer(Engine, AutoPlaySettings.Fastest with { PlaySpecialByAd = (a.Pick & 1) == 0 });
+                // Half the time an offered special stage is played for an ad, half the time skipped; the pointer, the keys or a pad in turn.
+                var player = new AutoPlayer(Engine, AutoPlaySettings.Fastest with { PlaySpecialByAd = (a.Pick & 1) == 0, Hands = (AutoPlayHands)((uint)a.Pick / 2u % 3u) });
                 for (var i = 0; i < a.Frames; i++)
                 {
                     player.Tick();

@@ -74,7 +74,7 @@ public sealed class Replay
             ReplayEventKind.Press => f + "\"press\":" + Point(e.Point) + "}",
             ReplayEventKind.Release => f + "\"release\":" + Point(e.Point) + "}",
             ReplayEventKind.Move => f + "\"move\":" + Point(e.Point) + "}",
-            ReplayEventKind.Key => f + "\"key\":" + Str(e.Key.ToString()) + "}",
+            ReplayEventKind.Navigation => f + "\"nav\":" + Str(e.Input.ToString()) + "}",
             ReplayEventKind.Focus => f + "\"focus\":" + (e.On ? "true" : "false") + "}",
             ReplayEventKind.Delta => f + "\"dt\":" + Num(e.Seconds) + "}",
             ReplayEventKind.Net => f + "\"net\":" + (e.On ? "true" : "false") + "}",
@@ -96,6 +96,24 @@ public sealed class Replay
         }
         sb.Append(']');
     }
+
+    /// <summary>A key of an older recording as the navigation input it now is.</summary>
+    private static NavInput? FormerKey(string? name) => name switch
+    {
+        "Escape" => NavInput.Back,
+        "Digit1" => NavInput.PowerUp1,
+        "Digit2" => NavInput.PowerUp2,
+        "Digit3" => NavInput.PowerUp3,
+        "Digit4" => NavInput.PowerUp4,
+        "Up" => NavInput.Up,
+        "Down" => NavInput.Down,
+        "Left" => NavInput.Left,
+        "Right" => NavInput.Right,
+        "PageUp" => NavInput.PageUp,
+        "PageDown" => NavInput.PageDown,
+        "Enter" => NavInput.Activate,
+        _ => null,
+    };
 
     private static string Str(string s) => JsonSerializer.Serialize(s);
 
@@ -199,10 +217,14 @@ public sealed class Replay
                     var notches = o.TryGetProperty("notches", out var n) ? n.GetSingle() : 0f;
                     if (!float.IsFinite(notches)) throw new FormatException("a wheel turned by no number");
                     return new ReplayEvent(f, ReplayEventKind.Wheel) { Point = ReadPoint(p.Value), Notches = notches };
-                case "key":
+                case "nav":
                     var name = p.Value.GetString();
-                    if (!Enum.TryParse<GameKey>(name, out var key) || !Enum.IsDefined(key)) throw new FormatException($"no key {name}");
-                    return new ReplayEvent(f, ReplayEventKind.Key) { Key = key };
+                    if (!Enum.TryParse<NavInput>(name, out var input) || !Enum.IsDefined(input) || int.TryParse(name, out _)) throw new FormatException($"no navigation input {name}");
+                    return new ReplayEvent(f, ReplayEventKind.Navigation) { Input = input };
+                case "key":
+                    // Recorded before the keys became navigation inputs.
+                    var key = p.Value.GetString();
+                    return new ReplayEvent(f, ReplayEventKind.Navigation) { Input = FormerKey(key) ?? throw new FormatException($"no key {key}") };
                 case "focus": return new ReplayEvent(f, ReplayEventKind.Focus) { On = p.Value.GetBoolean() };
                 case "dt": return new ReplayEvent(f, ReplayEventKind.Delta) { Seconds = Positive(p.Value.GetDouble()) };
                 case "net": return new ReplayEvent(f, ReplayEventKind.Net) { On = p.Value.GetBoolean() };

@@ -10,7 +10,8 @@ public enum ReplayEventKind
     Press,
     Release,
     Move,
-    Key,
+    /// <summary>A navigation input: a key's or the pad's.</summary>
+    Navigation,
     /// <summary>The window gained or lost focus.</summary>
     Focus,
     /// <summary>This frame's real time, where it differs from the replay's usual frame.</summary>
@@ -31,7 +32,7 @@ public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind)
     public Vector2 Point { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
-    public GameKey Key { get; init; }
+    public NavInput Input { get; init; }
     /// <summary>Focus gained, network reachable.</summary>
     public bool On { get; init; }
     public double Seconds { get; init; }

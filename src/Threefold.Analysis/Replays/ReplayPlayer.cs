@@ -92,7 +92,7 @@ public sealed class ReplayPlayer
                 case ReplayEventKind.Release: Engine.QueuePointer(new PointerEvent(PointerAction.Release, e.Point)); break;
                 case ReplayEventKind.Move: Engine.QueuePointer(new PointerEvent(PointerAction.Move, e.Point)); break;
                 case ReplayEventKind.Wheel: Engine.QueuePointer(new PointerEvent(PointerAction.Wheel, e.Point, e.Notches)); break;
-                case ReplayEventKind.Key: Engine.QueueKey(e.Key); break;
+                case ReplayEventKind.Navigation: Engine.QueueNavigation(e.Input); break;
                 case ReplayEventKind.Focus: Engine.SetFocused(e.On); break;
                 case ReplayEventKind.Delta: delta = e.Seconds; break;
                 case ReplayEventKind.Restart: Engine = Boot(e.Seed); break;

@@ -88,12 +88,12 @@ public sealed class ReplayRecorder : IInputRecorder, IRunRecorder
             Input(new ReplayEvent(_next, kind) { Point = e.Position, Notches = e.Wheel });
             return;
         }
-        // A mouse moving changes only what is outlined, never the game: no check for it.
+        // A mouse moving changes only what is outlined and whether the focus ring shows, never what the game holds: no check for it.
         if (kind == ReplayEventKind.Move) Add(new ReplayEvent(_next, kind) { Point = e.Position });
         else Input(new ReplayEvent(_next, kind) { Point = e.Position });
     }
 
-    public void Key(GameKey key) => Input(new ReplayEvent(_next, ReplayEventKind.Key) { Key = key });
+    public void Navigation(NavInput input) => Input(new ReplayEvent(_next, ReplayEventKind.Navigation) { Input = input });
 
     public void Focus(bool focused) => Input(new ReplayEvent(_next, ReplayEventKind.Focus) { On = focused });
 

@@ -28,7 +28,7 @@ public sealed class ReplayRuntime(ReplayPlayer player, double frameSeconds) : IG
 
     public void QueuePointer(PointerEvent e) { }
 
-    public void QueueKey(GameKey key) { }
+    public void QueueNavigation(NavInput input) { }
 
     public void SetFocused(bool focused) { }
 

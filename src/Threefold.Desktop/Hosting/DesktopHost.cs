@@ -49,6 +49,8 @@ public sealed class DesktopHost : IDisposable
     private readonly RenderList _list = new();
     private readonly EdgeFilter? _edges;
     private readonly FrameOverlay _overlay = new();
+    private readonly NavigationSource _navigation = new();
+    private readonly List<NavInput> _navInputs = new(8);
     private Func<IReadOnlyList<Sprite>>? _paintIcon;
     private Task<IReadOnlyList<Sprite>>? _icon;
 
@@ -169,6 +171,7 @@ public sealed class DesktopHost : IDisposable
                 focused = f;
                 // Whatever the button did while away is not the game's: no release is made up, no stale press kept.
                 Window.Pointer.Forget();
+                _navigation.Forget();
                 runtime.SetFocused(f);
             }
 
@@ -239,36 +242,23 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Reads raylib's queue of key presses rather than the sampled key state, which loses a tap that is
-    /// pressed and released between two frames. F11 and F3 are the host's; the rest go to the game.
+    /// pressed and released between two frames. F11 and F3 are the host's; the rest go to the game as navigation
+    /// inputs, with the repeats of a held focus key and whatever the pads plugged in now do.
     /// </summary>
-    private static HostKeys ReadKeys(IGameRuntime runtime)
+    private HostKeys ReadKeys(IGameRuntime runtime)
     {
         var keys = HostKeys.None;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.F11) keys |= HostKeys.FullScreen;
             else if (key == (int)KeyboardKey.F3) keys |= HostKeys.Overlay;
-            else if (GameKeyOf(key) is { } k) runtime.QueueKey(k);
+            else if (NavigationSource.OfKey(key) is { } input) runtime.QueueNavigation(input);
         }
+        _navigation.ReadHeldAndPads(_navInputs);
+        foreach (var input in _navInputs) runtime.QueueNavigation(input);
+        _navInputs.Clear();
         return keys;
     }
-
-    internal static GameKey? GameKeyOf(int key) => (KeyboardKey)key switch
-    {
-        KeyboardKey.Escape => GameKey.Escape,
-        KeyboardKey.One or KeyboardKey.Kp1 => GameKey.Digit1,
-        KeyboardKey.Two or KeyboardKey.Kp2 => GameKey.Digit2,
-        KeyboardKey.Three or KeyboardKey.Kp3 => GameKey.Digit3,
-        KeyboardKey.Four or KeyboardKey.Kp4 => GameKey.Digit4,
-        KeyboardKey.Up => GameKey.Up,
-        KeyboardKey.Down => GameKey.Down,
-        KeyboardKey.Left => GameKey.Left,
-        KeyboardKey.Right => GameKey.Right,
-        KeyboardKey.PageUp => GameKey.PageUp,
-        KeyboardKey.PageDown => GameKey.PageDown,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Enter,
-        _ => null,
-    };
 
     public void Dispose()
     {

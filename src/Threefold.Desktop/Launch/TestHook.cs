@@ -10,7 +10,7 @@ namespace Threefold.Desktop.Launch;
 
 /// <summary>
 /// For tests that drive the real window: writes what the player sees (platform contents, where the board's
-/// tappable items are on screen) to a JSON file a few times a second, replacing it atomically. The path was checked
+/// tappable items are on screen, what the keys' focus rests on) to a JSON file a few times a second, replacing it atomically. The path was checked
 /// at launch (<see cref="OutputFile.Problem"/>); if it stops being a regular file the hook says so once and stops.
 /// </summary>
 public sealed class TestHook(string path, Action<string>? report = null)
@@ -55,6 +55,11 @@ public sealed class TestHook(string path, Action<string>? report = null)
             if (!ReferenceEquals(UiSystem.PointerTarget(engine.Ui.HitTestLaidOut(c)), button)) continue;
             state.Buttons.Add(new HookButton { Name = button.GameObject.Name, X = c.X, Y = c.Y });
         }
+        var focus = engine.Ui.Focus;
+        if (focus.FocusedButton is { } focusedButton)
+            state.Focus = new HookFocus { Ring = focus.RingShown, Button = focusedButton.GameObject.Name, X = focus.Current.Point.X, Y = focus.Current.Point.Y };
+        else if (focus.FocusedObject?.GetComponent<Item>() is { } focusedItem)
+            state.Focus = new HookFocus { Ring = focus.RingShown, Item = focusedItem.id, X = focus.Current.Point.X, Y = focus.Current.Point.Y };
         var json = JsonSerializer.Serialize(state);
         if (OutputFile.Replace(path, temp => File.WriteAllText(temp, json)) is { } problem)
         {
@@ -74,6 +79,18 @@ public sealed class TestHook(string path, Action<string>? report = null)
         public List<HookItem> Items { get; set; } = new();
         /// <summary>Buttons a click would press now, at their centres.</summary>
         public List<HookButton> Buttons { get; set; } = new();
+        /// <summary>What the keys' focus rests on, or null.</summary>
+        public HookFocus? Focus { get; set; }
+    }
+
+    /// <summary>The focus: a button (by name) or a board item (by kind), where it is, and whether its ring shows.</summary>
+    public sealed class HookFocus
+    {
+        public bool Ring { get; set; }
+        public string? Button { get; set; }
+        public int? Item { get; set; }
+        public float X { get; set; }
+        public float Y { get; set; }
     }
 
     public sealed class HookButton

@@ -116,13 +116,14 @@ public sealed class EngineHost : IGameRuntime
         Scheduler.DropDead();
         Tweens.DropDead();
         Pointer.ForgetPress();
+        Ui.Focus.Forget();
     }
 
     internal void BuildScene(SceneDefinition def) => Lifecycle.BuildScene(def);
 
     // ---- frame ---------------------------------------------------------------------------------
 
-    /// <summary>Told of every call through the seam (screen size, pointer, keys, focus, frames), for replays.</summary>
+    /// <summary>Told of every call through the seam (screen size, pointer, navigation, focus, frames), for replays.</summary>
     public IInputRecorder? Recorder { get; set; }
 
     public void SetScreenSize(int width, int height)
@@ -139,14 +140,15 @@ public sealed class EngineHost : IGameRuntime
         if (_focused) Pointer.Queue(e);
     }
 
-    public void QueueKey(Input.GameKey key)
+    /// <summary>Queues a navigation input (a key's or the pad's) for the next frame; an unfocused window's are dropped with its frame.</summary>
+    public void QueueNavigation(Input.NavInput input)
     {
-        Recorder?.Key(key);
-        Keys.Queue(key);
+        Recorder?.Navigation(input);
+        Navigation.Queue(input);
     }
 
-    /// <summary>The keys pressed in this frame.</summary>
-    public Input.Keyboard Keys { get; } = new();
+    /// <summary>The navigation inputs of this frame.</summary>
+    public Input.NavigationInputs Navigation { get; } = new();
 
     /// <summary>
     /// Losing focus drops the press being held: its release goes to another window, and a later click must
@@ -167,15 +169,16 @@ public sealed class EngineHost : IGameRuntime
         if (!_focused)
         {
             Pointer.ClearQueue();
-            Keys.Clear();
+            Navigation.Clear();
             return;
         }
         Time.Advance(realDeltaSeconds);
-        Keys.BeginFrame();
+        Navigation.BeginFrame();
         MainThread.Drain(Log);
         Lifecycle.RunStarts();
         RunPhysics();
         Pointer.Run();
+        Ui.Focus.Run(Navigation);
         Lifecycle.RunUpdates();
         Scheduler.RunCoroutines();
         Scheduler.RunDelayedCalls();

@@ -27,8 +27,8 @@ public interface IGameRuntime
     /// <summary>Queues a pointer event for the next frame's input phase.</summary>
     void QueuePointer(PointerEvent e);
 
-    /// <summary>Queues a key press for the next frame.</summary>
-    void QueueKey(Input.GameKey key);
+    /// <summary>Queues a navigation input for the next frame: what a key or a pad button asked for, whichever the device.</summary>
+    void QueueNavigation(Input.NavInput input);
 
     /// <summary>Focus lost or window minimised: the game pauses until focus comes back.</summary>
     void SetFocused(bool focused);

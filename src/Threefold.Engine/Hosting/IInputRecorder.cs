@@ -12,7 +12,7 @@ public interface IInputRecorder
 
     void Pointer(PointerEvent e);
 
-    void Key(GameKey key);
+    void Navigation(NavInput input);
 
     void Focus(bool focused);
 

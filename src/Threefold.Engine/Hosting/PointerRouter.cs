@@ -16,6 +16,7 @@ public sealed class PointerRouter
     private UiElement? _pressedUi;
     private Vector2 _movedTo;
     private bool _hovering;
+    private bool _moved;
     // A press inside a scroll view may turn into a drag of it.
     private UiScrollView? _dragView;
     private Vector2 _pressedAt, _dragLast;
@@ -78,10 +79,14 @@ public sealed class PointerRouter
                 case PointerAction.Press:
                     // A finger lands where it presses; a mouse has moved there first.
                     if (e.Position != _movedTo) _hovering = false;
+                    _host.Ui.Focus.PointerUsed();
                     Press(e.Position);
                     break;
                 case PointerAction.Release: Release(e.Position); break;
                 case PointerAction.Move:
+                    // The window's first report of where the cursor rests is no movement of the mouse.
+                    if (_moved && e.Position != _movedTo) _host.Ui.Focus.PointerUsed();
+                    _moved = true;
                     _movedTo = e.Position;
                     _hovering = true;
                     Drag(e.Position);
@@ -158,6 +163,37 @@ public sealed class PointerRouter
                 foreach (var c in p.Components)
                     if (c.IsAlive) _host.Lifecycle.SafeCall(c, static x => x.OnPointerUp());
         }
+    }
+
+    /// <summary>
+    /// What a click on <paramref name="button"/> does, when a click at its centre would reach it (shown, taking input,
+    /// on top there): it is pressed and released over itself. False when a click would not reach it.
+    /// </summary>
+    public bool Press(UiButton button)
+    {
+        if (!button.Interactable || !button.IsActiveAndEnabled) return false;
+        var at = button.ScreenRect.Center;
+        if (!ReferenceEquals(UiSystem.PointerTarget(_host.Ui.HitTest(at)), button)) return false;
+        LastPressedUi = button;
+        button.HandlePointerDown();
+        button.HandlePointerUp(true);
+        return true;
+    }
+
+    /// <summary>
+    /// What a tap at <paramref name="at"/> does to <paramref name="target"/>, when a tap there would reach it (no part
+    /// of the interface in front, and it is the nearest thing the ray meets): its press handlers, then its release
+    /// handlers. False when a tap there would not reach it.
+    /// </summary>
+    public bool Tap(GameObject target, Vector2 at)
+    {
+        if (target.IsDestroyed || _host.Ui.HitTest(at) is not null || !ReferenceEquals(PickObject(at), target)) return false;
+        foreach (var c in target.Components)
+            if (c.IsActiveAndEnabled) _host.Lifecycle.SafeCall(c, static x => x.OnPointerDown());
+        if (target.IsDestroyed) return true;
+        foreach (var c in target.Components)
+            if (c.IsAlive) _host.Lifecycle.SafeCall(c, static x => x.OnPointerUp());
+        return true;
     }
 
     /// <summary>The nearest enabled collision shape under a screen point, or null.</summary>

@@ -48,6 +48,20 @@ public sealed class UiScrollView : UiImage
         else if (bottom > Offset + ViewportHeight) ScrollTo(bottom - ViewportHeight);
     }
 
+    /// <summary>
+    /// Scrolls as little as needed to show <paramref name="rect"/> (window pixels, as last laid out) with
+    /// <paramref name="margin"/> canvas units around it, when it lies in the content.
+    /// </summary>
+    public void RevealRect(in RectF rect, float margin = 0f)
+    {
+        var view = ScreenRect;
+        var pixelsPerUnit = RectSize.Y > 0f ? view.Height / RectSize.Y : 0f;
+        if (pixelsPerUnit <= 0f || !float.IsFinite(pixelsPerUnit)) return;
+        var pad = margin * pixelsPerUnit;
+        if (rect.Y - pad < view.Y) ScrollBy((rect.Y - pad - view.Y) / pixelsPerUnit);
+        else if (rect.Y + rect.Height + pad > view.Y + view.Height) ScrollBy((rect.Y + rect.Height + pad - view.Y - view.Height) / pixelsPerUnit);
+    }
+
     /// <summary>The wheel turned by <paramref name="notches"/>, up positive: up shows what is above.</summary>
     internal void Wheel(float notches) => ScrollBy(-notches * WheelStep);
 

@@ -34,7 +34,14 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _drawOrder = new(256);
 
-    internal UiSystem(EngineHost host) => _host = host;
+    internal UiSystem(EngineHost host)
+    {
+        _host = host;
+        Focus = new UiFocus(host);
+    }
+
+    /// <summary>The keys' and the pad's focus over the buttons and the objects offered to it.</summary>
+    public UiFocus Focus { get; }
 
     public ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
 
@@ -72,8 +79,10 @@ public sealed class UiSystem
             var scale = canvas.ScaleFactor(_host.ScreenWidth, _host.ScreenHeight);
             var size = new Vector2(_host.ScreenWidth / scale, _host.ScreenHeight / scale);
             var frame = new Frame(Vector2.Zero, Vector2.One * scale, _host.ScreenHeight);
-            foreach (var child in canvas.Transform.Children)
-                LayoutTree(child.GameObject, Vector2.Zero, size, frame, 1f, true, null);
+            // Index loops: a foreach over the children's read-only list boxes an enumerator per element, every frame.
+            var children = canvas.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                LayoutTree(children[i].GameObject, Vector2.Zero, size, frame, 1f, true, null);
         }
     }
 
@@ -117,8 +126,9 @@ public sealed class UiSystem
         if (go.GetComponent<LayoutGroup>() is { Enabled: true } layoutGroup) layoutGroup.Arrange(size);
         var childClip = clip;
         if (el.ClipChildren) childClip = clip is { } outer ? outer.Intersect(el.ScreenRect) : el.ScreenRect;
-        foreach (var child in go.Transform.Children)
-            LayoutTree(child.GameObject, min, size, childFrame, alpha, blocks, childClip);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            LayoutTree(children[i].GameObject, min, size, childFrame, alpha, blocks, childClip);
     }
 
     private void NotifyResized(GameObject go)
@@ -163,7 +173,9 @@ public sealed class UiSystem
                 current = null;
             }
             var scale = MathF.Abs(el.ScreenRect.Width / Math.Max(1e-3f, el.RectSize.X));
-            el.Emit(into, el.ScreenRect, float.IsFinite(scale) ? scale : 1f, el.EffectiveAlpha);
+            var s = float.IsFinite(scale) ? scale : 1f;
+            el.Emit(into, el.ScreenRect, s, el.EffectiveAlpha);
+            if (el is UiButton) Focus.EmitRing(into, el, el.ScreenRect, s, el.EffectiveAlpha);
         }
         if (current is not null) into.Add(new UiCommand { Kind = UiCommandKind.Clip, Width = -1f, Height = -1f });
     }

@@ -39,6 +39,8 @@ public sealed record AutoPlayRunOptions
     public bool ReviveByAd { get; init; }
     /// <summary>Play each special stage offered for a rewarded ad instead of skipping it.</summary>
     public bool PlaySpecialByAd { get; init; }
+    /// <summary>Play with the pointer, the keys or a pad.</summary>
+    public AutoPlayHands Hands { get; init; } = AutoPlayHands.Pointer;
 }
 
 /// <summary>The outcome of a headless run: every level played, and the wall time it took.</summary>
@@ -83,7 +85,7 @@ public sealed class AutoPlayRunner
             Ads = options.Ads,
         }).Host;
         Player = new AutoPlayer(Engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps, ReviveByAd = options.ReviveByAd,
-            PlaySpecialByAd = options.PlaySpecialByAd });
+            PlaySpecialByAd = options.PlaySpecialByAd, Hands = options.Hands });
     }
 
     public AutoPlayRunOptions Options { get; }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Threefold.Engine.Hosting;
+using Threefold.Engine.Input;
 using Threefold.Game.Board;
 using Threefold.Game.Play;
 using Threefold.Engine.UI;
@@ -37,6 +38,8 @@ public sealed record AutoPlaySettings
     /// its own picture (or <see cref="AutoPlayer.GalleryWait"/> real seconds on): what a player does who looks back at the pictures.
     /// </summary>
     public bool OpenGalleryAtEnd { get; init; }
+    /// <summary>The pointer, or the keys or a pad moving the focus.</summary>
+    public AutoPlayHands Hands { get; init; } = AutoPlayHands.Pointer;
 
     /// <summary>A person's pace, for watching in a window.</summary>
     public static AutoPlaySettings Watching => new() { TapInterval = 0.3 };
@@ -60,8 +63,9 @@ public readonly record struct AutoPlayLevelResult(int Level, bool Won, double Ga
 
 /// <summary>
 /// Plays the game the way a person does: looks at the screen (buttons on top, tappable board items, the platform
-/// and the targets) and acts only by pressing and releasing the pointer at window points. Call <see cref="Tick"/>
-/// once before every frame; it survives scene loads and goes on from level to level.
+/// and the targets) and acts only as a person can: by pressing and releasing the pointer at window points, or (with
+/// <see cref="AutoPlaySettings.Hands"/>) by moving the focus with the keys or a pad and activating what it rests on.
+/// Call <see cref="Tick"/> once before every frame; it survives scene loads and goes on from level to level.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -119,7 +123,13 @@ public sealed class AutoPlayer
         Settings = settings ?? AutoPlaySettings.Fastest;
         Mode = Settings.Mode;
         _eyes = new AutoPlayEyes(engine);
+        if (Settings.Hands != AutoPlayHands.Pointer) _keys = new AutoPlayKeys(engine, Settings.Hands);
     }
+
+    private readonly AutoPlayKeys? _keys;
+
+    /// <summary>The hands on the keys or the pad, or null for the pointer.</summary>
+    public AutoPlayKeys? Keys => _keys;
 
     public AutoPlaySettings Settings { get; }
 
@@ -154,7 +164,13 @@ public sealed class AutoPlayer
             return;
         }
         ObserveLevel(now);
-        if (Done || now < _nextAt) return;
+        if (Done) return;
+        if (_keys is { Busy: true })
+        {
+            if (_keys.Step() == AutoPlayStep.Activated) _nextAt = now + Settings.TapInterval;
+            return;
+        }
+        if (now < _nextAt) return;
         if (WatchAd() || AnswerConsent() || ClosePopup() || Revive(now) || LeaveResult(now) || PressStart()) return;
         if (_galleryPending)
         {
@@ -237,14 +253,14 @@ public sealed class AutoPlayer
     {
         if (_ui?.Ads.Screen is not { Showing: { } showing } screen) return false;
         if (showing.IsRewarded && !showing.Watched && (_reviveAskedAt >= 0 || _specialAskedAt >= 0)) return true;
-        if (screen.CanClose && _eyes.TrySeeButton(_ui.Ads.Card.Close, out var p)) Press(p);
+        if (screen.CanClose && _eyes.TrySeeButton(_ui.Ads.Card.Close, out var p)) Close(p);
         return true;
     }
 
     private bool AnswerConsent()
     {
         if (!_eyes.TrySeeButton(_ui?.Consent.Accept, out var p)) return false;
-        Press(p);
+        Use(_ui!.Consent.Accept, p);
         return true;
     }
 
@@ -252,10 +268,11 @@ public sealed class AutoPlayer
     private bool Revive(double now)
     {
         if (_reviveDone || _reviveAskedAt >= 0 || _ui is null || GameManager.Instance is not { isRetry: true }) return false;
-        if (!_eyes.TrySeeButton(_ui.Retry.PlatformAd, out var p) && !_eyes.TrySeeButton(_ui.Retry.TimeAd, out p)) return false;
+        var ad = _ui.Retry.PlatformAd;
+        if (!_eyes.TrySeeButton(ad, out var p) && !_eyes.TrySeeButton(ad = _ui.Retry.TimeAd, out p)) return false;
         _reviveAskedAt = now;
         _trayAtLoss = PlatformManager.Instance?.items.Count ?? 0;
-        Press(p);
+        Use(ad, p);
         return true;
     }
 
@@ -271,7 +288,7 @@ public sealed class AutoPlayer
                 _powerUps--;
                 _lastPowerUp = -1;
             }
-            Press(p);
+            Close(p);
             return true;
         }
         return false;
@@ -284,11 +301,11 @@ public sealed class AutoPlayer
         if (_galleryPending) return false;
         var stopping = Settings.LevelLimit > 0 && _results.Count >= Settings.LevelLimit;
         if (SpecialOffer(now, stopping)) return true;
-        if (SeeWinButton(out var p) || _eyes.TrySeeButton(_ui?.Retry.Reload, out p))
+        if (SeeWinButton(out var button, out var p) || _eyes.TrySeeButton(button = _ui?.Retry.Reload, out p))
         {
             if (stopping && Settings.OpenGalleryAtEnd) _galleryPending = true;
             if (stopping && !_galleryPending) Done = true;
-            else Press(p);
+            else Use(button!, p);
             return true;
         }
         if (stopping && now - _lastResultAt > ResultPanelWait) Done = true;
@@ -315,10 +332,10 @@ public sealed class AutoPlayer
         if (Settings.PlaySpecialByAd && _specialAskedAt < 0 && _eyes.TrySeeButton(_ui.Special.Play, out var p))
         {
             _specialAskedAt = now;
-            Press(p);
+            Use(_ui.Special.Play, p);
             return true;
         }
-        if (_eyes.TrySeeButton(_ui.Special.Skip, out p)) Press(p);
+        if (_eyes.TrySeeButton(_ui.Special.Skip, out p)) Use(_ui.Special.Skip, p);
         return true;
     }
 
@@ -329,7 +346,7 @@ public sealed class AutoPlayer
         if (_galleryOpenedAt < 0)
         {
             if (!_eyes.TrySeeButton(_ui.GalleryButton, out var p)) return;
-            Press(p);
+            Use(_ui.GalleryButton, p);
             _galleryOpenedAt = now;
             return;
         }
@@ -341,10 +358,14 @@ public sealed class AutoPlayer
         if (shown || now - _galleryOpenedAt > GalleryWait) Done = true;
     }
 
-    private bool SeeWinButton(out Vector2 p)
+    private bool SeeWinButton(out UiButton? button, out Vector2 p)
     {
         foreach (var next in _goOn)
+        {
+            button = next;
             if (_eyes.TrySeeButton(next, out p)) return true;
+        }
+        button = null;
         p = default;
         return false;
     }
@@ -352,7 +373,7 @@ public sealed class AutoPlayer
     private bool PressStart()
     {
         if (!_eyes.TrySeeButton(_ui?.StartPanel.Play, out var p)) return false;
-        Press(p);
+        Use(_ui!.StartPanel.Play, p);
         return true;
     }
 
@@ -400,7 +421,8 @@ public sealed class AutoPlayer
             _taps++;
             _lastPowerUp = -1;
             _nextBoardTapAt = _engine.Time.Time + Settings.BoardTapInterval;
-            Press(s.Point);
+            if (_keys is not null) Steer(_keys.Aim(s.Item.id));
+            else Press(s.Point);
             return;
         }
     }
@@ -446,8 +468,38 @@ public sealed class AutoPlayer
         if (_powerUpRefused[index] || buttons is null || index >= buttons.Count || !_eyes.TrySeeButton(buttons[index].Unlocked, out var p, steady: false)) return false;
         _powerUps++;
         _lastPowerUp = index;
-        Press(p);
+        if (_keys is not null && NavigationInputs.PowerUp(index) is { } input)
+        {
+            // The number keys and the pad's shoulders use the power-ups without moving the focus.
+            _keys.Give(input);
+            _nextAt = _engine.Time.UnscaledTime + Settings.TapInterval;
+        }
+        else Press(p);
         return true;
+    }
+
+    /// <summary>Presses a button: at its point, or by moving the focus onto it and activating it.</summary>
+    private void Use(UiButton button, Vector2 point)
+    {
+        if (_keys is not null) Steer(_keys.Aim(button));
+        else Press(point);
+    }
+
+    /// <summary>Closes what is on top: its close button, or Esc (the pad's B).</summary>
+    private void Close(Vector2 point)
+    {
+        if (_keys is null)
+        {
+            Press(point);
+            return;
+        }
+        _keys.Give(NavInput.Back);
+        _nextAt = _engine.Time.UnscaledTime + Settings.TapInterval;
+    }
+
+    private void Steer(AutoPlayStep step)
+    {
+        if (step == AutoPlayStep.Activated) _nextAt = _engine.Time.UnscaledTime + Settings.TapInterval;
     }
 
     private void Press(Vector2 point)

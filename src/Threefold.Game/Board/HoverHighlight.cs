@@ -6,7 +6,8 @@ namespace Threefold.Game.Board;
 
 /// <summary>
 /// Outlines, faintly, the board item a click at the hovering mouse would take: the first item the pick ray hits,
-/// never one under the interface. A touch has no hover, so nothing lights up under a finger.
+/// never one under the interface. A touch has no hover, so nothing lights up under a finger, and while the keys'
+/// focus ring shows, the hover steps aside for it.
 /// </summary>
 public sealed class HoverHighlight : Component
 {
@@ -34,7 +35,7 @@ public sealed class HoverHighlight : Component
 
     private Item? Pick()
     {
-        if (Host.Pointer.HoverPoint is not { } point) return null;
+        if (Host.Pointer.HoverPoint is not { } point || Host.Ui.Focus.RingShown) return null;
         if (Host.Ui.HitTest(point) is not null) return null;
         if (GameManager.Instance is { isWin: true }) return null;
         return Host.PickObject(point)?.GetComponent<Item>() is { IsOnBoard: true, IsMerging: false, IsAlive: true } item ? item : null;

@@ -15,7 +15,8 @@ namespace Threefold.Game.Gallery;
 /// <summary>
 /// The gallery: the pictures of the levels passed, as a scrolling grid rebuilt each time it is shown. Every fifth
 /// entry is a special stage: locked (unlock for an ad), unlocked and not yet won (tap to play it), or won (a picture
-/// like the rest). Tapping a picture opens it full screen. While the gallery is open the music is hidden.
+/// like the rest). Tapping a picture opens it full screen. While the gallery is open the music is hidden. The focus moves
+/// over the entries like over any buttons; Page Up and Page Down move it a screenful of rows.
 /// </summary>
 public sealed class GalleryPopup : Component, IGalleryPopup
 {
@@ -33,14 +34,13 @@ public sealed class GalleryPopup : Component, IGalleryPopup
     public UiImage? albumImage;
     public GameObject? emptyText;
     public AlbumUI? album;
+    /// <summary>The card's close button, where the focus opens when there is no entry.</summary>
+    public UiButton? close;
     /// <summary>While a house ad is up the keys are its own.</summary>
     public HouseAdScreen? houseAds;
 
     /// <summary>The entries of the last rebuild, in order.</summary>
     public readonly List<GalleryEntryParts> entries = new();
-
-    /// <summary>The entry the keys act on; -1 until a key moves it.</summary>
-    public int focus = -1;
 
     private int _built;
 
@@ -56,7 +56,6 @@ public sealed class GalleryPopup : Component, IGalleryPopup
 
     protected override void OnEnable()
     {
-        focus = -1;
         scroll?.ScrollTo(0f);
         showAlbumUI?.SetActive(false);
         RefreshGallery();
@@ -131,8 +130,7 @@ public sealed class GalleryPopup : Component, IGalleryPopup
         var rows = (count + Columns - 1) / Columns;
         contentTransform.SizeDelta = new Vector2(0f, Gap + rows * (h + Gap));
         emptyText?.SetActive(count == 0);
-        if (focus >= count) focus = count - 1;
-        ShowFocus();
+        DeclareMain();
         scroll?.ScrollTo(scroll.Offset);
     }
 
@@ -202,27 +200,39 @@ public sealed class GalleryPopup : Component, IGalleryPopup
     {
         if (houseAds is { Showing: not null }) return;
         if (showAlbumUI is { ActiveSelf: true } || entries.Count == 0) return;
-        var keys = Host.Keys;
+        var inputs = Host.Navigation;
         var step = 0;
-        if (keys.WasPressed(GameKey.Left)) step -= 1;
-        if (keys.WasPressed(GameKey.Right)) step += 1;
-        if (keys.WasPressed(GameKey.Up)) step -= Columns;
-        if (keys.WasPressed(GameKey.Down)) step += Columns;
-        if (keys.WasPressed(GameKey.PageUp)) step -= Columns * VisibleRows;
-        if (keys.WasPressed(GameKey.PageDown)) step += Columns * VisibleRows;
+        if (inputs.WasPressed(NavInput.PageUp)) step -= Columns * VisibleRows;
+        if (inputs.WasPressed(NavInput.PageDown)) step += Columns * VisibleRows;
         if (step != 0) MoveFocus(step);
-        if (keys.WasPressed(GameKey.Enter)) OpenFocused();
     }
 
     private int VisibleRows => scroll is null ? 1 : Math.Max(1, (int)((scroll.ViewportHeight - Gap) / (CellHeight + Gap)));
+
+    /// <summary>The entry the focus is on (its picture or its unlock button), or −1.</summary>
+    public int FocusedEntry
+    {
+        get
+        {
+            var focused = Host.Ui.Focus.FocusedButton;
+            if (focused is null) return -1;
+            for (var i = 0; i < entries.Count; i++)
+                if (ReferenceEquals(entries[i].Button, focused) || ReferenceEquals(entries[i].Unlock, focused)) return i;
+            return -1;
+        }
+    }
 
     /// <summary>Moves the focus by <paramref name="step"/> entries, staying on the grid, and scrolls it into view.</summary>
     public void MoveFocus(int step)
     {
         if (entries.Count == 0) return;
-        focus = focus < 0 ? 0 : Math.Clamp(focus + step, 0, entries.Count - 1);
-        ShowFocus();
-        Reveal(focus);
+        var from = FocusedEntry;
+        var to = from < 0 ? 0 : Math.Clamp(from + step, 0, entries.Count - 1);
+        Reveal(to);
+        // Laid out where it now is, so the focus finds it on top.
+        Host.Ui.Layout();
+        var entry = entries[to];
+        if (!Host.Ui.Focus.MoveTo(entry.Button)) Host.Ui.Focus.MoveTo(entry.Unlock);
     }
 
     /// <summary>Scrolls entry <paramref name="index"/> into view.</summary>
@@ -233,17 +243,16 @@ public sealed class GalleryPopup : Component, IGalleryPopup
         scroll?.Reveal(top - Gap, top + CellHeight + Gap);
     }
 
-    /// <summary>Enter: what a tap on the focused entry would do (a locked one asks for its unlock).</summary>
-    public void OpenFocused()
+    /// <summary>The buttons the gallery opens on: the first entry (its unlock button when it is locked), else the close button.</summary>
+    private void DeclareMain()
     {
-        if (focus < 0 || focus >= entries.Count) return;
-        var entry = entries[focus];
-        if (entry.Lock.ActiveSelf) entry.Unlock.Click();
-        else if (entry.Button.Interactable) entry.Button.Click();
-    }
-
-    private void ShowFocus()
-    {
-        for (var i = 0; i < entries.Count; i++) entries[i].Button.OutlineWidth = i == focus ? 10f : 0f;
+        if (GetComponent<FocusOnShow>() is not { } onShow) return;
+        onShow.Main.Clear();
+        if (entries.Count > 0)
+        {
+            onShow.Main.Add(entries[0].Button);
+            onShow.Main.Add(entries[0].Unlock);
+        }
+        if (close is not null) onShow.Main.Add(close);
     }
 }

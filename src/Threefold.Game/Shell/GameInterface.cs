@@ -98,8 +98,16 @@ public static class GameInterface
         var retry = ui.Retry;
         coins.BalanceChanged += () => retry.ShowBalance(coins.collectedMoney);
 
+        // Each card and popup opens with the keys' focus on its main button.
+        foreach (var panel in new IFocusPanel[] { ui.StartPanel, ui.Win, ui.ComingSoon, ui.Special, ui.Retry, ui.Tutorial, ui.Review, ui.Purchase, ui.Settings,
+                     ui.Settings.Confirm, ui.Skins, ui.Gallery, ui.Gallery.Viewer, ui.Shop, ui.Consent, ui.Crash, ui.Ads.Card })
+            FocusPanels.Declare(panel);
+        ui.Gallery.Gallery.close = ui.Gallery.Close;
+
         var keys = managers.AddComponent<InterfaceKeys>();
         keys.powerUps = ui.PowerUps.Buttons;
+        keys.settingsButton = ui.TopBar.Settings;
+        keys.settings = ui.Settings.Root;
         keys.houseAds = ui.Ads.Screen;
         keys.modal.AddRange([ui.Connection.Root, ui.Consent.Root]);
         // Esc closes the topmost of these first.

@@ -163,6 +163,8 @@ public static class GameScenes
         spawner.itemContainer = host.CreateObject("Items");
         var gm = managers.AddComponent<GameManager>();
         gm.levelTime = levels.LevelTime;
+        // The focus lets go of its outline before the hover takes one, so a hovered item is never left bare.
+        managers.AddComponent<BoardFocus>();
         managers.AddComponent<HoverHighlight>();
         platform.gameManager = gm;
         platform.Filled += gm.PlatformFilled;

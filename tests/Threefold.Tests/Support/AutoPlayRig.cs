@@ -9,14 +9,14 @@ namespace Threefold.Tests.Support;
 /// <summary>A headless autoplay run on the shipped levels, with its log and a check of every platform insertion.</summary>
 internal sealed class AutoPlayRig : IDisposable
 {
-    public AutoPlayRig(AutoPlayMode mode = AutoPlayMode.Win, GameDatabase? db = null, int seed = 5, bool usePowerUps = true)
+    public AutoPlayRig(AutoPlayMode mode = AutoPlayMode.Win, GameDatabase? db = null, int seed = 5, bool usePowerUps = true, AutoPlayHands hands = AutoPlayHands.Pointer)
     {
         Log = new MemoryLog();
         _ownsDatabase = db is null;
         Database = db ?? GameDatabase.OpenInMemory(Log);
         var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, LevelData.FileName));
         Assert.True(levels.Ok, string.Join("\n", levels.Errors));
-        Runner = new AutoPlayRunner(new AutoPlayRunOptions { Database = Database, Levels = levels.Data!, Log = Log, Seed = seed, Mode = mode, UsePowerUps = usePowerUps });
+        Runner = new AutoPlayRunner(new AutoPlayRunOptions { Database = Database, Levels = levels.Data!, Log = Log, Seed = seed, Mode = mode, UsePowerUps = usePowerUps, Hands = hands });
         Runner.Player.LevelStarted += platform =>
         {
             if (platform is not null) platform.Inserted += p => { Insertions++; PlatformRules.Check(p.items, Faults); };

@@ -15,7 +15,7 @@ public sealed class ProbeRuntime(Action<RenderList> fill) : IGameRuntime
     public int Frames;
 
     public void SetScreenSize(int width, int height) => Sizes.Add((width, height));
-    public void QueueKey(Threefold.Engine.Input.GameKey key) { }
+    public void QueueNavigation(Threefold.Engine.Input.NavInput input) { }
 
     public void QueuePointer(PointerEvent e)
     {

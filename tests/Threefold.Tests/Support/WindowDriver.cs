@@ -39,6 +39,13 @@ public static class WindowDriver
         return (N(at, 1), N(at, 2), N(size, 1), N(size, 2));
     }
 
+    /// <summary>Presses and lets go of a key (an xdotool key name: Return, Down, Tab, ...) in the window, which takes the focus first.</summary>
+    public static void Key(string windowId, string key)
+    {
+        Run("xdotool", $"windowfocus {windowId}", allowFailure: true);
+        Run("xdotool", $"key --delay 60 {key}");
+    }
+
     /// <summary>Runs a tool to its end and returns what it printed; a failure throws unless allowed.</summary>
     public static string Run(string file, string args, bool allowFailure = false)
     {

@@ -37,7 +37,11 @@ public sealed record HouseAdCardParts(
     UiImage Progress,
     UiButton Body,
     UiButton Close,
-    IReadOnlyList<UiImage> Heap);
+    IReadOnlyList<UiImage> Heap) : IFocusPanel
+{
+    /// <summary>The close button, once it shows.</summary>
+    public IReadOnlyList<UiButton> Main => [Close];
+}
 
 public sealed record BannerStripParts(GameObject Root, UiButton Strip, UiText Line, IReadOnlyList<UiImage> Icons);
 

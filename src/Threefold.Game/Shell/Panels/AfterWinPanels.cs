@@ -5,7 +5,10 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record OneButtonPanelParts(GameObject Root, UiImage Card, UiButton Next);
+public sealed record OneButtonPanelParts(GameObject Root, UiImage Card, UiButton Next) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Next];
+}
 
 /// <summary>The small card that can follow a win: "coming soon" past the last level with a win card.</summary>
 public static class AfterWinPanels

@@ -6,7 +6,10 @@ using Threefold.Engine.UI;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record ConsentPanelParts(GameObject Root, UiImage Card, UiButton Accept, UiButton Decline, ConsentForm Form);
+public sealed record ConsentPanelParts(GameObject Root, UiImage Card, UiButton Accept, UiButton Decline, ConsentForm Form) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Accept, Decline];
+}
 
 /// <summary>The consent question as the game's own modal: accept or decline, asked once and remembered by the consent service.</summary>
 public static class ConsentPanel

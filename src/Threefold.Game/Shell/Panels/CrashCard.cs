@@ -4,7 +4,10 @@ using Threefold.Engine.UI;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record CrashCardParts(GameObject Root, UiImage Card, UiText Body, UiText Path, UiButton Ok, CrashCardView View);
+public sealed record CrashCardParts(GameObject Root, UiImage Card, UiText Body, UiText Path, UiButton Ok, CrashCardView View) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Ok];
+}
 
 /// <summary>The card a start after an unexpected end shows over the level: that the game closed, and where the report is.</summary>
 public static class CrashCard

@@ -10,7 +10,10 @@ namespace Threefold.Game.Shell.Panels;
 /// <summary>One gallery entry: the button with its picture and level, the lock with its words and unlock button, the play overlay.</summary>
 public sealed record GalleryEntryParts(GameObject Root, UiButton Button, UiImage Picture, UiText Label, GameObject Lock, UiText LockLabel, UiButton Unlock, GameObject Play);
 
-public sealed record AlbumViewerParts(GameObject Root, UiImage Picture, UiButton Close, UiButton Save, UiButton SaveAd, GameObject SaveText, UiText SaveTextLabel, AlbumUI Album);
+public sealed record AlbumViewerParts(GameObject Root, UiImage Picture, UiButton Close, UiButton Save, UiButton SaveAd, GameObject SaveText, UiText SaveTextLabel, AlbumUI Album) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Save, Close];
+}
 
 public sealed record GalleryPopupParts(
     GameObject Root,
@@ -20,7 +23,11 @@ public sealed record GalleryPopupParts(
     UiText EmptyText,
     UiButton Close,
     AlbumViewerParts Viewer,
-    GalleryPopup Gallery);
+    GalleryPopup Gallery) : IFocusPanel
+{
+    /// <summary>The first entry, which the gallery names each time it is rebuilt; failing that, the close button.</summary>
+    public IReadOnlyList<UiButton> Main => [Close];
+}
 
 /// <summary>The gallery card with its scrolling grid, and the full-screen viewer over it.</summary>
 public static class GalleryPanel

@@ -16,7 +16,11 @@ public sealed record PurchasePopupParts(
     UiText Explain,
     UiButton Ad,
     UiText Name,
-    UiButton Close);
+    UiButton Close) : IFocusPanel
+{
+    /// <summary>Three for coins.</summary>
+    public IReadOnlyList<UiButton> Main => [Price.Button, Ad, Close];
+}
 
 /// <summary>The popup of an empty power-up: its picture, name and explanation, three for coins or three for a video.</summary>
 public static class PurchasePopup

@@ -27,8 +27,11 @@ public sealed record RetryPanelParts(
     UiText TimeShort,
     ContinueRewardTimer Gauge,
     UiButton Reload,
-    PriceButtonParts Skip)
+    PriceButtonParts Skip) : IFocusPanel
 {
+    /// <summary>The ad revive of the loss's cause; failing that, "Try again".</summary>
+    public IReadOnlyList<UiButton> Main => [PlatformAd, TimeAd, Reload];
+
     /// <summary>
     /// The prices against the balance: a coin revive or the skip that the balance does not cover looks it, and a coin
     /// revive says how many coins it lacks. Called whenever the balance changes.

@@ -5,7 +5,10 @@ using Threefold.Game.Services;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record ReviewPanelParts(GameObject Root, UiImage Card, UiButton Rate, UiButton Close);
+public sealed record ReviewPanelParts(GameObject Root, UiImage Card, UiButton Rate, UiButton Close) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Rate, Close];
+}
 
 /// <summary>The review offer shown once, on the first start of level 4. "Rate" asks for the review (on a desktop: the store page).</summary>
 public static class ReviewPanel

@@ -10,7 +10,11 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record ResetConfirmParts(GameObject Root, UiImage Card, UiButton Confirm, UiButton Cancel);
+/// <summary>The reset question opens on the answer that changes nothing.</summary>
+public sealed record ResetConfirmParts(GameObject Root, UiImage Card, UiButton Confirm, UiButton Cancel) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Cancel, Confirm];
+}
 
 public sealed record SettingsPopupParts(
     GameObject Root,
@@ -24,7 +28,11 @@ public sealed record SettingsPopupParts(
     UiButton Skins,
     UiButton Close,
     ResetConfirmParts Confirm,
-    SettingsPopup Settings);
+    SettingsPopup Settings) : IFocusPanel
+{
+    /// <summary>The first row.</summary>
+    public IReadOnlyList<UiButton> Main => [Sound, Close];
+}
 
 /// <summary>The settings: sound on or off, the banner on or off, resetting the progress behind a question, and the keys.</summary>
 public sealed class SettingsPopup : Component
@@ -101,9 +109,12 @@ public static class SettingsPanel
 {
     /// <summary>The keys the game answers to, one line each.</summary>
     public static string KeysText =>
-        (PowerUps.Count > 1 ? "1 – " + PowerUps.Count.ToString(CultureInfo.InvariantCulture) : "1") + ": use a power-up\n"
+        "Arrows, WASD: move the focus\n"
+        + "Enter, Space: take or press · Tab: next\n"
+        + (PowerUps.Count > 1 ? "1 – " + PowerUps.Count.ToString(CultureInfo.InvariantCulture) : "1") + ": use a power-up\n"
         + "Esc: close the topmost popup or ad\n"
-        + "F11: full screen";
+        + "F11: full screen\n"
+        + "Pad: D-pad, A, B, shoulders, Start";
 
     public static SettingsPopupParts Build(GameObject canvas)
     {
@@ -141,7 +152,7 @@ public static class SettingsPanel
 
         UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -870), new Vector2(600, 70), topCentre);
         var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
-        keys.Place(topCentre, new Vector2(0, -940), new Vector2(700, 170), topCentre);
+        keys.Place(topCentre, new Vector2(0, -940), new Vector2(700, 330), topCentre);
 
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 

@@ -8,7 +8,21 @@ using Threefold.Game.Play;
 namespace Threefold.Game.Shell.Panels;
 
 /// <summary>The shop; row i buys three of power-up i.</summary>
-public sealed record ShopPanelParts(GameObject Root, UiImage Card, ShopItem Shop, IReadOnlyList<PriceButtonParts> Rows, UiButton CoinAd, UiButton Close);
+public sealed record ShopPanelParts(GameObject Root, UiImage Card, ShopItem Shop, IReadOnlyList<PriceButtonParts> Rows, UiButton CoinAd, UiButton Close) : IFocusPanel
+{
+    /// <summary>The first row the balance pays for, else the coins for a video.</summary>
+    public IReadOnlyList<UiButton> Main
+    {
+        get
+        {
+            var main = new List<UiButton>(Rows.Count + 2);
+            foreach (var row in Rows) main.Add(row.Button);
+            main.Add(CoinAd);
+            main.Add(Close);
+            return main;
+        }
+    }
+}
 
 /// <summary>The shop: a row per power-up of the table, coins for a video, and Close.</summary>
 public static class ShopPanel

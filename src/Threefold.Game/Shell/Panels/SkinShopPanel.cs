@@ -10,7 +10,11 @@ namespace Threefold.Game.Shell.Panels;
 /// <summary>One skin's row: its root (named with the skin number), the selected mark, select and buy buttons, picture and name.</summary>
 public sealed record SkinRowParts(GameObject Root, UiImage Mark, UiButton Select, PriceButtonParts Buy, UiImage Picture, UiText Name);
 
-public sealed record SkinShopParts(GameObject Root, UiImage Card, ShopManager Shop, IReadOnlyList<SkinRowParts> Rows, UiButton Close);
+public sealed record SkinShopParts(GameObject Root, UiImage Card, ShopManager Shop, IReadOnlyList<SkinRowParts> Rows, UiButton Close) : IFocusPanel
+{
+    /// <summary>The first row: its "Use" or its price, whichever it shows.</summary>
+    public IReadOnlyList<UiButton> Main => Rows.Count > 0 ? [Rows[0].Select, Rows[0].Buy.Button, Close] : [Close];
+}
 
 /// <summary>The skin shop: a row per skin of the table, with its picture, its name, and buy or select.</summary>
 public static class SkinShopPanel

@@ -7,7 +7,10 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record SpecialPanelParts(GameObject Root, UiImage Card, UiText Title, UiImage Illustration, UiButton Play, UiImage AdMark, UiButton Skip);
+public sealed record SpecialPanelParts(GameObject Root, UiImage Card, UiText Title, UiImage Illustration, UiButton Play, UiImage AdMark, UiButton Skip) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Play, Skip];
+}
 
 /// <summary>
 /// The offer after a win of the level before a special stage: the stage's picture (the next level's), "Play" for a

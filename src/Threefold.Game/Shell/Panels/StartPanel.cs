@@ -8,7 +8,10 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record StartPanelParts(GameObject Root, UiImage Card, UiText Title, UiButton Play, StartCard Content);
+public sealed record StartPanelParts(GameObject Root, UiImage Card, UiText Title, UiButton Play, StartCard Content) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Play];
+}
 
 /// <summary>
 /// The start card: "Level N", what to collect (each target's picture and count, centred as a row) and Play.

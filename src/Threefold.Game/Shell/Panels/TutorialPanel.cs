@@ -8,7 +8,19 @@ namespace Threefold.Game.Shell.Panels;
 public sealed record TutorialCardParts(UiImage Card, UiButton Close);
 
 /// <summary>The tutorial panel and its cards; card i belongs to power-up i.</summary>
-public sealed record TutorialPanelParts(GameObject Root, IReadOnlyList<TutorialCardParts> Cards);
+public sealed record TutorialPanelParts(GameObject Root, IReadOnlyList<TutorialCardParts> Cards) : IFocusPanel
+{
+    /// <summary>The shown card's close button.</summary>
+    public IReadOnlyList<UiButton> Main
+    {
+        get
+        {
+            var main = new UiButton[Cards.Count];
+            for (var i = 0; i < main.Length; i++) main[i] = Cards[i].Close;
+            return main;
+        }
+    }
+}
 
 /// <summary>The first-use tutorial: one card per power-up of the table, shown on its unlock level.</summary>
 public static class TutorialPanel

@@ -7,7 +7,10 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illustration, UiButton Next, CoinsAnimation Reward, UiText RewardText);
+public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illustration, UiButton Next, CoinsAnimation Reward, UiText RewardText) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [Next];
+}
 
 /// <summary>The win card: the level's picture, "Next level", and the ten-coin reward flying to the balance.</summary>
 public static class WinPanel

@@ -1,5 +1,6 @@
 using Threefold.Analysis;
 using Threefold.Analysis.Replays;
+using Threefold.Engine.Input;
 using Threefold.Engine.Storage;
 using Threefold.Tests.Support;
 
@@ -11,9 +12,9 @@ public class ReplayTests
     private static readonly LevelFile Levels = LevelFile.FromJson("replay-levels.json",
         """{ "levelTime": 90, "runRandom": true, "levels": [ { "levelTarget": [6, 3] }, { "levelTarget": [9] } ] }""");
 
-    private static Replay RecordedLevel(int level = 1, int seed = 3)
+    private static Replay RecordedLevel(int level = 1, int seed = 3, Threefold.Game.AutoPlay.AutoPlayHands hands = Threefold.Game.AutoPlay.AutoPlayHands.Pointer)
     {
-        var outcome = LevelPlay.Play(Levels, level, seed, new PlayPace { TapInterval = 0.4 }, record: true);
+        var outcome = LevelPlay.Play(Levels, level, seed, new PlayPace { TapInterval = 0.4, Hands = hands }, record: true);
         Assert.True(outcome.Won, $"the autoplayer lost the recorded level ({outcome.Cause})");
         return outcome.Replay!;
     }
@@ -40,6 +41,35 @@ public class ReplayTests
         Assert.Equal(recorded.End.Stores, result.Stores);
         Assert.Contains(result.Stores, r => r is { Table: StoreRow.SavesTable, Key: "originLv", Value: "2" });
         Assert.Empty(result.Notes);
+    }
+
+    [Fact]
+    public void A_level_played_with_the_keys_is_recorded_as_navigation_inputs_and_plays_back_to_the_same_end()
+    {
+        var recorded = RecordedLevel(hands: Threefold.Game.AutoPlay.AutoPlayHands.Keys);
+        Assert.DoesNotContain(recorded.Events, e => e.Kind == ReplayEventKind.Press);
+        Assert.Contains(recorded.Events, e => e is { Kind: ReplayEventKind.Navigation, Input: NavInput.Activate });
+
+        using var folder = new TempFolder();
+        var path = folder.File("keys.jsonl");
+        recorded.Save(path);
+        var read = Replay.Load(path, out var error);
+        Assert.Null(error);
+        Assert.Equal(recorded.Events, read!.Events);
+        var result = ReplayPlayer.Play(read, new PlaybackOptions { Levels = Levels });
+        Assert.True(result.Matched, result.Summary());
+        Assert.Equal(recorded.End!.Digest, result.EndDigest);
+    }
+
+    [Fact]
+    public void Keys_recorded_before_they_were_navigation_inputs_are_read_as_theirs()
+    {
+        const string header = "{\"threefold-replay\":1,\"version\":\"v\",\"seed\":1,\"levels\":\"l\",\"levelsSha256\":\"h\",\"frame\":0.03,\"stores\":[]}";
+        var text = header + "\n{\"f\":1,\"key\":\"Escape\"}\n{\"f\":2,\"key\":\"Digit3\"}\n{\"f\":3,\"key\":\"Enter\"}\n{\"f\":4,\"key\":\"PageDown\"}\n{\"f\":5,\"nav\":\"Next\"}\n";
+        var replay = Replay.Read(new StringReader(text), "old.jsonl", out var error);
+        Assert.Null(error);
+        Assert.Equal([NavInput.Back, NavInput.PowerUp3, NavInput.Activate, NavInput.PageDown, NavInput.Next],
+            replay!.Events.Where(e => e.Kind == ReplayEventKind.Navigation).Select(e => e.Input));
     }
 
     [Fact]
@@ -112,6 +142,8 @@ public class ReplayTests
     [InlineData("HEADER\n{\"f\":3,\"press\":[1,2]}\n{\"f\":2,\"press\":[1,2]}\n", "line 3: frame 2 after frame 3")]
     [InlineData("HEADER\n{\"f\":3,\"wave\":true}\n", "line 2: unknown event \"wave\"")]
     [InlineData("HEADER\n{\"f\":3,\"key\":\"F13\"}\n", "line 2: no key F13")]
+    [InlineData("HEADER\n{\"f\":3,\"nav\":\"Jump\"}\n", "line 2: no navigation input Jump")]
+    [InlineData("HEADER\n{\"f\":3,\"nav\":\"3\"}\n", "line 2: no navigation input 3")]
     public void A_file_that_is_no_replay_is_answered_in_one_line_naming_where(string text, string expected)
     {
         const string header = "{\"threefold-replay\":1,\"version\":\"v\",\"seed\":1,\"levels\":\"l\",\"levelsSha256\":\"h\",\"frame\":0.03,\"stores\":[]}";

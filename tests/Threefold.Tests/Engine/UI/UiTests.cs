@@ -60,6 +60,25 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void Laying_out_a_tree_again_allocates_nothing()
+    {
+        var rig = EngineRig.WithScene(e =>
+        {
+            var canvas = e.Canvas(reference: new Vector2(540, 960));
+            for (var i = 0; i < 4; i++)
+            {
+                var panel = canvas.Add<UiImage>("Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0, i * 100), new Vector2(300, 80));
+                for (var j = 0; j < 3; j++) panel.Add<UiButton>("Button").Add<UiText>("Label").Text = "Go";
+            }
+        });
+        rig.Engine.Ui.Layout();
+        // The interface is laid out at least once a frame, more while the keys' focus is shown.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) rig.Engine.Ui.Layout();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_scaled_element_shrinks_about_its_pivot_with_its_children()
     {
         UiElement? panel = null, child = null;

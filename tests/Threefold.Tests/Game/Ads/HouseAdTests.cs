@@ -70,14 +70,14 @@ public class HouseAdTests
         Assert.False(screen.CanClose);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.NotNull(screen.Showing);
 
         game.Host.RunSeconds(1.1f);
         Assert.True(screen.CanClose);
         Assert.True(game.IsShown(game.Ui.Ads.Card.Close));
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.Null(screen.Showing);
         game.CatchUp();
@@ -106,7 +106,7 @@ public class HouseAdTests
         game.Host.Click(shopPoint);
         game.Host.Click(powerUpPoint);
         game.Host.Click(itemPoint, framesHeld: 1);
-        game.Engine.QueueKey(GameKey.Digit2);
+        game.Engine.QueueNavigation(NavInput.PowerUp2);
         game.Host.RunFrame();
 
         Assert.False(game.Game.shopPanel.IsShown());
@@ -134,7 +134,7 @@ public class HouseAdTests
         game.Game.RequestCoinRewardAD();
         // Esc does not cost the reward: it waits for the end.
         game.Host.RunSeconds(1f);
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.NotNull(screen.Showing);
         game.Host.RunSeconds(1.1f);
@@ -142,7 +142,7 @@ public class HouseAdTests
         game.CatchUp();
         Assert.Equal(GameRules.AdCoins, game.Coins().collectedMoney);
         Assert.Equal("Reward earned! Close the ad to play on.", game.Ui.Ads.Card.Countdown.Text);
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.CatchUp();
         Assert.Null(screen.Showing);
         Assert.Equal(1f, game.Engine.Time.TimeScale);

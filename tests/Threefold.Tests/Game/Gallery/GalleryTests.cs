@@ -294,41 +294,63 @@ public sealed class GalleryTests
         using var __ = game;
         var gallery = Open(game);
         var popup = gallery.Gallery;
-        void Press(GameKey key)
+        var focus = game.Engine.Ui.Focus;
+        void Press(NavInput key)
         {
-            game.Engine.QueueKey(key);
+            game.Engine.QueueNavigation(key);
             game.Host.RunFrame();
         }
 
-        Press(GameKey.Right);
-        Assert.Equal(0, popup.focus);
-        Press(GameKey.Right);
-        Press(GameKey.Down);
-        Assert.Equal(1 + GalleryPopup.Columns, popup.focus);
-        Press(GameKey.Left);
-        Press(GameKey.Up);
-        Assert.Equal(0, popup.focus);
-        Press(GameKey.Up);
-        Assert.Equal(0, popup.focus);
-        Press(GameKey.PageDown);
-        Press(GameKey.PageDown);
-        Press(GameKey.PageDown);
-        var far = popup.focus;
+        // The gallery opens on its first entry; the first key shows the ring there without moving it.
+        Assert.Equal(0, popup.FocusedEntry);
+        Assert.False(focus.RingShown);
+        Press(NavInput.Right);
+        Assert.Equal(0, popup.FocusedEntry);
+        Assert.True(focus.RingShown);
+        Press(NavInput.Right);
+        Press(NavInput.Down);
+        Assert.Equal(1 + GalleryPopup.Columns, popup.FocusedEntry);
+        Press(NavInput.Left);
+        Press(NavInput.Up);
+        Assert.Equal(0, popup.FocusedEntry);
+        // Above the first row lies only the card's close button; down again is back in the first row.
+        Press(NavInput.Up);
+        Assert.Same(gallery.Close, focus.FocusedButton);
+        Press(NavInput.Down);
+        Assert.InRange(popup.FocusedEntry, 0, GalleryPopup.Columns - 1);
+        // Down past the rows in sight scrolls the grid to the entry the focus goes to.
+        var rows = (int)(gallery.Scroll.ViewportHeight / popup.CellHeight) + 1;
+        for (var i = 0; i < rows; i++) Press(NavInput.Down);
+        Assert.True(gallery.Scroll.Offset > 0f, "the grid did not scroll");
+        game.Engine.Ui.Layout();
+        Assert.True(gallery.Scroll.ScreenRect.Contains(game.Engine.Ui.Focus.FocusedButton!.ScreenRect.Center), "the focused entry is out of sight");
+        for (var i = 0; i < rows; i++) Press(NavInput.Up);
+        Assert.InRange(popup.FocusedEntry, 0, GalleryPopup.Columns - 1);
+        Press(NavInput.PageDown);
+        Press(NavInput.PageDown);
+        Press(NavInput.PageDown);
+        var far = popup.FocusedEntry;
         Assert.True(far >= 3 * GalleryPopup.Columns * 2, $"page down reached only entry {far}");
-        // The focused cell is scrolled into view.
+        // The focused cell is scrolled into view, the ring on it.
         game.Engine.Ui.Layout();
         var cell = popup.entries[far].Button.ScreenRect;
         Assert.True(gallery.Scroll.ScreenRect.Contains(cell.Center));
-        Assert.True(popup.entries[far].Button.OutlineWidth > 0f);
+        Assert.True(focus.RingShown);
 
-        if (far % 5 == 4) Press(GameKey.Right);
-        Press(GameKey.Enter);
+        if (far % 5 == 4) Press(NavInput.Right);
+        var opened = popup.FocusedEntry;
+        Press(NavInput.Activate);
+        // The viewer opens on its main button, Save.
+        game.Host.RunFrame();
         Assert.True(gallery.Viewer.Root.IsShown());
-        Assert.Equal($"Illustration {popup.focus + 1}", gallery.Viewer.Picture.Sprite?.Name);
-        Press(GameKey.Escape);
+        Assert.Equal($"Illustration {opened + 1}", gallery.Viewer.Picture.Sprite?.Name);
+        Assert.Same(gallery.Viewer.Save, focus.FocusedButton);
+        Press(NavInput.Back);
         Assert.False(gallery.Viewer.Root.IsShown());
         Assert.True(gallery.Root.IsShown());
-        Press(GameKey.Escape);
+        // Closing the viewer gives the focus back to the entry it was opened from.
+        Assert.Equal(opened, popup.FocusedEntry);
+        Press(NavInput.Back);
         Assert.False(gallery.Root.IsShown());
         Assert.True(MusicShown);
     }

@@ -132,31 +132,31 @@ public class InterfaceInputTests
         Assert.Single(game.Platform.items);
     }
 
-    public static TheoryData<string, Open, GameKey, int, bool> Keys() => new()
+    public static TheoryData<string, Open, NavInput, int, bool> Keys() => new()
     {
         // case, open, key, level (0: as booted), used
-        { "freeze by key 4", Open.None, GameKey.Digit4, 0, true },
-        { "magnet by key 1", Open.None, GameKey.Digit1, 0, true },
-        { "shuffle by key 3", Open.None, GameKey.Digit3, 0, true },
-        { "shop covers the buttons", Open.Shop, GameKey.Digit4, 0, false },
-        { "start panel covers them", Open.Start, GameKey.Digit4, 0, false },
-        { "tutorial covers them", Open.Tutorial, GameKey.Digit4, 0, false },
-        { "loss panel covers them", Open.Loss, GameKey.Digit1, 0, false },
-        { "freeze locked below level 8", Open.None, GameKey.Digit4, 7, false },
+        { "freeze by key 4", Open.None, NavInput.PowerUp4, 0, true },
+        { "magnet by key 1", Open.None, NavInput.PowerUp1, 0, true },
+        { "shuffle by key 3", Open.None, NavInput.PowerUp3, 0, true },
+        { "shop covers the buttons", Open.Shop, NavInput.PowerUp4, 0, false },
+        { "start panel covers them", Open.Start, NavInput.PowerUp4, 0, false },
+        { "tutorial covers them", Open.Tutorial, NavInput.PowerUp4, 0, false },
+        { "loss panel covers them", Open.Loss, NavInput.PowerUp1, 0, false },
+        { "freeze locked below level 8", Open.None, NavInput.PowerUp4, 7, false },
     };
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void A_number_key_uses_a_power_up_only_where_its_button_could_be_clicked(string name, Open open, GameKey key, int level, bool used)
+    public void A_number_key_uses_a_power_up_only_where_its_button_could_be_clicked(string name, Open open, NavInput key, int level, bool used)
     {
         _ = name;
         using var game = level == 0
             ? BootWith(open)
             : GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(level), settle: false);
-        var item = key - GameKey.Digit1;
+        var item = key - NavInput.PowerUp1;
         var before = game.Data().ingameItemList.ToArray();
 
-        game.Engine.QueueKey(key);
+        game.Engine.QueueNavigation(key);
         game.Host.RunFrame();
 
         var started = item switch
@@ -179,18 +179,18 @@ public class InterfaceInputTests
         game.ClickButton(game.Ui.Purchase.Price.Button);
         Assert.True(game.Game.shopPanel.IsShown(), "coins are short: the shop opens over the popup");
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(game.Game.shopPanel.IsShown());
         Assert.True(game.Game.purchaseItemPanel.IsShown());
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(game.Game.purchaseItemPanel.IsShown());
 
         game.Game.Retry();
         game.Host.RunSeconds(2f);
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.True(game.Game.retryPanel.IsShown(), "the loss panel is no popup");
     }
@@ -219,8 +219,85 @@ public class InterfaceInputTests
     {
         using var game = BootWith(open);
         var (root, _) = Panel(game, open);
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(root.IsShown());
+    }
+    public static TheoryData<Open> Cards() => [Open.Start, Open.Win, Open.Loss, Open.Shop, Open.Popup, Open.Tutorial, Open.Review, Open.Settings, Open.ResetQuestion];
+
+    /// <summary>The button a card opens on: the one that goes on, the purchase, the first row of a list, the answer that changes nothing.</summary>
+    private static UiButton[] MainOf(GameHarness game, Open open)
+    {
+        var ui = game.Ui;
+        return open switch
+        {
+            Open.Start => [ui.StartPanel.Play],
+            Open.Win => [ui.Win.Next],
+            // Shown by the level controller without a cause, the loss card offers no revive: "Try again".
+            Open.Loss => [ui.Retry.Reload],
+            Open.Shop => [ui.Shop.Rows.FirstOrDefault(r => r.Button.Interactable)?.Button ?? ui.Shop.CoinAd],
+            Open.Popup => [ui.Purchase.Price.Button],
+            Open.Tutorial => [ui.Tutorial.Cards[PowerUps.Freeze].Close],
+            Open.Review => [ui.Review.Rate],
+            Open.Settings => [ui.Settings.Sound],
+            Open.ResetQuestion => [ui.Settings.Confirm.Cancel],
+            _ => [],
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void Each_card_opens_with_the_focus_on_its_main_button_and_the_directions_stay_on_it(Open open)
+    {
+        using var game = BootWith(open);
+        var focus = game.Engine.Ui.Focus;
+        Assert.True(MainOf(game, open).Contains(focus.FocusedButton), $"the {open} card opened on {focus.FocusedButton?.GameObject.Name}");
+
+        // Around the card, nothing behind its scrim takes the focus: no board item, no bar button (the coin balance's
+        // "+" lies over every popup, and a click reaches it there).
+        var (root, _) = Panel(game, open);
+        foreach (var direction in new[] { NavInput.Down, NavInput.Right, NavInput.Up, NavInput.Left, NavInput.Down, NavInput.Down })
+        {
+            game.Engine.QueueNavigation(direction);
+            game.Host.RunFrame();
+            Assert.Null(focus.FocusedObject);
+            var on = focus.FocusedButton;
+            Assert.True(on is not null && (on.IsWithin(root) || ReferenceEquals(on, game.Ui.CoinBar.Shop)), $"{direction} took the focus to {on?.GameObject.Name} off the {open} card");
+        }
+    }
+
+    [Fact]
+    public void A_loss_by_a_full_tray_opens_on_its_ad_revive_and_the_time_loss_on_its_own()
+    {
+        using var game = LossHarness.Started();
+        game.FillTray();
+        game.AwaitLossPanel();
+        Assert.Same(game.Ui.Retry.PlatformAd, game.Engine.Ui.Focus.FocusedButton);
+
+        using var late = LossHarness.Started();
+        late.RunClockOut();
+        late.AwaitLossPanel();
+        Assert.Same(late.Ui.Retry.TimeAd, late.Engine.Ui.Focus.FocusedButton);
+    }
+
+    [Theory]
+    [InlineData(Open.None, true)]
+    [InlineData(Open.Start, false)]
+    [InlineData(Open.Shop, false)]
+    public void Menu_opens_the_settings_where_their_button_could_be_clicked_and_closes_them_again(Open open, bool opens)
+    {
+        using var game = BootWith(open);
+        var settings = game.Ui.Settings.Root;
+
+        game.Engine.QueueNavigation(NavInput.Menu);
+        game.Host.RunFrame();
+        Assert.Equal(opens, settings.IsShown());
+        if (!opens) return;
+
+        game.Host.RunSeconds(0.5f);
+        Assert.Same(game.Ui.Settings.Sound, game.Engine.Ui.Focus.FocusedButton);
+        game.Engine.QueueNavigation(NavInput.Menu);
+        game.Host.RunFrame();
+        Assert.False(settings.IsShown());
     }
 }

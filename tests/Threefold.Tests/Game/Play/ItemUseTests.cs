@@ -244,7 +244,7 @@ public class ItemUseTests
         game.Engine.QueuePointer(new PointerEvent(PointerAction.Press, point));
         game.Host.RunFrame();
         Assert.True(held.isMouseDown);
-        game.Engine.QueueKey(GameKey.Digit1);
+        game.Engine.QueueNavigation(NavInput.PowerUp1);
         game.Host.RunFrame();
         Assert.True(held.IsMerging, "the magnet took the held item into its triple");
         var vibrations = game.Vibration.Calls.Count;

@@ -55,7 +55,7 @@ public class ConnectivityTests
             Assert.True(UiSystem.PointerTarget(game.Engine.Ui.HitTest(button.ScreenRect.Center))?.IsWithin(alert) == true, $"{button.GameObject.Name} is not covered by the card");
         game.ClickButton(game.Ui.TopBar.Settings);
         game.ClickButton(game.PowerUpButton(PowerUps.Magnet));
-        game.Engine.QueueKey(GameKey.Digit1);
+        game.Engine.QueueNavigation(NavInput.PowerUp1);
         game.Host.RunFrame();
         game.Game.UseIngameItem(PowerUps.Magnet);
         Assert.False(game.Tap(item));

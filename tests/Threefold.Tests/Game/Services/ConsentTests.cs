@@ -80,8 +80,8 @@ public class ConsentTests
         Assert.True(game.Ads().isOpenADLoaded);
 
         game.Host.Click(game.Ui.CoinBar.Shop.ScreenRect.Center);
-        game.Engine.QueueKey(GameKey.Escape);
-        game.Engine.QueueKey(GameKey.Digit1);
+        game.Engine.QueueNavigation(NavInput.Back);
+        game.Engine.QueueNavigation(NavInput.PowerUp1);
         game.Host.RunFrame();
         Assert.False(game.Ui.Shop.Root.IsShown(), "the shop opened under the question");
         Assert.True(game.Ui.Consent.Root.IsShown());

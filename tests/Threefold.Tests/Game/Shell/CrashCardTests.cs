@@ -47,7 +47,7 @@ public class CrashCardTests
         var seen = new List<string>();
         using var game = BootTold(seen);
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(Threefold.Engine.Input.NavInput.Back);
         game.Host.RunFrames(2);
 
         Assert.False(game.Ui.Crash.Root.ActiveInHierarchy);

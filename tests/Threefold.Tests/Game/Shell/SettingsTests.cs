@@ -38,6 +38,8 @@ public class SettingsTests
         Assert.Contains("Esc", settings.Keys.Text);
         Assert.Contains("F11", settings.Keys.Text);
         Assert.Contains("1 – 4", settings.Keys.Text);
+        Assert.Contains("Enter", settings.Keys.Text);
+        Assert.Contains("Tab", settings.Keys.Text);
     }
 
     [Fact]
@@ -71,12 +73,12 @@ public class SettingsTests
         game.ClickButton(game.Ui.TopBar.Settings);
         game.ClickButton(settings.Reset);
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(settings.Confirm.Root.IsShown());
         Assert.True(settings.Root.IsShown());
 
-        game.Engine.QueueKey(GameKey.Escape);
+        game.Engine.QueueNavigation(NavInput.Back);
         game.Host.RunFrame();
         Assert.False(settings.Root.IsShown());
         Assert.Equal(40, game.Coins().collectedMoney);
