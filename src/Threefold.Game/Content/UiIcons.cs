@@ -475,9 +475,9 @@ public static class UiIcons
         var c = Square(256);
         // A short thick shaft under a wide head, so it reads as "here" even small.
         var figure = Shapes.Union(
-            Shapes.Capsule(new Vector2(128f, 40f), new Vector2(128f, 130f), 30f),
-            ArrowHead(new Vector2(128f, 226f), new Vector2(0f, 1f), 112f, 92f));
-        Toy(c, figure, Orange, 26f, 226f);
+            Shapes.Capsule(new Vector2(128f, 52f), new Vector2(128f, 120f), 28f),
+            ArrowHead(new Vector2(128f, 204f), new Vector2(0f, 1f), 100f, 84f));
+        Toy(c, figure, Orange, 30f, 204f);
         return c.ToSprite("Pointer");
     }
 

@@ -61,6 +61,9 @@ public class InterfaceLayoutTests
         ("popup", g => { g.StartLevel(); g.Game.purchaseItemPanel!.SetActive(true); g.Ui.Purchase.Panel.SetItemPurchasePopup(2); },
             ui => [ui.Purchase.Price.Button, ui.Purchase.Ad, ui.Purchase.Close], ui => [ui.Purchase.Card]),
         ("tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(3); }, ui => [ui.Tutorial.Cards[3].Close], ui => [ui.Tutorial.Cards[3].Card]),
+        // The undo card stands higher, over the ring and words on the tray's item.
+        ("undo tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(PowerUps.Undo); },
+            ui => [ui.Tutorial.Cards[PowerUps.Undo].Close], ui => [ui.Tutorial.Cards[PowerUps.Undo].Card, ui.Tutorial.UndoPointer.CaptionPill]),
         // Over the real board: the top bar's buttons stay pressable beside the card.
         ("how to play", g => { g.StartLevel(); g.Ui.HowToPlay.Teaching.Begin(); },
             ui => [ui.HowToPlay.Skip, ui.TopBar.Settings, ui.TopBar.Restart, ui.CoinBar.Shop], ui => [ui.HowToPlay.Card]),
