@@ -1,4 +1,5 @@
 using System.Numerics;
+using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Storage;
 using Threefold.Engine.UI;
@@ -95,7 +96,7 @@ public sealed class HowToPlay : Component
         return true;
     }
 
-    /// <summary>The "Skip" of every step.</summary>
+    /// <summary>"Skip", on the steps before the last (whose one button ends it as well).</summary>
     public void Skip() => Finish("skipped");
 
     /// <summary>The last step's "Got it": the clock starts.</summary>
@@ -185,7 +186,7 @@ public sealed class HowToPlay : Component
         int w = Host.ScreenWidth, h = Host.ScreenHeight;
         if (_pointed is not { IsAlive: true, IsOnBoard: true, IsMerging: false } || now >= _lookAt)
         {
-            var seen = (Step == HowToPlayStep.Merge ? OneMoreOfTheTray() : null) ?? _next?.Look();
+            var seen = (Step == HowToPlayStep.Merge ? OneMoreOfTheTray() : null) ?? _next?.Look(ItemRadius);
             _pointed = seen?.Item;
             if (seen is { } s) _tapOffset = s.Point - camera.WorldToScreenPoint(s.Item.Transform.Position, w, h);
             _lookAt = now + LookEvery;
@@ -270,38 +271,50 @@ public sealed class HowToPlay : Component
             y = barTop - tall;
         }
         card.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, tall), Vector2.Zero);
-        ArrangeCard(Landscape);
+        ArrangeCard(Landscape, tall);
     }
 
     public const float Margin = 18f;
     /// <summary>The card's height in the column beside the board, canvas units.</summary>
-    public const float CardTall = 640f;
+    public const float CardTall = 500f;
     private const float Inset = 34f;
     private static readonly Vector2 ButtonSize = new(250f, 110f);
 
-    private bool? _arrangedLandscape;
+    /// <summary>Lines of words the card holds: across the bottom, and in the narrower column.</summary>
+    private const int WideLines = 3;
+    private const int ColumnLines = 4;
 
-    /// <summary>Across the bottom the buttons stand at the right of the words; in a column, under them.</summary>
-    private void ArrangeCard(bool column)
+    /// <summary>
+    /// Across the bottom the buttons stand at the right of the words; in a column, under them. The words hang from
+    /// under the title, as many lines as the card has room for.
+    /// </summary>
+    private void ArrangeCard(bool column, float tall)
     {
-        if (_arrangedLandscape == column || title is null || body is null || stepText is null) return;
-        _arrangedLandscape = column;
+        if (title is null || body is null || stepText is null) return;
         var right = column ? Inset : Inset + ButtonSize.X + Inset;
         var bottom = column ? Inset + ButtonSize.Y + Inset : Inset;
+        var top = Inset + TitleHeight + 12f;
         title.AnchorMin = new Vector2(0f, 1f);
         title.AnchorMax = new Vector2(1f, 1f);
         title.Pivot = new Vector2(0.5f, 1f);
         title.AnchoredPosition = new Vector2((Inset - right) / 2f, -Inset);
-        title.SizeDelta = new Vector2(-(Inset + right), 66f);
-        body.Stretch(Inset, bottom, right, Inset + 66f + 12f);
+        title.SizeDelta = new Vector2(-(Inset + right), TitleHeight);
+        var lines = (column ? ColumnLines : WideLines) * body.FontSize * UiText.LineSpacing;
+        body.AnchorMin = new Vector2(0f, 1f);
+        body.AnchorMax = new Vector2(1f, 1f);
+        body.Pivot = new Vector2(0.5f, 1f);
+        body.AnchoredPosition = new Vector2((Inset - right) / 2f, -top);
+        body.SizeDelta = new Vector2(-(Inset + right), MathF.Max(body.FontSize, MathF.Min(lines, tall - top - bottom)));
         var corner = new Vector2(1f, 0f);
         skip?.Place(corner, new Vector2(-Inset, Inset), ButtonSize, corner);
         done?.Place(corner, new Vector2(-Inset, Inset), ButtonSize, corner);
         // Which step of how many: beside the buttons in a column, over them across the bottom.
-        if (column) stepText.Place(Vector2.Zero, new Vector2(Inset, Inset + (ButtonSize.Y - StepHeight) / 2f), new Vector2(ButtonSize.X, StepHeight), Vector2.Zero);
+        stepText.Align = column ? TextAlign.Left : TextAlign.Right;
+        if (column) stepText.Place(Vector2.Zero, new Vector2(Inset, Inset + (ButtonSize.Y - StepHeight) / 2f), new Vector2(ButtonSize.X - Inset, StepHeight), Vector2.Zero);
         else stepText.Place(Vector2.One, new Vector2(-Inset, -Inset), new Vector2(ButtonSize.X, StepHeight), Vector2.One);
     }
 
+    private const float TitleHeight = 66f;
     private const float StepHeight = 56f;
 
     private Engine.UI.Canvas? _canvas;

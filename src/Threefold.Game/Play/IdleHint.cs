@@ -79,7 +79,7 @@ public sealed class IdleHint : Component
         _idle += Time.DeltaTime;
         if (_idle < GameRules.IdleHintSeconds) return;
         _spent = true;
-        if (IsOn(Host.Services.Get<PrefsStore>()) && _next?.Look() is { } seen) StartPulse(seen.Item);
+        if (IsOn(Host.Services.Get<PrefsStore>()) && _next?.Look(HowToPlay.ItemRadius) is { } seen) StartPulse(seen.Item);
     }
 
     private void StartPulse(Item item)

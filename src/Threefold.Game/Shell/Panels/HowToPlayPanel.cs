@@ -20,8 +20,8 @@ public static class HowToPlayPanel
         var mark = PointerMark.Build(root.GameObject, "Mark", dims: true);
         var card = UiKit.Panel(root.GameObject, "Card", UiKit.Card, 44f, 24f);
         var step = UiKit.Text(card.GameObject, "Step", "1 of 3", 34f, UiKit.InkSoft, bold: false, align: TextAlign.Right);
-        var title = UiKit.Text(card.GameObject, "Title", "", 54f, align: TextAlign.Left);
-        var body = UiKit.Text(card.GameObject, "Body", "", 40f, UiKit.InkSoft, bold: false, align: TextAlign.Left, wrap: true);
+        var title = UiKit.Text(card.GameObject, "Title", "", 56f, align: TextAlign.Left);
+        var body = UiKit.Text(card.GameObject, "Body", "", 42f, UiKit.InkSoft, bold: false, align: TextAlign.Left, wrap: true);
         var teaching = root.GameObject.AddComponent<HowToPlay>();
         var skip = UiKit.Button(card.GameObject, UiNames.HowToPlaySkip, "Skip", teaching.Skip, primary: false, fontSize: 44f);
         var done = UiKit.Button(card.GameObject, UiNames.HowToPlayDone, "Got it", teaching.Done, fontSize: 48f);

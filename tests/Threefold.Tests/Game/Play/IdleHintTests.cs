@@ -43,7 +43,7 @@ public class IdleHintTests
         var first = game.BoardItems().Find(i => game.ClickableItem(i.id) is not null)!;
         Assert.True(game.Tap(game.ClickableItem(first.id)!));
         game.Host.RunSeconds(1f);
-        var expected = new NextTake(game.Engine).Look();
+        var expected = new NextTake(game.Engine).Look(HowToPlay.ItemRadius);
         Assert.NotNull(expected);
         var tappedAt = game.Now - 1.0;
 
