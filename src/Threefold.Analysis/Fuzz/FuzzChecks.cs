@@ -212,7 +212,7 @@ public sealed class FuzzChecks
     {
         if (GameUi.Instance is not { } ui) return "no level";
         var open = new List<string>();
-        foreach (var (name, root) in new[] { ("start", ui.StartPanel.Root), ("win", ui.Win.Root), ("loss", ui.Retry.Root), ("tutorial", ui.Tutorial.Root),
+        foreach (var (name, root) in new[] { ("start", ui.StartPanel.Root), ("win", ui.Win.Root), ("loss", ui.Retry.Root), ("tutorial", ui.Tutorial.Root), ("how to play", ui.HowToPlay.Root),
                      ("review", ui.Review.Root), ("shop", ui.Shop.Root), ("purchase", ui.Purchase.Root), ("settings", ui.Settings.Root),
                      ("skins", ui.Skins.Root), ("special offer", ui.Special.Root), ("gallery", ui.Gallery.Root), ("viewer", ui.Gallery.Viewer.Root) })
             if (root.ActiveInHierarchy) open.Add(name);
@@ -232,7 +232,8 @@ public sealed class FuzzChecks
                 ("prefs", Skins.SelectedKey) or ("prefs", Skins.AppliedKey) => Int(row, 0, Skins.Count - 1),
                 ("prefs", "CanShuffle") or ("prefs", "CanIncrListIndex") => row.Type == "string" && row.Value is "True" or "False" ? null : "neither True nor False",
                 ("saves", DataManager.IngameItemListKey) => Counts(row),
-                ("saves", "isTimeless") or ("saves", "isReviewShowed") => row.Type == "bool" ? null : "not true or false",
+                ("saves", "isTimeless") or ("saves", "isReviewShowed") or ("saves", HowToPlay.DoneKey) => row.Type == "bool" ? null : "not true or false",
+                ("prefs", IdleHint.Key) => Int(row, 0, 1),
                 _ => null,
             };
             if (problem is not null) return new(FaultKind.Stores, $"stored {row.Table} \"{row.Key}\" is {row.Type} \"{row.Value}\": {problem}");

@@ -85,6 +85,8 @@ internal sealed class DesktopServices : IDisposable
         UrlOpener = _urls,
         AdService = _adService,
         PictureSaver = _pictures,
+        // A player's window teaches the first level once; a recorded run, like a headless one, does not.
+        HowToPlay = true,
     };
 
     public void Dispose()

@@ -171,7 +171,7 @@ public sealed class AutoPlayer
             return;
         }
         if (now < _nextAt) return;
-        if (WatchAd() || AnswerConsent() || ClosePopup() || Revive(now) || LeaveResult(now) || PressStart()) return;
+        if (WatchAd() || AnswerConsent() || ClosePopup() || Revive(now) || LeaveResult(now) || PressStart() || FollowHowToPlay()) return;
         if (_galleryPending)
         {
             LookAtGallery(now);
@@ -374,6 +374,17 @@ public sealed class AutoPlayer
     {
         if (!_eyes.TrySeeButton(_ui?.StartPanel.Play, out var p)) return false;
         Use(_ui!.StartPanel.Play, p);
+        return true;
+    }
+
+    /// <summary>
+    /// How to play's last step waits for "Got it"; the steps before it end with the takes and the merge the player
+    /// makes anyway, so it is followed, not skipped.
+    /// </summary>
+    private bool FollowHowToPlay()
+    {
+        if (!_eyes.TrySeeButton(_ui?.HowToPlay.Done, out var p)) return false;
+        Press(p);
         return true;
     }
 

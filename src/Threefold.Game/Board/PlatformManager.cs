@@ -44,6 +44,9 @@ public sealed class PlatformManager : Component
     /// <summary>No target count is above 0 after an insertion: the level is won.</summary>
     public event Action? TargetsDone;
 
+    /// <summary>Three of a kind merged on the tray (before the insertion that made them is reported); the kind.</summary>
+    public event Action<int>? Merged;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnCloned(Component original)
@@ -58,6 +61,7 @@ public sealed class PlatformManager : Component
         Inserted = null;
         Filled = null;
         TargetsDone = null;
+        Merged = null;
     }
 
     /// <summary>
@@ -175,6 +179,7 @@ public sealed class PlatformManager : Component
             }
             items.RemoveRange(i, 3);
             isAnyDestroyed = true;
+            Merged?.Invoke(kind);
             break;
         }
     }

@@ -11,6 +11,7 @@ public enum UiIconId
     Lock, Plus, NewMarker,
     SoundOn, SoundOff, Close, Clock, Star, Retry, Gear,
     FrostCorner, IllustrationPlaceholder,
+    Pointer,
 }
 
 /// <summary>
@@ -48,6 +49,8 @@ public static class UiIcons
     public static IReadOnlyList<Sprite> FrostCorners => Shared.FrostCorners;
     /// <summary>A 512×768 pastel landscape standing in for a level's picture.</summary>
     public static Sprite IllustrationPlaceholder => Shared.Get(UiIconId.IllustrationPlaceholder);
+    /// <summary>A plump arrow pointing down, for showing a new player where to look.</summary>
+    public static Sprite Pointer => Shared.Get(UiIconId.Pointer);
     /// <summary>The power-ups' pictures in button order: magnet, undo, shuffle, freeze.</summary>
     public static IReadOnlyList<Sprite> PowerUps => Shared.PowerUps;
 
@@ -75,6 +78,7 @@ public static class UiIcons
         UiIconId.Gear => DrawGear(),
         UiIconId.FrostCorner => DrawFrostCorner(),
         UiIconId.IllustrationPlaceholder => DrawPlaceholder(),
+        UiIconId.Pointer => DrawPointer(),
         _ => throw new ArgumentOutOfRangeException(nameof(id)),
     };
 
@@ -464,6 +468,17 @@ public static class UiIcons
         // The hub's rim catches the light at the top of the hole.
         c.Fill(Shapes.Subtract(Shapes.Circle(centre, 34f), Shapes.Circle(centre, 28f)), Silver.Dark.WithAlpha(0.8f));
         return c.ToSprite("Gear");
+    }
+
+    private static Sprite DrawPointer()
+    {
+        var c = Square(256);
+        // A short thick shaft under a wide head, so it reads as "here" even small.
+        var figure = Shapes.Union(
+            Shapes.Capsule(new Vector2(128f, 52f), new Vector2(128f, 120f), 28f),
+            ArrowHead(new Vector2(128f, 204f), new Vector2(0f, 1f), 100f, 84f));
+        Toy(c, figure, Orange, 30f, 204f);
+        return c.ToSprite("Pointer");
     }
 
     // ---- Frost and the placeholder picture -------------------------------------------------------------------

@@ -69,6 +69,12 @@ public sealed partial class GameManager : Component
     public bool isReviewShowed;
     public float freezeTimer { get => Clock.freezeTimer; set => Clock.freezeTimer = value; }
     public IngameItem? ingameItem;
+    /// <summary>How to play, over the board: on a first play of level 1 it comes when the level starts.</summary>
+    public HowToPlay? howToPlay;
+    public IdleHint? idleHint;
+
+    /// <summary>The start card's Play was pressed: the level is being played (or has ended).</summary>
+    public bool HasStarted { get; private set; }
 
     private LevelClock? _clock;
 
@@ -124,6 +130,7 @@ public sealed partial class GameManager : Component
     public void StartGame()
     {
         AudioManager.Instance?.Play("Click");
+        HasStarted = true;
         blockMouseInput?.SetActive(false);
         startPanel?.SetActive(false);
         if (!isTimeless)
@@ -134,6 +141,8 @@ public sealed partial class GameManager : Component
         levelTargetPanel?.SetActive(true);
         reloadPanel?.SetActive(true);
         if (ingameItem is not null && ingameItem.CheckItemTuto()) SetItemTutorial(ingameItem.GetTutoItemNo());
+        // The clock runs from here, standing still while the teaching is shown.
+        if (howToPlay is { DueOnStart: true }) howToPlay.Begin();
     }
 
     /// <summary>The clock, run by the level clock; see <see cref="LevelClock.DecreaseSliderValue"/>.</summary>
@@ -413,6 +422,7 @@ public sealed partial class GameManager : Component
     {
         // Offline the power-ups are refused as the board's taps are.
         if (isWin || isRetry || !isNetConnected) return;
+        idleHint?.Nudge();
         var data = DataManager.Instance;
         if (data is null || _itemIndex < 0 || _itemIndex >= data.ingameItemList.Count) return;
         if (!data.CheckIngameItemAvailable(_itemIndex))

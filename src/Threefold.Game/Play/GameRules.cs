@@ -30,4 +30,6 @@ public static class GameRules
     public const float AdGateSeconds = 20f;
     /// <summary>Slots on the tray: filling them all loses the level.</summary>
     public const int TraySlots = 7;
+    /// <summary>Game seconds of play without a tap before the idle hint shows the item to take next.</summary>
+    public const float IdleHintSeconds = 10f;
 }

@@ -58,6 +58,7 @@ public static class GameInterface
         ui.Special = SpecialPanel.Build(panels, gm);
         ui.Retry = RetryPanel.Build(panels, gm);
         ui.Tutorial = TutorialPanel.Build(panels, gm);
+        ui.HowToPlay = HowToPlayPanel.Build(panels, ui.TopBar, ui.PowerUps);
         ui.Review = ReviewPanel.Build(panels);
 
         // Popups, later ones above: the reset question comes over the settings, and the shop over everything,
@@ -86,9 +87,15 @@ public static class GameInterface
         layout.win = ui.Win;
         layout.canvas = hud.GetComponent<Engine.UI.Canvas>();
         layout.boardCamera = boardCamera;
+        ui.HowToPlay.Teaching.layout = layout;
 
         FillLevelFields(gm, platform, ui, blocker.GameObject);
         FillShopState(shopState, ui);
+        var hint = managers.AddComponent<IdleHint>();
+        hint.gameManager = gm;
+        hint.ui = ui;
+        gm.idleHint = hint;
+        ui.Settings.Settings.howToPlay = ui.HowToPlay.Teaching;
 
         // What shows a price follows the balance: won coins make a greyed button usable again.
         var coins = ui.CoinBar.Coins;
@@ -112,7 +119,7 @@ public static class GameInterface
         keys.modal.AddRange([ui.Connection.Root, ui.Consent.Root]);
         // Esc closes the topmost of these first.
         keys.closable.AddRange([ui.Crash.Root, ui.Shop.Root, ui.Skins.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Connection.Root]);
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.HowToPlay.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Connection.Root]);
         // The clock and the loss card's gauge stand still while one of these covers the board: one list, read by all.
         gm.Clock.coveringPanels = ui.boardCovers;
         ui.Retry.Gauge.coveringPanels = ui.boardCovers;
@@ -149,6 +156,8 @@ public static class GameInterface
         gm.platformBtn = ui.Retry.PlatformReason;
         gm.timeBtn = ui.Retry.TimeReason;
         gm.itemTutorialPanel = ui.Tutorial.Root;
+        gm.howToPlay = ui.HowToPlay.Teaching;
+        ui.HowToPlay.Teaching.gameManager = gm;
         foreach (var card in ui.Tutorial.Cards) gm.itemTutorials.Add(card.Card.GameObject);
         gm.shopPanel = ui.Shop.Root;
         gm.purchaseItemPanel = ui.Purchase.Root;

@@ -36,6 +36,11 @@ public sealed record GameSetupOptions
     public IPictureSaver? PictureSaver { get; init; }
     /// <summary>The local time saved pictures are named after; null: the system's.</summary>
     public Func<DateTime>? LocalTime { get; init; }
+    /// <summary>
+    /// Whether a first play of level 1 teaches how to play: a window's run does; left out (headless runs, the tools,
+    /// the tests) the player is taken to know, as the consent question is taken as answered.
+    /// </summary>
+    public bool HowToPlay { get; init; }
 }
 
 /// <summary>The composition root: registers services, scenes and resources on a host and opens the first scene.</summary>
@@ -50,6 +55,7 @@ public static class GameSetup
         host.Services.Add(options.Database.Prefs);
         host.Services.Add(options.Database.Saves);
         host.Services.Add(options.Levels);
+        host.Services.Add(new Play.HowToPlayOptions(options.HowToPlay));
         host.Services.Add(options.Reachability ?? new NetworkInterfaceReachability());
         host.Services.Add(options.Vibration ?? new ShakeVibration(host.Shake));
         InstallOutsideServices(host, options);

@@ -44,6 +44,8 @@ public sealed record HeadlessGameOptions
     public Func<EngineHost>? NewEngine { get; init; }
     /// <summary>Changes the outside services before they are installed (another ads client, consent, review, ...).</summary>
     public Func<GameSetupOptions, EngineHost, GameSetupOptions>? Services { get; init; }
+    /// <summary>Whether a first play of level 1 teaches how to play, as a window's first start does; by default the player knows.</summary>
+    public bool HowToPlay { get; init; }
     /// <summary>Runs after the game is set up and before its first scene (a planted fault, the physics' threads).</summary>
     public Action<EngineHost>? Prepare { get; init; }
 
@@ -87,6 +89,7 @@ public sealed class HeadlessGame
             Seed = options.Seed,
             Ads = ads,
             Illustrations = options.Illustrations,
+            HowToPlay = options.HowToPlay,
         };
         GameSetup.Install(engine, options.Services?.Invoke(setup, engine) ?? setup);
         options.Prepare?.Invoke(engine);

@@ -53,9 +53,10 @@ public sealed class GameHarness : IDisposable
     /// <param name="wait">Whether to run until the level is built; without, no frame has run when it returns.</param>
     /// <param name="ads">The local ad network's behaviour, on the host's clock; null: no ads at all, gates closed.</param>
     /// <param name="services">Changes the outside services before they are installed (an ads client, consent, review, ...).</param>
+    /// <param name="howToPlay">Whether a first play of level 1 teaches, as a window's first start does; by default the player knows.</param>
     public static GameHarness Boot(string? levelsJson = null, bool? runRandom = null, GameDatabase? db = null, int seed = 7, bool settle = true,
         bool start = true, Action<EngineHost>? beforeFirstFrame = null, bool wait = true, Threefold.Game.Gallery.IllustrationSettings? illustrations = null,
-        AdNetworkSettings? ads = null, Func<GameSetupOptions, EngineHost, GameSetupOptions>? services = null)
+        AdNetworkSettings? ads = null, Func<GameSetupOptions, EngineHost, GameSetupOptions>? services = null, bool howToPlay = false)
     {
         var log = new MemoryLog();
         var parsed = LevelData.Parse(levelsJson ?? DefaultLevels, "test-levels.json", runRandom);
@@ -70,6 +71,7 @@ public sealed class GameHarness : IDisposable
             Illustrations = illustrations ?? Threefold.Game.Gallery.IllustrationSettings.Thumbnails,
             NewEngine = () => new EngineHost(log, new RecordingAudioBackend()),
             Services = services,
+            HowToPlay = howToPlay,
         }).Host;
         AwaitStartedServices(host.Engine);
         beforeFirstFrame?.Invoke(host.Engine);

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Threefold.Engine.Hosting;
+using Threefold.Engine.Logging;
 using Threefold.Engine.Services.Local;
+using Threefold.Engine.Storage;
+using Threefold.Game.Play;
 using HookState = Threefold.Desktop.Launch.TestHook.HookState;
 
 namespace Threefold.Tests.Support;
@@ -29,10 +33,16 @@ public sealed class GameProcess : IDisposable
 
     /// <param name="consent">the answer already given to the consent question, as a returning player has; null leaves it to be asked, as on a first start</param>
     /// <param name="ads">what the local ad network's settings file holds; null writes none, so every format fills</param>
-    public GameProcess(bool? consent = true, string? ads = null)
+    /// <param name="taught">the first level's teaching already seen, as a returning player has; false leaves it to come, as on a first start</param>
+    public GameProcess(bool? consent = true, string? ads = null, bool taught = true)
     {
         if (consent is { } accepted) System.IO.File.WriteAllText(File(LocalConsentService.FileName), accepted ? """{ "Accepted": true }""" : """{ "Accepted": false }""");
         if (ads is not null) System.IO.File.WriteAllText(File(AdNetworkSettings.FileName), ads);
+        if (taught)
+        {
+            using var db = GameDatabase.Open(File(DataPaths.DatabaseFileName), new MemoryLog());
+            db.Saves.SetBool(HowToPlay.DoneKey, true);
+        }
     }
 
     public string DataDir => _folder.Path;

@@ -24,6 +24,7 @@ public sealed class GameUi : Component
     public SpecialPanelParts Special { get; internal set; } = null!;
     public RetryPanelParts Retry { get; internal set; } = null!;
     public TutorialPanelParts Tutorial { get; internal set; } = null!;
+    public HowToPlayParts HowToPlay { get; internal set; } = null!;
     public ReviewPanelParts Review { get; internal set; } = null!;
     public ShopPanelParts Shop { get; internal set; } = null!;
     public PurchasePopupParts Purchase { get; internal set; } = null!;
@@ -40,7 +41,7 @@ public sealed class GameUi : Component
     public AdViewsParts Ads { get; internal set; } = null!;
 
     /// <summary>
-    /// Panels a player reads or decides on while the level waits behind them (tutorial, shop, skin shop, purchase popup,
+    /// Panels a player reads or decides on while the level waits behind them (tutorial, how to play, shop, skin shop, purchase popup,
     /// review, settings and its reset question, the consent question, the special-stage offer, the gallery, the connection card): while one is
     /// shown the board is covered, the level clock and the loss card's gauge stand still, and no app-open ad or
     /// interstitial opens over it.

@@ -28,13 +28,19 @@ public sealed record SettingsPopupParts(
     UiButton Skins,
     UiButton Close,
     ResetConfirmParts Confirm,
-    SettingsPopup Settings) : IFocusPanel
+    SettingsPopup Settings,
+    UiButton HowToPlay,
+    UiButton Hint,
+    UiText HintState) : IFocusPanel
 {
     /// <summary>The first row.</summary>
     public IReadOnlyList<UiButton> Main => [Sound, Close];
 }
 
-/// <summary>The settings: sound on or off, the banner on or off, resetting the progress behind a question, and the keys.</summary>
+/// <summary>
+/// The settings: sound on or off, the banner on or off, the skins, how to play shown again, the idle hint on or off,
+/// resetting the progress behind a question, and the keys.
+/// </summary>
 public sealed class SettingsPopup : Component
 {
     public UiButton? sound;
@@ -44,11 +50,15 @@ public sealed class SettingsPopup : Component
     public UiText? bannerState;
     public GameObject? confirm;
     public GameObject? skinShop;
+    public UiButton? hint;
+    public UiText? hintState;
+    public HowToPlay? howToPlay;
 
     protected override void OnEnable()
     {
         ShowSound();
         ShowBanner();
+        ShowHint();
         SkinPictures.PaintAhead();
     }
 
@@ -75,6 +85,23 @@ public sealed class SettingsPopup : Component
         ShowBanner();
     }
 
+    /// <summary>The idle hint, on or off, kept in the settings store.</summary>
+    public void ToggleHint()
+    {
+        AudioManager.Instance?.Play("Click");
+        var prefs = Host.Services.Get<Engine.Storage.PrefsStore>();
+        IdleHint.SetOn(prefs, !IdleHint.IsOn(prefs));
+        ShowHint();
+    }
+
+    /// <summary>Closes the settings and shows how to play over the level being played, the clock standing still meanwhile.</summary>
+    public void ShowHowToPlay()
+    {
+        AudioManager.Instance?.Play("Click");
+        Close();
+        howToPlay?.Begin();
+    }
+
     /// <summary>Opens the skin shop over the settings.</summary>
     public void OpenSkins()
     {
@@ -97,6 +124,11 @@ public sealed class SettingsPopup : Component
         var on = AudioManager.Instance is not { isMute: true };
         if (sound is not null && soundState is not null) UiKit.ShowSwitch(sound, soundState, on);
         if (soundIcon is not null) soundIcon.Sprite = on ? UiIcons.SoundOn : UiIcons.SoundOff;
+    }
+
+    private void ShowHint()
+    {
+        if (hint is not null && hintState is not null) UiKit.ShowSwitch(hint, hintState, IdleHint.IsOn(Host.Services.Get<Engine.Storage.PrefsStore>()));
     }
 
     private void ShowBanner()
@@ -122,7 +154,7 @@ public static class SettingsPanel
         var bottomCentre = new Vector2(0.5f, 0f);
         var midLeft = new Vector2(0f, 0.5f);
         var midRight = new Vector2(1f, 0.5f);
-        var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1380), out var root);
+        var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1500), out var root);
         var settings = root.AddComponent<SettingsPopup>();
         UiKit.Text(card.GameObject, "Title", "Settings", 84f).Place(topCentre, new Vector2(0, -50), new Vector2(520, 110), topCentre);
 
@@ -146,13 +178,25 @@ public static class SettingsPanel
         var skins = UiKit.Button(skinsRow.GameObject, UiNames.SkinsButton, "Skins", settings.OpenSkins, fontSize: 48f);
         skins.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
 
+        var howToRow = UiKit.Panel(card.GameObject, "HowToPlayRow", UiKit.CardTint, 36f, 0f);
+        howToRow.Place(topCentre, new Vector2(0, -700), new Vector2(740, 150), topCentre);
+        UiKit.Text(howToRow.GameObject, "Label", "How to play", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(40, 0), new Vector2(420, 80), midLeft);
+        var howTo = UiKit.Button(howToRow.GameObject, UiNames.HowToPlayButton, "Show", settings.ShowHowToPlay, fontSize: 48f);
+        howTo.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
+
+        var hintRow = UiKit.Panel(card.GameObject, "HintRow", UiKit.CardTint, 36f, 0f);
+        hintRow.Place(topCentre, new Vector2(0, -870), new Vector2(740, 150), topCentre);
+        UiKit.Text(hintRow.GameObject, "Label", "Hint when idle", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(40, 0), new Vector2(460, 80), midLeft);
+        var hint = UiKit.Button(hintRow.GameObject, UiNames.HintToggleButton, "On", settings.ToggleHint, out var hintState, primary: false, fontSize: 48f);
+        hint.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
+
         // A step that cannot be undone is not the card's main action.
         var reset = UiKit.QuietButton(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset);
-        reset.Place(topCentre, new Vector2(0, -710), new Vector2(560, 124), topCentre);
+        reset.Place(topCentre, new Vector2(0, -1050), new Vector2(560, 124), topCentre);
 
-        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -870), new Vector2(600, 70), topCentre);
+        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -1200), new Vector2(600, 70), topCentre);
         var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
-        keys.Place(topCentre, new Vector2(0, -940), new Vector2(700, 330), topCentre);
+        keys.Place(topCentre, new Vector2(0, -1270), new Vector2(700, 330), topCentre);
 
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 
@@ -163,7 +207,9 @@ public static class SettingsPanel
         settings.banner = banner;
         settings.bannerState = bannerState;
         settings.confirm = confirm.Root;
-        return new SettingsPopupParts(root, card, sound, soundState, banner, bannerState, reset, keys, skins, close, confirm, settings);
+        settings.hint = hint;
+        settings.hintState = hintState;
+        return new SettingsPopupParts(root, card, sound, soundState, banner, bannerState, reset, keys, skins, close, confirm, settings, howTo, hint, hintState);
     }
 
     /// <summary>The question before the reset, on its own scrim above the settings.</summary>

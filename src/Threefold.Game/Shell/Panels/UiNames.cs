@@ -59,6 +59,10 @@ public static class UiNames
     public const string TimeCoinButton = "TimeCoinButton";
     public const string ContinueGauge = "ContinueGauge";
     public const string ItemTutorialPanel = "ItemTutorialPanel";
+    public const string TutorialPointer = "TutorialPointer";
+    public const string HowToPlayPanel = "HowToPlayPanel";
+    public const string HowToPlaySkip = "HowToPlaySkip";
+    public const string HowToPlayDone = "HowToPlayDone";
     public const string ReviewPanel = "ReviewPanel";
     public const string RateButton = "RateButton";
 
@@ -76,6 +80,8 @@ public static class UiNames
     public const string CancelButton = "CancelButton";
     public const string CloseButton = "CloseButton";
     public const string BannerToggleButton = "BannerToggleButton";
+    public const string HintToggleButton = "HintToggleButton";
+    public const string HowToPlayButton = "HowToPlayButton";
     public const string SkinShopPanel = "SkinShopPanel";
     public const string SkinsButton = "SkinsButton";
     public const string ConsentPanel = "ConsentPanel";

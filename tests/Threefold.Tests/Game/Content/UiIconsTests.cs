@@ -37,6 +37,7 @@ public sealed class UiIconsTests
         { UiIconId.Gear, 256, 256, Border.Clear },
         { UiIconId.FrostCorner, 512, 512, Border.Corner },
         { UiIconId.IllustrationPlaceholder, 512, 768, Border.Full },
+        { UiIconId.Pointer, 256, 256, Border.Clear },
     };
 
     public static TheoryData<UiIconId> Ids => new(Enum.GetValues<UiIconId>());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Input;
 using Threefold.Engine.UI;
@@ -91,6 +92,44 @@ public class ItemUseTests
         Assert.Single(game.Platform.items);
         Assert.Contains(game.Platform.items[0].id, game.Platform.targetNoList);
         Assert.True(game.Game.isItemTutorial);
+    }
+
+    /// <summary>
+    /// The undo card rings the item it put on the tray, follows it into its slot and says why it is there; the
+    /// ring and its words are the card's and go with it. Other cards ring nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_undo_tutorial_rings_the_item_it_put_on_the_tray_and_says_why(int width, int height)
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(2), settle: false, start: false,
+            beforeFirstFrame: e => e.SetScreenSize(width, height));
+        game.ClickButton(game.Ui.StartPanel.Play);
+        var pointer = game.Ui.Tutorial.UndoPointer;
+        var item = Assert.Single(game.Platform.items);
+        for (var i = 0; i < 4; i++)
+        {
+            game.Host.RunSeconds(0.3f);
+            game.Engine.Ui.Layout();
+            Assert.True(pointer.Mark.IsShown);
+            var ring = pointer.Ring.ScreenRect;
+            Assert.True(Vector2.Distance(ring.Center, game.Host.ScreenPointOf(item.Transform.Position)) < 2f, $"the ring ({ring}) is off the item");
+        }
+        var slot = game.Host.ScreenPointOf(game.Platform.SlotRestPosition(0));
+        Assert.True(Vector2.Distance(pointer.Ring.ScreenRect.Center, slot) < 4f, "the ring did not come to rest on the slot");
+        Assert.True(pointer.Ring.ScreenRect.Width < game.Host.ScreenPointOf(game.Platform.SlotRestPosition(2)).X - slot.X, "the ring is wider than two slots");
+        Assert.Equal("Undo sends this one back to the board", pointer.Caption.Text);
+        var arrow = pointer.Arrow.ScreenRect;
+        var caption = pointer.CaptionPill.ScreenRect;
+        Assert.True(arrow.Y + arrow.Height <= pointer.Ring.ScreenRect.Y + 1f, "the arrow is not above the ring");
+        Assert.True(caption.Y + caption.Height <= arrow.Y + 1f, "the words are not above the arrow");
+        Assert.False(caption.Overlaps(game.Ui.Tutorial.Cards[PowerUps.Undo].Card.ScreenRect), "the words lie under the card");
+        Assert.True(caption.X >= 0f && caption.X + caption.Width <= width, $"the words ({caption}) leave the window");
+
+        game.ClickButton(game.Ui.Tutorial.Cards[PowerUps.Undo].Close);
+        game.Host.RunFrame();
+        Assert.False(pointer.Root.IsShown());
     }
 
     public static TheoryData<int, string> Faces() => new()

@@ -61,8 +61,14 @@ public class InterfaceLayoutTests
         ("popup", g => { g.StartLevel(); g.Game.purchaseItemPanel!.SetActive(true); g.Ui.Purchase.Panel.SetItemPurchasePopup(2); },
             ui => [ui.Purchase.Price.Button, ui.Purchase.Ad, ui.Purchase.Close], ui => [ui.Purchase.Card]),
         ("tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(3); }, ui => [ui.Tutorial.Cards[3].Close], ui => [ui.Tutorial.Cards[3].Card]),
+        // The undo card stands higher, over the ring and words on the tray's item.
+        ("undo tutorial", g => { g.StartLevel(); g.Game.SetItemTutorial(PowerUps.Undo); },
+            ui => [ui.Tutorial.Cards[PowerUps.Undo].Close], ui => [ui.Tutorial.Cards[PowerUps.Undo].Card, ui.Tutorial.UndoPointer.CaptionPill]),
+        // Over the real board: the top bar's buttons stay pressable beside the card.
+        ("how to play", g => { g.StartLevel(); g.Ui.HowToPlay.Teaching.Begin(); },
+            ui => [ui.HowToPlay.Skip, ui.TopBar.Settings, ui.TopBar.Restart, ui.CoinBar.Shop], ui => [ui.HowToPlay.Card]),
         ("review", g => { g.StartLevel(); UIManager.Instance!.reviewPanel!.SetActive(true); }, ui => [ui.Review.Rate, ui.Review.Close], ui => [ui.Review.Card]),
-        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); }, ui => [ui.Settings.Sound, ui.Settings.Banner, ui.Settings.Skins, ui.Settings.Reset, ui.Settings.Close],
+        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); }, ui => [ui.Settings.Sound, ui.Settings.Banner, ui.Settings.Skins, ui.Settings.HowToPlay, ui.Settings.Hint, ui.Settings.Reset, ui.Settings.Close],
             ui => [ui.Settings.Card]),
         ("skins", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Skins); },
             ui => [.. ui.Skins.Rows.Select(r => r.Buy.Button.GameObject.ActiveSelf ? r.Buy.Button : r.Select).Where(b => b.GameObject.ActiveSelf), ui.Skins.Close],
@@ -165,6 +171,39 @@ public class InterfaceLayoutTests
         if (landscape) Assert.True(BoardBottom(game) > boardBottom + 1f, "the board kept the banner's strip free with the banner off");
         else Assert.True(game.Ui.PowerUps.Root.ScreenRect.Y > bar.Y + 1f, "the bar kept the banner's strip free with the banner off");
         AssertBoardBetweenBars(game, width, height);
+    }
+
+    /// <summary>
+    /// How to play's card keeps the board and the tray in sight at every window shape, with the banner shown: across the
+    /// bottom in the power-up bar's place, or in the column under the top bar; and its ring stays on the window.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void How_to_play_leaves_the_board_and_the_tray_in_sight(int width, int height)
+    {
+        using var game = GameHarness.Boot(settle: false, start: false, howToPlay: true, ads: AdsHarness.Quick());
+        game.Engine.SetScreenSize(width, height);
+        game.CatchUp();
+        game.Host.RunFrames(2);
+        game.ClickButton(game.Ui.StartPanel.Play);
+        game.Host.RunSeconds(0.8f);
+        game.Engine.Ui.Layout();
+        var card = game.Ui.HowToPlay.Card.ScreenRect;
+        var min = BoardLayout.ViewMin;
+        var max = BoardLayout.ViewMax;
+        float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var p = game.Host.ScreenPointOf(new Vector3((i & 1) == 0 ? min.X : max.X, 0f, (i & 2) == 0 ? min.Z : max.Z));
+            (left, right, top, bottom) = (MathF.Min(left, p.X), MathF.Max(right, p.X), MathF.Min(top, p.Y), MathF.Max(bottom, p.Y));
+        }
+        var board = new RectF(left, top, right - left, bottom - top);
+        Assert.False(card.Overlaps(board), $"the card ({card}) lies over the board and tray ({board})");
+        Assert.True(card.X >= -0.5f && card.Y >= -0.5f && card.X + card.Width <= width + 0.5f && card.Y + card.Height <= height + 0.5f, $"the card ({card}) leaves the window");
+        Assert.True(card.Height > 40f, $"the card ({card}) is too flat to read");
+        Assert.True(game.Ui.HowToPlay.Mark.Mark.IsShown);
+        var arrow = game.Ui.HowToPlay.Mark.Arrow.ScreenRect;
+        Assert.True(arrow.X >= 0f && arrow.Y >= 0f && arrow.X + arrow.Width <= width && arrow.Y + arrow.Height <= height, $"the arrow ({arrow}) leaves the window");
     }
 
     private const string FourTargets = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 3, 3, 3] } ] }""";

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Scenes;
+using Threefold.Engine.Storage;
+using Threefold.Engine.UI;
+using Threefold.Game.AutoPlay;
+using Threefold.Game.Board;
+using Threefold.Game.Shell;
+
+namespace Threefold.Game.Play;
+
+/// <summary>
+/// Whether the first play of level 1 teaches how to play. A window's run does, until the player has seen it once;
+/// headless runs, the tools and the tests take the player to know, unless they ask (as the consent question is taken
+/// as answered there).
+/// </summary>
+public sealed record HowToPlayOptions(bool OnFirstPlay);
+
+public enum HowToPlayStep
+{
+    None,
+    /// <summary>Take an item: any item taken from the board ends the step.</summary>
+    Take,
+    /// <summary>Three alike merge: the next merge on the tray ends it.</summary>
+    Merge,
+    /// <summary>The targets and the clock: the player's "Got it" ends it, and the clock starts.</summary>
+    Targets,
+}
+
+/// <summary>
+/// How to play, in three steps over the real board: take an item, merge three alike, collect the targets before the
+/// clock runs out. Each step waits for the player to do it (it follows what the tray does, whatever took the item:
+/// a click, a key or the autoplayer); a ring and an arrow show where, and the rest of the window is dimmed lightly.
+/// While it is shown it is one of the panels the level clock stands still under, so the clock starts only when the
+/// last step is done. Skipped or done, it is stored and not shown again; the settings show it again on the level
+/// being played. Its object is shown exactly while it teaches.
+/// </summary>
+public sealed class HowToPlay : Component
+{
+    public const string DoneKey = "HowToPlayDone";
+
+    /// <summary>Real seconds between two looks for the item to point at while the board stays as it is.</summary>
+    public const double LookEvery = 0.5;
+    /// <summary>World units from an item's middle to the ring round it.</summary>
+    public const float ItemRadius = 0.3f;
+
+    public GameManager? gameManager;
+    public PointerMark? mark;
+    public UiImage? card;
+    public UiText? stepText;
+    public UiText? title;
+    public UiText? body;
+    public UiButton? skip;
+    public UiButton? done;
+    /// <summary>The bars the card and the last step's ring are placed by.</summary>
+    public UiElement? topBar;
+    public UiElement? bottomBar;
+    public UiElement? clock;
+    public UiElement? targets;
+    public Shell.Layout.HudLayout? layout;
+
+    /// <summary>Each step's title and what it says; the last one's button says "Got it".</summary>
+    public static readonly (string Title, string Body)[] Steps =
+    [
+        ("Tap an item", "Tap any item on the board: it flies down to the tray."),
+        ("Three alike merge", "Three of a kind side by side on the tray merge and leave, making room. Take the one shown."),
+        ("Collect the targets", "Merge the kinds shown here until their counts are gone, before the clock runs out. "
+            + "A full tray of " + NumberText.Words(GameRules.TraySlots) + " loses the level."),
+    ];
+
+    public HowToPlayStep Step { get; private set; }
+
+    private PlatformManager? _platform;
+    private NextTake? _next;
+    private Item? _pointed;
+    private double _lookAt;
+
+    private SaveStore Saves => Host.Services.Get<SaveStore>();
+
+    /// <summary>Whether starting this level teaches first: a first play of level 1, in a run that teaches.</summary>
+    public bool DueOnStart =>
+        Host.Services.TryGet<HowToPlayOptions>() is { OnFirstPlay: true }
+        && gameManager is { levelNo: 1, IsSpecialStage: false }
+        && !Saves.GetBool(DoneKey, false);
+
+    /// <summary>
+    /// Shows the first step over the board as it stands. Only a level in play can be taught on (the settings offer it
+    /// during play); it costs nothing, and the clock stands still until the last step is done.
+    /// </summary>
+    public bool Begin()
+    {
+        if (gameManager is not { HasStarted: true, isWin: false, isRetry: false }) return false;
+        GameObject.SetActive(true);
+        Go(HowToPlayStep.Take);
+        Host.Log.Info("How to play: shown");
+        return true;
+    }
+
+    /// <summary>"Skip", on the steps before the last (whose one button ends it as well).</summary>
+    public void Skip() => Finish("skipped");
+
+    /// <summary>The last step's "Got it": the clock starts.</summary>
+    public void Done() => Finish("done");
+
+    private void Finish(string how)
+    {
+        if (Step == HowToPlayStep.None) return;
+        Host.Log.Info("How to play: " + how + " at step " + (int)Step);
+        Step = HowToPlayStep.None;
+        Saves.SetBool(DoneKey, true);
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        _next ??= new NextTake(Host);
+        _platform = PlatformManager.Instance;
+        if (_platform is null) return;
+        _platform.Inserted += Taken;
+        _platform.Merged += Merged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_platform is not null)
+        {
+            _platform.Inserted -= Taken;
+            _platform.Merged -= Merged;
+        }
+        _platform = null;
+        _pointed = null;
+        mark?.Hide();
+    }
+
+    private void Taken(PlatformManager platform)
+    {
+        _pointed = null;
+        if (Step == HowToPlayStep.Take) Go(HowToPlayStep.Merge);
+    }
+
+    private void Merged(int kind)
+    {
+        if (Step == HowToPlayStep.Merge) Go(HowToPlayStep.Targets);
+    }
+
+    private void Go(HowToPlayStep step)
+    {
+        Step = step;
+        _pointed = null;
+        var (heading, text) = Steps[(int)step - 1];
+        if (title is not null) title.Text = heading;
+        if (body is not null) body.Text = text;
+        if (stepText is not null) stepText.Text = NumberText.Figures((int)step) + " of " + NumberText.Figures(Steps.Length);
+        var last = step == HowToPlayStep.Targets;
+        skip?.GameObject.SetActive(!last);
+        done?.GameObject.SetActive(last);
+    }
+
+    protected override void LateUpdate()
+    {
+        // A level that ends meanwhile has been played: the teaching has done its work.
+        if (gameManager is { isWin: true } or { isRetry: true })
+        {
+            Finish("ended with the level");
+            return;
+        }
+        PlaceCard();
+        if (mark is null) return;
+        if (Step == HowToPlayStep.Targets) PointAtTargets();
+        else PointAtItem();
+    }
+
+    /// <summary>
+    /// The ring round the item to take: on the second step one more of the kind the tray holds most of, so the merge
+    /// comes; else the item the autoplayer would take next. Looked for again after every take and now and then, at a
+    /// point where a tap takes it (a part of it that shows, when others lie over its middle).
+    /// </summary>
+    private void PointAtItem()
+    {
+        var now = Host.Time.UnscaledTime;
+        if (Host.MainCamera is not { } camera)
+        {
+            mark!.Hide();
+            return;
+        }
+        int w = Host.ScreenWidth, h = Host.ScreenHeight;
+        if (_pointed is not { IsAlive: true, IsOnBoard: true, IsMerging: false } || now >= _lookAt)
+        {
+            var seen = (Step == HowToPlayStep.Merge ? OneMoreOfTheTray() : null) ?? _next?.Look(ItemRadius);
+            _pointed = seen?.Item;
+            if (seen is { } s) _tapOffset = s.Point - camera.WorldToScreenPoint(s.Item.Transform.Position, w, h);
+            _lookAt = now + LookEvery;
+        }
+        if (_pointed is null)
+        {
+            mark!.Hide();
+            return;
+        }
+        var at = _pointed.Transform.Position;
+        var centre = camera.WorldToScreenPoint(at, w, h);
+        var edge = camera.WorldToScreenPoint(at + new Vector3(ItemRadius, 0f, 0f), w, h);
+        mark!.PointAt(centre + _tapOffset, MathF.Max(8f, Vector2.Distance(centre, edge)), MarkSide.Above);
+    }
+
+    private Vector2 _tapOffset;
+
+    /// <summary>An item of the kind the tray holds most of (the leftmost such), where it can be tapped; null when none can.</summary>
+    private SeenItem? OneMoreOfTheTray()
+    {
+        if (_platform is null || _next is null) return null;
+        var items = _platform.items;
+        var best = -1;
+        var most = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var count = 0;
+            for (var j = 0; j < items.Count; j++)
+                if (items[j].id == items[i].id) count++;
+            if (count > most)
+            {
+                most = count;
+                best = items[i].id;
+            }
+        }
+        return best < 0 ? null : _next.LookFor(best, ItemRadius);
+    }
+
+    /// <summary>The last step rings the clock and the targets together.</summary>
+    private void PointAtTargets()
+    {
+        if (clock is null || targets is null) return;
+        var a = clock.ScreenRect;
+        var b = targets.ScreenRect;
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        var rect = new RectF(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
+        mark!.Surround(rect, Landscape ? MarkSide.Right : MarkSide.Below);
+    }
+
+    private bool Landscape => layout is { IsLandscape: true };
+
+    /// <summary>
+    /// The card takes the power-up bar's place across the bottom (to the window's foot, above the banner), or, where
+    /// the bars stand beside the board, the column under the top bar: never over the board or the tray.
+    /// </summary>
+    private void PlaceCard()
+    {
+        if (card is null || topBar is null || bottomBar is null) return;
+        var scale = CanvasScale;
+        if (scale <= 0f) return;
+        var reserve = Shell.Panels.BannerStrip.Reserve(Ads.ADMob.Instance is { IsBannerWanted: true });
+        var height = Host.ScreenHeight / scale;
+        float x, y, width, tall;
+        if (Landscape)
+        {
+            var top = topBar.ScreenRect;
+            x = top.X / scale;
+            width = top.Width / scale;
+            var below = height - (top.Y + top.Height) / scale - Margin;
+            tall = MathF.Min(CardTall, below - reserve - Margin);
+            y = below - tall;
+        }
+        else
+        {
+            var bar = bottomBar.ScreenRect;
+            x = bar.X / scale;
+            width = bar.Width / scale;
+            var barTop = height - bar.Y / scale;
+            y = reserve + Margin;
+            tall = MathF.Max(barTop - y, bar.Height / scale);
+            y = barTop - tall;
+        }
+        card.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, tall), Vector2.Zero);
+        ArrangeCard(Landscape, tall);
+    }
+
+    public const float Margin = 18f;
+    /// <summary>The card's height in the column beside the board, canvas units.</summary>
+    public const float CardTall = 500f;
+    private const float Inset = 34f;
+    private static readonly Vector2 ButtonSize = new(250f, 110f);
+
+    /// <summary>Lines of words the card holds: across the bottom, and in the narrower column.</summary>
+    private const int WideLines = 3;
+    private const int ColumnLines = 4;
+
+    /// <summary>
+    /// Across the bottom the buttons stand at the right of the words; in a column, under them. The words hang from
+    /// under the title, as many lines as the card has room for.
+    /// </summary>
+    private void ArrangeCard(bool column, float tall)
+    {
+        if (title is null || body is null || stepText is null) return;
+        var right = column ? Inset : Inset + ButtonSize.X + Inset;
+        var bottom = column ? Inset + ButtonSize.Y + Inset : Inset;
+        var top = Inset + TitleHeight + 12f;
+        title.AnchorMin = new Vector2(0f, 1f);
+        title.AnchorMax = new Vector2(1f, 1f);
+        title.Pivot = new Vector2(0.5f, 1f);
+        title.AnchoredPosition = new Vector2((Inset - right) / 2f, -Inset);
+        title.SizeDelta = new Vector2(-(Inset + right), TitleHeight);
+        var lines = (column ? ColumnLines : WideLines) * body.FontSize * UiText.LineSpacing;
+        body.AnchorMin = new Vector2(0f, 1f);
+        body.AnchorMax = new Vector2(1f, 1f);
+        body.Pivot = new Vector2(0.5f, 1f);
+        body.AnchoredPosition = new Vector2((Inset - right) / 2f, -top);
+        body.SizeDelta = new Vector2(-(Inset + right), MathF.Max(body.FontSize, MathF.Min(lines, tall - top - bottom)));
+        var corner = new Vector2(1f, 0f);
+        skip?.Place(corner, new Vector2(-Inset, Inset), ButtonSize, corner);
+        done?.Place(corner, new Vector2(-Inset, Inset), ButtonSize, corner);
+        // Which step of how many: beside the buttons in a column, over them across the bottom.
+        stepText.Align = column ? TextAlign.Left : TextAlign.Right;
+        if (column) stepText.Place(Vector2.Zero, new Vector2(Inset, Inset + (ButtonSize.Y - StepHeight) / 2f), new Vector2(ButtonSize.X - Inset, StepHeight), Vector2.Zero);
+        else stepText.Place(Vector2.One, new Vector2(-Inset, -Inset), new Vector2(ButtonSize.X, StepHeight), Vector2.One);
+    }
+
+    private const float TitleHeight = 66f;
+    private const float StepHeight = 56f;
+
+    private Engine.UI.Canvas? _canvas;
+
+    private float CanvasScale
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null && _canvas is null; t = t.Parent) _canvas = t.GameObject.GetComponent<Engine.UI.Canvas>();
+            return _canvas?.ScaleFactor(Host.ScreenWidth, Host.ScreenHeight) ?? 0f;
+        }
+    }
+}
