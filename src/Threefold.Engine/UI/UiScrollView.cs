@@ -48,6 +48,19 @@ public sealed class UiScrollView : UiImage
         else if (bottom > Offset + ViewportHeight) ScrollTo(bottom - ViewportHeight);
     }
 
+    /// <summary>Scrolls as little as needed to show <paramref name="element"/>, a part of the content, whole (as laid out last).</summary>
+    public void Reveal(UiElement element)
+    {
+        Host.Ui.Layout();
+        var view = ScreenRect;
+        var r = element.ScreenRect;
+        if (view.Height <= 0f || RectSize.Y <= 0f) return;
+        var unitsPerPixel = RectSize.Y / view.Height;
+        if (r.Y < view.Y) ScrollBy((r.Y - view.Y) * unitsPerPixel);
+        else if (r.Y + r.Height > view.Y + view.Height) ScrollBy((r.Y + r.Height - view.Y - view.Height) * unitsPerPixel);
+        Host.Ui.Layout();
+    }
+
     /// <summary>The wheel turned by <paramref name="notches"/>, up positive: up shows what is above.</summary>
     internal void Wheel(float notches) => ScrollBy(-notches * WheelStep);
 

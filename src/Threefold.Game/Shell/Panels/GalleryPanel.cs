@@ -82,7 +82,8 @@ public static class GalleryPanel
         var back = UiKit.Panel(galleryRoot, UiNames.AlbumViewer, new Color(0.07f, 0.06f, 0.10f, 0.96f), 0f, 0f);
         back.Stretch();
         var album = back.GameObject.AddComponent<AlbumUI>();
-        var area = UiKit.ClearArea(back.GameObject);
+        // The save buttons side by side under the picture need this much room; a smaller area scales the viewer down.
+        var area = UiKit.ClearArea(back.GameObject, new Vector2(900, 760));
         var picture = UiKit.Icon(area, UiNames.AlbumImage, null);
         // The 2 : 3 page as large as the area holds it with the buttons under it.
         var fit = area.AddComponent<Layout.PictureFit>();

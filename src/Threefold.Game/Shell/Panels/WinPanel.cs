@@ -37,9 +37,9 @@ public static class WinPanel
         // Ten coins fly from the card to the balance and are added one by one.
         var reward = UiKit.Element(root, UiNames.CoinReward);
         reward.Stretch();
-        // The pile keeps the reference frame's shape under the top edge, so the coins' destination is the balance at any window shape.
+        // The pile hangs in the window's middle, over the card; the coins fly from there to wherever the balance is.
         var pile = UiKit.Element(reward.GameObject, "PileOfCoins");
-        pile.Place(topCentre, Vector2.Zero, new Vector2(1080, 1920), topCentre);
+        pile.Place(centre, Vector2.Zero, new Vector2(1080, 1920), centre);
         for (var i = 0; i < RewardCoinPictures; i++)
         {
             var coin = UiKit.Icon(pile.GameObject, "Coin" + i, UiIcons.CoinSmall);
