@@ -24,6 +24,7 @@ internal sealed class DesktopServices : IDisposable
     private readonly IUrlOpener _urls;
     private readonly FolderPictureSaver _pictures;
     private readonly AdServiceOptions _adService;
+    private readonly IMotionPreference _motion;
 
     private DesktopServices(string folder, Launcher.LaunchOptions options, ILog log)
     {
@@ -48,6 +49,8 @@ internal sealed class DesktopServices : IDisposable
         // Looked up at the first save, not at every start.
         _pictures = new FolderPictureSaver(() => PicturesFolder.Resolve(), log: log.Warning);
         _adService = new AdServiceOptions { GateStartSeconds = options.GateStartSeconds ?? 0f };
+        // Asked on a thread of its own: the window does not wait for the desktop's answer.
+        _motion = Hosting.DesktopMotionPreference.Start();
     }
 
     public static DesktopServices Open(string folder, Launcher.LaunchOptions options, ILog log) => new(folder, options, log);
@@ -74,6 +77,7 @@ internal sealed class DesktopServices : IDisposable
         UrlOpener = _urls,
         AdService = _adService,
         PictureSaver = _pictures,
+        Motion = _motion,
     };
 
     public void Dispose()

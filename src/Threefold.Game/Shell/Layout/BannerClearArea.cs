@@ -93,13 +93,19 @@ public sealed class BannerClearArea : Component, IRectSizeListener
         if (balance.Height > 0f)
         {
             var below = Box(0f, size.X, MathF.Max(keep, balance.Y + balance.Height + 8f), size.Y - keep, need, flexible, balance);
-            if (below.Scale > best.Scale) best = below;
+            if (below.Better(best)) best = below;
+            // Beside it: the cards as near the middle as they can be without reaching under it.
             var middle = size.X / 2f;
-            var half = balance.X > middle ? balance.X - 8f - middle : balance.X + balance.Width < middle ? middle - balance.X - balance.Width - 8f : 0f;
-            if (half > 0f)
+            var onLeft = balance.X + balance.Width / 2f < middle;
+            var room = onLeft ? size.X - balance.X - balance.Width - 8f : balance.X - 8f;
+            var scale0 = MathF.Min(1f, MathF.Min((room - 2f * keep) / MathF.Max(1f, need.X), (size.Y - 2f * keep) / MathF.Max(1f, need.Y)));
+            var halfCard = need.X * MathF.Max(0f, scale0) / 2f + keep;
+            var centre = onLeft ? MathF.Max(middle, balance.X + balance.Width + 8f + halfCard) : MathF.Min(middle, balance.X - 8f - halfCard);
+            var half = MathF.Min(MathF.Min(centre, size.X - centre), onLeft ? centre - balance.X - balance.Width - 8f : balance.X - 8f - centre);
+            if (half > keep)
             {
-                var beside = Box(middle - half, middle + half, keep, size.Y - keep, need, flexible, balance);
-                if (beside.Scale > best.Scale) best = beside;
+                var beside = Box(centre - half, centre + half, keep, size.Y - keep, need, flexible, balance);
+                if (beside.Better(best)) best = beside;
             }
         }
         Scale = best.Scale;
@@ -116,7 +122,11 @@ public sealed class BannerClearArea : Component, IRectSizeListener
             card.SizeDelta = new Vector2(card.SizeDelta.X, MathF.Min(flexible.most, (bottom - top) / scale));
     }
 
-    private readonly record struct Choice(float Scale, (float Left, float Right, float Top, float Bottom) Edges);
+    private readonly record struct Choice(float Scale, float Height, (float Left, float Right, float Top, float Bottom) Edges)
+    {
+        /// <summary>Larger cards first; of two at one scale, the taller (a flexible card shows more rows).</summary>
+        public bool Better(Choice other) => Scale > other.Scale + 1e-4f || (MathF.Abs(Scale - other.Scale) <= 1e-4f && Scale > 0f && Height > other.Height + 0.5f);
+    }
 
     /// <summary>
     /// How large the cards can be in the box from <paramref name="left"/> to <paramref name="right"/> and from
@@ -129,11 +139,11 @@ public sealed class BannerClearArea : Component, IRectSizeListener
         right -= keep;
         var width = right - left;
         var height = bottom - top;
-        if (width <= 0f || height <= 0f || need.X <= 0f || need.Y <= 0f) return new Choice(need == Vector2.Zero ? 1f : 0f, (left, right, top, bottom));
+        if (width <= 0f || height <= 0f || need.X <= 0f || need.Y <= 0f) return new Choice(need == Vector2.Zero ? 1f : 0f, 0f, (left, right, top, bottom));
         var scale = MathF.Min(1f, MathF.Min(width / need.X, height / need.Y));
         var cardHeight = flexible is not null ? MathF.Min(flexible.most * scale, height) : need.Y * scale;
         var card = new RectF((left + right) / 2f - need.X * scale / 2f, (top + bottom) / 2f - cardHeight / 2f, need.X * scale, cardHeight);
-        return new Choice(balance.Height > 0f && card.Overlaps(balance) ? 0f : scale, (left, right, top, bottom));
+        return new Choice(balance.Height > 0f && card.Overlaps(balance) ? 0f : scale, cardHeight, (left, right, top, bottom));
     }
 }
 

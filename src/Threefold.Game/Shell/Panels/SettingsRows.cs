@@ -105,7 +105,7 @@ public sealed class SettingsRows
     /// </summary>
     public IReadOnlyList<ChoiceParts> Choices(string label, IReadOnlyList<string> choices, Func<int, string> name, Action<int> onChoose, out UiText note)
     {
-        var row = Row("ChoicesRow", 300f);
+        var row = Row("ChoicesRow", 270f);
         UiKit.Text(row.GameObject, "Label", label, 52f, align: TextAlign.Left).Place(TopLeft, new Vector2(40f, -20f), new Vector2(Width - 80f, 80f), TopLeft);
         var buttons = new List<ChoiceParts>(choices.Count);
         const float gap = 16f;
@@ -118,7 +118,7 @@ public sealed class SettingsRows
             buttons.Add(new ChoiceParts(button, text));
         }
         note = UiKit.Text(row.GameObject, "Note", "", 36f, UiKit.InkSoft, bold: false);
-        note.Place(BottomLeft, new Vector2(40f, 20f), new Vector2(Width - 80f, 56f), BottomLeft);
+        note.Place(BottomLeft, new Vector2(40f, 12f), new Vector2(Width - 80f, 46f), BottomLeft);
         return buttons;
     }
 
