@@ -239,6 +239,37 @@ public class InterfaceLayoutTests
         AssertBoardBetweenBars(game, width, height);
     }
 
+    /// <summary>
+    /// A banner that never comes (nothing to show, or no answer yet) keeps no strip: the bars, the board and the cards
+    /// lie as they do with the banner switched off.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_banner_that_does_not_show_leaves_its_strip_to_the_game(int width, int height)
+    {
+        var unfilled = LaidOutWith(width, height, AdsHarness.Quick() with { Banner = Threefold.Engine.Services.Local.AdFill.NoFill }, bannerOn: true);
+        var off = LaidOutWith(width, height, AdsHarness.Quick(), bannerOn: false);
+        Assert.Equal(off.Bar, unfilled.Bar);
+        Assert.Equal(off.Board, unfilled.Board, 0.5f);
+        Assert.Equal(off.Card, unfilled.Card);
+    }
+
+    /// <summary>The power-up bar, the board's lowest row and the settings card, laid out with the given banner.</summary>
+    private static (RectF Bar, float Board, RectF Card) LaidOutWith(int width, int height, Threefold.Engine.Services.Local.AdNetworkSettings ads, bool bannerOn)
+    {
+        var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Prefs.SetInt(Threefold.Game.Ads.ADMob.BannerKey, bannerOn ? 1 : 0);
+        using var game = GameHarness.Boot(db: db, settle: false, ads: ads);
+        game.Engine.SetScreenSize(width, height);
+        game.CatchUp();
+        game.Host.RunFrames(5);
+        Assert.False(game.AdScreen().BannerShown);
+        game.ClickButton(game.Ui.TopBar.Settings);
+        game.Host.RunSeconds(0.5f);
+        game.Engine.Ui.Layout();
+        return (game.Ui.PowerUps.Root.ScreenRect, BoardBottom(game), game.Ui.Settings.Card.ScreenRect);
+    }
+
     private const string FourTargets = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 3, 3, 3] } ] }""";
 
     /// <summary>
@@ -348,11 +379,12 @@ public class InterfaceLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Every_close_cross_stands_clear_of_the_texts_on_its_card(int width, int height)
+    [MemberData(nameof(ShapesAtEverySize))]
+    public void Every_close_cross_stands_clear_of_the_texts_on_its_card(int width, int height, int size)
     {
         var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
         db.Saves.SetInt("originLv", 9);
+        db.Prefs.SetInt(ViewSettings.TextSizeKey, size);
         using var game = GameHarness.Boot(db: db, settle: false);
         game.Engine.SetScreenSize(width, height);
         var faults = new List<string>();
@@ -385,10 +417,12 @@ public class InterfaceLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void The_win_coins_pop_up_over_the_card_and_land_on_the_balance(int width, int height)
+    [MemberData(nameof(ShapesAtEverySize))]
+    public void The_win_coins_pop_up_over_the_card_and_land_on_the_balance(int width, int height, int size)
     {
-        using var game = GameHarness.Boot(settle: false);
+        var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Prefs.SetInt(ViewSettings.TextSizeKey, size);
+        using var game = GameHarness.Boot(db: db, settle: false);
         game.Engine.SetScreenSize(width, height);
         game.Host.RunFrames(2);
         game.Game.InvokeWinGame();
