@@ -43,9 +43,10 @@ public sealed class ViewSettings(PrefsStore prefs, IMotionPreference desktop)
     /// <summary>The offered size at or below <paramref name="percent"/>; the smallest for anything below it.</summary>
     public static int Step(int percent)
     {
+        // Read every frame by the layout: an index loop, no enumerator.
         var chosen = TextSizes[0];
-        foreach (var size in TextSizes)
-            if (size <= percent) chosen = size;
+        for (var i = 0; i < TextSizes.Count; i++)
+            if (TextSizes[i] <= percent) chosen = TextSizes[i];
         return chosen;
     }
 

@@ -26,7 +26,7 @@ public sealed class BannerClearArea : Component, IRectSizeListener
     private UiElement? _area;
     private Canvas? _canvas;
     private float _reserve = -1f;
-    private (Vector2 Size, RectF Balance, float Reserve) _fitted = (new Vector2(-1f), default, -1f);
+    private (Vector2 Size, RectF Balance) _fitted = (new Vector2(-1f), default);
 
     /// <summary>How much the box is scaled down to hold its cards (1: not at all).</summary>
     public float Scale { get; private set; } = 1f;
@@ -65,7 +65,7 @@ public sealed class BannerClearArea : Component, IRectSizeListener
         if (fit is null || _area is not { HasLayout: true } area) return;
         var size = area.RectSize;
         var balance = Balance;
-        _fitted = (size, balance, _reserve);
+        _fitted = (size, balance);
         var need = design;
         FlexibleHeight? flexible = null;
         if (need == Vector2.Zero)
@@ -108,6 +108,8 @@ public sealed class BannerClearArea : Component, IRectSizeListener
                 if (beside.Better(best)) best = beside;
             }
         }
+        // No way round the balance (a window too small for any): below it, whatever it covers.
+        if (best.Scale <= 0f) best = Box(0f, size.X, MathF.Max(keep, balance.Y + balance.Height + 8f), size.Y - keep, need, flexible, default);
         Scale = best.Scale;
         var scale = best.Scale > 0f ? best.Scale : 1f;
         // The box, scaled about its centre, covers exactly the chosen part of the area.

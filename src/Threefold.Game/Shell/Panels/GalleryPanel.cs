@@ -43,6 +43,10 @@ public static class GalleryPanel
     public static GalleryPopupParts Build(GameObject canvas, GameObject notices)
     {
         var card = UiKit.CardPanel(canvas, UiNames.GalleryPanel, CardSize, out var root);
+        // Its grid scrolls: in a window with less room the card keeps its size and shows fewer rows.
+        var flexible = card.GameObject.AddComponent<Layout.FlexibleHeight>();
+        flexible.least = 900f;
+        flexible.most = CardSize.Y;
         var gallery = root.AddComponent<GalleryPopup>();
         UiKit.Text(card.GameObject, "Title", "Gallery", 84f).Place(TopCentre, new Vector2(0, -44), new Vector2(560, 110), TopCentre);
 

@@ -178,7 +178,7 @@ public class InterfaceLayoutTests
 
     /// <summary>
     /// At every size the board lies between the bars and keeps most of its room, and the bars grow by the size chosen,
-    /// or, where the window cannot hold that, by at least 125 %.
+    /// or, where the window cannot hold that, by at least 125 %; from 16:9 on, always by the size chosen.
     /// </summary>
     [Theory]
     [MemberData(nameof(ShapesAtEverySize))]
@@ -188,6 +188,8 @@ public class InterfaceLayoutTests
         var (board, button) = BoardAndButton(width, height, size);
         var wanted = size / 100f;
         Assert.InRange(button / plainButton, MathF.Min(wanted, 1.25f) - 0.01f, wanted + 0.01f);
+        // A wide window holds every size whole.
+        if (width * 9 >= height * 16) Assert.Equal(wanted, button / plainButton, 0.01f);
         Assert.True(board >= 0.6f * plainBoard, $"the board is {board} rows tall at {size} %, {plainBoard} at 100 %");
     }
 
