@@ -230,6 +230,8 @@ public sealed class FuzzChecks
                 ("prefs", CoinsManager.MoneyKey) or ("saves", DataManager.CoinKey) or ("saves", DataManager.FreeCoinNumKey) => Int(row, 0, StoredBounds.MaxCoins),
                 ("prefs", "itemsListIndex") => Int(row, StoredBounds.MinItemsListIndex, StoredBounds.MaxItemsListIndex),
                 ("prefs", Skins.SelectedKey) or ("prefs", Skins.AppliedKey) => Int(row, 0, Skins.Count - 1),
+                ("prefs", ViewSettings.TextSizeKey) => TextSize(row),
+                ("prefs", ViewSettings.ReducedMotionKey) => Int(row, 0, 1),
                 ("prefs", "CanShuffle") or ("prefs", "CanIncrListIndex") => row.Type == "string" && row.Value is "True" or "False" ? null : "neither True nor False",
                 ("saves", DataManager.IngameItemListKey) => Counts(row),
                 ("saves", "isTimeless") or ("saves", "isReviewShowed") or ("saves", HowToPlay.DoneKey) => row.Type == "bool" ? null : "not true or false",
@@ -244,6 +246,9 @@ public sealed class FuzzChecks
     private static string? Int(StoreRow row, int min, int max) =>
         row.Type != "int" || !int.TryParse(row.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? "not a whole number"
         : v < min || v > max ? $"outside {min} to {max}" : null;
+
+    private static string? TextSize(StoreRow row) =>
+        Int(row, StoredBounds.MinTextSize, StoredBounds.MaxTextSize) ?? (ViewSettings.TextSizes.Contains(int.Parse(row.Value, CultureInfo.InvariantCulture)) ? null : "not one of the offered sizes");
 
     private static string? Counts(StoreRow row)
     {

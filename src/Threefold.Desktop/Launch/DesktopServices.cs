@@ -25,6 +25,7 @@ internal sealed class DesktopServices : IDisposable
     private readonly IUrlOpener _urls;
     private readonly FolderPictureSaver _pictures;
     private readonly AdServiceOptions _adService;
+    private readonly IMotionPreference _motion;
 
     private DesktopServices(GameFolders folders, Launcher.LaunchOptions options, ILog log)
     {
@@ -50,6 +51,8 @@ internal sealed class DesktopServices : IDisposable
         // Looked up at the first save, not at every start.
         _pictures = new FolderPictureSaver(() => PicturesFolder.Resolve(), log: log.Warning);
         _adService = new AdServiceOptions { GateStartSeconds = options.GateStartSeconds ?? 0f };
+        // Asked on a thread of its own: the window does not wait for the desktop's answer.
+        _motion = Hosting.DesktopMotionPreference.Start();
     }
 
     public static DesktopServices Open(GameFolders folders, Launcher.LaunchOptions options, ILog log) => new(folders, options, log);
@@ -87,6 +90,7 @@ internal sealed class DesktopServices : IDisposable
         PictureSaver = _pictures,
         // A player's window teaches the first level once; a recorded run, like a headless one, does not.
         HowToPlay = true,
+        Motion = _motion,
     };
 
     public void Dispose()

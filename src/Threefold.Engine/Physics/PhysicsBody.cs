@@ -96,6 +96,18 @@ public sealed class PhysicsBody : Component
     /// <summary>Whether the body moves under physics now and is awake.</summary>
     public bool IsMoving => _rb is { IsActive: true } && !_kinematic && !IsStatic;
 
+    /// <summary>Puts the body at <paramref name="position"/> at once, at rest there: a place taken, not a flight.</summary>
+    public void PlaceAt(Vector3 position)
+    {
+        Transform.Position = position;
+        _syncedPosition = position;
+        if (_rb is null) return;
+        _rb.Position = new JVector(position.X, position.Y, position.Z);
+        _rb.Velocity = JVector.Zero;
+        _rb.AngularVelocity = JVector.Zero;
+        if (!_kinematic && !IsStatic) _rb.SetActivationState(true);
+    }
+
     /// <summary>Changes the body's momentum at once by <paramref name="impulse"/>.</summary>
     public void AddImpulse(Vector3 impulse)
     {

@@ -11,16 +11,21 @@ public sealed class CameraShake
 
     public Vector2 Offset { get; private set; }
 
+    /// <summary>While this answers true the view keeps still: no kick takes, and a shake under way stops.</summary>
+    public Func<bool>? Still;
+
     public void Kick(float seconds, float pixels)
     {
+        if (Still?.Invoke() == true) return;
         _remaining = Math.Max(_remaining, seconds);
         _strength = Math.Max(_strength, pixels);
     }
 
     internal void Advance(float realDelta)
     {
-        if (_remaining <= 0)
+        if (_remaining <= 0 || Still?.Invoke() == true)
         {
+            _remaining = 0;
             Offset = Vector2.Zero;
             _strength = 0;
             return;

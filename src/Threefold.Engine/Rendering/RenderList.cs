@@ -141,6 +141,20 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public static readonly ApproximateTextMeasurer Instance = new();
 
-    public Vector2 Measure(string text, float fontSize, bool bold) =>
-        new(text.Length * fontSize * (bold ? 0.6f : 0.55f), fontSize);
+    /// <summary>The widest line's width; lines stand <see cref="UI.UiText.LineSpacing"/> font sizes apart, as the window draws them.</summary>
+    public Vector2 Measure(string text, float fontSize, bool bold)
+    {
+        int widest = 0, line = 0, lines = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+                line = 0;
+                continue;
+            }
+            widest = Math.Max(widest, ++line);
+        }
+        return new(widest * fontSize * (bold ? 0.6f : 0.55f), fontSize + (lines - 1) * fontSize * UI.UiText.LineSpacing);
+    }
 }

@@ -62,6 +62,14 @@ public sealed class UiScrollView : UiImage
         else if (rect.Y + rect.Height + pad > view.Y + view.Height) ScrollBy((rect.Y + rect.Height + pad - view.Y - view.Height) / pixelsPerUnit);
     }
 
+    /// <summary>Scrolls as little as needed to show <paramref name="element"/>, a part of the content, whole (as laid out last).</summary>
+    public void Reveal(UiElement element)
+    {
+        Host.Ui.Layout();
+        RevealRect(element.ScreenRect);
+        Host.Ui.Layout();
+    }
+
     /// <summary>The wheel turned by <paramref name="notches"/>, up positive: up shows what is above.</summary>
     internal void Wheel(float notches) => ScrollBy(-notches * WheelStep);
 

@@ -16,12 +16,15 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight;
     /// <summary>Canvases draw in ascending order; the highest takes the pointer first.</summary>
     public int SortOrder;
+    /// <summary>Everything on the canvas drawn this many times larger (the player's interface size); the canvas holds fewer units.</summary>
+    public float Zoom = 1f;
 
     public float ScaleFactor(int width, int height)
     {
         var lw = MathF.Log2(width / ReferenceResolution.X);
         var lh = MathF.Log2(height / ReferenceResolution.Y);
-        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+        var zoom = float.IsFinite(Zoom) && Zoom > 0f ? Zoom : 1f;
+        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f)) * zoom;
     }
 
     protected internal override void Awake() => Host.Ui.Register(this);

@@ -66,18 +66,31 @@ public sealed class UiText : UiElement
     /// <summary>Lines are this many font sizes apart.</summary>
     public const float LineSpacing = 1.2f;
 
+    /// <summary>The share of its asked size the text was last drawn at: 1 when it fitted its box, less where it had to shrink.</summary>
+    public float DrawnShare { get; private set; } = 1f;
+
+    /// <summary>The text as last drawn, broken into lines where it wraps.</summary>
+    public string DrawnText { get; private set; } = "";
+
+    /// <summary>The font size, in window pixels, the text was last drawn at.</summary>
+    public float DrawnFontSize { get; private set; }
+
     internal override void Emit(List<UiCommand> into, in RectF rect, float scale, float alpha)
     {
         if (string.IsNullOrEmpty(Text)) return;
         var c = Color.WithAlpha(Color.A * alpha);
         if (c.A <= 0.001f) return;
-        var size = FontSize * scale;
+        var asked = FontSize * scale;
+        var size = asked;
         var measurer = Host.Ui.Measurer;
         var text = Text;
         if (Wrap) (text, size) = Wrapped(size, rect);
         var measured = measurer.Measure(text, size, Bold);
         if (measured.X > rect.Width && measured.X > 0) size *= rect.Width / measured.X;
         if (!Wrap && size > rect.Height * 1.1f) size = rect.Height * 1.1f;
+        DrawnShare = asked > 0f ? size / asked : 1f;
+        DrawnText = text;
+        DrawnFontSize = size;
         into.Add(new UiCommand
         {
             Kind = UiCommandKind.Text, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height,

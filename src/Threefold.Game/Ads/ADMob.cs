@@ -131,6 +131,14 @@ public sealed partial class ADMob : Component
 
     public bool HasBannerView => _bannerView is not null;
 
+    /// <summary>
+    /// Whether the banner is on screen: wanted, and its view holds an ad. Only then does the game keep the strip along the
+    /// bottom edge free; with no ad to show (none loaded, no consent yet, switched off) the strip is the game's.
+    /// </summary>
+    public bool IsBannerShowing => _bannerWanted && _bannerHasAd;
+
+    private bool _bannerHasAd;
+
     protected override void Awake()
     {
         _client = Host.Services.Get<IAdsClient>();
@@ -368,7 +376,13 @@ public sealed partial class ADMob : Component
         var view = _client.CreateBannerView(isTestID ? _bannerAdTestUnitId : _bannerAdUnitId, AdSize.Banner, AdPosition.Bottom);
         _bannerView = view;
         var log = _log;
-        view.OnBannerAdLoaded += () => log.Info("Banner view loaded an ad with response : " + view.GetResponseInfo());
+        var main = _main;
+        view.OnBannerAdLoaded += () =>
+        {
+            log.Info("Banner view loaded an ad with response : " + view.GetResponseInfo());
+            main.Enqueue(() => { if (ReferenceEquals(_bannerView, view)) _bannerHasAd = true; });
+        };
+        // A load that fails leaves whatever the view showed before (none, on its first load).
         view.OnBannerAdLoadFailed += error => log.Error("Banner view failed to load an ad with error : " + error);
         view.OnAdPaid += value => log.Info(Format("Banner view paid {0} {1}.", value.Value, value.CurrencyCode));
         view.OnAdImpressionRecorded += () => log.Info("Banner view recorded an impression.");
@@ -383,6 +397,7 @@ public sealed partial class ADMob : Component
         _log.Info("Destroying banner view.");
         _bannerView.Destroy();
         _bannerView = null;
+        _bannerHasAd = false;
     }
 
     /// <summary>The settings popup's banner switch: the choice is stored, and the banner comes or goes at once.</summary>

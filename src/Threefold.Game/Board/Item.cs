@@ -198,6 +198,16 @@ public sealed class Item : Component
         }
     }
 
+    /// <summary>Whether the item rests on the board under physics (not in a flight to the tray or back).</summary>
+    public bool RestsOnBoard => IsOnBoard && !_flyingBack && Body is { IsKinematic: false };
+
+    /// <summary>Moves the item, lying on the board, to <paramref name="position"/> at once, to settle there.</summary>
+    public void Reseat(Vector3 position)
+    {
+        Body?.PlaceAt(position);
+        Rest?.Settle(0f);
+    }
+
     /// <summary>Gives the item's body an impulse; an item still flying back to the board gets it where it lands.</summary>
     public void Throw(Vector3 impulse)
     {
@@ -254,11 +264,16 @@ public sealed class Item : Component
 
     private void Rise(float slide, bool middle)
     {
-        // Squash as it takes off, springing back to shape on the way up.
+        // Squash as it takes off, springing back to shape on the way up (with less motion it only rises).
         _scaleTween?.Kill();
         var size = platformScale;
-        Transform.LocalScale = new Vector3(size * 1.2f, size * 0.75f, size);
-        Transform.ScaleTo(size, jumpDuration + 0.05f).SetEase(Ease.OutBack);
+        var calm = Shell.Motion.Reduced;
+        if (calm) Transform.LocalScale = new Vector3(size);
+        else
+        {
+            Transform.LocalScale = new Vector3(size * 1.2f, size * 0.75f, size);
+            Transform.ScaleTo(size, jumpDuration + 0.05f).SetEase(Ease.OutBack);
+        }
         Transform.MoveZTo(jumpHeight, jumpDuration).SetEase(ease).OnComplete(() =>
         {
             FlashWhite();
@@ -269,7 +284,10 @@ public sealed class Item : Component
                 {
                     var burst = Host.Instantiate(fx, Transform.Position, Quaternion.Identity);
                     if (burst.GetComponent<ParticleEmitter>() is { } emitter)
+                    {
                         emitter.Color = Host.Services.Get<ItemCatalogueService>().ColorOf(id);
+                        if (calm) Shell.Motion.Soften(emitter);
+                    }
                 }
                 Host.Services.Get<Engine.Services.IVibration>().Vibrate(30);
                 (platformManager ?? PlatformManager.Instance)?.MergeBurst(id);
@@ -283,18 +301,24 @@ public sealed class Item : Component
         });
     }
 
-    /// <summary>A short white flash of the whole item.</summary>
+    /// <summary>A short white flash of the whole item; with less motion a softer one, fading over longer.</summary>
     private void FlashWhite()
     {
         if (Renderer is not { } r) return;
-        r.Flash = 1f;
-        GameObject.FloatTo(() => r.Flash, v => r.Flash = v, 0f, FlashSeconds).SetEase(Ease.Linear);
+        var calm = Shell.Motion.Reduced;
+        r.Flash = calm ? 0.45f : 1f;
+        GameObject.FloatTo(() => r.Flash, v => r.Flash = v, 0f, calm ? 3f * FlashSeconds : FlashSeconds).SetEase(Ease.Linear);
     }
 
-    /// <summary>The pop: a swell, then gone.</summary>
+    /// <summary>The pop: a swell, then gone; with less motion it only shrinks away.</summary>
     private void PopAway()
     {
         var size = Transform.LocalScale.X;
+        if (Shell.Motion.Reduced)
+        {
+            Transform.ScaleTo(0f, PopSeconds).SetEase(Ease.Linear);
+            return;
+        }
         Transform.ScaleTo(size * 1.25f, PopSeconds * 0.35f).OnComplete(() => Transform.ScaleTo(0f, PopSeconds * 0.65f).SetEase(Ease.InBack));
     }
 

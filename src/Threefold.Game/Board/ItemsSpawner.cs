@@ -247,6 +247,24 @@ public sealed class ItemsSpawner : Component
     // A generator of its own: seeded from the run's seed when one is given, else from the clock.
     public void ShuffleList<T>(List<T> list) => Shuffle(list, Random.Fork());
 
+    /// <summary>
+    /// The shuffle without the toss: every item lying on the board takes another's place, lifted a little so that it
+    /// settles there, and the heap is mixed without anything flying.
+    /// </summary>
+    private void TradePlaces()
+    {
+        var items = new List<Item>();
+        foreach (var child in BoardItems)
+            if (child.GameObject.GetComponent<Item>() is { RestsOnBoard: true } item) items.Add(item);
+        var places = new List<Vector3>(items.Count);
+        foreach (var item in items) places.Add(item.Transform.Position);
+        Shuffle(places, Random.Fork());
+        for (var i = 0; i < items.Count; i++) items[i].Reseat(places[i] + new Vector3(0f, TradeLift, 0f));
+    }
+
+    /// <summary>How far above the place it takes an item is set down in a shuffle without the toss.</summary>
+    private const float TradeLift = 0.12f;
+
     /// <summary>Fisher–Yates with <paramref name="rng"/>: the board order's shuffle.</summary>
     public static void Shuffle<T>(List<T> list, GameRandom rng)
     {
@@ -354,12 +372,16 @@ public sealed class ItemsSpawner : Component
         isAuto = false;
     }
 
-    /// <summary>The shuffle: throws every board item up and sideways.</summary>
+    /// <summary>The shuffle: throws every board item up and sideways; with less motion, the items trade places instead.</summary>
     public IEnumerator ShuffleItems()
     {
         if (isShuffling) yield break;
         isShuffling = true;
-        if (itemContainer is not null)
+        if (itemContainer is not null && Shell.Motion.Reduced)
+        {
+            TradePlaces();
+        }
+        else if (itemContainer is not null)
         {
             var children = BoardItems;
             for (var i = 0; i < children.Count; i++)

@@ -84,8 +84,16 @@ public sealed class LevelTargetPanel : Component
             SetCount(i, left);
             SetState(i, EntryState.Shown);
             entry.GameObject.SetActive(true);
-            entry.GameObject.Transform.LocalScale = new Vector3(0.6f);
-            entry.GameObject.Transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+            if (Shell.Motion.Reduced)
+            {
+                entry.GameObject.Transform.LocalScale = Vector3.One;
+                Shell.Motion.FadeIn(entry.GameObject, 0.25f);
+            }
+            else
+            {
+                entry.GameObject.Transform.LocalScale = new Vector3(0.6f);
+                entry.GameObject.Transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+            }
             yield return new WaitForSecondsRealtime(0.3f);
         }
     }
@@ -136,9 +144,17 @@ public sealed class LevelTargetPanel : Component
             if (pending.Count == 0) continue;
             SetCount(i, pending.Dequeue());
             if (State(i) != EntryState.Shown) continue;
-            // A bump so the player sees which target the triple counted for.
+            // A bump so the player sees which target the triple counted for; with less motion its count fades in anew.
             var entry = entries[i].GameObject.Transform;
             Host.Tweens.KillAll(entry.GameObject);
+            if (Shell.Motion.Reduced)
+            {
+                entry.LocalScale = Vector3.One;
+                Shell.Motion.Show(entry.GameObject);
+                Host.Tweens.KillAll(entries[i].Badge.GameObject);
+                Shell.Motion.FadeIn(entries[i].Badge.GameObject, 0.3f, from: 0.2f);
+                continue;
+            }
             entry.LocalScale = new Vector3(1.3f);
             entry.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetRealTime();
         }
@@ -183,6 +199,13 @@ public sealed class LevelTargetPanel : Component
     {
         entry.Host.Tweens.KillAll(entry);
         var t = entry.Transform;
+        if (Shell.Motion.Reduced)
+        {
+            // Less motion: the entry fades away where it is.
+            t.LocalScale = Vector3.One;
+            Shell.Motion.FadeOut(entry, 0.28f);
+            return;
+        }
         if (last)
         {
             var turn = 0f;

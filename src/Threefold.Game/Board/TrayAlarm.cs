@@ -24,6 +24,12 @@ public sealed class TrayAlarm : Component
 
     public static readonly Color Danger = new(0.86f, 0.16f, 0.12f);
 
+    /// <summary>The tint that stays, with reduced motion, at five items and at six: each pulse's middle.</summary>
+    public const float SteadyDanger = 0.35f;
+    public const float SteadyWarning = 0.5f;
+    /// <summary>How fast the steady tint fades to its new strength, per second.</summary>
+    private const float FadeRate = 2.5f;
+
     public MeshRenderer? tray;
     public Color restColor = Shell.GameScenes.Tray;
 
@@ -32,6 +38,12 @@ public sealed class TrayAlarm : Component
 
     /// <summary>How far the tray is tinted towards red now, 0 to 1.</summary>
     public float Alarm { get; private set; }
+
+    private float Toward(float target)
+    {
+        var step = FadeRate * Host.Time.UnscaledDeltaTime;
+        return Alarm < target ? MathF.Min(target, Alarm + step) : MathF.Max(target, Alarm - step);
+    }
 
     protected override void Awake()
     {
@@ -60,7 +72,12 @@ public sealed class TrayAlarm : Component
         _lastCount = count;
 
         if (lost) Alarm = 0.75f;
-        else if (won || count < DangerCount) Alarm = 0f;
+        else if (won || count < DangerCount) Alarm = Shell.Motion.Reduced ? Toward(0f) : 0f;
+        else if (Shell.Motion.Reduced)
+        {
+            // Less motion: the red comes up and stays, at each step's middle strength, instead of pulsing.
+            Alarm = Toward(count >= WarningCount ? SteadyWarning : SteadyDanger);
+        }
         else
         {
             var rate = count >= WarningCount ? 2.4 : 1.2;

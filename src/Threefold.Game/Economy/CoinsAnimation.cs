@@ -15,12 +15,12 @@ namespace Threefold.Game.Economy;
 /// </summary>
 public sealed class CoinsAnimation : Component
 {
-    /// <summary>Where the coins fly, in the anchored coordinates of the pile's children.</summary>
+    /// <summary>Where the coins fly when the balance cannot be found, in the anchored coordinates of the pile's children.</summary>
     public static readonly Vector2 Destination = new(400f, 840f);
 
     public GameObject? pileOfCoins;
     public int count;
-    /// <summary>Where these coins fly: the balance's place for the window's layout.</summary>
+    /// <summary>Where these coins fly: the balance, wherever the window's layout has put it.</summary>
     public Vector2 destination = Destination;
 
     protected override void Start() => CountCoins();
@@ -29,6 +29,7 @@ public sealed class CoinsAnimation : Component
     {
         if (pileOfCoins is not null)
         {
+            destination = BalanceInPile() ?? destination;
             pileOfCoins.SetActive(true);
             var pile = pileOfCoins.Transform.Children;
             for (var i = 0; i < pile.Count; i++)
@@ -49,6 +50,20 @@ public sealed class CoinsAnimation : Component
         }
         Invoke(PlayCoinSound, 1f);
         InvokeRepeating(GiveCoins, 0.1f, 0.1f);
+    }
+
+    /// <summary>The balance's middle in the pile's units from the pile's centre (y up), read from where both lie on screen.</summary>
+    private Vector2? BalanceInPile()
+    {
+        if (CoinsManager.Instance?.collectedMoneyText is not { } balance || pileOfCoins?.Transform.Parent?.GameObject.GetComponent<UiElement>() is not { } frame)
+            return null;
+        Host.Ui.Layout();
+        if (!balance.HasLayout || !frame.HasLayout || frame.RectSize.X <= 0f || frame.ScreenRect.Width <= 0f) return null;
+        var unitsPerPixel = frame.RectSize.X / frame.ScreenRect.Width;
+        // The pile hangs centred in its frame.
+        var centre = frame.ScreenRect.Center;
+        var target = balance.ScreenRect.Center;
+        return new Vector2((target.X - centre.X) * unitsPerPixel, (centre.Y - target.Y) * unitsPerPixel);
     }
 
     public void PlayCoinSound() => AudioManager.Instance?.Play("Coins");

@@ -215,6 +215,8 @@ public sealed partial class GameManager : Component
 
     private void Celebrate()
     {
+        // Less motion: the win card comes as ever, without the rain.
+        if (Motion.Reduced) return;
         if (Host.Resources.Load(GameScenes.ConfettiName) is { } confetti) Host.Instantiate(confetti, GameScenes.ConfettiOrigin, Quaternion.Identity);
     }
 

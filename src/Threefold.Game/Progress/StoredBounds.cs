@@ -16,6 +16,9 @@ public static class StoredBounds
     /// <summary>The kind window's start: −4 before the first build, then 0, 4, …, 196.</summary>
     public const int MinItemsListIndex = -4;
     public const int MaxItemsListIndex = 196;
+    /// <summary>The interface size in per cent ("TextSize"); the settings offer 100, 125, 150 and 200.</summary>
+    public const int MinTextSize = 100;
+    public const int MaxTextSize = 200;
 
     public static int Add(int value, int amount, int min, int max) => (int)Math.Clamp((long)value + amount, min, max);
 

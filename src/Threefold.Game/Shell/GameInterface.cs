@@ -84,8 +84,9 @@ public static class GameInterface
         layout.bottom = ui.PowerUps;
         layout.coins = ui.CoinBar;
         layout.gallery = ui.GalleryButton;
-        layout.win = ui.Win;
         layout.canvas = hud.GetComponent<Engine.UI.Canvas>();
+        // Every canvas of the level takes one zoom, so the balance stays in its bar and the cards fit its room.
+        foreach (var canvas in new[] { hud, panels, popups, notices }) layout.canvases.Add(canvas.GetComponent<Engine.UI.Canvas>()!);
         layout.boardCamera = boardCamera;
         ui.HowToPlay.Teaching.layout = layout;
 

@@ -41,6 +41,8 @@ public sealed record GameSetupOptions
     /// the tests) the player is taken to know, as the consent question is taken as answered.
     /// </summary>
     public bool HowToPlay { get; init; }
+    /// <summary>The desktop's animation setting, the default of reduced motion; null: one that asks for nothing.</summary>
+    public IMotionPreference? Motion { get; init; }
 }
 
 /// <summary>The composition root: registers services, scenes and resources on a host and opens the first scene.</summary>
@@ -58,6 +60,9 @@ public static class GameSetup
         host.Services.Add(new Play.HowToPlayOptions(options.HowToPlay));
         host.Services.Add(options.Reachability ?? new NetworkInterfaceReachability());
         host.Services.Add(options.Vibration ?? new ShakeVibration(host.Shake));
+        var view = new Progress.ViewSettings(options.Database.Prefs, options.Motion ?? FixedMotionPreference.None);
+        host.Services.Add(view);
+        host.Shake.Still = () => view.ReducedMotion;
         InstallOutsideServices(host, options);
         var random = new GameRandom(options.Seed);
         host.Services.Add(random);

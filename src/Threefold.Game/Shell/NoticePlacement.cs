@@ -15,10 +15,15 @@ public sealed class NoticePlacement : Component
     /// <summary>Canvas units kept between the notice and the control.</summary>
     public float gap = 40f;
 
+    /// <summary>The notice's own width; a canvas narrower than that (a larger interface size) makes it narrower.</summary>
+    private float _width;
+
     protected override void Awake()
     {
         notice ??= GetComponent<UiElement>();
-        if (notice is not null) home = notice.AnchoredPosition;
+        if (notice is null) return;
+        home = notice.AnchoredPosition;
+        _width = notice.SizeDelta.X;
     }
 
     protected override void OnEnable() => Place();
@@ -26,7 +31,13 @@ public sealed class NoticePlacement : Component
     public void Place()
     {
         if (notice is null) return;
-        notice.AnchoredPosition = home;
+        var own = CanvasOf(notice);
+        // A larger interface size leaves fewer canvas units: the notice keeps its share of the height from the middle.
+        var zoom = own is { Zoom: > 0f } ? own.Zoom : 1f;
+        var at = new Vector2(home.X, home.Y / zoom);
+        notice.AnchoredPosition = at;
+        if (own is not null && own.ScaleFactor(Host.ScreenWidth, Host.ScreenHeight) is > 0f and var units)
+            notice.SizeDelta = new Vector2(MathF.Min(_width, Host.ScreenWidth / units - 2f * gap), notice.SizeDelta.Y);
         var pressed = Host.Pointer.LastPressedUi;
         if (pressed is not { IsAlive: true, IsActiveAndEnabled: true }) return;
         var canvas = CanvasOf(notice);
@@ -39,13 +50,13 @@ public sealed class NoticePlacement : Component
         var top = (Host.ScreenHeight / 2f - r.Y) / scale;
         var bottom = (Host.ScreenHeight / 2f - (r.Y + r.Height)) / scale;
         var h = notice.SizeDelta.Y;
-        var homeTop = home.Y + h / 2f;
-        var homeBottom = home.Y - h / 2f;
+        var homeTop = at.Y + h / 2f;
+        var homeBottom = at.Y - h / 2f;
         if (homeBottom > top + gap / 2f || homeTop < bottom - gap / 2f) return;
         var above = top + gap + h / 2f;
         notice.AnchoredPosition = above + h / 2f < halfHeight - gap
-            ? new Vector2(home.X, above)
-            : new Vector2(home.X, bottom - gap - h / 2f);
+            ? new Vector2(at.X, above)
+            : new Vector2(at.X, bottom - gap - h / 2f);
     }
 
     private static Canvas? CanvasOf(UiElement element)

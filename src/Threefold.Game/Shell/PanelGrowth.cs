@@ -8,6 +8,7 @@ namespace Threefold.Game.Shell;
 /// <summary>
 /// How a panel on its scrim appears: the scrim fades in over the whole window on its own, and only the card grows.
 /// A popup opened by a tap pops in quickly; the level controller grows its result panels in over half a second.
+/// With reduced motion the card does not grow: it fades in at its size.
 /// </summary>
 public sealed class PanelGrowth : Component
 {
@@ -34,6 +35,14 @@ public sealed class PanelGrowth : Component
         if (card is { } c)
         {
             Host.Tweens.KillAll(c.GameObject);
+            if (Motion.Reduced)
+            {
+                // Less motion: the card comes at its size and fades in with the scrim.
+                c.Transform.LocalScale = Vector3.One;
+                Motion.FadeIn(c.GameObject, FadeSeconds);
+                return;
+            }
+            Motion.Show(c.GameObject);
             c.Transform.LocalScale = new Vector3(from);
             c.Transform.ScaleTo(1f, seconds).SetEase(ease);
         }

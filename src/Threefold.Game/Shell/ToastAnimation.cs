@@ -25,8 +25,17 @@ public sealed class ToastAnimation : Component
         CancelInvoke(nameof(FadeOut));
         GameObject.SetActive(true);
         group.Alpha = 1f;
-        Transform.LocalScale = new Vector3(0.7f);
-        Transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+        if (Motion.Reduced)
+        {
+            // Less motion: the message fades in at its size.
+            Transform.LocalScale = Vector3.One;
+            Motion.FadeIn(GameObject, 0.2f);
+        }
+        else
+        {
+            Transform.LocalScale = new Vector3(0.7f);
+            Transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+        }
         Invoke(FadeOut, holdSeconds);
     }
 

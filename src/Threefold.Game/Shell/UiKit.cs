@@ -135,14 +135,19 @@ public static class UiKit
 
     /// <summary>
     /// The part of a full-screen panel its cards and buttons go in: over the whole <paramref name="scrim"/>, less the
-    /// banner's strip while the banner is wanted.
+    /// banner's strip while the banner shows, scaled down where the window has less room than its cards need (or than
+    /// <paramref name="design"/>, when given) and clear of the coin balance.
     /// </summary>
-    public static GameObject ClearArea(GameObject scrim)
+    public static GameObject ClearArea(GameObject scrim, Vector2 design = default)
     {
         var area = Element(scrim, "Area");
         area.Stretch();
-        area.GameObject.AddComponent<Layout.BannerClearArea>();
-        return area.GameObject;
+        var clear = area.GameObject.AddComponent<Layout.BannerClearArea>();
+        var fit = Element(area.GameObject, "Fit");
+        fit.Stretch();
+        clear.fit = fit;
+        clear.design = design;
+        return fit.GameObject;
     }
 
     /// <summary>A hidden card of <paramref name="size"/> on a full-screen scrim, centred above the banner; the scrim is the panel's root.</summary>

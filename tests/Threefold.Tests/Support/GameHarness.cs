@@ -121,6 +121,8 @@ public sealed class GameHarness : IDisposable
     public void ClickButton(UiButton button)
     {
         if (!IsShown(button)) throw new InvalidOperationException($"{button.GameObject.Name} is not shown");
+        // A button in a list that scrolls is pressed where the player has scrolled it into view.
+        UiScrollView.Around(button)?.Reveal(button);
         Host.Click(button.ScreenRect.Center);
     }
 

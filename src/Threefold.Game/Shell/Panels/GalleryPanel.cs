@@ -50,6 +50,10 @@ public static class GalleryPanel
     public static GalleryPopupParts Build(GameObject canvas, GameObject notices)
     {
         var card = UiKit.CardPanel(canvas, UiNames.GalleryPanel, CardSize, out var root);
+        // Its grid scrolls: in a window with less room the card keeps its size and shows fewer rows.
+        var flexible = card.GameObject.AddComponent<Layout.FlexibleHeight>();
+        flexible.least = 900f;
+        flexible.most = CardSize.Y;
         var gallery = root.AddComponent<GalleryPopup>();
         UiKit.Text(card.GameObject, "Title", "Gallery", 84f).Place(TopCentre, new Vector2(0, -44), new Vector2(560, 110), TopCentre);
 
@@ -89,7 +93,8 @@ public static class GalleryPanel
         var back = UiKit.Panel(galleryRoot, UiNames.AlbumViewer, new Color(0.07f, 0.06f, 0.10f, 0.96f), 0f, 0f);
         back.Stretch();
         var album = back.GameObject.AddComponent<AlbumUI>();
-        var area = UiKit.ClearArea(back.GameObject);
+        // The save buttons side by side under the picture need this much room; a smaller area scales the viewer down.
+        var area = UiKit.ClearArea(back.GameObject, new Vector2(900, 760));
         var picture = UiKit.Icon(area, UiNames.AlbumImage, null);
         // The 2 : 3 page as large as the area holds it with the buttons under it.
         var fit = area.AddComponent<Layout.PictureFit>();

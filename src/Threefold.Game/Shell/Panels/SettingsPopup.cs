@@ -7,6 +7,7 @@ using Threefold.Game.Ads;
 using Threefold.Game.Audio;
 using Threefold.Game.Content;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -19,10 +20,15 @@ public sealed record ResetConfirmParts(GameObject Root, UiImage Card, UiButton C
 public sealed record SettingsPopupParts(
     GameObject Root,
     UiImage Card,
+    UiScrollView List,
     UiButton Sound,
     UiText SoundState,
     UiButton Banner,
     UiText BannerState,
+    IReadOnlyList<ChoiceParts> TextSizes,
+    UiText TextSizeNote,
+    UiButton Motion,
+    UiText MotionState,
     UiButton Reset,
     UiText Keys,
     UiButton Skins,
@@ -38,8 +44,9 @@ public sealed record SettingsPopupParts(
 }
 
 /// <summary>
-/// The settings: sound on or off, the banner on or off, the skins, how to play shown again, the idle hint on or off,
-/// resetting the progress behind a question, and the keys.
+/// The settings: sound and the banner on or off, the interface's size, reduced motion, the skins, how to play shown
+/// again, the idle hint on or off, resetting the progress behind a question, and the keys, as rows of a list that
+/// scrolls where the card cannot show them all.
 /// </summary>
 public sealed class SettingsPopup : Component
 {
@@ -48,18 +55,34 @@ public sealed class SettingsPopup : Component
     public UiText? soundState;
     public UiButton? banner;
     public UiText? bannerState;
+    public UiButton? motion;
+    public UiText? motionState;
+    public List<ChoiceParts> textSizes = new();
+    public UiText? textSizeNote;
+    public UiScrollView? list;
     public GameObject? confirm;
     public GameObject? skinShop;
     public UiButton? hint;
     public UiText? hintState;
     public HowToPlay? howToPlay;
 
+    private float _shownZoom = -1f;
+
     protected override void OnEnable()
     {
         ShowSound();
         ShowBanner();
         ShowHint();
+        ShowMotion();
+        ShowTextSize();
         SkinPictures.PaintAhead();
+    }
+
+    protected override void Update()
+    {
+        // A new size re-fits the card: keep the list within its new length, and say what the window holds.
+        list?.ScrollTo(list.Offset);
+        if (Layout.HudLayout.Instance is { } layout && layout.Zoom != _shownZoom) ShowTextSize();
     }
 
     public void Open() => GameObject.SetActive(true);
@@ -102,6 +125,22 @@ public sealed class SettingsPopup : Component
         howToPlay?.Begin();
     }
 
+    /// <summary>Reduced motion on or off: kept in the settings store, in force at once.</summary>
+    public void ToggleMotion()
+    {
+        AudioManager.Instance?.Play("Click");
+        if (ViewSettings.Current is { } view) view.ReducedMotion = !view.ReducedMotion;
+        ShowMotion();
+    }
+
+    /// <summary>The interface's size, one of <see cref="ViewSettings.TextSizes"/>: kept, and the interface follows it in the next frame.</summary>
+    public void ChooseTextSize(int index)
+    {
+        AudioManager.Instance?.Play("Click");
+        if (ViewSettings.Current is { } view && index >= 0 && index < ViewSettings.TextSizes.Count) view.TextSize = ViewSettings.TextSizes[index];
+        ShowTextSize();
+    }
+
     /// <summary>Opens the skin shop over the settings.</summary>
     public void OpenSkins()
     {
@@ -135,6 +174,23 @@ public sealed class SettingsPopup : Component
     {
         if (banner is not null && bannerState is not null) UiKit.ShowSwitch(banner, bannerState, ADMob.Instance is not { IsBannerWanted: false });
     }
+
+    private void ShowMotion()
+    {
+        if (motion is not null && motionState is not null) UiKit.ShowSwitch(motion, motionState, ViewSettings.MotionReduced);
+    }
+
+    private void ShowTextSize()
+    {
+        var chosen = ViewSettings.Current?.TextSize ?? ViewSettings.DefaultTextSize;
+        for (var i = 0; i < textSizes.Count && i < ViewSettings.TextSizes.Count; i++) SettingsRows.ShowChoice(textSizes[i], ViewSettings.TextSizes[i] == chosen);
+        var zoom = Layout.HudLayout.Instance?.Zoom ?? 1f;
+        _shownZoom = zoom;
+        if (textSizeNote is null) return;
+        // The window may hold less than the size chosen: say how much it shows.
+        var shown = (int)MathF.Round(zoom * 100f);
+        textSizeNote.Text = shown < chosen ? SettingsPanel.HoldsText(shown) : "";
+    }
 }
 
 public static class SettingsPanel
@@ -148,55 +204,41 @@ public static class SettingsPanel
         + "F11: full screen\n"
         + "Pad: D-pad, A, B, shoulders, Start";
 
+    /// <summary>What the size row says when the window holds less than the size chosen.</summary>
+    public static string HoldsText(int percent) => "This window shows " + SizeText(percent) + "; a larger one shows more";
+
+    public static string SizeText(int percent) => percent.ToString(CultureInfo.InvariantCulture) + " %";
+
+    /// <summary>The card's full height: its title band, every row, and the margin under them.</summary>
+    private const float TitleBand = 180f;
+
     public static SettingsPopupParts Build(GameObject canvas)
     {
         var topCentre = new Vector2(0.5f, 1f);
-        var bottomCentre = new Vector2(0.5f, 0f);
-        var midLeft = new Vector2(0f, 0.5f);
-        var midRight = new Vector2(1f, 0.5f);
-        var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1500), out var root);
+        var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1380), out var root);
         var settings = root.AddComponent<SettingsPopup>();
         UiKit.Text(card.GameObject, "Title", "Settings", 84f).Place(topCentre, new Vector2(0, -50), new Vector2(520, 110), topCentre);
 
-        var soundRow = UiKit.Panel(card.GameObject, "SoundRow", UiKit.CardTint, 36f, 0f);
-        soundRow.Place(topCentre, new Vector2(0, -190), new Vector2(740, 150), topCentre);
-        var soundIcon = UiKit.Icon(soundRow.GameObject, "Icon", UiIcons.SoundOn);
-        soundIcon.Place(midLeft, new Vector2(20, 0), new Vector2(110, 110), midLeft);
-        UiKit.Text(soundRow.GameObject, "Label", "Sound", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(150, 0), new Vector2(300, 80), midLeft);
-        var sound = UiKit.Button(soundRow.GameObject, UiNames.SoundToggleButton, "On", settings.ToggleSound, out var soundState, primary: false, fontSize: 48f);
-        sound.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
-
-        var bannerRow = UiKit.Panel(card.GameObject, "BannerRow", UiKit.CardTint, 36f, 0f);
-        bannerRow.Place(topCentre, new Vector2(0, -360), new Vector2(740, 150), topCentre);
-        UiKit.Text(bannerRow.GameObject, "Label", "Banner ad", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(40, 0), new Vector2(420, 80), midLeft);
-        var banner = UiKit.Button(bannerRow.GameObject, UiNames.BannerToggleButton, "On", settings.ToggleBanner, out var bannerState, primary: false, fontSize: 48f);
-        banner.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
-
-        var skinsRow = UiKit.Panel(card.GameObject, "SkinsRow", UiKit.CardTint, 36f, 0f);
-        skinsRow.Place(topCentre, new Vector2(0, -530), new Vector2(740, 150), topCentre);
-        UiKit.Text(skinsRow.GameObject, "Label", "Board skin", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(40, 0), new Vector2(420, 80), midLeft);
-        var skins = UiKit.Button(skinsRow.GameObject, UiNames.SkinsButton, "Skins", settings.OpenSkins, fontSize: 48f);
-        skins.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
-
-        var howToRow = UiKit.Panel(card.GameObject, "HowToPlayRow", UiKit.CardTint, 36f, 0f);
-        howToRow.Place(topCentre, new Vector2(0, -700), new Vector2(740, 150), topCentre);
-        UiKit.Text(howToRow.GameObject, "Label", "How to play", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(40, 0), new Vector2(420, 80), midLeft);
-        var howTo = UiKit.Button(howToRow.GameObject, UiNames.HowToPlayButton, "Show", settings.ShowHowToPlay, fontSize: 48f);
-        howTo.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
-
-        var hintRow = UiKit.Panel(card.GameObject, "HintRow", UiKit.CardTint, 36f, 0f);
-        hintRow.Place(topCentre, new Vector2(0, -870), new Vector2(740, 150), topCentre);
-        UiKit.Text(hintRow.GameObject, "Label", "Hint when idle", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(40, 0), new Vector2(460, 80), midLeft);
-        var hint = UiKit.Button(hintRow.GameObject, UiNames.HintToggleButton, "On", settings.ToggleHint, out var hintState, primary: false, fontSize: 48f);
-        hint.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
-
+        var rows = SettingsRows.Over(card.GameObject, TitleBand);
+        var sound = rows.Switch(UiNames.SoundToggleButton, "Sound", settings.ToggleSound, out var soundState, out var soundIcon, UiIcons.SoundOn);
+        var banner = rows.Switch(UiNames.BannerToggleButton, "Banner ad", settings.ToggleBanner, out var bannerState);
+        var sizes = new string[ViewSettings.TextSizes.Count];
+        for (var i = 0; i < sizes.Length; i++) sizes[i] = SizeText(ViewSettings.TextSizes[i]);
+        var textSizes = rows.Choices("Text size", sizes, i => UiNames.TextSizeButton(ViewSettings.TextSizes[i]), settings.ChooseTextSize, out var textSizeNote);
+        var motion = rows.Switch(UiNames.ReducedMotionButton, "Reduced motion", settings.ToggleMotion, out var motionState);
+        var skins = rows.Action(UiNames.SkinsButton, "Board skin", "Skins", settings.OpenSkins);
+        var howTo = rows.Action(UiNames.HowToPlayButton, "How to play", "Show", settings.ShowHowToPlay);
+        var hint = rows.Switch(UiNames.HintToggleButton, "Hint when idle", settings.ToggleHint, out var hintState);
         // A step that cannot be undone is not the card's main action.
-        var reset = UiKit.QuietButton(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset);
-        reset.Place(topCentre, new Vector2(0, -1050), new Vector2(560, 124), topCentre);
+        var reset = rows.Quiet(UiNames.ResetButton, "Reset progress", settings.AskReset);
+        var keys = rows.Note("Keys", "Keys", KeysText, 330f);
 
-        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -1200), new Vector2(600, 70), topCentre);
-        var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
-        keys.Place(topCentre, new Vector2(0, -1270), new Vector2(700, 330), topCentre);
+        // As tall as its rows, or as the window has room for, with the rest a scroll away.
+        var height = TitleBand + rows.Height + 40f;
+        card.SizeDelta = new Vector2(card.SizeDelta.X, height);
+        var flexible = card.GameObject.AddComponent<Layout.FlexibleHeight>();
+        flexible.most = height;
+        flexible.least = TitleBand + 2f * SettingsRows.RowHeight + SettingsRows.Gap + 40f;
 
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 
@@ -206,10 +248,16 @@ public static class SettingsPanel
         settings.soundState = soundState;
         settings.banner = banner;
         settings.bannerState = bannerState;
+        settings.motion = motion;
+        settings.motionState = motionState;
+        settings.textSizes.AddRange(textSizes);
+        settings.textSizeNote = textSizeNote;
+        settings.list = rows.Scroll;
         settings.confirm = confirm.Root;
         settings.hint = hint;
         settings.hintState = hintState;
-        return new SettingsPopupParts(root, card, sound, soundState, banner, bannerState, reset, keys, skins, close, confirm, settings, howTo, hint, hintState);
+        return new SettingsPopupParts(root, card, rows.Scroll, sound, soundState, banner, bannerState, textSizes, textSizeNote, motion, motionState,
+            reset, keys, skins, close, confirm, settings, howTo, hint, hintState);
     }
 
     /// <summary>The question before the reset, on its own scrim above the settings.</summary>

@@ -84,6 +84,9 @@ public static class UiNames
     public const string HowToPlayButton = "HowToPlayButton";
     public const string SkinShopPanel = "SkinShopPanel";
     public const string SkinsButton = "SkinsButton";
+    public const string SettingsList = "SettingsList";
+    public const string ReducedMotionButton = "ReducedMotionButton";
+    public static string TextSizeButton(int percent) => "TextSizeButton" + percent.ToString(CultureInfo.InvariantCulture);
     public const string ConsentPanel = "ConsentPanel";
     public const string AcceptButton = "AcceptButton";
     public const string DeclineButton = "DeclineButton";

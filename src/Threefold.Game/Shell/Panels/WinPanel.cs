@@ -37,12 +37,12 @@ public static class WinPanel
         var next = UiKit.Button(card.GameObject, UiNames.NextButton, "Next level", gm.CheckSpecial, fontSize: 58f);
         next.Place(bottomCentre, new Vector2(0, 60), new Vector2(560, 150), bottomCentre);
 
-        // Ten coins fly from the card to the balance and are added one by one.
-        var reward = UiKit.Element(root, UiNames.CoinReward);
+        // Ten coins fly from the card to the balance and are added one by one; they lie over the card, at its scale.
+        var reward = UiKit.Element(card.Transform.Parent!.GameObject, UiNames.CoinReward);
         reward.Stretch();
-        // The pile keeps the reference frame's shape under the top edge, so the coins' destination is the balance at any window shape.
+        // The pile hangs over the card's middle; the coins fly from there to wherever the balance is.
         var pile = UiKit.Element(reward.GameObject, "PileOfCoins");
-        pile.Place(topCentre, Vector2.Zero, new Vector2(1080, 1920), topCentre);
+        pile.Place(centre, Vector2.Zero, new Vector2(1080, 1920), centre);
         for (var i = 0; i < RewardCoinPictures; i++)
         {
             var coin = UiKit.Icon(pile.GameObject, "Coin" + i, UiIcons.CoinSmall);

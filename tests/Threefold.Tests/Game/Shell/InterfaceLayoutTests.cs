@@ -3,15 +3,17 @@ using Threefold.Engine.UI;
 using Threefold.Game.Board;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 using Threefold.Game.Shell.Panels;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Game.Shell;
 
 /// <summary>
-/// The interface at window shapes from 9:21 to 21:9, with the banner shown: every button a state shows lies on screen
-/// and is wholly its own (nothing else covers any part of it, the banner neither), every card and picture a panel shows
-/// keeps clear of the banner's strip, and the board sits between the bars.
+/// The interface at window shapes from 9:21 to 21:9 and at every interface size, with the banner shown: every button a
+/// state shows lies on screen and is wholly its own (nothing else covers any part of it, the banner neither), every
+/// text it shows fits its box and lies on its panel, every card and picture a panel shows keeps clear of the banner's
+/// strip, and the board sits between the bars.
 /// </summary>
 public class InterfaceLayoutTests
 {
@@ -30,6 +32,17 @@ public class InterfaceLayoutTests
         { 1680, 720 },  // 21:9
         { 2560, 1080 }, // 21:9
     };
+
+    public static readonly int[] Sizes = [100, 125, 150, 200];
+
+    public static TheoryData<int, int, int> ShapesAtEverySize()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var shape in Shapes)
+            foreach (var size in Sizes)
+                data.Add((int)shape[0], (int)shape[1], size);
+        return data;
+    }
 
     /// <summary>
     /// Each state opens one thing on top of a started level and names the buttons it must offer, and the cards and
@@ -68,7 +81,8 @@ public class InterfaceLayoutTests
         ("how to play", g => { g.StartLevel(); g.Ui.HowToPlay.Teaching.Begin(); },
             ui => [ui.HowToPlay.Skip, ui.TopBar.Settings, ui.TopBar.Restart, ui.CoinBar.Shop], ui => [ui.HowToPlay.Card]),
         ("review", g => { g.StartLevel(); UIManager.Instance!.reviewPanel!.SetActive(true); }, ui => [ui.Review.Rate, ui.Review.Close], ui => [ui.Review.Card]),
-        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); }, ui => [ui.Settings.Sound, ui.Settings.Banner, ui.Settings.Skins, ui.Settings.HowToPlay, ui.Settings.Hint, ui.Settings.Reset, ui.Settings.Close],
+        ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); },
+            ui => [ui.Settings.Sound, ui.Settings.Banner, .. ui.Settings.TextSizes.Select(c => c.Button), ui.Settings.Motion, ui.Settings.Skins, ui.Settings.HowToPlay, ui.Settings.Hint, ui.Settings.Reset, ui.Settings.Close],
             ui => [ui.Settings.Card]),
         ("skins", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Skins); },
             ui => [.. ui.Skins.Rows.Select(r => r.Buy.Button.GameObject.ActiveSelf ? r.Buy.Button : r.Select).Where(b => b.GameObject.ActiveSelf), ui.Skins.Close],
@@ -86,8 +100,8 @@ public class InterfaceLayoutTests
     ];
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Every_state_shows_its_buttons_whole_and_on_screen(int width, int height)
+    [MemberData(nameof(ShapesAtEverySize))]
+    public void Every_state_shows_its_buttons_whole_and_its_texts_in_their_boxes(int width, int height, int size)
     {
         var faults = new List<string>();
         foreach (var (state, open, expected, cards) in s_states)
@@ -95,7 +109,8 @@ public class InterfaceLayoutTests
             // A level past every unlock level, so the power-up buttons show their unlocked faces.
             var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
             db.Saves.SetInt("originLv", 9);
-            using var game = GameHarness.Boot(db: db, settle: false, start: false, ads: AdsHarness.Quick());
+            db.Prefs.SetInt(ViewSettings.TextSizeKey, size);
+            using var game = GameHarness.Boot(db: db, settle: false, start: false, ads: AdsHarness.Quick(), beforeFirstFrame: e => e.Ui.Measurer = FontMeasurer.Shipped);
             game.Engine.SetScreenSize(width, height);
             game.CatchUp();
             Assert.True(game.AdScreen().BannerShown, "the banner never came up");
@@ -111,9 +126,12 @@ public class InterfaceLayoutTests
                 if (!card.GameObject.ActiveInHierarchy) faults.Add($"{state}: {card.GameObject.Name} is not shown");
                 else if (card.ScreenRect.Overlaps(banner)) faults.Add($"{state}: {card.GameObject.Name} ({card.ScreenRect}) reaches under the banner ({banner})");
             }
+            faults.AddRange(TextFaults(game, state, width, height));
             foreach (var button in expected(game.Ui))
             {
                 var name = button.GameObject.Name;
+                // A row of a list that scrolls is looked at where the player scrolls it into view.
+                UiScrollView.Around(button)?.Reveal(button);
                 if (!game.IsShown(button)) { faults.Add($"{state}: {name} is not shown"); continue; }
                 var r = button.ScreenRect;
                 if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > width + 0.5f || r.Y + r.Height > height + 0.5f)
@@ -127,14 +145,70 @@ public class InterfaceLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void The_board_and_tray_sit_between_the_bars(int width, int height)
+    /// <summary>The least share of its size a text may be drawn at: one shrunk further has a box too small for it.</summary>
+    private const float LeastTextShare = 0.75f;
+
+    /// <summary>
+    /// Every text drawn now: at nearly the size it asks for, its lines within its box's height, its box on screen
+    /// (where a list does not clip it) and on the panel, row, bar or button it is written on.
+    /// </summary>
+    private static IEnumerable<string> TextFaults(GameHarness game, string state, int width, int height)
     {
-        using var game = GameHarness.Boot(settle: false);
+        game.Engine.FillRenderList(new Threefold.Engine.Rendering.RenderList());
+        foreach (var element in game.Engine.Ui.LaidOut)
+        {
+            if (element is not UiText { IsActiveAndEnabled: true } text || string.IsNullOrEmpty(text.Text) || text.EffectiveAlpha <= 0.001f || text.Color.A <= 0.001f) continue;
+            var r = text.ScreenRect;
+            if (text.Clip is { } clip && !clip.Overlaps(r)) continue;
+            var name = $"{state}: \"{text.Text.ReplaceLineEndings(" ")}\" ({text.GameObject.Name})";
+            if (text.DrawnShare < LeastTextShare) yield return $"{name} is drawn at {text.DrawnShare:P0} of its size in {r}";
+            var lines = text.DrawnText.Split('\n').Length;
+            var drawnHeight = text.DrawnFontSize * (1f + (lines - 1) * UiText.LineSpacing);
+            if (drawnHeight > r.Height * 1.1f + 1f) yield return $"{name}: {lines} lines of {text.DrawnFontSize:F1} px overflow its box {r}";
+            var seen = text.Clip is { } c ? r.Intersect(c) : r;
+            if (seen.X < -0.5f || seen.Y < -0.5f || seen.X + seen.Width > width + 0.5f || seen.Y + seen.Height > height + 0.5f) yield return $"{name} leaves the window ({r})";
+            if (Backing(text) is { } panel && !Inside(seen, panel.ScreenRect)) yield return $"{name} ({r}) leaves {panel.GameObject.Name} ({panel.ScreenRect})";
+        }
+    }
+
+    /// <summary>The nearest drawn picture or panel the text lies on.</summary>
+    private static UiImage? Backing(UiText text)
+    {
+        for (var t = text.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiImage>() is { } image && (image.Color.A > 0.05f || image.Sprite is not null)) return image;
+        return null;
+    }
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 1f && inner.Y >= outer.Y - 1f && inner.X + inner.Width <= outer.X + outer.Width + 1f && inner.Y + inner.Height <= outer.Y + outer.Height + 1f;
+
+    /// <summary>
+    /// At every size the board lies between the bars and keeps most of its room, and the bars grow by the size chosen,
+    /// or, where the window cannot hold that, by at least 125 %; from 16:9 on, always by the size chosen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShapesAtEverySize))]
+    public void The_board_and_tray_sit_between_the_bars_and_the_bars_grow_with_the_size(int width, int height, int size)
+    {
+        var (plainBoard, plainButton) = BoardAndButton(width, height, 100);
+        var (board, button) = BoardAndButton(width, height, size);
+        var wanted = size / 100f;
+        Assert.InRange(button / plainButton, MathF.Min(wanted, 1.25f) - 0.01f, wanted + 0.01f);
+        // A wide window holds every size whole.
+        if (width * 9 >= height * 16) Assert.Equal(wanted, button / plainButton, 0.01f);
+        Assert.True(board >= 0.6f * plainBoard, $"the board is {board} rows tall at {size} %, {plainBoard} at 100 %");
+    }
+
+    /// <summary>The board's height on screen and the sound button's width, the board between the bars, at <paramref name="size"/> %.</summary>
+    private static (float Board, float Button) BoardAndButton(int width, int height, int size)
+    {
+        var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Prefs.SetInt(ViewSettings.TextSizeKey, size);
+        using var game = GameHarness.Boot(db: db, settle: false);
         game.Engine.SetScreenSize(width, height);
         game.Host.RunFrames(3);
         AssertBoardBetweenBars(game, width, height);
+        return (BoardBottom(game) - BoardTop(game), game.Ui.TopBar.Sound.ScreenRect.Width);
     }
 
     /// <summary>
@@ -206,6 +280,37 @@ public class InterfaceLayoutTests
         Assert.True(arrow.X >= 0f && arrow.Y >= 0f && arrow.X + arrow.Width <= width && arrow.Y + arrow.Height <= height, $"the arrow ({arrow}) leaves the window");
     }
 
+    /// <summary>
+    /// A banner that never comes (nothing to show, or no answer yet) keeps no strip: the bars, the board and the cards
+    /// lie as they do with the banner switched off.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_banner_that_does_not_show_leaves_its_strip_to_the_game(int width, int height)
+    {
+        var unfilled = LaidOutWith(width, height, AdsHarness.Quick() with { Banner = Threefold.Engine.Services.Local.AdFill.NoFill }, bannerOn: true);
+        var off = LaidOutWith(width, height, AdsHarness.Quick(), bannerOn: false);
+        Assert.Equal(off.Bar, unfilled.Bar);
+        Assert.Equal(off.Board, unfilled.Board, 0.5f);
+        Assert.Equal(off.Card, unfilled.Card);
+    }
+
+    /// <summary>The power-up bar, the board's lowest row and the settings card, laid out with the given banner.</summary>
+    private static (RectF Bar, float Board, RectF Card) LaidOutWith(int width, int height, Threefold.Engine.Services.Local.AdNetworkSettings ads, bool bannerOn)
+    {
+        var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Prefs.SetInt(Threefold.Game.Ads.ADMob.BannerKey, bannerOn ? 1 : 0);
+        using var game = GameHarness.Boot(db: db, settle: false, ads: ads);
+        game.Engine.SetScreenSize(width, height);
+        game.CatchUp();
+        game.Host.RunFrames(5);
+        Assert.False(game.AdScreen().BannerShown);
+        game.ClickButton(game.Ui.TopBar.Settings);
+        game.Host.RunSeconds(0.5f);
+        game.Engine.Ui.Layout();
+        return (game.Ui.PowerUps.Root.ScreenRect, BoardBottom(game), game.Ui.Settings.Card.ScreenRect);
+    }
+
     private const string FourTargets = """{ "levelTime": 150, "runRandom": true, "levels": [ { "levelTarget": [3, 3, 3, 3] } ] }""";
 
     /// <summary>
@@ -254,6 +359,17 @@ public class InterfaceLayoutTests
         return [.. rects];
     }
 
+    /// <summary>The highest window row the board's view box reaches.</summary>
+    private static float BoardTop(GameHarness game)
+    {
+        var min = BoardLayout.ViewMin;
+        var max = BoardLayout.ViewMax;
+        var top = float.MaxValue;
+        for (var i = 0; i < 4; i++)
+            top = MathF.Min(top, game.Host.ScreenPointOf(new Vector3((i & 1) == 0 ? min.X : max.X, 0f, (i & 2) == 0 ? min.Z : max.Z)).Y);
+        return top;
+    }
+
     /// <summary>The lowest window row the board's view box reaches.</summary>
     private static float BoardBottom(GameHarness game)
     {
@@ -286,7 +402,6 @@ public class InterfaceLayoutTests
             {
                 // Wider than 4:3 the bars stand beside the board, which fills the height.
                 Assert.InRange(p.X, top.X + top.Width, bottom.X);
-                Assert.InRange(p.X, 0f, coins.X);
                 Assert.InRange(p.Y, 0f, height);
             }
             else
@@ -295,15 +410,22 @@ public class InterfaceLayoutTests
                 Assert.InRange(p.Y, top.Y + top.Height, bottom.Y);
             }
         }
-        if (landscape) Assert.True(boardBottom - boardTop > 0.8f * height, $"the board takes {boardBottom - boardTop} of {height} rows");
+        if (landscape)
+        {
+            Assert.True(boardBottom - boardTop > 0.8f * height, $"the board takes {boardBottom - boardTop} of {height} rows");
+            // Past 4:3 the balance and its "+" stand in the top bar's column, not alone in a corner of the window.
+            Assert.True(coins.X >= top.X && coins.X + coins.Width <= top.X + top.Width && coins.Y >= top.Y && coins.Y + coins.Height <= top.Y + top.Height,
+                $"the balance ({coins}) is not in the column ({top})");
+        }
     }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Every_close_cross_stands_clear_of_the_texts_on_its_card(int width, int height)
+    [MemberData(nameof(ShapesAtEverySize))]
+    public void Every_close_cross_stands_clear_of_the_texts_on_its_card(int width, int height, int size)
     {
         var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
         db.Saves.SetInt("originLv", 9);
+        db.Prefs.SetInt(ViewSettings.TextSizeKey, size);
         using var game = GameHarness.Boot(db: db, settle: false);
         game.Engine.SetScreenSize(width, height);
         var faults = new List<string>();
@@ -336,10 +458,12 @@ public class InterfaceLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void The_win_coins_pop_up_over_the_card_and_land_on_the_balance(int width, int height)
+    [MemberData(nameof(ShapesAtEverySize))]
+    public void The_win_coins_pop_up_over_the_card_and_land_on_the_balance(int width, int height, int size)
     {
-        using var game = GameHarness.Boot(settle: false);
+        var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Prefs.SetInt(ViewSettings.TextSizeKey, size);
+        using var game = GameHarness.Boot(db: db, settle: false);
         game.Engine.SetScreenSize(width, height);
         game.Host.RunFrames(2);
         game.Game.InvokeWinGame();

@@ -1,7 +1,9 @@
 using Threefold.Engine.Input;
 using Threefold.Game.Audio;
 using Threefold.Game.Economy;
+using Threefold.Game.Progress;
 using Threefold.Game.Shell;
+using Threefold.Game.Shell.Layout;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Game.Shell;
@@ -143,9 +145,52 @@ public class SettingsTests
         Assert.False(game.Prefs.HasKey(AudioManager.SoundKey));
         Assert.Same(audio.audioOn, audio.audioBtnImage!.Sprite);
         Assert.True(game.AdScreen().BannerShown);
+        // Past the new level's start card, which would take the press meant for the gear.
+        game.StartLevel();
         game.ClickButton(game.Ui.TopBar.Settings);
+        Assert.True(game.Ui.Settings.Root.IsShown());
         Assert.Equal("On", game.Ui.Settings.SoundState.Text);
         Assert.Equal("On", game.Ui.Settings.BannerState.Text);
+    }
+
+    /// <summary>
+    /// A size chosen in the settings is stored, shows as the chosen one, and grows the whole interface in the next
+    /// frame; a window that cannot hold it shows what it can and says so; a reset returns the size to 100 %.
+    /// </summary>
+    [Fact]
+    public void A_text_size_is_stored_grows_the_interface_at_once_and_a_reset_returns_it_to_100()
+    {
+        using var game = GameHarness.Boot(FlowHarness.TwoTargets, runRandom: false, db: FlowHarness.AtLevel(3), settle: false,
+            beforeFirstFrame: e => e.SetScreenSize(1920, 1080));
+        var settings = game.Ui.Settings;
+        var layout = HudLayout.Instance!;
+        var button = game.Ui.TopBar.Sound.ScreenRect.Width;
+        game.ClickButton(game.Ui.TopBar.Settings);
+        Assert.Equal(UiKit.Good, settings.TextSizes[0].Button.Color);
+        Assert.Equal(1f, layout.Zoom);
+
+        var largest = settings.TextSizes[^1];
+        game.ClickButton(largest.Button);
+        game.Host.RunFrame();
+        Assert.Equal(200, game.Prefs.GetInt(ViewSettings.TextSizeKey, 0));
+        Assert.Equal(UiKit.Good, largest.Button.Color);
+        Assert.Equal(UiKit.SwitchOff, settings.TextSizes[0].Button.Color);
+        Assert.Equal(2f, layout.Zoom);
+        game.Engine.Ui.Layout();
+        Assert.Equal(2f * button, game.Ui.TopBar.Sound.ScreenRect.Width, 0.5f);
+        Assert.Equal("", settings.TextSizeNote.Text);
+
+        // A tall narrow window holds less: it shows what it can, and the row says how much.
+        game.Engine.SetScreenSize(540, 960);
+        game.Host.RunFrames(2);
+        Assert.InRange(layout.Zoom, 1.25f, 1.9f);
+        Assert.Contains(Threefold.Game.Shell.Panels.SettingsPanel.SizeText((int)MathF.Round(layout.Zoom * 100f)), settings.TextSizeNote.Text);
+
+        game.ClickButton(settings.Reset);
+        game.AwaitNewScene(() => game.ClickButton(settings.Confirm.Confirm));
+        game.Host.RunFrames(2);
+        Assert.False(game.Prefs.HasKey(ViewSettings.TextSizeKey));
+        Assert.Equal(1f, HudLayout.Instance!.Zoom);
     }
 
     private static float Saturation(Threefold.Engine.Rendering.Color c) =>
