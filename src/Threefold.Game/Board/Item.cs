@@ -86,18 +86,20 @@ public sealed class Item : Component
         Host.Services.Get<Engine.Services.IVibration>().Vibrate(10);
         if (AudioManager.Instance is not { isMute: true }) click?.Play();
         isMouseDown = false;
-        SendToPlatform();
+        if (SendToPlatform()) gm.CountTap();
     }
 
     /// <summary>Sends the item to the platform without a tap: no vibration, no click, no checks.</summary>
     public void AutoMatch() => SendToPlatform();
 
-    private void SendToPlatform()
+    /// <summary>Whether the platform took the item.</summary>
+    private bool SendToPlatform()
     {
         var platform = platformManager ?? PlatformManager.Instance;
-        if (platform is null || !platform.CanInsertItem(this)) return;
+        if (platform is null || !platform.CanInsertItem(this)) return false;
         StartCoroutine(platform.AddItemCoroutine(this));
         SetOutline(true);
+        return true;
     }
 
     public void SetOutline(bool on)

@@ -67,8 +67,11 @@ public static class GameInterface
         ui.Notices = Notices.Build(notices);
         ui.Skins = SkinShopPanel.Build(popups, ui.Notices.Toast, ui.CoinBar.Coins);
         ui.Settings.Settings.skinShop = ui.Skins.Root;
-        ui.Gallery = GalleryPanel.Build(popups, notices);
+        ui.Gallery = GalleryPanel.Build(popups, notices, () => ui.Statistics.Content.Open());
         ui.GalleryButton = TopBar.AddGalleryButton(ui.TopBar, ui.Gallery.Gallery.Open);
+        // Over the settings and the gallery, which both open it.
+        ui.Statistics = StatisticsPanel.Build(popups);
+        ui.Settings.Settings.statistics = ui.Statistics.Content;
         ui.Shop = ShopPanel.Build(popups);
         // Over the balance and the notices, below only the house ads: the consent question, and over it the
         // connection card, while which nothing else takes a press or a key.
@@ -102,8 +105,8 @@ public static class GameInterface
         keys.houseAds = ui.Ads.Screen;
         keys.modal.AddRange([ui.Connection.Root, ui.Consent.Root]);
         // Esc closes the topmost of these first.
-        keys.closable.AddRange([ui.Shop.Root, ui.Skins.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Connection.Root]);
+        keys.closable.AddRange([ui.Shop.Root, ui.Skins.Root, ui.Statistics.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Statistics.Root, ui.Connection.Root]);
         // The clock and the loss card's gauge stand still while one of these covers the board: one list, read by all.
         gm.Clock.coveringPanels = ui.boardCovers;
         ui.Retry.Gauge.coveringPanels = ui.boardCovers;
@@ -126,6 +129,7 @@ public static class GameInterface
         gm.slider = top.Clock.Slider;
         gm.timeText = top.Clock.TimeText;
         gm.timelessBtn = top.Clock.Timeless.GameObject;
+        gm.clockFace = top.Clock.Face;
         gm.levelTargetPanel = top.Targets.GameObject;
         gm.ingameItem = ui.PowerUps.Buttons;
         gm.frozenPanel = ui.Frozen.Root;
@@ -139,6 +143,8 @@ public static class GameInterface
         gm.retryPanel = ui.Retry.Root;
         gm.platformBtn = ui.Retry.PlatformReason;
         gm.timeBtn = ui.Retry.TimeReason;
+        gm.lossCard = ui.Retry.Mode;
+        gm.winCard = ui.Win.Content;
         gm.itemTutorialPanel = ui.Tutorial.Root;
         foreach (var card in ui.Tutorial.Cards) gm.itemTutorials.Add(card.Card.GameObject);
         gm.shopPanel = ui.Shop.Root;

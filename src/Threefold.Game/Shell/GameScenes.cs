@@ -167,6 +167,7 @@ public static class GameScenes
         platform.gameManager = gm;
         platform.Filled += gm.PlatformFilled;
         platform.TargetsDone += gm.Win;
+        platform.Merged += gm.CountMerge;
 
         var services = host.CreateObject("Services");
         services.AddComponent<GDPR>();

@@ -22,6 +22,7 @@ public sealed record SettingsPopupParts(
     UiButton Reset,
     UiText Keys,
     UiButton Skins,
+    UiButton Statistics,
     UiButton Close,
     ResetConfirmParts Confirm,
     SettingsPopup Settings);
@@ -36,6 +37,7 @@ public sealed class SettingsPopup : Component
     public UiText? bannerState;
     public GameObject? confirm;
     public GameObject? skinShop;
+    public StatisticsCard? statistics;
 
     protected override void OnEnable()
     {
@@ -73,6 +75,9 @@ public sealed class SettingsPopup : Component
         AudioManager.Instance?.Play("Click");
         skinShop?.SetActive(true);
     }
+
+    /// <summary>Opens the statistics over the settings.</summary>
+    public void OpenStatistics() => statistics?.Open();
 
     public void AskReset() => confirm?.SetActive(true);
 
@@ -135,13 +140,19 @@ public static class SettingsPanel
         var skins = UiKit.Button(skinsRow.GameObject, UiNames.SkinsButton, "Skins", settings.OpenSkins, fontSize: 48f);
         skins.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
 
+        var statsRow = UiKit.Panel(card.GameObject, "StatisticsRow", UiKit.CardTint, 36f, 0f);
+        statsRow.Place(topCentre, new Vector2(0, -700), new Vector2(740, 150), topCentre);
+        UiKit.Text(statsRow.GameObject, "Label", "Statistics", 52f, align: TextAlign.Left).Place(midLeft, new Vector2(40, 0), new Vector2(420, 80), midLeft);
+        var statistics = UiKit.Button(statsRow.GameObject, UiNames.StatisticsButton, "Show", settings.OpenStatistics, fontSize: 48f);
+        statistics.Place(midRight, new Vector2(-20, 0), new Vector2(200, 110), midRight);
+
         // A step that cannot be undone is not the card's main action.
         var reset = UiKit.QuietButton(card.GameObject, UiNames.ResetButton, "Reset progress", settings.AskReset);
-        reset.Place(topCentre, new Vector2(0, -710), new Vector2(560, 124), topCentre);
+        reset.Place(topCentre, new Vector2(0, -880), new Vector2(560, 124), topCentre);
 
-        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -870), new Vector2(600, 70), topCentre);
+        UiKit.Text(card.GameObject, "KeysTitle", "Keys", 50f).Place(topCentre, new Vector2(0, -1040), new Vector2(600, 70), topCentre);
         var keys = UiKit.Text(card.GameObject, "Keys", KeysText, 40f, UiKit.InkSoft, bold: false, wrap: true);
-        keys.Place(topCentre, new Vector2(0, -940), new Vector2(700, 170), topCentre);
+        keys.Place(topCentre, new Vector2(0, -1110), new Vector2(700, 170), topCentre);
 
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 
@@ -152,7 +163,7 @@ public static class SettingsPanel
         settings.banner = banner;
         settings.bannerState = bannerState;
         settings.confirm = confirm.Root;
-        return new SettingsPopupParts(root, card, sound, soundState, banner, bannerState, reset, keys, skins, close, confirm, settings);
+        return new SettingsPopupParts(root, card, sound, soundState, banner, bannerState, reset, keys, skins, statistics, close, confirm, settings);
     }
 
     /// <summary>The question before the reset, on its own scrim above the settings.</summary>
