@@ -86,20 +86,20 @@ public sealed class Item : Component
         Host.Services.Get<Engine.Services.IVibration>().Vibrate(10);
         if (AudioManager.Instance is not { isMute: true }) click?.Play();
         isMouseDown = false;
-        if (SendToPlatform()) gm.CountTap();
+        // Counted before it goes: the tap that finishes the targets wins within the insertion, and counts in that win.
+        if ((platformManager ?? PlatformManager.Instance) is { } platform && platform.CanInsertItem(this)) gm.CountTap();
+        SendToPlatform();
     }
 
     /// <summary>Sends the item to the platform without a tap: no vibration, no click, no checks.</summary>
     public void AutoMatch() => SendToPlatform();
 
-    /// <summary>Whether the platform took the item.</summary>
-    private bool SendToPlatform()
+    private void SendToPlatform()
     {
         var platform = platformManager ?? PlatformManager.Instance;
-        if (platform is null || !platform.CanInsertItem(this)) return false;
+        if (platform is null || !platform.CanInsertItem(this)) return;
         StartCoroutine(platform.AddItemCoroutine(this));
         SetOutline(true);
-        return true;
     }
 
     public void SetOutline(bool on)
