@@ -63,7 +63,7 @@ public sealed class HudLayout : Component
     {
         if (top is null || bottom is null) return;
         Remember(top.Root, top.Sound, top.Settings, top.LevelText, top.Clock.Root.GetComponent<UiElement>(), top.Clock.Icon,
-            top.Clock.Track, top.Clock.TimeText, top.Clock.Timeless, top.Targets.GameObject.GetComponent<UiElement>(), bottom.Root,
+            top.Clock.Track, top.Clock.TimeText, top.Clock.Timeless, top.Clock.Relaxed, top.Clock.Leave, top.Targets.GameObject.GetComponent<UiElement>(), bottom.Root,
             top.ReloadPanel.GetComponent<UiElement>(), coins?.Root, gallery);
         foreach (var button in bottom.Buttons.buttons) Remember(button.Slot.GetComponent<UiElement>());
         _portraitRowY = top.Targets.firstRowY;
@@ -134,6 +134,9 @@ public sealed class HudLayout : Component
         t.Clock.Track.Place(midLeft, new Vector2(82f, 0f), new Vector2(300f, 40f), midLeft);
         t.Clock.TimeText.Place(midLeft, new Vector2(392f, 0f), new Vector2(120f, 60f), midLeft);
         t.Clock.Timeless.Place(new Vector2(0.5f, 0f), new Vector2(0f, -12f), new Vector2(220f, 60f), topCentre);
+        // A mode's face: the word in the track's place, the way out under the clock where "No clock" would be.
+        t.Clock.Relaxed.Place(midLeft, new Vector2(92f, 0f), new Vector2(290f, 60f), midLeft);
+        t.Clock.Leave.Place(new Vector2(0.5f, 0f), new Vector2(0f, -12f), new Vector2(220f, 60f), topCentre);
         var targets = t.Targets.GameObject.GetComponent<UiElement>()!;
         targets.Place(topCentre, new Vector2(0f, -420f), new Vector2(LeftWidth - 40f, 320f), topCentre);
         t.Targets.firstRowY = 80f;

@@ -90,15 +90,15 @@ public static class WinPanel
 
         // A gold ribbon across the picture's top: the best beaten, read at a glance.
         var badge = UiKit.Panel(card.GameObject, UiNames.NewBestBadge, BadgeGold, 34f, 14f);
-        badge.Place(topCentre, new Vector2(0, -300), new Vector2(560, 150), topCentre);
+        badge.Place(topCentre, new Vector2(0, -300), new Vector2(660, 150), topCentre);
         badge.RaycastTarget = false;
         badge.OutlineWidth = 6f;
         badge.OutlineColor = BadgeEdge;
         UiKit.Icon(badge.GameObject, "Star", UiIcons.Star).Place(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(112, 112), new Vector2(0f, 0.5f));
         UiKit.Text(badge.GameObject, "Title", WinCard.NewBestTitle, 54f, BadgeInk, align: Engine.Rendering.TextAlign.Left)
             .Place(new Vector2(0f, 1f), new Vector2(140, -14), new Vector2(400, 66), new Vector2(0f, 1f));
-        var figure = UiKit.Text(badge.GameObject, "Figure", "", 44f, BadgeInk, bold: false, align: Engine.Rendering.TextAlign.Left);
-        figure.Place(new Vector2(0f, 0f), new Vector2(140, 14), new Vector2(410, 60), new Vector2(0f, 0f));
+        var figure = UiKit.Text(badge.GameObject, "Figure", "", 40f, BadgeInk, bold: false, align: Engine.Rendering.TextAlign.Left);
+        figure.Place(new Vector2(0f, 0f), new Vector2(140, 16), new Vector2(500, 56), new Vector2(0f, 0f));
         badge.GameObject.SetActive(false);
 
         // Ten coins fly from the card to the balance and are added one by one.
