@@ -23,7 +23,8 @@ public static class CurveChart
         for (var i = 0; i < n; i++)
         {
             var r = analysis.Levels[i];
-            levels[i] = r.Level;
+            // The levels of the day stand in date order, one per day.
+            levels[i] = r.Day is null ? r.Level : i + 1;
             won[i] = r.WinRate * 100;
             used[i] = r.TimeUsedShare * 100;
             low[i] = r.Clock <= 0 ? 100 : Math.Clamp((r.Clock - r.P10TimeLeft) / r.Clock * 100, 0, 100);
@@ -43,7 +44,7 @@ public static class CurveChart
             plot.Font.Set(ChartFont);
         }
         plot.Title($"{analysis.Options.Levels.Name}: {analysis.Options.Seeds} plays per level");
-        plot.XLabel("level");
+        plot.XLabel(analysis.IsDaily ? "day" : "level");
         plot.YLabel("%");
         var bar = plot.Add.HorizontalLine(analysis.Options.WinBar * 100);
         bar.LinePattern = LinePattern.Dashed;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Threefold.Engine.Logging;
+using Threefold.Game.Play;
 
 namespace Threefold.Analysis;
 
@@ -13,6 +14,9 @@ public sealed record AnalyseOptions
     public int? Through { get; init; }
     /// <summary>Only these level numbers (a sample); null plays every level up to <see cref="Through"/>.</summary>
     public IReadOnlyList<int>? Only { get; init; }
+    /// <summary>Plays the levels of the day from this date on instead of the level file's levels, <see cref="Days"/> of them.</summary>
+    public DateOnly? DailyFrom { get; init; }
+    public int Days { get; init; } = 30;
     public PlayPace Pace { get; init; } = new();
     /// <summary>A level won less often than this is flagged.</summary>
     public double WinBar { get; init; } = 0.95;
@@ -40,7 +44,8 @@ public sealed record LevelReport(
     int TrayFullLosses,
     int ClockLosses,
     int Stuck,
-    IReadOnlyList<PlayOutcome> Losses)
+    IReadOnlyList<PlayOutcome> Losses,
+    DateOnly? Day = null)
 {
     public double WinRate => Plays == 0 ? 0 : (double)Wins / Plays;
 
@@ -51,17 +56,21 @@ public sealed record LevelReport(
     public double Difficulty => (1 - WinRate) + TimeUsedShare;
 }
 
-public sealed record LevelFlag(int Level, string Reason);
+public sealed record LevelFlag(int Level, string Reason, DateOnly? Day = null);
 
 public sealed record LevelAnalysis(AnalyseOptions Options, IReadOnlyList<LevelReport> Levels, IReadOnlyList<LevelFlag> Flags, int Plays, TimeSpan Wall)
 {
+    /// <summary>Whether the rows are levels of the day, one per date.</summary>
+    public bool IsDaily => Options.DailyFrom is not null;
+
     public double LevelsPerSecond => Levels.Count == 0 ? 0 : Plays / Math.Max(1e-9, Wall.TotalSeconds);
 }
 
 /// <summary>
 /// Plays every level of a level file with several seeds, the plays spread over the machine's cores (each in a headless
 /// host of its own), and sums up how each level went: how often it is won, how much of its clock it takes, and why
-/// it is lost. Levels below the win bar, or clearly harder than the level after them, are flagged.
+/// it is lost. Levels below the win bar, or clearly harder than the level after them, are flagged. With a first date
+/// it plays the levels of the day instead, one per date, and flags only those below the bar: the days make no curve.
 /// </summary>
 public static class LevelAnalyser
 {
@@ -69,11 +78,25 @@ public static class LevelAnalyser
     {
         var records = options.Levels.Data.Levels.Count;
         var levels = new List<int>();
-        if (options.Only is { } only) levels.AddRange(only);
-        else for (var l = 1; l <= (options.Through ?? records); l++) levels.Add(l);
-        var jobs = new List<(int Level, int Seed)>();
-        foreach (var level in levels)
-            for (var seed = 1; seed <= options.Seeds; seed++) jobs.Add((level, seed));
+        var days = new List<DateOnly?>();
+        if (options.DailyFrom is { } from)
+        {
+            for (var d = 0; d < options.Days; d++)
+            {
+                var date = from.AddDays(d);
+                days.Add(date);
+                levels.Add(DailyLevel.For(date, records, 1).Level);
+            }
+        }
+        else
+        {
+            if (options.Only is { } only) levels.AddRange(only);
+            else for (var l = 1; l <= (options.Through ?? records); l++) levels.Add(l);
+            foreach (var _ in levels) days.Add(null);
+        }
+        var jobs = new List<(int Level, int Seed, DateOnly? Day)>();
+        for (var i = 0; i < levels.Count; i++)
+            for (var seed = 1; seed <= options.Seeds; seed++) jobs.Add((levels[i], seed, days[i]));
 
         var outcomes = new PlayOutcome[jobs.Count];
         var done = 0;
@@ -85,9 +108,9 @@ public static class LevelAnalyser
         var wall = Stopwatch.StartNew();
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Workers) }, i =>
         {
-            var (level, seed) = jobs[i];
+            var (level, seed, day) = jobs[i];
             // Every play is recorded; only the losses keep theirs.
-            var outcome = LevelPlay.Play(options.Levels, level, seed, options.Pace, record: true, NullLog.Instance);
+            var outcome = LevelPlay.Play(options.Levels, level, seed, options.Pace, record: true, NullLog.Instance, day);
             outcomes[i] = outcome.Won ? outcome with { Replay = null } : outcome;
             options.Progress?.Invoke(Interlocked.Increment(ref done), jobs.Count);
         });
@@ -95,11 +118,11 @@ public static class LevelAnalyser
 
         var reports = new List<LevelReport>();
         var k = 0;
-        foreach (var level in levels)
+        for (var i = 0; i < levels.Count; i++)
         {
             var plays = new List<PlayOutcome>();
             for (var s = 0; s < options.Seeds; s++) plays.Add(outcomes[k++]);
-            reports.Add(Summarise(options.Levels, level, plays));
+            reports.Add(Summarise(options.Levels, levels[i], plays) with { Day = days[i] });
         }
         return new LevelAnalysis(options, reports, Flag(reports, records, options), jobs.Count, wall.Elapsed);
     }
@@ -151,8 +174,8 @@ public static class LevelAnalyser
         {
             var r = reports[i];
             if (r.WinRate < options.WinBar)
-                flags.Add(new LevelFlag(r.Level, $"won {r.Wins} of {r.Plays} ({Percent(r.WinRate)}), below the bar of {Percent(options.WinBar)}"));
-            if (i + 1 >= reports.Count) continue;
+                flags.Add(new LevelFlag(r.Level, $"won {r.Wins} of {r.Plays} ({Percent(r.WinRate)}), below the bar of {Percent(options.WinBar)}", r.Day));
+            if (r.Day is not null || i + 1 >= reports.Count) continue;
             var next = reports[i + 1];
             // After the last record the levels start again at the first: that step down is the recipe's, not the file's.
             if (next.Level != r.Level + 1 || next.Record == 0) continue;

@@ -214,7 +214,8 @@ public sealed class FuzzChecks
         var open = new List<string>();
         foreach (var (name, root) in new[] { ("start", ui.StartPanel.Root), ("win", ui.Win.Root), ("loss", ui.Retry.Root), ("tutorial", ui.Tutorial.Root), ("how to play", ui.HowToPlay.Root),
                      ("review", ui.Review.Root), ("shop", ui.Shop.Root), ("purchase", ui.Purchase.Root), ("settings", ui.Settings.Root),
-                     ("skins", ui.Skins.Root), ("special offer", ui.Special.Root), ("gallery", ui.Gallery.Root), ("viewer", ui.Gallery.Viewer.Root) })
+                     ("skins", ui.Skins.Root), ("special offer", ui.Special.Root), ("gallery", ui.Gallery.Root), ("viewer", ui.Gallery.Viewer.Root),
+                     ("statistics", ui.Statistics.Root) })
             if (root.ActiveInHierarchy) open.Add(name);
         return open.Count == 0 ? "no panel open" : "open: " + string.Join(", ", open);
     }
@@ -282,16 +283,22 @@ public sealed class FuzzChecks
             {
                 if (stored is not null && i < stored.Count && stored[i] != data.ingameItemList[i])
                     return new(FaultKind.Shown, $"power-up {i}: {data.ingameItemList[i]} owned, {stored[i]} stored");
-                // None left shows the buy mark instead of a count.
+                // None left shows the buy mark instead of a count; in a relaxed replay every use is free and says so.
                 var owned = data.ingameItemList[i];
-                var expectedCount = owned > 0 ? owned.ToString(CultureInfo.InvariantCulture) : IngameItem.BuyMark;
+                var expectedCount = gm.IsRelaxed ? IngameItem.FreeMark : owned > 0 ? owned.ToString(CultureInfo.InvariantCulture) : IngameItem.BuyMark;
                 if (i < buttons.Count && buttons[i].Count.Text != expectedCount)
                     return new(FaultKind.Shown, $"power-up {i}'s button shows {buttons[i].Count.Text} of {data.ingameItemList[i]} owned");
             }
         }
         var label = gm.levelText?.Text;
-        if (label is not null && label != SpecialStages.Label(gm.levelNo, gm.IsSpecialStage))
+        if (label is not null && label != gm.LevelLabel)
             return new(FaultKind.Shown, $"the level label reads \"{label}\" on level {gm.levelNo}");
+        // A relaxed replay and the level of the day leave the level reached as it was, won or not.
+        if (!gm.Mode.IsNormal)
+        {
+            var kept = Game.Ads.ADMob.Instance is { isSpecialLv: true } ? _database.Prefs.GetInt("Level", 1) : saves.GetInt("originLv", 1);
+            return kept == gm.ReachedLevel ? null : new(FaultKind.Shown, $"{gm.Mode} left level {kept} stored, not {gm.ReachedLevel}");
+        }
         // A special stage is played under "Level"; the way on is stored under "originLv" only when it is left.
         if (gm.IsSpecialStage || Game.Ads.ADMob.Instance is { isSpecialLv: true }) return null;
         var origin = saves.GetInt("originLv", 1);

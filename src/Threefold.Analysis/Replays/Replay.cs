@@ -27,6 +27,10 @@ public sealed class Replay
     public IReadOnlyList<StoreRow> Stores { get; init; } = [];
     /// <summary>What the run was, in words (the analyser's level and seed, the fuzzer's fault).</summary>
     public string? Note { get; init; }
+    /// <summary>The player's date as the run began: the level of the day is made from it, so a playback takes the same.</summary>
+    public DateOnly? Today { get; init; }
+    /// <summary>The run's first level is the level of the day of <see cref="Today"/> (the analyser's plays of it).</summary>
+    public bool StartsDaily { get; init; }
     public List<ReplayEvent> Events { get; init; } = new();
     public ReplayEnd? End { get; set; }
 
@@ -44,6 +48,8 @@ public sealed class Replay
             .Append(",\"levelsSha256\":").Append(Str(LevelsSha256))
             .Append(",\"frame\":").Append(Num(FrameSeconds));
         if (Note is not null) sb.Append(",\"note\":").Append(Str(Note));
+        if (Today is { } today) sb.Append(",\"today\":").Append(Str(today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
+        if (StartsDaily) sb.Append(",\"daily\":true");
         sb.Append(",\"stores\":");
         AppendRows(sb, Stores);
         sb.Append('}');
@@ -192,9 +198,14 @@ public sealed class Replay
             LevelsSha256 = o.GetProperty("levelsSha256").GetString() ?? "",
             FrameSeconds = Positive(o.GetProperty("frame").GetDouble()),
             Note = o.TryGetProperty("note", out var note) ? note.GetString() : null,
+            Today = o.TryGetProperty("today", out var today) ? Date(today.GetString()) : null,
+            StartsDaily = o.TryGetProperty("daily", out var daily) && daily.GetBoolean(),
             Stores = ReadRows(o.GetProperty("stores")),
         };
     }
+
+    private static DateOnly Date(string? text) =>
+        DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : throw new FormatException("a date that is not yyyy-MM-dd");
 
     private static double Positive(double seconds) =>
         double.IsFinite(seconds) && seconds > 0 ? seconds : throw new FormatException($"a frame of {seconds} s");
@@ -248,7 +259,7 @@ public sealed class Replay
         foreach (var r in a.EnumerateArray())
         {
             var table = r[0].GetString() ?? "";
-            if (table is not (StoreRow.PrefsTable or StoreRow.SavesTable)) throw new FormatException($"no store table {table}");
+            if (table is not (StoreRow.PrefsTable or StoreRow.SavesTable or StoreRow.StatsTable or StoreRow.BestsTable)) throw new FormatException($"no store table {table}");
             rows.Add(new StoreRow(table, r[1].GetString() ?? "", r[2].GetString() ?? "", r[3].GetString() ?? ""));
         }
         return rows;

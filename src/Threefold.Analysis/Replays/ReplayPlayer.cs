@@ -139,9 +139,20 @@ public sealed class ReplayPlayer
             FrameSeconds = (float)_replay.FrameSeconds,
             Log = _options.Log,
             Reachability = _net,
-            Prepare = _options.Prepare,
+            Prepare = engine =>
+            {
+                // The first level of the run as it was recorded: the level of the day of the recorded date.
+                if (_replay.StartsDaily && _replay.Today is { } day && seed == _replay.Seed && !_booted)
+                    engine.Services.Get<Game.Play.PlayModes>().Next = Game.Play.PlayMode.Daily(day);
+                _booted = true;
+                _options.Prepare?.Invoke(engine);
+            },
             NewEngine = _options.NewEngine,
+            // The day the run was recorded on, so the level of the day is the one it played.
+            Services = _replay.Today is { } today ? (o, _) => o with { LocalTime = () => today.ToDateTime(new TimeOnly(12, 0)) } : null,
         }).Engine;
+
+    private bool _booted;
 
     /// <summary>The first stored value that differs, in words; null when both hold the same rows.</summary>
     public static string? StoreDifference(IReadOnlyList<StoreRow> recorded, IReadOnlyList<StoreRow> now)

@@ -21,11 +21,14 @@ public sealed class ReplayRecorder : IInputRecorder, IRunRecorder
     private int _next;
     private bool _input;
 
-    public ReplayRecorder(GameDatabase database, int seed, LevelFile levels, double frameSeconds, string? note = null)
+    /// <param name="today">The player's date the run begins on (null: the system's); <paramref name="daily"/>: the run starts on its level of the day.</param>
+    public ReplayRecorder(GameDatabase database, int seed, LevelFile levels, double frameSeconds, string? note = null, DateOnly? today = null, bool daily = false)
     {
         _database = database;
         Replay = new Replay
         {
+            Today = today ?? DateOnly.FromDateTime(DateTime.Now),
+            StartsDaily = daily,
             Version = GameVersion.Text,
             Seed = seed,
             LevelsName = levels.Name,

@@ -22,9 +22,11 @@ internal static class ToolCommands
         var workers = Launcher.WholeNumber("--workers", "a number of workers", "plays at once (default: one per core)");
         var bar = Share("--bar", "the win rate below which a level is flagged (default 0.95)");
         var margin = Share("--margin", "how much harder than the next level a level may be (default 0.2)");
+        var daily = Day("--daily", "play the levels of the day from this date (yyyy-MM-dd) on instead of the level file's levels");
+        var days = Launcher.WholeNumber("--days", "a number of days", "with --daily: how many days (default 30)");
         var command = new Command("analyse", "play every level many times with the autoplayer and report how fair each one is")
         {
-            levels, seeds, output, dataDir, through, powerUps, workers, bar, margin,
+            levels, seeds, output, dataDir, through, powerUps, workers, bar, margin, daily, days,
         };
         command.SetAction(parse =>
         {
@@ -32,6 +34,10 @@ internal static class ToolCommands
                 ?? AtLeastOne("--seeds", parse.GetValue(seeds))
                 ?? AtLeastOne("--through", parse.GetValue(through))
                 ?? AtLeastOne("--workers", parse.GetValue(workers))
+                ?? AtLeastOne("--days", parse.GetValue(days))
+                ?? (parse.GetResult(days) is not null && parse.GetResult(daily) is null ? "--days goes with --daily FROM" : null)
+                ?? (parse.GetResult(daily) is not null && parse.GetResult(through) is not null ? "--daily plays days, not levels: leave --through out" : null)
+                ?? (parse.GetValue(days) is > MaxDays ? $"--days takes at most {MaxDays} days" : null)
                 ?? (parse.GetResult(output) is not null ? OutputFolder.Problem("--out", parse.GetValue(output)) : null);
             if (problem is not null)
             {
@@ -40,7 +46,7 @@ internal static class ToolCommands
             }
             return RunAnalyse(parse.GetValue(levels), parse.GetValue(dataDir), parse.GetValue(output), new AnalyseSettings(
                 parse.GetValue(seeds) ?? 20, parse.GetValue(through), parse.GetValue(powerUps), parse.GetValue(workers) ?? Environment.ProcessorCount,
-                parse.GetValue(bar) ?? 0.95, parse.GetValue(margin) ?? 0.2), error);
+                parse.GetValue(bar) ?? 0.95, parse.GetValue(margin) ?? 0.2, parse.GetValue(daily), parse.GetValue(days) ?? 30), error);
         });
         return command;
     }
@@ -150,7 +156,10 @@ internal static class ToolCommands
         }
     }
 
-    private sealed record AnalyseSettings(int Seeds, int? Through, bool PowerUps, int Workers, double Bar, double Margin);
+    private sealed record AnalyseSettings(int Seeds, int? Through, bool PowerUps, int Workers, double Bar, double Margin, DateOnly? DailyFrom, int Days);
+
+    /// <summary>Ten years of days: far more than anyone analyses, and a bound on the work one command line asks for.</summary>
+    private const int MaxDays = 3660;
 
     private static int RunAnalyse(string? levelsPath, string? dataDir, string? output, AnalyseSettings settings, TextWriter error)
     {
@@ -173,6 +182,8 @@ internal static class ToolCommands
                 Levels = file,
                 Seeds = settings.Seeds,
                 Through = settings.Through,
+                DailyFrom = settings.DailyFrom,
+                Days = settings.Days,
                 Pace = new PlayPace { UsePowerUps = settings.PowerUps },
                 WinBar = settings.Bar,
                 CurveMargin = settings.Margin,
@@ -187,10 +198,13 @@ internal static class ToolCommands
                 return 2;
             }
             foreach (var r in analysis.Levels)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                Console.WriteLine((r.Day is { } day ? "day " + AnalysisReport.DayText(day) + " " : "") + string.Create(CultureInfo.InvariantCulture,
                     $"level {r.Level} won {r.Wins}/{r.Plays} clock {r.Clock:0}s used {r.TimeUsedShare * 100:0}% left p10 {r.P10TimeLeft:0.0}s taps {r.MedianTaps:0} lost tray {r.TrayFullLosses} clock {r.ClockLosses} stuck {r.Stuck}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"analyse: {analysis.Levels.Count} levels, {analysis.Plays} plays, {analysis.Flags.Count} flagged, {analysis.Wall.TotalSeconds:0.0} s wall"));
+            Console.WriteLine(settings.DailyFrom is { } from
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $"analyse: {analysis.Levels.Count} levels of the day from {AnalysisReport.DayText(from)}, {analysis.Plays} plays, {analysis.Flags.Count} flagged, {analysis.Wall.TotalSeconds:0.0} s wall")
+                : string.Create(CultureInfo.InvariantCulture,
+                    $"analyse: {analysis.Levels.Count} levels, {analysis.Plays} plays, {analysis.Flags.Count} flagged, {analysis.Wall.TotalSeconds:0.0} s wall"));
             foreach (var line in AnalysisReport.FlagLines(analysis)) Console.WriteLine("flagged " + line);
             log.Info($"analyse: {analysis.Levels.Count} levels, {analysis.Plays} plays, {analysis.Flags.Count} flagged");
             return analysis.Flags.Count == 0 ? 0 : 1;
@@ -241,6 +255,19 @@ internal static class ToolCommands
     }
 
     internal static string? AtLeastOne(string flag, int? value) => value is < 1 ? $"{flag} takes a number of 1 or more, not {value}" : null;
+
+    private static Option<DateOnly?> Day(string name, string description) => new(name)
+    {
+        Description = description,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0) return null;
+            var text = result.Tokens[0].Value;
+            if (DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)) return date;
+            result.AddError($"{name} takes a date as yyyy-MM-dd, not '{Engine.Logging.OutsideText.ForLog(text)}'");
+            return null;
+        },
+    };
 
     private static Option<double?> Share(string name, string description) => new(name)
     {

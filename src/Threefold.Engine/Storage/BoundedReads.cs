@@ -24,6 +24,17 @@ internal static class BoundedReads
         return defaultValue;
     }
 
+    public static double Real(KeyValueTable table, string key, double defaultValue, double min, double max)
+    {
+        if (!table.TryGet(key, out var stored)) return defaultValue;
+        string? problem = null;
+        if (!stored.TryGetReal(out double value)) problem = "not a number";
+        else if (value < min || value > max) problem = $"outside {Real(min)} to {Real(max)}";
+        else return value;
+        table.ReportUnusable(key, $"is {Describe(stored)}, {problem}; using {Real(defaultValue)}.");
+        return defaultValue;
+    }
+
     public static string String(KeyValueTable table, string key, string defaultValue)
     {
         if (!table.TryGet(key, out var stored)) return defaultValue;
@@ -120,6 +131,8 @@ internal static class BoundedReads
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Real(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 
     private static string Bool(bool value) => value ? "true" : "false";
 

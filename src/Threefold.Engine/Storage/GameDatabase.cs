@@ -5,17 +5,23 @@ using Threefold.Engine.Logging;
 namespace Threefold.Engine.Storage;
 
 /// <summary>
-/// The game's one SQLite file, holding the settings store (<see cref="Prefs"/>) and the save store (<see cref="Saves"/>).
+/// The game's one SQLite file, holding the settings store (<see cref="Prefs"/>), the save store (<see cref="Saves"/>),
+/// and the game's own records beside them: the statistics (<see cref="Stats"/>) and the personal bests (<see cref="Bests"/>).
 /// </summary>
 /// <remarks>
 /// Schema (marked by application_id <see cref="ApplicationId"/> and user_version <see cref="SchemaVersion"/>):
 /// <code>
 ///   prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID
 ///   saves (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID
+///   stats (the same columns)
+///   bests (the same columns)
 /// </code>
-/// type is one of int, string, bool, int-list, bool-list; value is the invariant text form: decimal ints,
-/// "true"/"false", lists joined with commas ("" is the empty list). Text keeps the file readable and hand-editable;
-/// a value that no longer parses reads as the default.
+/// type is one of int, string, bool, int-list, bool-list, real; value is the invariant text form: decimal ints,
+/// "true"/"false", lists joined with commas ("" is the empty list), reals in their round-trip form. Text keeps the file
+/// readable and hand-editable; a value that no longer parses reads as the default. The two record tables came later:
+/// a store without them gets them when it is opened, and a game that knows only the first two tables leaves them be.
+/// Every write is committed at once, unless it belongs to a <see cref="Batch"/>: the writes of one event (a win with
+/// its way on, its coins and its statistics) are then committed together, so a killed process keeps all or none.
 /// </remarks>
 public sealed class GameDatabase : IDisposable
 {
@@ -28,21 +34,44 @@ public sealed class GameDatabase : IDisposable
         CREATE TABLE saves (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;
         """;
 
+    private const string RecordTablesSql = """
+        CREATE TABLE IF NOT EXISTS stats (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS bests (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;
+        """;
+
     private readonly SqliteConnection _connection;
     private readonly KeyValueTable _prefsTable;
     private readonly KeyValueTable _savesTable;
+    private readonly KeyValueTable _statsTable;
+    private readonly KeyValueTable _bestsTable;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
+    private readonly ILog _log;
     private readonly object _gate;
     private bool _disposed;
+    /// <summary>Batches open now, nested ones included; the outermost commits.</summary>
+    private int _batchDepth;
+    /// <summary>Whether the outermost batch's transaction began (a failed begin leaves its writes committed one by one).</summary>
+    private bool _inTransaction;
 
-    private GameDatabase(SqliteConnection connection, string? path, object gate, KeyValueTable prefs, KeyValueTable saves)
+    private GameDatabase(SqliteConnection connection, string? path, object gate, ILog log, KeyValueTable[] tables)
     {
         _connection = connection;
         _gate = gate;
-        _prefsTable = prefs;
-        _savesTable = saves;
+        _log = log;
+        _prefsTable = tables[0];
+        _savesTable = tables[1];
+        _statsTable = tables[2];
+        _bestsTable = tables[3];
         FilePath = path;
-        Prefs = new PrefsStore(prefs);
-        Saves = new SaveStore(saves);
+        Prefs = new PrefsStore(_prefsTable);
+        Saves = new SaveStore(_savesTable);
+        Stats = new RecordStore(_statsTable);
+        Bests = new RecordStore(_bestsTable);
+        _begin = Command(connection, "BEGIN IMMEDIATE");
+        _commit = Command(connection, "COMMIT");
+        _rollback = Command(connection, "ROLLBACK");
     }
 
     /// <summary>The database file, or null for an in-memory database.</summary>
@@ -50,6 +79,10 @@ public sealed class GameDatabase : IDisposable
 
     public PrefsStore Prefs { get; }
     public SaveStore Saves { get; }
+    /// <summary>The statistics: what the player has done, counted in the same batch as the event it counts.</summary>
+    public RecordStore Stats { get; }
+    /// <summary>The personal bests, per level and per day.</summary>
+    public RecordStore Bests { get; }
 
     internal KeyValueTable PrefsTable => _prefsTable;
     internal KeyValueTable SavesTable => _savesTable;
@@ -154,13 +187,67 @@ public sealed class GameDatabase : IDisposable
         return Load(connection, null, log ?? NullLog.Instance);
     }
 
-    /// <summary>Every stored row of both tables, prefs first, each table in key order: what the file holds, as text.</summary>
+    /// <summary>
+    /// Every stored row of every table (prefs, saves, stats, bests, in that order), each table in key order: what the
+    /// file holds, as text.
+    /// </summary>
     public List<StoreRow> Rows()
     {
         var rows = new List<StoreRow>();
         _prefsTable.CopyRows(rows);
         _savesTable.CopyRows(rows);
+        _statsTable.CopyRows(rows);
+        _bestsTable.CopyRows(rows);
         return rows;
+    }
+
+    /// <summary>
+    /// Opens a batch: the writes made until it is disposed are committed together when it is, so a process killed
+    /// in between keeps none of them. Batches nest; the outermost commits. The values read back at once, as always.
+    /// </summary>
+    public StoreBatch Batch()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_batchDepth++ == 0) _inTransaction = Run(_begin, "begin a batch of writes");
+        }
+        return new StoreBatch(this);
+    }
+
+    internal void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (_disposed || _batchDepth == 0) return;
+            if (--_batchDepth > 0) return;
+            if (!_inTransaction) return;
+            _inTransaction = false;
+            // Whatever did not commit stays in memory for this run, as a single write that fails does.
+            if (!Run(_commit, "commit a batch of writes")) Run(_rollback, "roll back a batch of writes that did not commit");
+        }
+    }
+
+    private bool Run(SqliteCommand command, string action)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            var where = FilePath is null ? "memory" : OutsideText.ForLog(FilePath);
+            _log.Error($"Could not {action} (in {where}): {OutsideText.ForLog(e.Message)} The values are kept in memory for this run.");
+            return false;
+        }
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
     }
 
     /// <summary>Writes rows exactly as given (type tag and text), each committed at once: a store brought back as it was.</summary>
@@ -172,6 +259,8 @@ public sealed class GameDatabase : IDisposable
             {
                 StoreRow.PrefsTable => _prefsTable,
                 StoreRow.SavesTable => _savesTable,
+                StoreRow.StatsTable => _statsTable,
+                StoreRow.BestsTable => _bestsTable,
                 _ => throw new ArgumentException($"no table {row.Table}", nameof(rows)),
             };
             table.Set(row.Key, new StoredValue(row.Type, row.Value));
@@ -183,9 +272,17 @@ public sealed class GameDatabase : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
+            // A batch left open (an exception on its way) keeps what it wrote.
+            if (_inTransaction) Run(_commit, "commit a batch of writes");
+            _inTransaction = false;
             _disposed = true;
             _prefsTable.Dispose();
             _savesTable.Dispose();
+            _statsTable.Dispose();
+            _bestsTable.Dispose();
+            _begin.Dispose();
+            _commit.Dispose();
+            _rollback.Dispose();
             _connection.Dispose();
         }
     }
@@ -221,14 +318,19 @@ public sealed class GameDatabase : IDisposable
 
     private static GameDatabase Load(SqliteConnection connection, string? path, ILog log)
     {
-        KeyValueTable? prefs = null, saves = null;
+        var tables = new List<KeyValueTable>(4);
         try
         {
             connection.Open();
             EnsureSchema(connection);
             var gate = new object();
-            prefs = new KeyValueTable(connection, "prefs", path, gate, log);
-            saves = new KeyValueTable(connection, "saves", path, gate, log);
+            tables.Add(new KeyValueTable(connection, StoreRow.PrefsTable, path, gate, log));
+            tables.Add(new KeyValueTable(connection, StoreRow.SavesTable, path, gate, log));
+            // Only once the first two tables have read as ours: a store from before the record tables gains them, and a
+            // foreign file is moved aside as it was.
+            Execute(connection, RecordTablesSql);
+            tables.Add(new KeyValueTable(connection, StoreRow.StatsTable, path, gate, log));
+            tables.Add(new KeyValueTable(connection, StoreRow.BestsTable, path, gate, log));
             if (path is not null)
             {
                 // Only now that the file has proved readable: switching to WAL rewrites its header.
@@ -236,12 +338,11 @@ public sealed class GameDatabase : IDisposable
                 // NORMAL only skips the fsync that guards against power loss.
                 Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
             }
-            return new GameDatabase(connection, path, gate, prefs, saves);
+            return new GameDatabase(connection, path, gate, log, tables.ToArray());
         }
         catch
         {
-            prefs?.Dispose();
-            saves?.Dispose();
+            foreach (var table in tables) table.Dispose();
             connection.Dispose();
             throw;
         }
@@ -257,7 +358,7 @@ public sealed class GameDatabase : IDisposable
         if (applicationId == 0 && version == 0 && objects == 0)
         {
             using var transaction = connection.BeginTransaction();
-            Execute(connection, CreateSchemaSql
+            Execute(connection, CreateSchemaSql + RecordTablesSql
                 + $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion};", transaction);
             transaction.Commit();
             return;
@@ -290,6 +391,20 @@ public sealed class GameDatabase : IDisposable
 
     // What the file or the system says goes into the line made safe: an integrity report quotes the file's own names.
     private static string Describe(Exception e) => OutsideText.ForLog(e is InvalidDataException ? e.Message : e.Message.TrimEnd('.') + ".");
+}
+
+/// <summary>The writes of one event, committed together when disposed (<see cref="GameDatabase.Batch"/>).</summary>
+public sealed class StoreBatch : IDisposable
+{
+    private GameDatabase? _database;
+
+    internal StoreBatch(GameDatabase database) => _database = database;
+
+    public void Dispose()
+    {
+        var database = Interlocked.Exchange(ref _database, null);
+        database?.EndBatch();
+    }
 }
 
 /// <summary>The store was written by a newer version of the game, whose format this one must not touch.</summary>

@@ -39,7 +39,7 @@ internal sealed class KeyValueTable : IDisposable
         _deleteAll = Prepare(connection, $"DELETE FROM {table}");
     }
 
-    /// <summary>The table's name: "prefs" or "saves".</summary>
+    /// <summary>The table's name: "prefs", "saves", "stats" or "bests".</summary>
     public string Name { get; }
 
     /// <summary>Logs one warning about a stored value that cannot be used as it is, once per key until it is written.</summary>

@@ -10,12 +10,20 @@ internal readonly record struct StoredValue(string Type, string Text)
     public const string BoolType = "bool";
     public const string IntListType = "int-list";
     public const string BoolListType = "bool-list";
+    public const string RealType = "real";
 
     private const char ListSeparator = ',';
 
     public static StoredValue FromInt(int value) => new(IntType, value.ToString(CultureInfo.InvariantCulture));
     public static StoredValue FromString(string value) => new(StringType, value);
     public static StoredValue FromBool(bool value) => new(BoolType, FormatBool(value));
+
+    /// <summary>A finite real number in its round-trip form, so it reads back to the same bits.</summary>
+    public static StoredValue FromReal(double value)
+    {
+        if (!double.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "only finite numbers are stored");
+        return new(RealType, value.ToString("R", CultureInfo.InvariantCulture));
+    }
 
     public static StoredValue FromIntList(IReadOnlyList<int> values)
     {
@@ -37,6 +45,12 @@ internal readonly record struct StoredValue(string Type, string Text)
     {
         value = 0;
         return Type == IntType && TryParseInt(Text, out value);
+    }
+
+    public bool TryGetReal(out double value)
+    {
+        value = 0;
+        return Type == RealType && double.TryParse(Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
     }
 
     public bool TryGetString(out string value)

@@ -303,6 +303,7 @@ public sealed partial class ADMob
     {
         yield return null;
         if (!StillOn(request, "the tray revive")) yield break;
+        GameManager.Instance!.CountRevive();
         GameManager.Instance!.retryPanel?.SetActive(false);
         PlatformManager.Instance?.blockMouseInput?.SetActive(false);
         PlatformManager.Instance?.CleanPlatformForRevive();
@@ -313,6 +314,7 @@ public sealed partial class ADMob
         yield return null;
         if (!StillOn(request, "the time revive")) yield break;
         var gm = GameManager.Instance!;
+        gm.CountRevive();
         gm.retryPanel?.SetActive(false);
         gm.AddContinueTime(true);
     }

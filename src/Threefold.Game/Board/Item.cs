@@ -86,6 +86,8 @@ public sealed class Item : Component
         Host.Services.Get<Engine.Services.IVibration>().Vibrate(10);
         if (AudioManager.Instance is not { isMute: true }) click?.Play();
         isMouseDown = false;
+        // Counted before it goes: the tap that finishes the targets wins within the insertion, and counts in that win.
+        if ((platformManager ?? PlatformManager.Instance) is { } platform && platform.CanInsertItem(this)) gm.CountTap();
         SendToPlatform();
     }
 

@@ -15,7 +15,9 @@ namespace Threefold.Game.Board;
 
 /// <summary>
 /// Builds the board in the first frame of a level from the parts list and the kind catalogue, in random
-/// mode (a shuffled order, saved and restored on restarts) or window mode (consecutive kinds).
+/// mode (a shuffled order, saved and restored on restarts) or window mode (consecutive kinds). A relaxed replay and
+/// the level of the day are built from a plan instead (the board a level was played on, or one drawn from a seed)
+/// and store nothing: the saved order and the kind window stay as the level reached left them.
 /// </summary>
 public sealed class ItemsSpawner : Component
 {
@@ -73,6 +75,7 @@ public sealed class ItemsSpawner : Component
         itemPrefabs = new List<GameObject>(o.itemPrefabs);
         itemSpawnPoints = new List<Vector3>(o.itemSpawnPoints);
         dividedPartsNoList = new List<int>();
+        _played = new List<(string, int)>();
     }
 
     protected override void Start() => BuildBoard();
@@ -81,6 +84,12 @@ public sealed class ItemsSpawner : Component
     {
         var platform = PlatformManager.Instance;
         var gm = GameManager.Instance;
+        _played.Clear();
+        if (gm is { Mode.IsNormal: false })
+        {
+            BuildPlannedBoard(platform, gm);
+            return;
+        }
         itemsListIndex = Prefs.GetInt("itemsListIndex", -4, StoredBounds.MinItemsListIndex, StoredBounds.MaxItemsListIndex);
         dividedPartsNoList = DivideNumber((gm?.levelNo ?? 1) - 1);
         platform?.SetTargetList();
@@ -108,6 +117,57 @@ public sealed class ItemsSpawner : Component
             SpawnKinds(itemsListIndex, dividedPartsNoList.Count);
         }
         if (platform is not null) DropTargetsWithoutKind(platform, gm?.levelNo ?? 1);
+    }
+
+    /// <summary>
+    /// A mode's board: the plan it was given when every kind of it is in the catalogue and it has a part for every
+    /// target (the level's own counts for those), else one drawn from the mode's seed. Nothing is stored.
+    /// </summary>
+    private void BuildPlannedBoard(PlatformManager? platform, GameManager gm)
+    {
+        platform?.SetTargetList();
+        var targets = LevelManager.Instance?.GetList(gm.levelNo - 1) ?? new List<int>();
+        var plan = gm.Mode.Board is { } kept && Fits(kept, targets.Count) ? kept : null;
+        if (plan is null)
+        {
+            var ids = new List<int>(itemPrefabs.Count);
+            var names = new List<string>(itemPrefabs.Count);
+            foreach (var template in itemPrefabs)
+            {
+                ids.Add(template.GetComponent<Item>()?.id ?? -1);
+                names.Add(template.Name);
+            }
+            plan = BoardPlan.Seeded(gm.BoardRandom(), ids, names, targets, runRandom);
+        }
+        dividedPartsNoList = new List<int>(plan.Counts.Count);
+        for (var i = 0; i < plan.Counts.Count; i++) dividedPartsNoList.Add(i < targets.Count ? targets[i] : plan.Counts[i]);
+        foreach (var kind in plan.Kinds) SpawnItem(GetIndexByName(kind));
+        if (platform is not null) DropTargetsWithoutKind(platform, gm.levelNo);
+    }
+
+    private bool Fits(BoardPlan plan, int targets)
+    {
+        if (plan.Kinds.Count < targets) return false;
+        foreach (var kind in plan.Kinds)
+            if (GetIndexByName(kind) < 0) return false;
+        return true;
+    }
+
+    /// <summary>The parts made so far in this level, by kind name and count: the board as it is played.</summary>
+    private List<(string Kind, int Count)> _played = new();
+
+    /// <summary>This level's board as a plan, for a relaxed replay of it; null before it is built.</summary>
+    public BoardPlan? PlayedBoard()
+    {
+        if (_played.Count == 0) return null;
+        var kinds = new List<string>(_played.Count);
+        var counts = new List<int>(_played.Count);
+        foreach (var (kind, count) in _played)
+        {
+            kinds.Add(kind);
+            counts.Add(count);
+        }
+        return new BoardPlan(kinds, counts);
     }
 
     /// <summary>
@@ -170,6 +230,7 @@ public sealed class ItemsSpawner : Component
             if (itemContainer is not null) copy.Transform.SetParent(itemContainer.Transform, worldPositionStays: true);
         }
         dividedPartsNoIndex++;
+        _played.Add((template.Name, count));
         var platform = PlatformManager.Instance;
         if (platform is not null && platform.targetNoList.Count < platform.targetList.Count)
             platform.targetNoList.Add(template.GetComponent<Item>()?.id ?? -1);

@@ -44,8 +44,8 @@ public sealed class PlatformManager : Component
     /// <summary>No target count is above 0 after an insertion: the level is won.</summary>
     public event Action? TargetsDone;
 
-    /// <summary>Three of a kind merged on the tray (before the insertion that made them is reported); the kind.</summary>
-    public event Action<int>? Merged;
+    /// <summary>Three of a kind merged on the tray (before the insertion that made them is reported): the kind, and how many of its items counted down a target (0 to 3).</summary>
+    public event Action<int, int>? Merged;
 
     protected override void Awake() => Instance = this;
 
@@ -165,9 +165,11 @@ public sealed class PlatformManager : Component
             items[i].JumpAndMoveRight();
             items[i + 1].Jump();
             items[i + 2].JumpAndMoveLeft();
+            var collected = 0;
             for (var j = 0; j < targetNoList.Count && j < targetList.Count; j++)
             {
                 if (targetNoList[j] != kind) continue;
+                collected += Math.Clamp(targetList[j], 0, 3);
                 targetList[j] -= 3;
                 var panel = TargetPanel;
                 panel?.CountingCollectedTarget(j);
@@ -179,7 +181,7 @@ public sealed class PlatformManager : Component
             }
             items.RemoveRange(i, 3);
             isAnyDestroyed = true;
-            Merged?.Invoke(kind);
+            Merged?.Invoke(kind, collected);
             break;
         }
     }

@@ -50,9 +50,15 @@ public sealed class CoinsManager : Component
         // Coins spent while a reward lands come out of the coins still in flight first, so the label never shows
         // less than is left, and catches up with the balance at once.
         if (collectedMoney < _saved) _landing = Math.Max(0, _landing - (_saved - collectedMoney));
+        var moved = collectedMoney - _saved;
         _saved = collectedMoney;
         SetMoneyText(ShownMoney);
-        Prefs.SetInt(MoneyKey, collectedMoney);
+        // The balance and the coins earned or spent are kept together.
+        using (Host.Services.TryGet<GameDatabase>()?.Batch())
+        {
+            Prefs.SetInt(MoneyKey, collectedMoney);
+            Host.Services.TryGet<Statistics>()?.CountCoins(moved);
+        }
         BalanceChanged?.Invoke();
     }
 

@@ -15,8 +15,9 @@ namespace Threefold.Game.Gallery;
 /// <summary>
 /// The gallery: the pictures of the levels passed, as a scrolling grid rebuilt each time it is shown. Every fifth
 /// entry is a special stage: locked (unlock for an ad), unlocked and not yet won (tap to play it), or won (a picture
-/// like the rest). Tapping a picture opens it full screen. While the gallery is open the music is hidden. The focus moves
-/// over the entries like over any buttons; Page Up and Page Down move it a screenful of rows.
+/// like the rest). Tapping a picture opens it full screen; every passed level (a won stage too) plays again without a
+/// clock from its "Play relaxed". While the gallery is open the music is hidden. The focus moves over the entries like
+/// over any buttons; Page Up and Page Down move it a screenful of rows.
 /// </summary>
 public sealed class GalleryPopup : Component, IGalleryPopup
 {
@@ -109,8 +110,14 @@ public sealed class GalleryPopup : Component, IGalleryPopup
                 var shown = picture;
                 entry.Button.AddListener(() => ClickAlbum(shown));
             }
+            var entryIndex = i;
+            entry.Relaxed.AddListener(() => PlayRelaxed(entryIndex));
 
-            if (i % 5 != 4 || data is null) continue;
+            if (i % 5 != 4 || data is null)
+            {
+                entry.Relaxed.GameObject.SetActive(true);
+                continue;
+            }
             var k = i / 5;
             if (k >= data.specialUnlockedList.Count || k >= data.specialClearList.Count) continue;
             var index = i;
@@ -125,6 +132,11 @@ public sealed class GalleryPopup : Component, IGalleryPopup
                 entry.Play.SetActive(true);
                 entry.Button.RemoveAllListeners();
                 entry.Button.AddListener(() => StartSpecialStage(index + 1));
+            }
+            else
+            {
+                // A won stage replays the same way.
+                entry.Relaxed.GameObject.SetActive(true);
             }
         }
         var rows = (count + Columns - 1) / Columns;
@@ -187,6 +199,26 @@ public sealed class GalleryPopup : Component, IGalleryPopup
             ads.ShowRewardedAd(0);
         }
         Host.Log.Info("Unlock Special Stage" + k.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Entry <paramref name="entry"/>'s "Play relaxed": its level without a clock; leaving it comes back here, on that entry.</summary>
+    public void PlayRelaxed(int entry) => GameManager.Instance?.StartRelaxed(entry + 1, entry);
+
+    /// <summary>Opens the gallery on entry <paramref name="entry"/>: focused and scrolled into view (a relaxed replay left).</summary>
+    public void OpenOn(int entry)
+    {
+        Open();
+        if (entry < 0 || entry >= entries.Count) return;
+        // The entry left is the one the card opens on, as its first would be.
+        if (GetComponent<FocusOnShow>() is { } onShow)
+        {
+            onShow.Main.Clear();
+            onShow.Main.Add(entries[entry].Button);
+            onShow.Main.Add(entries[entry].Unlock);
+        }
+        Reveal(entry);
+        Host.Ui.Layout();
+        if (!Host.Ui.Focus.MoveTo(entries[entry].Button)) Host.Ui.Focus.MoveTo(entries[entry].Unlock);
     }
 
     /// <summary>The play overlay of an unlocked special stage: plays level <paramref name="specialIndex"/>.</summary>

@@ -37,7 +37,11 @@ public sealed class ImageManager : Component
     /// <summary>The entry level <paramref name="level"/> shows: levels past the last illustration start the list again.</summary>
     public static int IllustrationIndex(int level, int count) => ((level - 1) % count + count) % count;
 
-    private int Level => GameManager.Instance?.levelNo ?? 1;
+    /// <summary>The level whose picture this scene shows (the day has a picture of its own).</summary>
+    private int Level => GameManager.Instance?.PictureLevel ?? 1;
+
+    /// <summary>The level reached: the gallery lists what lies before it, whatever this scene replays.</summary>
+    private int Reached => GameManager.Instance?.ReachedLevel ?? 1;
 
     public void SetIllustBG()
     {
@@ -67,7 +71,7 @@ public sealed class ImageManager : Component
     {
         getSprites.Clear();
         // Every passed level's picture, the last one's too once the player is past it.
-        var passed = Math.Min(Level - 1, illustList.Count);
+        var passed = Math.Min(Reached - 1, illustList.Count);
         for (var i = 0; i < passed; i++) getSprites.Add(illustList[i]);
         return getSprites;
     }

@@ -13,6 +13,7 @@ public sealed partial class GameManager
     /// <summary>Revive by clearing the platform, for coins.</summary>
     public void RevivePCoin()
     {
+        using var batch = Batch();
         if (!TryPayRevive()) return;
         retryPanel?.SetActive(false);
         PlatformManager.Instance?.blockMouseInput?.SetActive(false);
@@ -22,6 +23,7 @@ public sealed partial class GameManager
     /// <summary>Revive with a new clock (<see cref="GameRules.CoinReviveSeconds"/>), for coins. The platform is left as it is.</summary>
     public void ReviveTCoin()
     {
+        using var batch = Batch();
         if (!TryPayRevive()) return;
         retryPanel?.SetActive(false);
         AddContinueTime(false);
@@ -37,6 +39,7 @@ public sealed partial class GameManager
         }
         coins.collectedMoney -= GameRules.RevivePrice;
         coins.ShowAndSave();
+        CountRevive();
         return true;
     }
 

@@ -20,7 +20,8 @@ namespace Threefold.Game.Play;
 /// The controller of one level: which level is played, the start panel, the clock, the end of the level
 /// (win or loss) with its delayed panel, and the ways on (next level, restart, skip, reset). The scene
 /// "Game" is loaded afresh for every level, so everything here lives for one level. Playing on after a loss is in
-/// GameManager.Revives.cs, the other requests for a rewarded ad in GameManager.Rewards.cs.
+/// GameManager.Revives.cs, the other requests for a rewarded ad in GameManager.Rewards.cs, relaxed replays, the level
+/// of the day and what a level adds to the statistics and the bests in GameManager.Modes.cs.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -90,10 +91,19 @@ public sealed partial class GameManager : Component
     {
         Instance = this;
         Host.Time.TargetFrameRate = 60;
-        (levelNo, IsSpecialStage) = LevelOfNextLoad();
-        if (levelText is not null) levelText.Text = SpecialStages.Label(levelNo, IsSpecialStage);
+        var reached = LevelOfNextLoad();
+        ReachedLevel = reached.Level;
+        Mode = Host.Services.TryGet<PlayModes>()?.Next ?? PlayMode.Normal;
+        FixLevel(reached);
+        if (levelText is not null) levelText.Text = LevelLabel;
         if (LevelManager.Instance?.GetTime(levelNo - 1) is { } ownClock) levelTime = ownClock;
-        isTimeless = Saves.GetBool("isTimeless", false);
+        // A relaxed replay has no clock; the level of the day always has its own, whatever the level reached was given.
+        isTimeless = Mode.Kind switch
+        {
+            PlayKind.Relaxed => true,
+            PlayKind.Daily => false,
+            _ => Saves.GetBool("isTimeless", false),
+        };
         if (Saves.HasKey("isReviewShowed")) isReviewShowed = Saves.GetBool("isReviewShowed", false);
     }
 
@@ -108,7 +118,8 @@ public sealed partial class GameManager : Component
     protected override void Start()
     {
         ingameItem?.SetItemBtns();
-        if (levelNo == 4 && !isReviewShowed)
+        clockFace?.Show(Mode.Kind);
+        if (Mode.IsNormal && levelNo == 4 && !isReviewShowed)
         {
             isReviewShowed = true;
             Saves.SetBool("isReviewShowed", true);
@@ -133,7 +144,14 @@ public sealed partial class GameManager : Component
         HasStarted = true;
         blockMouseInput?.SetActive(false);
         startPanel?.SetActive(false);
-        if (!isTimeless)
+        _playing = true;
+        if (IsRelaxed)
+        {
+            // No clock: the bar counts the time taken instead.
+            gamePanel?.SetActive(true);
+            _clockRun = StartCoroutine(Clock.CountUp());
+        }
+        else if (!isTimeless)
         {
             gamePanel?.SetActive(true);
             _clockRun = StartCoroutine(DecreaseSliderValue());
@@ -164,11 +182,17 @@ public sealed partial class GameManager : Component
         Retry();
     }
 
-    /// <summary>Each loss offers the revive for its own cause; an offer left from an earlier loss of the scene goes.</summary>
+    /// <summary>
+    /// Each loss offers the revive for its own cause; an offer left from an earlier loss of the scene goes. A relaxed
+    /// replay and the level of the day offer no revive (nothing is sold around them): only the cause, "Try again" and
+    /// leaving.
+    /// </summary>
     private void ShowLossCause(GameObject? cause)
     {
-        platformBtn?.SetActive(ReferenceEquals(cause, platformBtn));
-        timeBtn?.SetActive(ReferenceEquals(cause, timeBtn));
+        var offers = Mode.IsNormal;
+        platformBtn?.SetActive(offers && ReferenceEquals(cause, platformBtn));
+        timeBtn?.SetActive(offers && ReferenceEquals(cause, timeBtn));
+        lossCard?.Show(offers, ReferenceEquals(cause, timeBtn));
     }
 
     public int GetLevelNo() => levelNo;
@@ -180,6 +204,7 @@ public sealed partial class GameManager : Component
     public void Retry()
     {
         if (isWin) return;
+        if (!isRetry) CountLoss();
         isRetry = true;
         Invoke(InvokeRetryGame, 1.5f);
     }
@@ -202,9 +227,9 @@ public sealed partial class GameManager : Component
         // The next level is already stored, so a restart from here would skip ahead: the restart button leaves with the win.
         reloadPanel?.SetActive(false);
         // The win is kept the moment it is decided, so a window closed on the win card loses nothing: the way on
-        // as the card's button stores it, and the whole reward, which the coin animation then only shows landing.
-        StoreGoingOn();
-        CoinsManager.Instance?.AddLanding(GameRules.WinCoins);
+        // as the card's button stores it, and the whole reward, which the coin animation then only shows landing, with
+        // the bests and the statistics, in one batch.
+        StoreWin();
         // The two seconds before the card: confetti rains over the board once the last triple has burst.
         Invoke(Celebrate, ConfettiDelay);
         Invoke(InvokeWinGame, 2f);
@@ -248,7 +273,7 @@ public sealed partial class GameManager : Component
     private int IllustrationCount => ImageManager.Instance?.GetMaxStageLevel() ?? Host.Services.TryGet<IllustrationLibrary>()?.Count ?? 0;
 
     /// <summary>Whether going on from this level passes the offer of the special stage after it.</summary>
-    public bool OffersSpecial => !IsSpecialStage && SpecialStages.IsOfferedAfter(levelNo, IllustrationCount);
+    public bool OffersSpecial => Mode.IsNormal && !IsSpecialStage && SpecialStages.IsOfferedAfter(levelNo, IllustrationCount);
 
     /// <summary>
     /// The win card's button (and a coin skip's way on): offers the special stage after this level, or goes on.
@@ -257,6 +282,11 @@ public sealed partial class GameManager : Component
     /// </summary>
     public void CheckSpecial()
     {
+        if (!Mode.IsNormal)
+        {
+            LeaveMode();
+            return;
+        }
         if (!OffersSpecial)
         {
             Next();
@@ -302,7 +332,9 @@ public sealed partial class GameManager : Component
     public void PlaySpecialLv_Gallery(int splv)
     {
         if (ADMob.Instance is not { } ads) return;
-        if (!ads.isSpecialLv && !isWin) Saves.SetInt("originLv", levelNo);
+        // The level reached, not a relaxed replay's or the day's level: neither is the player's place.
+        if (!ads.isSpecialLv && !isWin) Saves.SetInt("originLv", ReachedLevel);
+        BackToNormalPlay();
         Prefs.SetInt("Level", Math.Clamp(splv, 1, StoredBounds.MaxLevel));
         Prefs.SetString("CanIncrListIndex", "True");
         Prefs.SetString("CanShuffle", "True");
@@ -314,6 +346,11 @@ public sealed partial class GameManager : Component
 
     public void Next()
     {
+        if (!Mode.IsNormal)
+        {
+            LeaveMode();
+            return;
+        }
         AudioManager.Instance?.Play("Click");
         var ads = ADMob.Instance;
         StoreGoingOn();
@@ -371,6 +408,12 @@ public sealed partial class GameManager : Component
     public void Reload()
     {
         AudioManager.Instance?.Play("Click");
+        // A relaxed replay and the level of the day start again in their own mode, with no ad between.
+        if (!Mode.IsNormal)
+        {
+            Host.Scenes.LoadScene(GameScenes.Game);
+            return;
+        }
         var ads = ADMob.Instance;
         if (ads is { isADReady_Re: true })
         {
@@ -390,6 +433,7 @@ public sealed partial class GameManager : Component
         // Every setting starts again from its default: the sound comes back on, as the banner does.
         if (AudioManager.Instance is { isMute: true } audio) audio.SoundToggle();
         Prefs.DeleteAll();
+        BackToNormalPlay();
         // "Level" is gone with the settings: the reset plays the normal level, never level 1 as a special stage.
         if (ADMob.Instance is { } ads)
         {
@@ -401,6 +445,7 @@ public sealed partial class GameManager : Component
 
     public void SkipLevel()
     {
+        if (!Mode.IsNormal) return;
         var coins = CoinsManager.Instance;
         if (coins is null || coins.collectedMoney < GameRules.SkipPrice)
         {
@@ -427,7 +472,8 @@ public sealed partial class GameManager : Component
         idleHint?.Nudge();
         var data = DataManager.Instance;
         if (data is null || _itemIndex < 0 || _itemIndex >= data.ingameItemList.Count) return;
-        if (!data.CheckIngameItemAvailable(_itemIndex))
+        // In a relaxed replay the power-ups cost nothing: none is spent and none need be bought.
+        if (!IsRelaxed && !data.CheckIngameItemAvailable(_itemIndex))
         {
             purchaseItemPanel?.SetActive(true);
             purchaseItemPanel?.GetComponent<PurchaseItemPanel>()?.SetItemPurchasePopup(_itemIndex);
@@ -436,11 +482,19 @@ public sealed partial class GameManager : Component
         PowerUps.At(_itemIndex)?.Use(this);
     }
 
-    /// <summary>Spends one item and redraws the buttons; on an item's unlock level its uses are free.</summary>
+    /// <summary>
+    /// Spends one item and redraws the buttons; on an item's unlock level its uses are free, and in a relaxed replay
+    /// every use is. The use is counted in the statistics in the same batch as the stored count.
+    /// </summary>
     public void SpendItem(int _itemIndex)
     {
         var tutorialItem = ingameItem?.GetTutoItemNo() ?? 0;
-        if (!(isItemTutorial && _itemIndex == tutorialItem)) DataManager.Instance?.ConsumeIngameItem(_itemIndex);
+        using (Batch())
+        {
+            if (!IsRelaxed && !(isItemTutorial && _itemIndex == tutorialItem)) DataManager.Instance?.ConsumeIngameItem(_itemIndex);
+            PowerUpsUsed++;
+            Statistics?.CountPowerUp();
+        }
         ingameItem?.NoteUse(_itemIndex);
         ingameItem?.SetItemBtns();
     }

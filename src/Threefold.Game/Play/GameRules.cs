@@ -2,7 +2,7 @@ namespace Threefold.Game.Play;
 
 /// <summary>
 /// The numbers of the game's rules, in one table: what skipping and reviving cost, the clocks a revive gives, what a
-/// win and a coin ad pay, how long a freeze lasts, how many power-ups a purchase brings, how long the loss card holds
+/// win, the level of the day and a coin ad pay, how long a freeze lasts, how many power-ups a purchase brings, how long the loss card holds
 /// its coin offer back, how much play passes between interstitials and how many slots the tray has. Every label that
 /// shows one of them builds its text from here; the power-ups' own numbers are in <see cref="PowerUps"/>.
 /// </summary>
@@ -18,6 +18,8 @@ public static class GameRules
     public const float AdReviveSeconds = 45f;
     /// <summary>Coins a win pays, landing one by one from the win card's pile.</summary>
     public const int WinCoins = 10;
+    /// <summary>Coins the level of the day pays, once per date.</summary>
+    public const int DailyCoins = 10;
     /// <summary>Coins a rewarded ad for coins pays.</summary>
     public const int AdCoins = 30;
     /// <summary>How long a freeze stops the clock.</summary>

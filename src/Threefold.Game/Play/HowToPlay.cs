@@ -138,7 +138,7 @@ public sealed class HowToPlay : Component
         if (Step == HowToPlayStep.Take) Go(HowToPlayStep.Merge);
     }
 
-    private void Merged(int kind)
+    private void Merged(int kind, int collected)
     {
         if (Step == HowToPlayStep.Merge) Go(HowToPlayStep.Targets);
     }

@@ -19,13 +19,20 @@ public sealed class IngameItem : Component
     /// <summary>The count's colour when none are left, on the green badge that reads "+".</summary>
     public static readonly Color EmptyColor = new(1f, 1f, 1f, 1f);
     public const string BuyMark = "+";
+    /// <summary>What the badge says in a relaxed replay, where no use is spent.</summary>
+    public const string FreeMark = "Free";
 
     public GameObject? items;
     /// <summary>The level from which each item can be used, by item index.</summary>
     public List<int> itemUnlockLv = new();
     public List<PowerUpButtonParts> buttons = new();
 
-    private static int LevelNo => GameManager.Instance?.levelNo ?? 1;
+    /// <summary>The level the items unlock by: the one played, or in a relaxed replay and on the day the one reached.</summary>
+    private static int LevelNo => GameManager.Instance?.PowerUpLevel ?? 1;
+
+    private static bool IsNormalPlay => GameManager.Instance is not { Mode.IsNormal: false };
+
+    private static bool IsRelaxed => GameManager.Instance is { IsRelaxed: true };
 
     // The level and the stored counts are known once the scene is created: the frame drawn before the first
     // frame step already shows the right faces.
@@ -50,15 +57,22 @@ public sealed class IngameItem : Component
                 button.Unlocked.GameObject.SetActive(true);
                 button.Locked.SetActive(false);
                 // The marker stands for the free use of the unlock level; once spent, the count takes its place.
-                var marked = level == itemUnlockLv[i] && !Used(i);
+                var marked = IsNormalPlay && level == itemUnlockLv[i] && !Used(i);
                 button.CountText.SetActive(!marked);
                 button.Marker.SetActive(marked);
             }
-            // None left: the badge turns into a green "+" that says the button buys more.
-            var available = data.CheckIngameItemAvailable(i);
-            if (!available) button.Count.Text = BuyMark;
+            // None left: the badge turns into a green "+" that says the button buys more. Relaxed, every use is free.
+            var free = IsRelaxed;
+            var available = free || data.CheckIngameItemAvailable(i);
+            if (free) button.Count.Text = FreeMark;
+            else if (!available) button.Count.Text = BuyMark;
             button.Count.Color = available ? AvailableColor : EmptyColor;
-            if (button.CountText.GetComponent<UiImage>() is { } badge) badge.Color = available ? Shell.UiKit.Accent : Shell.UiKit.Good;
+            button.Count.FontSize = free ? FreeFont : CountFont;
+            if (button.CountText.GetComponent<UiImage>() is { } badge)
+            {
+                badge.Color = free || !available ? Shell.UiKit.Good : Shell.UiKit.Accent;
+                badge.SizeDelta = free ? FreeBadge : CountBadge;
+            }
         }
     }
 
@@ -75,7 +89,14 @@ public sealed class IngameItem : Component
         _used[index] = true;
     }
 
-    public bool CheckItemTuto() => itemUnlockLv.Contains(LevelNo);
+    /// <summary>The badge's size and the count's font, and the wider badge that says "Free".</summary>
+    public static readonly System.Numerics.Vector2 CountBadge = new(76, 64);
+    public static readonly System.Numerics.Vector2 FreeBadge = new(112, 64);
+    public const float CountFont = 42f;
+    public const float FreeFont = 34f;
+
+    /// <summary>Whether this level teaches a power-up: its unlock level, played for the first time in normal play.</summary>
+    public bool CheckItemTuto() => IsNormalPlay && itemUnlockLv.Contains(LevelNo);
 
     public int GetTutoItemNo()
     {

@@ -9,7 +9,8 @@ namespace Threefold.Game.Play;
 /// The level's clock and the freeze timer, owned by the level controller. The clock runs the slider from 10 down
 /// to 0 over <see cref="levelTime"/> of game time and reports <see cref="TimeUp"/> at zero. It stands still while
 /// the freeze lasts, a panel covers the board or the level is lost (game time itself stops under a full-screen ad),
-/// ends without a loss on a time-free level, and stops where it stands once the level is won.
+/// ends without a loss on a time-free level, and stops where it stands once the level is won. A relaxed replay has no
+/// clock: <see cref="CountUp"/> shows the time taken instead, standing still under a panel or a loss, not a freeze.
 /// </summary>
 public sealed class LevelClock : Component
 {
@@ -44,6 +45,26 @@ public sealed class LevelClock : Component
         }
     }
 
+    /// <summary>Seconds left on the clock as its last frame read them; null before it has run.</summary>
+    public double? TimeLeft { get; private set; }
+
+    private double _countStart = double.NaN;
+    private double _countHeld;
+    private double _countHeldSince = double.NaN;
+    private double _countStopped = double.NaN;
+
+    /// <summary>Seconds the relaxed replay has taken so far (0 before it started); it stops with the win.</summary>
+    public double Elapsed
+    {
+        get
+        {
+            if (double.IsNaN(_countStart)) return 0;
+            var now = double.IsNaN(_countStopped) ? Now : _countStopped;
+            var held = _countHeld + (double.IsNaN(_countHeldSince) ? 0 : now - _countHeldSince);
+            return Math.Max(0, now - _countStart - held);
+        }
+    }
+
     /// <summary>The reading last written to <see cref="timeText"/>: the text changes once a second, not every frame.</summary>
     private (int Minutes, int Seconds) _shown = (-1, -1);
 
@@ -75,6 +96,7 @@ public sealed class LevelClock : Component
             var p = (float)Math.Clamp(elapsed / levelTime, 0.0, 1.0);
             if (slider is not null) slider.Value = StartValue + p * (EndValue - StartValue);
             var remaining = levelTime - elapsed;
+            TimeLeft = Math.Max(0, remaining);
             var minutes = (int)Math.Floor(remaining / 60.0);
             var seconds = (int)Math.Floor(remaining % 60.0);
             if (timeText is not null && _shown != (minutes, seconds))
@@ -86,8 +108,41 @@ public sealed class LevelClock : Component
             yield return null;
         }
         if (IsTimeless || IsWon) yield break;
+        TimeLeft = 0;
         if (slider is not null) slider.Value = EndValue;
         if (slider is null || slider.Value == EndValue) TimeUp?.Invoke();
+    }
+
+    /// <summary>The relaxed replay's count of the time taken, a step sequence resumed once per frame until the level is won.</summary>
+    public IEnumerator CountUp()
+    {
+        _countStart = Now;
+        _countHeld = 0;
+        _shown = (-1, -1);
+        if (slider is not null) slider.Value = StartValue;
+        while (!IsWon)
+        {
+            var covered = IsBoardCovered || IsLost;
+            if (covered && double.IsNaN(_countHeldSince)) _countHeldSince = Now;
+            if (!covered && !double.IsNaN(_countHeldSince))
+            {
+                _countHeld += Now - _countHeldSince;
+                _countHeldSince = double.NaN;
+            }
+            ShowCount();
+            yield return null;
+        }
+        _countStopped = Now;
+        ShowCount();
+    }
+
+    private void ShowCount()
+    {
+        var elapsed = Elapsed;
+        var reading = ((int)Math.Floor(elapsed / 60.0), (int)Math.Floor(elapsed % 60.0));
+        if (timeText is null || _shown == reading) return;
+        _shown = reading;
+        timeText.Text = FormatClock(reading.Item1, reading.Item2);
     }
 
     protected override void OnCloned(Component original)

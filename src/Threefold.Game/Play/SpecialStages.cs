@@ -19,6 +19,9 @@ public static class SpecialStages
     /// </summary>
     public static bool IsOfferedAfter(int level, int illustrations) => level % Every == Every - 1 && level + 1 <= illustrations;
 
+    /// <summary>Whether <paramref name="level"/> is a special stage while there are <paramref name="illustrations"/> pictures.</summary>
+    public static bool IsStage(int level, int illustrations) => level > 0 && level % Every == 0 && level <= illustrations;
+
     /// <summary>The list entry of the stage offered after <paramref name="level"/>.</summary>
     public static int IndexAfter(int level) => level / Every;
 

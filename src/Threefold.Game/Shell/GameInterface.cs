@@ -68,8 +68,11 @@ public static class GameInterface
         ui.Notices = Notices.Build(notices);
         ui.Skins = SkinShopPanel.Build(popups, ui.Notices.Toast, ui.CoinBar.Coins);
         ui.Settings.Settings.skinShop = ui.Skins.Root;
-        ui.Gallery = GalleryPanel.Build(popups, notices);
+        ui.Gallery = GalleryPanel.Build(popups, notices, () => ui.Statistics.Content.Open());
         ui.GalleryButton = TopBar.AddGalleryButton(ui.TopBar, ui.Gallery.Gallery.Open);
+        // Over the settings and the gallery, which both open it.
+        ui.Statistics = StatisticsPanel.Build(popups);
+        ui.Settings.Settings.statistics = ui.Statistics.Content;
         ui.Shop = ShopPanel.Build(popups);
         // Over the balance and the notices, below only the house ads: the card after an unexpected end, the consent
         // question, and over them the connection card, while which nothing else takes a press or a key.
@@ -108,7 +111,7 @@ public static class GameInterface
 
         // Each card and popup opens with the keys' focus on its main button.
         foreach (var panel in new IFocusPanel[] { ui.StartPanel, ui.Win, ui.ComingSoon, ui.Special, ui.Retry, ui.Tutorial, ui.Review, ui.Purchase, ui.Settings,
-                     ui.Settings.Confirm, ui.Skins, ui.Gallery, ui.Gallery.Viewer, ui.Shop, ui.Consent, ui.Crash, ui.Ads.Card })
+                     ui.Settings.Confirm, ui.Skins, ui.Gallery, ui.Gallery.Viewer, ui.Statistics, ui.Shop, ui.Consent, ui.Crash, ui.Ads.Card })
             FocusPanels.Declare(panel);
         ui.Gallery.Gallery.close = ui.Gallery.Close;
 
@@ -119,8 +122,8 @@ public static class GameInterface
         keys.houseAds = ui.Ads.Screen;
         keys.modal.AddRange([ui.Connection.Root, ui.Consent.Root]);
         // Esc closes the topmost of these first.
-        keys.closable.AddRange([ui.Crash.Root, ui.Shop.Root, ui.Skins.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.HowToPlay.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Connection.Root]);
+        keys.closable.AddRange([ui.Crash.Root, ui.Shop.Root, ui.Skins.Root, ui.Statistics.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.HowToPlay.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Statistics.Root, ui.Connection.Root]);
         // The clock and the loss card's gauge stand still while one of these covers the board: one list, read by all.
         gm.Clock.coveringPanels = ui.boardCovers;
         ui.Retry.Gauge.coveringPanels = ui.boardCovers;
@@ -143,6 +146,7 @@ public static class GameInterface
         gm.slider = top.Clock.Slider;
         gm.timeText = top.Clock.TimeText;
         gm.timelessBtn = top.Clock.Timeless.GameObject;
+        gm.clockFace = top.Clock.Face;
         gm.levelTargetPanel = top.Targets.GameObject;
         gm.ingameItem = ui.PowerUps.Buttons;
         gm.frozenPanel = ui.Frozen.Root;
@@ -156,6 +160,8 @@ public static class GameInterface
         gm.retryPanel = ui.Retry.Root;
         gm.platformBtn = ui.Retry.PlatformReason;
         gm.timeBtn = ui.Retry.TimeReason;
+        gm.lossCard = ui.Retry.Mode;
+        gm.winCard = ui.Win.Content;
         gm.itemTutorialPanel = ui.Tutorial.Root;
         gm.howToPlay = ui.HowToPlay.Teaching;
         ui.HowToPlay.Teaching.gameManager = gm;

@@ -169,6 +169,7 @@ public static class GameScenes
         platform.gameManager = gm;
         platform.Filled += gm.PlatformFilled;
         platform.TargetsDone += gm.Win;
+        platform.Merged += (_, collected) => gm.CountMerge(collected);
 
         var services = host.CreateObject("Services");
         services.AddComponent<GDPR>();

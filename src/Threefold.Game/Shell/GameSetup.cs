@@ -56,6 +56,9 @@ public static class GameSetup
         host.Services.Add(options.Database);
         host.Services.Add(options.Database.Prefs);
         host.Services.Add(options.Database.Saves);
+        // The statistics and the bests, kept for the run: play time waits in memory for its next write.
+        host.Services.Add(new Progress.Statistics(options.Database));
+        host.Services.Add(new Progress.PersonalBests(options.Database));
         host.Services.Add(options.Levels);
         host.Services.Add(new Play.HowToPlayOptions(options.HowToPlay));
         host.Services.Add(options.Reachability ?? new NetworkInterfaceReachability());
@@ -110,7 +113,9 @@ public static class GameSetup
         var pictures = options.PictureSaver ?? new MemoryPictureSaver();
         if (pictures is FolderPictureSaver folder) folder.AttachMainThread(host.MainThread.Enqueue);
         host.Services.Add(pictures);
-        host.Services.Add(options.LocalTime is { } now ? new SaveClock(now) : SaveClock.System);
+        var localTime = options.LocalTime is { } now ? new SaveClock(now) : SaveClock.System;
+        host.Services.Add(localTime);
+        host.Services.Add(new Play.PlayModes(() => localTime.Now));
         // With no ads client given there are no ads, and the gates stay closed: going on never waits for one.
         host.Services.Add(options.AdService ?? (options.Ads is null ? AdServiceOptions.NoAds : new AdServiceOptions()));
     }

@@ -103,7 +103,7 @@ public sealed class HudLayout : Component
         Instance = this;
         if (top is null || bottom is null) return;
         Remember(top.Root, top.Sound, top.Settings, top.LevelText, top.Clock.Root.GetComponent<UiElement>(), top.Clock.Icon,
-            top.Clock.Track, top.Clock.TimeText, top.Clock.Timeless, top.Targets.GameObject.GetComponent<UiElement>(), bottom.Root,
+            top.Clock.Track, top.Clock.TimeText, top.Clock.Timeless, top.Clock.Relaxed, top.Clock.Leave, top.Targets.GameObject.GetComponent<UiElement>(), bottom.Root,
             top.ReloadPanel.GetComponent<UiElement>(), coins?.Root, gallery);
         foreach (var button in bottom.Buttons.buttons) Remember(button.Slot.GetComponent<UiElement>());
         foreach (var entry in top.Targets.entries) _targetSizes.Add(entry.Picture.SizeDelta);
@@ -287,6 +287,9 @@ public sealed class HudLayout : Component
         t.Clock.Track.Place(MidLeft, new Vector2(86f, 0f), new Vector2(track, 40f), MidLeft);
         t.Clock.TimeText.Place(MidLeft, new Vector2(86f + track + 14f, 0f), new Vector2(timeWidth, 60f), MidLeft);
         t.Clock.Timeless.Place(MidRight, Vector2.Zero, new Vector2(timelessWidth, 60f), MidRight);
+        // A mode's face: the word in the track's place, the way out where "No clock" would be.
+        t.Clock.Relaxed.Place(MidLeft, new Vector2(86f, 0f), new Vector2(track + 14f + timeWidth, 60f), MidLeft);
+        t.Clock.Leave.Place(MidRight, Vector2.Zero, new Vector2(timelessWidth, 60f), MidRight);
 
         // Six targets across the row, the pictures a little smaller than the full bar's.
         var row = t.Targets.GameObject.GetComponent<UiElement>()!;
@@ -324,6 +327,9 @@ public sealed class HudLayout : Component
         t.Clock.Track.Place(MidLeft, new Vector2(82f, 0f), new Vector2(300f, 40f), MidLeft);
         t.Clock.TimeText.Place(MidLeft, new Vector2(392f, 0f), new Vector2(120f, 60f), MidLeft);
         t.Clock.Timeless.Place(BottomCentre, new Vector2(0f, -12f), new Vector2(220f, 60f), TopCentre);
+        // A mode's face: the word in the track's place, the way out under the clock where "No clock" would be.
+        t.Clock.Relaxed.Place(MidLeft, new Vector2(92f, 0f), new Vector2(290f, 60f), MidLeft);
+        t.Clock.Leave.Place(BottomCentre, new Vector2(0f, -12f), new Vector2(220f, 60f), TopCentre);
         var targets = t.Targets.GameObject.GetComponent<UiElement>()!;
         targets.Place(TopCentre, new Vector2(0f, -420f), new Vector2(LeftWidth - 40f, 320f), TopCentre);
         t.Targets.firstRowY = 80f;

@@ -330,7 +330,7 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
     private static (string Headline, string? Tip) RewardWords()
     {
         var gm = GameManager.Instance;
-        var here = gm is null ? SpecialStages.Label(1, false) : SpecialStages.Label(gm.levelNo, gm.IsSpecialStage);
+        var here = gm is null ? SpecialStages.Label(1, false) : gm.LevelLabel;
         if (ADMob.Instance is not { } ads) return ("Play on: " + here, null);
         if (ads.IsPlaySpecial && gm is not null) return ("Unlock: " + SpecialStages.Label(StoredBounds.NextLevel(gm.levelNo), true), SpecialTip);
         if (ads.IsSpecialUnlock) return ("Unlock: " + SpecialStages.Label(SpecialStages.LevelOf(ads.specialIndex), true), SpecialTip);

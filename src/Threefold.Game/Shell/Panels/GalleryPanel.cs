@@ -8,7 +8,8 @@ using Threefold.Game.Gallery;
 namespace Threefold.Game.Shell.Panels;
 
 /// <summary>One gallery entry: the button with its picture and level, the lock with its words and unlock button, the play overlay.</summary>
-public sealed record GalleryEntryParts(GameObject Root, UiButton Button, UiImage Picture, UiText Label, GameObject Lock, UiText LockLabel, UiButton Unlock, GameObject Play);
+public sealed record GalleryEntryParts(GameObject Root, UiButton Button, UiImage Picture, UiText Label, GameObject Lock, UiText LockLabel, UiButton Unlock, GameObject Play,
+    UiButton Relaxed);
 
 public sealed record AlbumViewerParts(GameObject Root, UiImage Picture, UiButton Close, UiButton Save, UiButton SaveAd, GameObject SaveText, UiText SaveTextLabel, AlbumUI Album) : IFocusPanel
 {
@@ -22,6 +23,7 @@ public sealed record GalleryPopupParts(
     UiElement Content,
     UiText EmptyText,
     UiButton Close,
+    UiButton Statistics,
     AlbumViewerParts Viewer,
     GalleryPopup Gallery) : IFocusPanel
 {
@@ -47,7 +49,8 @@ public static class GalleryPanel
 
     /// <param name="canvas">The popups' canvas.</param>
     /// <param name="notices">The notices' canvas: the saved note shows over whatever is open by then.</param>
-    public static GalleryPopupParts Build(GameObject canvas, GameObject notices)
+    /// <param name="openStatistics">The title band's button opens the statistics over the gallery.</param>
+    public static GalleryPopupParts Build(GameObject canvas, GameObject notices, Action openStatistics)
     {
         var card = UiKit.CardPanel(canvas, UiNames.GalleryPanel, CardSize, out var root);
         // Its grid scrolls: in a window with less room the card keeps its size and shows fewer rows.
@@ -74,6 +77,9 @@ public static class GalleryPanel
         empty.Place(Centre, new Vector2(0, -40), new Vector2(760, 200));
         empty.GameObject.SetActive(false);
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, gallery.Close);
+        // Opposite the close button, clear of the title.
+        var statistics = UiKit.Button(card.GameObject, UiNames.GalleryStatisticsButton, "Statistics", openStatistics, primary: false, fontSize: 34f);
+        statistics.Place(new Vector2(0f, 1f), new Vector2(28, -36), new Vector2(220, 88), new Vector2(0f, 1f));
 
         var viewer = BuildViewer(root, notices, gallery);
         gallery.albumPrefab = Entry;
@@ -84,7 +90,7 @@ public static class GalleryPanel
         gallery.albumImage = viewer.Picture;
         gallery.emptyText = empty.GameObject;
         gallery.album = viewer.Album;
-        return new GalleryPopupParts(root, card, scroll, content, empty, close, viewer, gallery);
+        return new GalleryPopupParts(root, card, scroll, content, empty, close, statistics, viewer, gallery);
     }
 
     /// <summary>The viewer: the picture as large as the screen holds it, a close button, and the two ways to save it.</summary>
@@ -159,6 +165,17 @@ public static class GalleryPanel
         UiKit.Text(play.GameObject, "PlayLabel", "Play", 52f, UiKit.OnAccent).Place(Centre, new Vector2(0, -50), new Vector2(220, 70));
         play.GameObject.SetActive(false);
 
+        // A passed level plays again without a clock from the chip along its top.
+        var relaxed = UiKit.Button(go, UiNames.RelaxedButton, "Play relaxed", null, out var relaxedLabel, primary: false, fontSize: 28f);
+        relaxed.Color = UiKit.Good;
+        relaxed.CornerRadius = 24f;
+        relaxed.Shadow = 6f;
+        relaxedLabel.Stretch(6, 4, 6, 4);
+        relaxed.Place(TopCentre, new Vector2(0, -14), new Vector2(-28, 64), TopCentre);
+        relaxed.AnchorMin = new Vector2(0f, 1f);
+        relaxed.AnchorMax = new Vector2(1f, 1f);
+        relaxed.GameObject.SetActive(false);
+
         // The level's name comes last, over any veil, so it reads on every entry.
         var strip = UiKit.Panel(go, "LevelStrip", UiKit.Ink.WithAlpha(0.6f), 0f, 0f);
         strip.Place(BottomCentre, new Vector2(0, 8), new Vector2(-16, 52), BottomCentre);
@@ -167,6 +184,6 @@ public static class GalleryPanel
         strip.RaycastTarget = false;
         var label = UiKit.Text(strip.GameObject, "Level", "Level 1", 32f, UiKit.OnAccent);
         label.Stretch(8, 4, 8, 4);
-        return new GalleryEntryParts(go, button, picture, label, locked.GameObject, lockLabel, unlock, play.GameObject);
+        return new GalleryEntryParts(go, button, picture, label, locked.GameObject, lockLabel, unlock, play.GameObject, relaxed);
     }
 }

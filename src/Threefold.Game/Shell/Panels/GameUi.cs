@@ -31,6 +31,7 @@ public sealed class GameUi : Component
     public SettingsPopupParts Settings { get; internal set; } = null!;
     public SkinShopParts Skins { get; internal set; } = null!;
     public GalleryPopupParts Gallery { get; internal set; } = null!;
+    public StatisticsPanelParts Statistics { get; internal set; } = null!;
     /// <summary>The top bar's button that opens the gallery.</summary>
     public Engine.UI.UiButton GalleryButton { get; internal set; } = null!;
     public NoticesParts Notices { get; internal set; } = null!;
@@ -42,7 +43,7 @@ public sealed class GameUi : Component
 
     /// <summary>
     /// Panels a player reads or decides on while the level waits behind them (tutorial, how to play, shop, skin shop, purchase popup,
-    /// review, settings and its reset question, the consent question, the special-stage offer, the gallery, the connection card): while one is
+    /// review, settings and its reset question, the consent question, the special-stage offer, the gallery, the statistics, the connection card): while one is
     /// shown the board is covered, the level clock and the loss card's gauge stand still, and no app-open ad or
     /// interstitial opens over it.
     /// </summary>
@@ -78,6 +79,13 @@ public sealed class GameUi : Component
         try
         {
             StartPanel.Content.Show();
+            // Back from a relaxed replay: the gallery again, on the entry it was started from.
+            if (Host.Services.TryGet<Play.PlayModes>() is { ReturnToGallery: >= 0 } modes)
+            {
+                var entry = modes.ReturnToGallery;
+                modes.ReturnToGallery = -1;
+                Gallery.Gallery.OpenOn(entry);
+            }
         }
         finally
         {

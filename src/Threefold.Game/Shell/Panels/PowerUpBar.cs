@@ -55,8 +55,8 @@ public static class PowerUpBar
             button.CornerRadius = 44f;
             var badge = UiKit.Panel(button.GameObject, "CountBadge", UiKit.Accent, 30f, 4f);
             badge.RaycastTarget = false;
-            badge.Place(new Vector2(1f, 1f), new Vector2(10, 10), new Vector2(76, 64), new Vector2(1f, 1f));
-            var label = UiKit.Text(badge.GameObject, "Count", "0", 42f, UiKit.OnAccent);
+            badge.Place(new Vector2(1f, 1f), new Vector2(10, 10), IngameItem.CountBadge, new Vector2(1f, 1f));
+            var label = UiKit.Text(badge.GameObject, "Count", "0", IngameItem.CountFont, UiKit.OnAccent);
             label.Stretch(4, 2, 4, 2);
             var marker = UiKit.Icon(button.GameObject, "NewMarker", UiIcons.NewMarker);
             marker.Place(new Vector2(1f, 1f), new Vector2(14, 14), new Vector2(80, 80), new Vector2(1f, 1f));

@@ -27,7 +27,10 @@ public sealed record RetryPanelParts(
     UiText TimeShort,
     ContinueRewardTimer Gauge,
     UiButton Reload,
-    PriceButtonParts Skip) : IFocusPanel
+    PriceButtonParts Skip,
+    UiButton Leave,
+    UiText PlainReason,
+    LossCard Mode) : IFocusPanel
 {
     /// <summary>The ad revive of the loss's cause; failing that, "Try again".</summary>
     public IReadOnlyList<UiButton> Main => [PlatformAd, TimeAd, Reload];
@@ -41,6 +44,33 @@ public sealed record RetryPanelParts(
         Skip.ShowAffordable(balance >= GameRules.SkipPrice);
         RetryPanel.ShowShort(PlatformCoin, PlatformShort, balance);
         RetryPanel.ShowShort(TimeCoin, TimeShort, balance);
+    }
+}
+
+/// <summary>
+/// The loss card's two faces: with the revive offers and "Skip level" (normal play), or, in a relaxed replay and on the
+/// level of the day, only why the level was lost, "Try again" and "Leave": nothing is sold around either.
+/// </summary>
+public sealed class LossCard : Component
+{
+    public const string TrayFull = "The tray is full.";
+    public const string TimeUp = "Time is up.";
+
+    public GameObject? coinRevive;
+    public GameObject? gauge;
+    public GameObject? skip;
+    public GameObject? leave;
+    public UiText? reason;
+
+    public void Show(bool offers, bool timeUp)
+    {
+        skip?.SetActive(offers);
+        leave?.SetActive(!offers);
+        reason?.GameObject.SetActive(!offers);
+        if (reason is not null) reason.Text = timeUp ? TimeUp : TrayFull;
+        if (offers) return;
+        coinRevive?.SetActive(false);
+        gauge?.SetActive(false);
     }
 }
 
@@ -99,8 +129,22 @@ public static class RetryPanel
         UiKit.Icon(price.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(62, 62), new Vector2(0f, 0.5f));
         var amount = UiKit.Text(price.GameObject, "Amount", NumberText.Figures(GameRules.SkipPrice), 40f, UiKit.OnAccent);
         amount.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(86, 60), new Vector2(1f, 0.5f));
+
+        // The face without offers: the cause alone, and leaving where the skip was.
+        var plain = UiKit.Text(card.GameObject, "PlainReason", LossCard.TrayFull, 50f, UiKit.InkSoft, bold: false);
+        plain.Place(TopCentre, new Vector2(0, -300), new Vector2(760, 90), TopCentre);
+        plain.GameObject.SetActive(false);
+        var leave = UiKit.Button(card.GameObject, UiNames.LeaveLevelButton, "Leave", gm.LeaveMode, primary: false, fontSize: 50f);
+        leave.Place(BottomCentre, new Vector2(0, 70), new Vector2(560, 124), BottomCentre);
+        leave.GameObject.SetActive(false);
+        var mode = root.AddComponent<LossCard>();
+        mode.coinRevive = coins.GameObject;
+        mode.gauge = gauge.GameObject;
+        mode.skip = skip.GameObject;
+        mode.leave = leave.GameObject;
+        mode.reason = plain;
         return new RetryPanelParts(root, card, platform.Group, time.Group, platform.Ad, time.Ad, coins.GameObject, platformCoin, timeCoin,
-            platformShort, timeShort, gauge, reload, new PriceButtonParts(skip, amount, skip.Color));
+            platformShort, timeShort, gauge, reload, new PriceButtonParts(skip, amount, skip.Color), leave, plain, mode);
     }
 
     /// <summary>One cause's offer: its reason line over the ad revive, hidden until the level is lost that way.</summary>

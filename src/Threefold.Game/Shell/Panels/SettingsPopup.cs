@@ -32,6 +32,7 @@ public sealed record SettingsPopupParts(
     UiButton Reset,
     UiText Keys,
     UiButton Skins,
+    UiButton Statistics,
     UiButton Close,
     ResetConfirmParts Confirm,
     SettingsPopup Settings,
@@ -44,8 +45,8 @@ public sealed record SettingsPopupParts(
 }
 
 /// <summary>
-/// The settings: sound and the banner on or off, the interface's size, reduced motion, the skins, how to play shown
-/// again, the idle hint on or off, resetting the progress behind a question, and the keys, as rows of a list that
+/// The settings: sound and the banner on or off, the interface's size, reduced motion, the skins, the statistics, how to play
+/// shown again, the idle hint on or off, resetting the progress behind a question, and the keys, as rows of a list that
 /// scrolls where the card cannot show them all.
 /// </summary>
 public sealed class SettingsPopup : Component
@@ -65,6 +66,7 @@ public sealed class SettingsPopup : Component
     public UiButton? hint;
     public UiText? hintState;
     public HowToPlay? howToPlay;
+    public StatisticsCard? statistics;
 
     private float _shownZoom = -1f;
 
@@ -148,6 +150,9 @@ public sealed class SettingsPopup : Component
         skinShop?.SetActive(true);
     }
 
+    /// <summary>Opens the statistics over the settings.</summary>
+    public void OpenStatistics() => statistics?.Open();
+
     public void AskReset() => confirm?.SetActive(true);
 
     public void CancelReset() => confirm?.SetActive(false);
@@ -227,6 +232,7 @@ public static class SettingsPanel
         var textSizes = rows.Choices("Text size", sizes, i => UiNames.TextSizeButton(ViewSettings.TextSizes[i]), settings.ChooseTextSize, out var textSizeNote);
         var motion = rows.Switch(UiNames.ReducedMotionButton, "Reduced motion", settings.ToggleMotion, out var motionState);
         var skins = rows.Action(UiNames.SkinsButton, "Board skin", "Skins", settings.OpenSkins);
+        var statistics = rows.Action(UiNames.StatisticsButton, "Statistics", "Show", settings.OpenStatistics);
         var howTo = rows.Action(UiNames.HowToPlayButton, "How to play", "Show", settings.ShowHowToPlay);
         var hint = rows.Switch(UiNames.HintToggleButton, "Hint when idle", settings.ToggleHint, out var hintState);
         // A step that cannot be undone is not the card's main action.
@@ -257,7 +263,7 @@ public static class SettingsPanel
         settings.hint = hint;
         settings.hintState = hintState;
         return new SettingsPopupParts(root, card, rows.Scroll, sound, soundState, banner, bannerState, textSizes, textSizeNote, motion, motionState,
-            reset, keys, skins, close, confirm, settings, howTo, hint, hintState);
+            reset, keys, skins, statistics, close, confirm, settings, howTo, hint, hintState);
     }
 
     /// <summary>The question before the reset, on its own scrim above the settings.</summary>

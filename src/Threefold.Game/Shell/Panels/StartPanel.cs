@@ -8,19 +8,34 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record StartPanelParts(GameObject Root, UiImage Card, UiText Title, UiButton Play, StartCard Content) : IFocusPanel
+public sealed record StartPanelParts(GameObject Root, UiImage Card, UiText Title, UiText Body, UiButton Play, UiButton Daily, UiText DailyLabel,
+    UiButton Back, StartCard Content) : IFocusPanel
 {
     public IReadOnlyList<UiButton> Main => [Play];
 }
 
 /// <summary>
-/// The start card: "Level N", what to collect (each target's picture and count, centred as a row) and Play.
-/// <see cref="Show"/> fills it; the interface calls it in the level's first frame, once the board (and with it
-/// the targets) is built, so the first frame drawn already shows the real card.
+/// The start card: "Level N", what to collect (each target's picture and count, centred as a row) and Play, and under
+/// it the level of the day (with today's best once there is one); a relaxed replay and the day itself have a way back
+/// there instead. <see cref="Show"/> fills it; the interface calls it in the level's first frame, once the board (and
+/// with it the targets) is built, so the first frame drawn already shows the real card.
 /// </summary>
 public sealed class StartCard : Component
 {
+    public const string TimedBody = "Collect these before the clock runs out:";
+    public const string RelaxedBody = "No clock: collect these at your own pace.";
+    public const string DailyTitle = "Level of the day";
+    public const string BackToGallery = "Back to gallery";
+    public const string Back = "Back";
+    /// <summary>The level of the day shows from this level reached on: the very first start teaches the game alone.</summary>
+    public const int DailyFromLevel = 2;
+
     public UiText? title;
+    public UiText? body;
+    public UiButton? daily;
+    public UiText? dailyLabel;
+    public UiButton? back;
+    public UiText? backLabel;
     public List<TargetEntryParts> entries = new();
     public float spacing = 150f;
 
@@ -30,6 +45,7 @@ public sealed class StartCard : Component
     public void Show()
     {
         ShowTitle();
+        ShowMode();
         var kinds = PlatformManager.Instance?.targetNoList;
         var counts = PlatformManager.Instance?.targetList;
         var shown = Math.Min(kinds?.Count ?? 0, entries.Count);
@@ -46,28 +62,65 @@ public sealed class StartCard : Component
 
     private void ShowTitle()
     {
-        if (title is not null && GameManager.Instance is { } gm) title.Text = SpecialStages.Label(gm.levelNo, gm.IsSpecialStage);
+        if (title is not null && GameManager.Instance is { } gm) title.Text = gm.IsDaily ? DailyTitle : gm.LevelLabel;
     }
+
+    private void ShowMode()
+    {
+        if (GameManager.Instance is not { } gm) return;
+        if (body is not null) body.Text = gm.Mode.Kind switch
+        {
+            PlayKind.Relaxed => RelaxedBody,
+            PlayKind.Daily => DayText(gm.Mode.Date) + ": the same level for everyone.",
+            _ => TimedBody,
+        };
+        var normal = gm.Mode.IsNormal;
+        back?.GameObject.SetActive(!normal);
+        if (backLabel is not null) backLabel.Text = gm.IsRelaxed ? BackToGallery : Back;
+        var offerDaily = normal && gm.ReachedLevel >= DailyFromLevel;
+        daily?.GameObject.SetActive(offerDaily);
+        if (!offerDaily || dailyLabel is null) return;
+        var today = Host.Services.TryGet<PlayModes>()?.Today;
+        var best = today is { } date ? Host.Services.TryGet<Progress.PersonalBests>()?.OfDay(date) : null;
+        dailyLabel.Text = best?.TimeLeft is { } left ? DailyTitle + "\nBest today: " + LeftText(left) : DailyTitle;
+    }
+
+    /// <summary>"1 January 2027".</summary>
+    public static string DayText(DateOnly date) => date.ToString("d MMMM yyyy", CultureInfo.InvariantCulture);
+
+    public static string LeftText(double seconds) =>
+        LevelClock.FormatClock((int)Math.Floor(seconds / 60.0), (int)Math.Floor(seconds % 60.0)) + " left";
 }
 
 public static class StartPanel
 {
     public static StartPanelParts Build(GameObject canvas, GameManager gm)
     {
-        var card = UiKit.CardPanel(canvas, UiNames.StartPanel, new Vector2(820, 760), out var root);
+        var card = UiKit.CardPanel(canvas, UiNames.StartPanel, new Vector2(820, 900), out var root);
         var title = UiKit.Text(card.GameObject, "Title", "Level 1", 96f);
         title.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(740, 120), new Vector2(0.5f, 1f));
-        UiKit.Text(card.GameObject, "Body", "Collect these before the clock runs out:", 44f, UiKit.InkSoft, bold: false, wrap: true)
-            .Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(720, 70), new Vector2(0.5f, 1f));
+        var body = UiKit.Text(card.GameObject, "Body", StartCard.TimedBody, 44f, UiKit.InkSoft, bold: false, wrap: true);
+        body.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(720, 70), new Vector2(0.5f, 1f));
         var row = UiKit.Element(card.GameObject, "Targets");
         row.Place(new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(760, 140), new Vector2(0.5f, 1f));
         var content = root.AddComponent<StartCard>();
         content.title = title;
+        content.body = body;
         for (var i = 0; i < TargetEntry.Slots; i++)
             content.entries.Add(TargetEntry.Build(row.GameObject, UiNames.Target(i), 116f, new Vector2(8, -4)));
         var play = UiKit.Button(card.GameObject, UiNames.StartButton, "Play", gm.StartGame, fontSize: 60f);
-        play.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(520, 150), new Vector2(0.5f, 0f));
+        play.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(520, 150), new Vector2(0.5f, 0f));
+        var daily = UiKit.Button(card.GameObject, UiNames.DailyButton, StartCard.DailyTitle, gm.StartDaily, out var dailyLabel, primary: false, fontSize: 40f);
+        daily.Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 116), new Vector2(0.5f, 0f));
+        daily.GameObject.SetActive(false);
+        var back = UiKit.Button(card.GameObject, UiNames.BackButton, StartCard.Back, gm.LeaveMode, out var backLabel, primary: false, fontSize: 44f);
+        back.Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 116), new Vector2(0.5f, 0f));
+        back.GameObject.SetActive(false);
+        content.daily = daily;
+        content.dailyLabel = dailyLabel;
+        content.back = back;
+        content.backLabel = backLabel;
         root.SetActive(true);
-        return new StartPanelParts(root, card, title, play, content);
+        return new StartPanelParts(root, card, title, body, play, daily, dailyLabel, back, content);
     }
 }

@@ -8,7 +8,29 @@ using Threefold.Game.Play;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record ClockParts(GameObject Root, UiSlider Slider, UiText TimeText, UiButton Timeless, UiImage Fill, UiImage Icon, UiImage Track);
+public sealed record ClockParts(GameObject Root, UiSlider Slider, UiText TimeText, UiButton Timeless, UiImage Fill, UiImage Icon, UiImage Track,
+    UiText Relaxed, UiButton Leave, ClockFace Face);
+
+/// <summary>
+/// The clock bar's face for the mode played: the clock, or in a relaxed replay the word "Relaxed" in the track's place
+/// beside the time taken; a relaxed replay and the level of the day have a button to leave instead of "No clock".
+/// </summary>
+public sealed class ClockFace : Component
+{
+    public GameObject? track;
+    public GameObject? relaxed;
+    public GameObject? leave;
+    public GameObject? timeless;
+
+    public void Show(PlayKind kind)
+    {
+        var isRelaxed = kind == PlayKind.Relaxed;
+        track?.SetActive(!isRelaxed);
+        relaxed?.SetActive(isRelaxed);
+        leave?.SetActive(kind != PlayKind.Normal);
+        if (kind != PlayKind.Normal) timeless?.SetActive(false);
+    }
+}
 
 public sealed record TopBarParts(
     UiImage Root,
@@ -107,8 +129,20 @@ public static class TopBar
         var timeless = UiKit.Button(clock.GameObject, UiNames.TimelessButton, "No clock", gm.RequestTimelessReward, primary: false, fontSize: 30f);
         timeless.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 60), new Vector2(1f, 0.5f));
         timeless.GameObject.SetActive(false);
+        // A relaxed replay's face: the word where the track was; and the way out of a mode where "No clock" would be.
+        var relaxed = UiKit.Text(clock.GameObject, UiNames.RelaxedLabel, "Relaxed", 46f, UiKit.Good, align: Engine.Rendering.TextAlign.Left);
+        relaxed.Place(MidLeft, new Vector2(96, 0), new Vector2(590, 60), MidLeft);
+        relaxed.GameObject.SetActive(false);
+        var leave = UiKit.Button(clock.GameObject, UiNames.LeaveButton, "Leave", gm.LeaveMode, primary: false, fontSize: 32f);
+        leave.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 60), new Vector2(1f, 0.5f));
+        leave.GameObject.SetActive(false);
+        var face = clock.GameObject.AddComponent<ClockFace>();
+        face.track = track.GameObject;
+        face.relaxed = relaxed.GameObject;
+        face.leave = leave.GameObject;
+        face.timeless = timeless.GameObject;
         clock.GameObject.SetActive(false);
-        return new ClockParts(clock.GameObject, slider, timeText, timeless, fill, icon, track);
+        return new ClockParts(clock.GameObject, slider, timeText, timeless, fill, icon, track, relaxed, leave, face);
     }
 
     private static LevelTargetPanel BuildTargets(GameObject top)

@@ -27,6 +27,8 @@ public static class UiNames
     public const string GamePanel = "GamePanel";
     public const string TimeText = "TimeText";
     public const string TimelessButton = "TimelessButton";
+    public const string RelaxedLabel = "RelaxedLabel";
+    public const string LeaveButton = "LeaveButton";
     public const string LevelTargetPanel = "LevelTargetPanel";
     public const string CoinBar = "CoinBar";
     public const string CoinText = "CoinText";
@@ -39,8 +41,11 @@ public static class UiNames
     // Level panels.
     public const string StartPanel = "StartPanel";
     public const string StartButton = "StartButton";
+    public const string DailyButton = "DailyButton";
+    public const string BackButton = "BackButton";
     public const string WinPanel = "WinPanel";
     public const string CoinReward = "CoinReward";
+    public const string NewBestBadge = "NewBestBadge";
     public const string CommingSoonPanel = "CommingSoonPanel";
     public const string SpecialPanel = "SpecialPanel";
     public const string PlaySpecialButton = "PlaySpecialButton";
@@ -50,6 +55,7 @@ public static class UiNames
     public const string RetryPanel = "RetryPanel";
     public const string ReloadButton = "ReloadButton";
     public const string SkipButton = "SkipButton";
+    public const string LeaveLevelButton = "LeaveLevelButton";
     public const string PlatformBtn = "PlatformBtn";
     public const string TimeBtn = "TimeBtn";
     public const string PlatformAdButton = "PlatformAdButton";
@@ -87,6 +93,9 @@ public static class UiNames
     public const string SettingsList = "SettingsList";
     public const string ReducedMotionButton = "ReducedMotionButton";
     public static string TextSizeButton(int percent) => "TextSizeButton" + percent.ToString(CultureInfo.InvariantCulture);
+    public const string StatisticsButton = "StatisticsButton";
+    public const string StatisticsPanel = "StatisticsPanel";
+    public const string StatisticsChart = "StatisticsChart";
     public const string ConsentPanel = "ConsentPanel";
     public const string AcceptButton = "AcceptButton";
     public const string DeclineButton = "DeclineButton";
@@ -98,6 +107,8 @@ public static class UiNames
     public const string GalleryEmpty = "GalleryEmpty";
     public const string GalleryEntry = "GalleryEntry";
     public const string UnlockButton = "UnlockButton";
+    public const string RelaxedButton = "RelaxedButton";
+    public const string GalleryStatisticsButton = "GalleryStatisticsButton";
     public const string AlbumViewer = "AlbumViewer";
     public const string AlbumImage = "AlbumImage";
     public const string AlbumClose = "AlbumClose";

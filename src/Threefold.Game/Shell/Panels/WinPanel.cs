@@ -4,18 +4,72 @@ using Threefold.Engine.UI;
 using Threefold.Game.Content;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 
 namespace Threefold.Game.Shell.Panels;
 
-public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illustration, UiButton Next, CoinsAnimation Reward, UiText RewardText) : IFocusPanel
+public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illustration, UiButton Next, CoinsAnimation Reward, UiText RewardText,
+    GameObject Paid, UiImage Badge, UiText BadgeFigure, UiText NextLabel, WinCard Content) : IFocusPanel
 {
     public IReadOnlyList<UiButton> Main => [Next];
+}
+
+/// <summary>
+/// What the win card says for the win it shows: the coins paid (none in a relaxed replay, the day's only once), a
+/// "New best" badge with the figure beaten, and where its button goes.
+/// </summary>
+public sealed class WinCard : Component
+{
+    public const string NewBestTitle = "New best";
+    public const string NextLevel = "Next level";
+    public const string BackToGallery = "Back to gallery";
+    public const string Done = "Done";
+
+    public GameObject? paid;
+    public UiText? paidText;
+    public GameObject? reward;
+    public UiImage? badge;
+    public UiText? badgeFigure;
+    public UiText? nextLabel;
+
+    public void Show(NewBest news, int coins, PlayKind kind)
+    {
+        paid?.SetActive(coins > 0);
+        if (paidText is not null) paidText.Text = "+" + NumberText.Figures(coins);
+        // No coins to fly: the pile never shows.
+        if (coins == 0) reward?.SetActive(false);
+        badge?.GameObject.SetActive(news.Any);
+        if (badgeFigure is not null) badgeFigure.Text = Figure(news);
+        if (nextLabel is not null) nextLabel.Text = kind switch
+        {
+            PlayKind.Relaxed => BackToGallery,
+            PlayKind.Daily => Done,
+            _ => NextLevel,
+        };
+    }
+
+    /// <summary>The figures beaten, in a line: "0:42 left · 27 taps", "1:23 · no power-ups".</summary>
+    public static string Figure(NewBest news)
+    {
+        var parts = new List<string>(3);
+        var seconds = news.Finish.Seconds ?? 0;
+        var clock = LevelClock.FormatClock((int)Math.Floor(seconds / 60.0), (int)Math.Floor(seconds % 60.0));
+        if (news.TimeLeft) parts.Add(clock + " left");
+        if (news.Relaxed) parts.Add(clock);
+        if (news.Taps) parts.Add(NumberText.Figures(news.Finish.Taps) + " taps");
+        if (news.Clean) parts.Add("no power-ups");
+        return string.Join(" · ", parts);
+    }
 }
 
 /// <summary>The win card: the level's picture, "Next level", and the ten-coin reward flying to the balance.</summary>
 public static class WinPanel
 {
     public const int RewardCoinPictures = 8;
+
+    private static readonly Engine.Rendering.Color BadgeGold = new(1f, 0.80f, 0.22f);
+    private static readonly Engine.Rendering.Color BadgeEdge = new(0.80f, 0.50f, 0.08f);
+    private static readonly Engine.Rendering.Color BadgeInk = new(0.36f, 0.20f, 0.04f);
 
     public static WinPanelParts Build(GameObject canvas, GameManager gm)
     {
@@ -34,8 +88,21 @@ public static class WinPanel
         rewardText.Place(new Vector2(0f, 0.5f), new Vector2(134, 0), new Vector2(160, 96), new Vector2(0f, 0.5f));
         var picture = UiKit.Icon(card.GameObject, "Illustration", UiIcons.IllustrationPlaceholder);
         picture.Place(topCentre, new Vector2(0, -344), new Vector2(400, 600), topCentre);
-        var next = UiKit.Button(card.GameObject, UiNames.NextButton, "Next level", gm.CheckSpecial, fontSize: 58f);
+        var next = UiKit.Button(card.GameObject, UiNames.NextButton, WinCard.NextLevel, gm.CheckSpecial, out var nextLabel, fontSize: 58f);
         next.Place(bottomCentre, new Vector2(0, 60), new Vector2(560, 150), bottomCentre);
+
+        // A gold ribbon across the picture's top: the best beaten, read at a glance.
+        var badge = UiKit.Panel(card.GameObject, UiNames.NewBestBadge, BadgeGold, 34f, 14f);
+        badge.Place(topCentre, new Vector2(0, -300), new Vector2(660, 150), topCentre);
+        badge.RaycastTarget = false;
+        badge.OutlineWidth = 6f;
+        badge.OutlineColor = BadgeEdge;
+        UiKit.Icon(badge.GameObject, "Star", UiIcons.Star).Place(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(112, 112), new Vector2(0f, 0.5f));
+        UiKit.Text(badge.GameObject, "Title", WinCard.NewBestTitle, 54f, BadgeInk, align: Engine.Rendering.TextAlign.Left)
+            .Place(new Vector2(0f, 1f), new Vector2(140, -14), new Vector2(400, 66), new Vector2(0f, 1f));
+        var figure = UiKit.Text(badge.GameObject, "Figure", "", 40f, BadgeInk, bold: false, align: Engine.Rendering.TextAlign.Left);
+        figure.Place(new Vector2(0f, 0f), new Vector2(140, 16), new Vector2(500, 56), new Vector2(0f, 0f));
+        badge.GameObject.SetActive(false);
 
         // Ten coins fly from the card to the balance and are added one by one; they lie over the card, at its scale.
         var reward = UiKit.Element(card.Transform.Parent!.GameObject, UiNames.CoinReward);
@@ -54,6 +121,14 @@ public static class WinPanel
         pile.GameObject.SetActive(false);
         var animation = reward.GameObject.AddComponent<CoinsAnimation>();
         animation.pileOfCoins = pile.GameObject;
-        return new WinPanelParts(root, card, picture, next, animation, rewardText);
+
+        var content = root.AddComponent<WinCard>();
+        content.paid = paid.GameObject;
+        content.paidText = rewardText;
+        content.reward = reward.GameObject;
+        content.badge = badge;
+        content.badgeFigure = figure;
+        content.nextLabel = nextLabel;
+        return new WinPanelParts(root, card, picture, next, animation, rewardText, paid.GameObject, badge, figure, nextLabel, content);
     }
 }

@@ -44,6 +44,70 @@ public sealed class GameDatabaseTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    private static string? Scalar(string path, string sql)
+    {
+        using var raw = RawConnection(path);
+        using var command = raw.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar() as string;
+    }
+
+    /// <summary>
+    /// The writes of one event go to the file together: none is seen from outside until the outermost batch ends,
+    /// nested batches inside it commit nothing of their own, every value reads back at once meanwhile, and after the
+    /// batch each write commits alone again.
+    /// </summary>
+    [Fact]
+    public void A_batch_commits_its_writes_together_when_the_outermost_ends()
+    {
+        using var db = GameDatabase.Open(DbPath, _log);
+        const string seen = "SELECT coalesce((SELECT value FROM prefs WHERE key = 'Level'), '-') || '|' || coalesce((SELECT value FROM saves WHERE key = 'originLv'), '-')"
+            + " || '|' || coalesce((SELECT value FROM stats WHERE key = 'levelsWon'), '-')";
+        using (db.Batch())
+        {
+            db.Prefs.SetInt("Level", 2);
+            using (db.Batch()) db.Saves.SetInt("originLv", 2);
+            db.Stats.SetInt("levelsWon", 1);
+            Assert.Equal("-|-|-", Scalar(DbPath, seen));
+            Assert.Equal(2, db.Saves.GetInt("originLv"));
+            Assert.Equal(1, db.Stats.GetInt("levelsWon", 0, 0, 9));
+        }
+        Assert.Equal("2|2|1", Scalar(DbPath, seen));
+        db.Prefs.SetInt("Level", 3);
+        Assert.Equal("3|2|1", Scalar(DbPath, seen));
+        Assert.Empty(_log.Lines);
+    }
+
+    /// <summary>
+    /// A store written before the record tables existed keeps every row and gains the tables; their rows come after
+    /// the design's in <see cref="GameDatabase.Rows"/>, and a real number reads back to the same bits.
+    /// </summary>
+    [Fact]
+    public void A_store_from_before_the_record_tables_gains_them_and_keeps_its_rows()
+    {
+        Exec(DbPath, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID; "
+            + "CREATE TABLE saves (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID; "
+            + "INSERT INTO saves VALUES ('originLv', 'int', '12'); "
+            + $"PRAGMA application_id = {GameDatabase.ApplicationId}; PRAGMA user_version = {GameDatabase.SchemaVersion};");
+        var third = 1.0 / 3.0;
+        using (var db = GameDatabase.Open(DbPath, _log))
+        {
+            Assert.Equal(12, db.Saves.GetInt("originLv"));
+            db.Stats.SetReal("playSeconds", third);
+            db.Bests.SetInt("level.3.taps", 27);
+        }
+        using (var db = GameDatabase.Open(DbPath, _log))
+        {
+            Assert.Equal(third, db.Stats.GetReal("playSeconds", 0, 0, 10));
+            Assert.Equal([StoreRow.SavesTable, StoreRow.StatsTable, StoreRow.BestsTable], db.Rows().ConvertAll(r => r.Table));
+            // A real outside its bounds, or not a number, reads as the default with one line.
+            db.Stats.SetString("playSeconds", "NaN");
+            Assert.Equal(5, db.Stats.GetReal("playSeconds", 5, 0, 10));
+            Assert.Throws<ArgumentOutOfRangeException>(() => db.Stats.SetReal("x", double.PositiveInfinity));
+        }
+        Assert.Single(_log.Lines, l => l.Contains("\"playSeconds\" (stats)", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Every_write_is_on_disk_before_it_returns()
     {

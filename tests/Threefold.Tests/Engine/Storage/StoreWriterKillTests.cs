@@ -61,6 +61,85 @@ public sealed class StoreWriterKillTests : IDisposable
         Assert.Equal(10, db.Prefs.GetInt("MoneyAmount", -1));
     }
 
+    /// <summary>
+    /// Every group the writer wrote in one batch (a settings key, a save, a statistic and a best) is on disk whole or
+    /// not at all, wherever the kill lands, and every group it reported is there.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(40)]
+    public void A_batch_survives_a_kill_whole_or_not_at_all(int linesBeforeKill)
+    {
+        string dbPath = _folder.File("threefold.db");
+        int last = -1;
+        int seen = 0;
+        RunUntilThenKill(["batch", dbPath], line =>
+        {
+            if (!line.StartsWith("committed ", StringComparison.Ordinal)) return false;
+            Volatile.Write(ref last, int.Parse(line.AsSpan("committed ".Length), provider: System.Globalization.CultureInfo.InvariantCulture));
+            return Interlocked.Increment(ref seen) >= linesBeforeKill;
+        });
+
+        var log = new MemoryLog();
+        using var db = GameDatabase.Open(dbPath, log);
+        Assert.Empty(log.Lines);
+        for (int i = 0; i <= last + 5000; i++)
+        {
+            bool[] parts = [db.Prefs.HasKey($"k{i}"), db.Saves.HasKey($"l{i}"), db.Stats.HasKey($"s{i}"), db.Bests.HasKey($"r{i}")];
+            Assert.True(Array.TrueForAll(parts, p => p == parts[0]), $"group {i} is on disk in part: {string.Join(",", parts)}");
+            Assert.True(parts[0] || i > last, $"group {i} was reported but is gone");
+            if (parts[0]) Assert.Equal(i + 0.5, db.Bests.GetReal($"r{i}", -1, -1, 1e9));
+        }
+    }
+
+    /// <summary>
+    /// Levels played (every third lost) and the process killed some time after a level ended: the statistics and the
+    /// bests agree with the design's keys as they were written together, whatever was under way.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 230)]
+    [InlineData(4, 610)]
+    public void The_statistics_and_bests_agree_with_the_design_keys_after_a_kill(int levelsBeforeKill, int millisecondsAfter)
+    {
+        string dbPath = _folder.File("threefold.db");
+        int won = 0, lost = 0, seen = 0;
+        RunUntilThenKill(["levels", dbPath], line =>
+        {
+            if (!line.StartsWith("level ", StringComparison.Ordinal)) return false;
+            if (line.EndsWith(" won", StringComparison.Ordinal)) Interlocked.Increment(ref won);
+            else Interlocked.Increment(ref lost);
+            return Interlocked.Increment(ref seen) >= levelsBeforeKill;
+        }, TimeSpan.FromMilliseconds(millisecondsAfter));
+
+        var log = new MemoryLog();
+        using var db = GameDatabase.Open(dbPath, log);
+        Assert.Empty(log.Lines);
+        int Count(string key) => db.Stats.GetInt(key, 0, 0, int.MaxValue);
+        var wins = Count(Threefold.Game.Progress.Statistics.WonKey);
+        var losses = Count(Threefold.Game.Progress.Statistics.LostKey);
+        // What was reported is there; more levels may have ended since, before the kill.
+        Assert.True(wins >= Volatile.Read(ref won) && losses >= Volatile.Read(ref lost), $"{wins} won and {losses} lost stored, {won} and {lost} reported");
+
+        // The level reached is the one those wins lead to, past the special stages' offers, which the player skips.
+        var level = 1;
+        for (var w = 0; w < wins; w++)
+        {
+            var offered = Threefold.Game.Play.SpecialStages.IsOfferedAfter(level, 100);
+            level += offered ? 2 : 1;
+        }
+        Assert.Equal(level, db.Saves.GetInt("originLv", 1));
+        // Every coin is a win's, counted as earned in the batch of the balance.
+        Assert.Equal(wins * Threefold.Game.Play.GameRules.WinCoins, db.Prefs.GetInt("MoneyAmount", 0));
+        Assert.Equal(wins * Threefold.Game.Play.GameRules.WinCoins, Count(Threefold.Game.Progress.Statistics.EarnedKey));
+        Assert.Equal(0, Count(Threefold.Game.Progress.Statistics.SpentKey));
+        // Each win kept its level's bests, and each level's end is on the chart.
+        var timeBests = db.Rows().FindAll(r => r.Table == StoreRow.BestsTable && r.Key.EndsWith(".timeLeft", StringComparison.Ordinal));
+        Assert.Equal(wins, timeBests.Count);
+        Assert.Equal(Math.Min(Threefold.Game.Progress.Statistics.RecentLevels, wins + losses),
+            db.Stats.GetIntList(Threefold.Game.Progress.Statistics.RecentLevelsKey)?.Count ?? 0);
+    }
+
     /// <summary>Starts the writer, waits for <paramref name="lines"/> "committed" lines, kills it; returns the last index it printed.</summary>
     private static int RunAndKill(string dbPath, int count, int lines)
     {
@@ -76,8 +155,11 @@ public sealed class StoreWriterKillTests : IDisposable
         return Volatile.Read(ref last);
     }
 
-    /// <summary>Starts the writer with <paramref name="args"/> and kills it (SIGKILL) once <paramref name="enough"/> accepts a line of its output.</summary>
-    private static void RunUntilThenKill(IReadOnlyList<string> args, Func<string, bool> enough)
+    /// <summary>
+    /// Starts the writer with <paramref name="args"/> and kills it (SIGKILL) once <paramref name="enough"/> accepts a line
+    /// of its output, or <paramref name="after"/> later.
+    /// </summary>
+    private static void RunUntilThenKill(IReadOnlyList<string> args, Func<string, bool> enough, TimeSpan after = default)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -104,6 +186,8 @@ public sealed class StoreWriterKillTests : IDisposable
         try
         {
             Assert.True(ready.Wait(Patience), $"the writer never printed what was waited for; stderr: {errors}");
+            // A real process goes on meanwhile: the kill lands wherever it has got to.
+            if (after > TimeSpan.Zero) Thread.Sleep(after);
             Assert.False(process.HasExited, $"the writer exited early; stderr: {errors}");
         }
         finally

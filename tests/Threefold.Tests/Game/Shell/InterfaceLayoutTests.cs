@@ -50,7 +50,23 @@ public class InterfaceLayoutTests
     /// </summary>
     private static readonly (string State, Action<GameHarness> Open, Func<GameUi, UiButton[]> Buttons, Func<GameUi, UiElement[]> Cards)[] s_states =
     [
-        ("start", _ => { }, ui => [ui.StartPanel.Play], ui => [ui.StartPanel.Card]),
+        ("start", _ => { }, ui => [ui.StartPanel.Play, ui.StartPanel.Daily], ui => [ui.StartPanel.Card]),
+        ("start of the day", g => g.AwaitNewScene(g.Game.StartDaily), ui => [ui.StartPanel.Play, ui.StartPanel.Back], ui => [ui.StartPanel.Card]),
+        ("relaxed", g => { g.AwaitNewScene(() => g.Game.StartRelaxed(3, 2)); g.StartLevel(); }, ui =>
+        [
+            ui.TopBar.Clock.Leave, ui.TopBar.Restart, ui.TopBar.Settings,
+            .. ui.PowerUps.Buttons.buttons.Select(b => b.Unlocked),
+        ], _ => []),
+        ("relaxed loss", g => { g.AwaitNewScene(() => g.Game.StartRelaxed(3, 2)); g.StartLevel(); g.Game.PlatformFilled(); g.Game.InvokeRetryGame(); },
+            ui => [ui.Retry.Reload, ui.Retry.Leave], ui => [ui.Retry.Card]),
+        ("new best", g =>
+        {
+            g.StartLevel();
+            g.Ui.Win.Content.Show(new NewBest(true, false, true, true, new LevelFinish(false, 75, 31, true)), 10, PlayKind.Normal);
+            g.Game.InvokeWinGame();
+        }, ui => [ui.Win.Next], ui => [ui.Win.Card, ui.Win.Badge]),
+        ("statistics", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Statistics); },
+            ui => [ui.Statistics.Close], ui => [ui.Statistics.Card]),
         ("playing", g => g.StartLevel(), ui =>
         [
             ui.TopBar.Sound, ui.TopBar.Restart, ui.TopBar.Settings, ui.CoinBar.Shop,
@@ -82,7 +98,7 @@ public class InterfaceLayoutTests
             ui => [ui.HowToPlay.Skip, ui.TopBar.Settings, ui.TopBar.Restart, ui.CoinBar.Shop], ui => [ui.HowToPlay.Card]),
         ("review", g => { g.StartLevel(); UIManager.Instance!.reviewPanel!.SetActive(true); }, ui => [ui.Review.Rate, ui.Review.Close], ui => [ui.Review.Card]),
         ("settings", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); },
-            ui => [ui.Settings.Sound, ui.Settings.Banner, .. ui.Settings.TextSizes.Select(c => c.Button), ui.Settings.Motion, ui.Settings.Skins, ui.Settings.HowToPlay, ui.Settings.Hint, ui.Settings.Reset, ui.Settings.Close],
+            ui => [ui.Settings.Sound, ui.Settings.Banner, .. ui.Settings.TextSizes.Select(c => c.Button), ui.Settings.Motion, ui.Settings.Skins, ui.Settings.Statistics, ui.Settings.HowToPlay, ui.Settings.Hint, ui.Settings.Reset, ui.Settings.Close],
             ui => [ui.Settings.Card]),
         ("skins", g => { g.StartLevel(); g.ClickButton(g.Ui.TopBar.Settings); g.Host.RunFrame(); g.ClickButton(g.Ui.Settings.Skins); },
             ui => [.. ui.Skins.Rows.Select(r => r.Buy.Button.GameObject.ActiveSelf ? r.Buy.Button : r.Select).Where(b => b.GameObject.ActiveSelf), ui.Skins.Close],
@@ -92,7 +108,8 @@ public class InterfaceLayoutTests
             ui => [ui.Settings.Confirm.Confirm, ui.Settings.Confirm.Cancel], ui => [ui.Settings.Confirm.Card]),
         // Eight levels passed: the fifth entry is a locked special stage; the grid's visible part keeps clear of the strip.
         ("gallery", g => { g.StartLevel(); g.ClickButton(g.Ui.GalleryButton); },
-            ui => [ui.Gallery.Close, ui.Gallery.Gallery.entries[0].Button, ui.Gallery.Gallery.entries[4].Unlock], ui => [ui.Gallery.Card, ui.Gallery.Scroll]),
+            ui => [ui.Gallery.Close, ui.Gallery.Statistics, ui.Gallery.Gallery.entries[0].Button, ui.Gallery.Gallery.entries[0].Relaxed, ui.Gallery.Gallery.entries[4].Unlock],
+            ui => [ui.Gallery.Card, ui.Gallery.Scroll]),
         ("picture", g => { g.StartLevel(); g.ClickButton(g.Ui.GalleryButton); g.Host.RunFrame(); g.ClickButton(g.Ui.Gallery.Gallery.entries[0].Button); },
             ui => [ui.Gallery.Viewer.Close, ui.Gallery.Viewer.Save, ui.Gallery.Viewer.SaveAd], ui => [ui.Gallery.Viewer.Picture]),
         // The card covers the level and has no button of its own: nothing under it may be pressed, and it keeps clear of the strip.
@@ -436,6 +453,8 @@ public class InterfaceLayoutTests
             ("popup", () => { game.Game.purchaseItemPanel!.SetActive(true); ui.Purchase.Panel.SetItemPurchasePopup(0); }, ui.Purchase.Card, ui.Purchase.Close),
             ("review", () => UIManager.Instance!.reviewPanel!.SetActive(true), ui.Review.Card, ui.Review.Close),
             ("settings", () => game.Game.shopPanel!.SetActive(false), ui.Settings.Card, ui.Settings.Close),
+            ("statistics", () => ui.Statistics.Content.Open(), ui.Statistics.Card, ui.Statistics.Close),
+            ("gallery", () => ui.Gallery.Gallery.Open(), ui.Gallery.Card, ui.Gallery.Close),
         ];
         foreach (var (name, open, card, close) in cards)
         {
@@ -451,7 +470,8 @@ public class InterfaceLayoutTests
                 if (r.X < c.X + c.Width && c.X < r.X + r.Width && r.Y < c.Y + c.Height && c.Y < r.Y + r.Height)
                     faults.Add($"{name}: \"{text.Text}\" reaches under the close cross");
             }
-            foreach (var popup in new[] { game.Game.shopPanel!, game.Game.purchaseItemPanel!, UIManager.Instance!.reviewPanel!, ui.Settings.Root }) popup.SetActive(false);
+            foreach (var popup in new[] { game.Game.shopPanel!, game.Game.purchaseItemPanel!, UIManager.Instance!.reviewPanel!, ui.Settings.Root, ui.Statistics.Root, ui.Gallery.Root })
+                popup.SetActive(false);
             game.Host.RunFrame();
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
