@@ -4,6 +4,7 @@ using System.Globalization;
 using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
+using Threefold.Engine.Services;
 using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
@@ -18,10 +19,19 @@ namespace Threefold.Desktop.Launch;
 /// <summary>The desktop program: reads the command line, opens the stores and the window, and runs the game.</summary>
 public static class Launcher
 {
-    public static int Start(string[] args) => Start(args, Console.Error);
+    public static int Start(string[] args)
+    {
+        // The system's language is read once, for the game's texts, which are written in it explicitly; the rest of
+        // the program (its log, its files, the command line) speaks the invariant culture, whatever the system's.
+        var language = SystemLocale.Detect();
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        return Start(args, Console.Error, language);
+    }
 
     /// <param name="error">Where a bad command line is answered, one line.</param>
-    internal static int Start(string[] args, TextWriter error)
+    /// <param name="language">The languages the system asks for; null names none.</param>
+    internal static int Start(string[] args, TextWriter error, SystemLanguage? language = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "folder for the saves and the log (default: the user's data folder)" };
         var levels = new Option<string?>("--levels") { Description = "level file to play instead of the shipped one" };
@@ -114,6 +124,7 @@ public static class Launcher
                 AutoplayRevive = parse.GetValue(autoplayRevive),
                 GateStartSeconds = parse.GetValue(gateStart),
                 QuitWhenPlayable = parse.GetValue(quitWhenPlayable),
+                Language = language ?? SystemLanguage.None,
             });
         });
         var parsed = root.Parse(args);
@@ -262,6 +273,8 @@ public static class Launcher
         public bool Offline { get; init; }
         public bool AutoplayRevive { get; init; }
         public float? GateStartSeconds { get; init; }
+        /// <summary>The languages the system asks for, which the game's texts follow unless the settings choose one.</summary>
+        public SystemLanguage Language { get; init; } = SystemLanguage.None;
     }
 
     /// <summary>What is wrong with the replay flags, in one line, or null.</summary>

@@ -7,6 +7,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 using Threefold.Game.Shell;
+using Threefold.Game.Text;
 
 namespace Threefold.Desktop.Launch;
 
@@ -48,7 +49,11 @@ internal sealed class WindowSession : IDisposable
         try
         {
             // Out of sight until the game's first real frame: the set-up below happens behind it, nothing black or stale shows.
-            host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = options.Width, Height = options.Height, StartHidden = true } });
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                Window = new DesktopWindowOptions { Width = options.Width, Height = options.Height, StartHidden = true },
+                Texts = GameTexts.Everything(),
+            });
             host.UseIcon(IconFiles.PaintForWindow);
         }
         catch (DisplayUnavailableException ex)
@@ -86,6 +91,7 @@ internal sealed class WindowSession : IDisposable
                     Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8),
                 },
                 Reachability = recorder is null ? setup.Reachability : recorder.Watch(setup.Reachability ?? new Engine.Services.NetworkInterfaceReachability()),
+                SystemLanguage = options.Language,
             });
             return new WindowSession(host, db, engine, recorder, services);
         }

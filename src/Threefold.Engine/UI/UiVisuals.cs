@@ -62,6 +62,15 @@ public sealed class UiText : UiElement
     public TextAlign Align = TextAlign.Center;
     /// <summary>Break the text into lines at spaces to fit the width, shrinking only when the lines overflow the height.</summary>
     public bool Wrap;
+    /// <summary>Where the words come from (a text table, say): <see cref="UiSystem.Relabel"/> asks it again, as when the language changes.</summary>
+    public Func<string>? Source;
+
+    /// <summary>Takes its words from <paramref name="source"/>, now and at every <see cref="UiSystem.Relabel"/>.</summary>
+    public void Show(Func<string> source)
+    {
+        Source = source;
+        Text = source();
+    }
 
     /// <summary>Lines are this many font sizes apart.</summary>
     public const float LineSpacing = 1.2f;

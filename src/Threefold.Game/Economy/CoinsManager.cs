@@ -1,4 +1,3 @@
-using System.Globalization;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Storage;
 using Threefold.Engine.UI;
@@ -78,7 +77,7 @@ public sealed class CoinsManager : Component
 
     public void SetMoneyText(int amount)
     {
-        if (collectedMoneyText is not null) collectedMoneyText.Text = amount.ToString(CultureInfo.InvariantCulture);
+        if (collectedMoneyText is not null) collectedMoneyText.Text = NumberText.Figures(amount);
     }
 
     public int GetMoney() => collectedMoney;

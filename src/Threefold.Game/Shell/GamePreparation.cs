@@ -1,10 +1,10 @@
-using System.Globalization;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Storage;
 using Threefold.Game.Content;
 using Threefold.Game.Gallery;
 using Threefold.Game.Progress;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell;
 
@@ -125,12 +125,12 @@ public sealed class GamePreparation : ISceneLoadWork
     {
         get
         {
-            if (!_waitForIllustrations || _library.Ready.IsCompleted) return "Getting the board ready";
+            if (!_waitForIllustrations || _library.Ready.IsCompleted) return Texts.Get("Loading.Board");
             var drawn = (int)MathF.Round(_library.Progress * _library.Count);
             if (drawn != _statusDrawn)
             {
                 _statusDrawn = drawn;
-                _status = string.Create(CultureInfo.InvariantCulture, $"Painting the pictures: {drawn} of {_library.Count}");
+                _status = Texts.Format("Loading.Painting", drawn, _library.Count);
             }
             return _status;
         }

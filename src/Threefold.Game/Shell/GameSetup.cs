@@ -8,6 +8,7 @@ using Threefold.Game.Gallery;
 using Threefold.Game.Services;
 using Threefold.Game.Audio;
 using Threefold.Game.Content;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell;
 
@@ -36,6 +37,8 @@ public sealed record GameSetupOptions
     public IPictureSaver? PictureSaver { get; init; }
     /// <summary>The local time saved pictures are named after; null: the system's.</summary>
     public Func<DateTime>? LocalTime { get; init; }
+    /// <summary>The languages the system asks for; null names none, and the game speaks English unless the settings say otherwise.</summary>
+    public SystemLanguage? SystemLanguage { get; init; }
 }
 
 /// <summary>The composition root: registers services, scenes and resources on a host and opens the first scene.</summary>
@@ -50,6 +53,10 @@ public static class GameSetup
         host.Services.Add(options.Database.Prefs);
         host.Services.Add(options.Database.Saves);
         host.Services.Add(options.Levels);
+        // The language is known before anything is built: the loading card already speaks it.
+        var language = new PlayerLanguage(options.Database.Prefs, options.SystemLanguage ?? SystemLanguage.None, host.Log);
+        host.Services.Add(language);
+        language.Changed += host.Ui.Relabel;
         host.Services.Add(options.Reachability ?? new NetworkInterfaceReachability());
         host.Services.Add(options.Vibration ?? new ShakeVibration(host.Shake));
         InstallOutsideServices(host, options);
@@ -73,7 +80,7 @@ public static class GameSetup
         // it shows how far they (and on a first start the painting of every illustration) have got.
         host.Services.Add(GamePreparation.For(illustrations, options.Database.Saves, host.Log, repeatable: options.Seed is not null));
         GameScenes.Register(host);
-        host.Rendering.PausedOverlay = new PausedCard();
+        host.Rendering.PausedOverlay = new PausedCard(language);
     }
 
     public static void Start(EngineHost host) => host.LoadFirstScene(0);

@@ -4,6 +4,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Content;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -21,17 +22,17 @@ public static class WinPanel
         var centre = new Vector2(0.5f, 0.5f);
         var card = UiKit.CardPanel(canvas, UiNames.WinPanel, new Vector2(860, 1180), out var root);
         UiKit.Icon(card.GameObject, "Star", UiIcons.Star).Place(topCentre, new Vector2(0, 90), new Vector2(200, 200), topCentre);
-        UiKit.Text(card.GameObject, "Title", "Level complete!", 84f).Place(topCentre, new Vector2(0, -120), new Vector2(780, 110), topCentre);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Win.Title"), 84f).Place(topCentre, new Vector2(0, -120), new Vector2(780, 110), topCentre);
         // What the win pays, beside the coins that fly to the balance.
         var paid = UiKit.Element(card.GameObject, "Paid");
         paid.Place(topCentre, new Vector2(0, -236), new Vector2(300, 96), topCentre);
         UiKit.Icon(paid.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(88, 88), new Vector2(0f, 0.5f));
-        var rewardText = UiKit.Text(paid.GameObject, "Amount", "+" + NumberText.Figures(GameRules.WinCoins), 76f, UiKit.AccentDark,
+        var rewardText = UiKit.Text(paid.GameObject, "Amount", Texts.Of("Win.Reward", GameRules.WinCoins), 76f, UiKit.AccentDark,
             align: Engine.Rendering.TextAlign.Left);
         rewardText.Place(new Vector2(0f, 0.5f), new Vector2(134, 0), new Vector2(160, 96), new Vector2(0f, 0.5f));
         var picture = UiKit.Icon(card.GameObject, "Illustration", UiIcons.IllustrationPlaceholder);
         picture.Place(topCentre, new Vector2(0, -344), new Vector2(400, 600), topCentre);
-        var next = UiKit.Button(card.GameObject, UiNames.NextButton, "Next level", gm.CheckSpecial, fontSize: 58f);
+        var next = UiKit.Button(card.GameObject, UiNames.NextButton, Texts.Of("Win.Next"), gm.CheckSpecial, fontSize: 58f);
         next.Place(bottomCentre, new Vector2(0, 60), new Vector2(560, 150), bottomCentre);
 
         // Ten coins fly from the card to the balance and are added one by one.
