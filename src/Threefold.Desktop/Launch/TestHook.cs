@@ -55,6 +55,8 @@ public sealed class TestHook(string path, Action<string>? report = null)
             if (!ReferenceEquals(UiSystem.PointerTarget(engine.Ui.HitTestLaidOut(c)), button)) continue;
             state.Buttons.Add(new HookButton { Name = button.GameObject.Name, X = c.X, Y = c.Y });
         }
+        foreach (var el in engine.Ui.LaidOut)
+            if (el is UiText { Text.Length: > 0 } text) state.Texts.Add(text.Text);
         var json = JsonSerializer.Serialize(state);
         if (OutputFile.Replace(path, temp => File.WriteAllText(temp, json)) is { } problem)
         {
@@ -74,6 +76,8 @@ public sealed class TestHook(string path, Action<string>? report = null)
         public List<HookItem> Items { get; set; } = new();
         /// <summary>Buttons a click would press now, at their centres.</summary>
         public List<HookButton> Buttons { get; set; } = new();
+        /// <summary>The texts laid out now, in drawing order.</summary>
+        public List<string> Texts { get; set; } = new();
     }
 
     public sealed class HookButton

@@ -70,7 +70,8 @@ public static class AdViews
         strip.Color = new Color(0.99f, 0.97f, 0.93f);
         strip.CornerRadius = 24f;
         strip.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(BannerStrip.Width, BannerStrip.Height), new Vector2(0.5f, 0f));
-        AdTag(strip.GameObject).Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(70, 40), new Vector2(1f, 1f));
+        // Wide enough for the word in every language ("Werbung", "Anúncio").
+        AdTag(strip.GameObject).Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(124, 40), new Vector2(1f, 1f));
         var icons = new List<UiImage>(3);
         for (var i = 0; i < 3; i++)
         {
@@ -94,7 +95,7 @@ public static class AdViews
         var card = UiKit.Panel(scrim.GameObject, "Card", UiKit.Card, 56f, 30f);
         card.Place(centre, Vector2.Zero, new Vector2(920, 1500));
 
-        AdTag(card.GameObject).Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(90, 50), new Vector2(0f, 1f));
+        AdTag(card.GameObject).Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(150, 50), new Vector2(0f, 1f));
         UiKit.Text(card.GameObject, "Brand", Texts.Of("Brand"), 52f, UiKit.InkSoft).Place(topCentre, new Vector2(0, -36), new Vector2(420, 70), topCentre);
 
         // The heap: the item pictures piled in a pyramid, a button as a whole (a click on the ad is reported).
