@@ -60,8 +60,12 @@ public sealed class GameTexts
     /// </summary>
     public string Count(string key, long count, params object?[] more) => CountWith(key, count, Figures(count), more);
 
-    /// <summary>As <see cref="Count"/>, with the count in words ("ten seconds") where the language has a word for it.</summary>
-    public string CountInWords(string key, long count, params object?[] more) => CountWith(key, count, Words(count), more);
+    /// <summary>
+    /// As <see cref="Count"/>, with the count in words ("ten seconds") up to twenty; one and two stay in figures, since
+    /// their words agree with the noun in most of the languages ("eine Sekunde", "duas moedas") and figures do not.
+    /// </summary>
+    public string CountInWords(string key, long count, params object?[] more) =>
+        CountWith(key, count, count > 2 ? Words(count) : Figures(count), more);
 
     private string CountWith(string key, long count, string written, object?[] more)
     {

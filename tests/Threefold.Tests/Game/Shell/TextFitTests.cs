@@ -33,7 +33,7 @@ public class TextFitTests
     }
 
     /// <summary>What the shared states leave out: every tutorial card, every power-up's popup, the notes, the house ads, the card after the last level.</summary>
-    private static readonly (string State, Action<GameHarness> Open)[] s_more =
+    internal static readonly (string State, Action<GameHarness> Open)[] More =
     [
         .. PowerUps.All.Select(p => ($"tutorial {p.Name}", (Action<GameHarness>)(g => { g.StartLevel(); g.Game.SetItemTutorial(p.Index); }))),
         .. PowerUps.All.Select(p => ($"popup {p.Name}", (Action<GameHarness>)(g =>
@@ -80,7 +80,7 @@ public class TextFitTests
         var measurer = TextFit.Measurer();
         // One line per squeezed label, naming the first state it was seen in.
         var faults = new Dictionary<string, string>();
-        var states = InterfaceStates.All.Select(s => (s.State, s.Open)).Concat(s_more);
+        var states = InterfaceStates.All.Select(s => (s.State, s.Open)).Concat(More);
         foreach (var (state, open) in states)
         {
             using var game = Boot(code, width, height, measurer);
@@ -121,13 +121,18 @@ public class TextFitTests
     private static GameTexts Texts(GameHarness game) => game.Engine.Services.Get<PlayerLanguage>().Texts;
 
     /// <summary>A game speaking <paramref name="code"/>, measuring with the shipped face, the banner up, past every unlock level.</summary>
-    internal static GameHarness Boot(string code, int width, int height, ITextMeasurer measurer)
+    /// <param name="pseudo">Show every text through the pseudo-language, which brackets each one from the tables.</param>
+    internal static GameHarness Boot(string code, int width, int height, ITextMeasurer measurer, bool pseudo = false)
     {
         var db = GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
         db.Saves.SetInt("originLv", 9);
         var game = GameHarness.Boot(db: db, settle: false, start: false, ads: AdsHarness.Quick(),
             services: (o, _) => o with { SystemLanguage = new SystemLanguage(code), AdService = new AdServiceOptions { GateStartSeconds = GameRules.AdGateSeconds } },
-            beforeFirstFrame: e => e.Ui.Measurer = measurer);
+            beforeFirstFrame: e =>
+            {
+                e.Ui.Measurer = measurer;
+                if (pseudo) e.Services.Get<PlayerLanguage>().Use(GameTexts.Pseudo);
+            });
         game.Engine.SetScreenSize(width, height);
         game.CatchUp();
         game.Host.RunFrames(2);
