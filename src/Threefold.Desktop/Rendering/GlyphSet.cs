@@ -38,8 +38,11 @@ public sealed class GlyphSet
                 }
         Wanted = wanted;
         _loaded = new HashSet<int>();
+        // Every space but the plain one draws as the plain one: raylib gives the others (the no-break spaces French
+        // writes before its colons and between digit groups) no width. Lines break at plain spaces only, so a no-break
+        // space still holds its words together.
         foreach (var cp in wanted)
-            if (face is null || face.Has(cp)) _loaded.Add(cp);
+            if ((face is null || face.Has(cp)) && !(IsSpace(cp) && cp != ' ')) _loaded.Add(cp);
         var codepoints = new int[_loaded.Count];
         _loaded.CopyTo(codepoints);
         Array.Sort(codepoints);
@@ -65,7 +68,7 @@ public sealed class GlyphSet
         return found;
     }
 
-    /// <summary>A stand-in for <paramref name="codepoint"/> among what <paramref name="has"/> holds: a like space or dash, else the base letter, else '?'.</summary>
+    /// <summary>A stand-in for <paramref name="codepoint"/> among what <paramref name="has"/> holds: a space for a space, a like dash or quote, else the base letter, else '?'.</summary>
     public static int FindStandIn(int codepoint, Func<int, bool> has)
     {
         foreach (var like in Alike(codepoint))
@@ -86,11 +89,11 @@ public sealed class GlyphSet
         return has('?') ? '?' : ' ';
     }
 
+    private static bool IsSpace(int codepoint) => codepoint <= 0xFFFF && char.IsWhiteSpace((char)codepoint);
+
     private static int[] Alike(int codepoint) => codepoint switch
     {
-        // Spaces that must not break: the no-break space first, else a plain one.
-        0x202F or 0x2007 or 0x2060 => [0x00A0, ' '],
-        >= 0x2000 and <= 0x200A or 0x205F or 0x3000 => [' '],
+        0x00A0 or 0x202F or 0x2007 or 0x2060 or >= 0x2000 and <= 0x200A or 0x205F or 0x3000 => [' '],
         0x2010 or 0x2011 or 0x2012 or 0x2212 or 0x2043 => ['-'],
         0x2013 or 0x2014 or 0x2015 => [0x2013, '-'],
         0x2018 or 0x2019 or 0x201A or 0x201B or 0x2032 => [0x2019, '\''],

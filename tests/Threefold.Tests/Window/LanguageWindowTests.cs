@@ -59,6 +59,31 @@ public class LanguageWindowTests
         game.Stop();
     }
 
+    /// <summary>
+    /// The headless layouts measure with the face's file as the window measures with its rasters: the same widths to a
+    /// pixel, accents, French digit groups and all.
+    /// </summary>
+    [DisplayFact]
+    public void The_font_files_measure_text_as_the_windows_rasters_do()
+    {
+        string[] texts = ["Fortschritt löschen", "Récompense\u00A0: 30\u202F000 pièces", "¿Reiniciar el progreso?", "Configurações", "Level 18"];
+        var file = Threefold.Tests.Support.TextFit.Measurer();
+        using var host = new Threefold.Desktop.Hosting.DesktopHost(new Threefold.Desktop.Hosting.DesktopHostOptions
+        {
+            Window = new Threefold.Desktop.Hosting.DesktopWindowOptions { Width = 320, Height = 240, Title = "Threefold test" },
+            Audio = false,
+            Texts = GameTexts.Everything(),
+        });
+        foreach (var text in texts)
+            foreach (var size in new[] { 21f, 37f, 60f })
+                foreach (var bold in new[] { false, true })
+                {
+                    var drawn = host.TextMeasurer.Measure(text, size, bold).X;
+                    var measured = file.Measure(text, size, bold).X;
+                    Assert.True(MathF.Abs(drawn - measured) <= 1f, $"\"{text}\" at {size} px: the window {drawn}, the file {measured}");
+                }
+    }
+
     private static bool Has(HookState s, string name) => s.Buttons.Any(b => b.Name == name);
 
     private static void Click(string window, HookState s, string name)

@@ -22,7 +22,7 @@ public class GlyphSetTests
             {
                 var cp = TextLayout.NextCodepoint(text, ref i);
                 if (cp < 32 || atlas.Contains(cp)) continue;
-                // Only a space may stand in for a space the face lacks (the narrow one French groups digits with).
+                // A space other than the plain one draws as the plain one (the narrow one French groups digits with).
                 var drawn = glyphs.DrawnAs(cp);
                 if (!(char.IsWhiteSpace((char)cp) && char.IsWhiteSpace((char)drawn)))
                     faults.Add($"U+{cp:X4} '{char.ConvertFromUtf32(cp)}' is drawn as U+{drawn:X4}");
@@ -35,7 +35,8 @@ public class GlyphSetTests
 
     public static TheoryData<int, int> StandIns => new()
     {
-        { 0x202F, 0x00A0 }, // narrow no-break space: the no-break space
+        { 0x202F, ' ' },    // narrow no-break space: the plain space, which has a width
+        { 0x00A0, ' ' },
         { 0x2009, ' ' },    // thin space
         { 0x2212, '-' },    // minus
         { 'ő', 'o' },       // an accent the face lacks: the letter under it
