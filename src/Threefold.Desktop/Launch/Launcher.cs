@@ -402,6 +402,7 @@ public static class Launcher
             // Without --ads a headless run has no ads at all, so it goes as fast as the game does.
             Ads = options.Ads is { } fill ? DesktopServices.AdSettings(DataPaths.Resolve(options.DataDir), log).WithAll(fill) : null,
             ReviveByAd = options.AutoplayRevive,
+            SystemLanguage = options.Language,
         });
         var recorder = options.RecordPath is null ? null
             : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels), runner.Options.FrameSeconds, $"--autoplay {options.AutoplayLevels} --headless");
