@@ -56,7 +56,7 @@ public sealed class CoinsManager : Component
     }
 
     /// <summary>The balance as the label shows it: without the coins of a reward that have not landed yet.</summary>
-    private int ShownMoney => Math.Max(0, collectedMoney - _landing);
+    public int ShownMoney => Math.Max(0, collectedMoney - _landing);
 
     /// <summary>Pays <paramref name="amount"/> into the balance and the store now; the label counts up as the coins land.</summary>
     public void AddLanding(int amount)

@@ -1,5 +1,5 @@
-using Threefold.Engine.Hosting;
 using System.Numerics;
+using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;

@@ -75,9 +75,11 @@ public class PlayerLanguageTests
     public void A_language_chosen_in_the_settings_relabels_every_card_at_once_and_is_kept_for_the_next_start()
     {
         using var folder = new TempFolder();
+        using (var store = Store(folder)) store.Prefs.SetInt(Threefold.Game.Economy.CoinsManager.MoneyKey, 1234);
         using (var game = Boot("en-US", Store(folder)))
         {
             var ui = game.Ui;
+            Assert.Equal("1,234", ui.CoinBar.Balance.Text);
             Assert.Equal("Level 1", ui.TopBar.LevelText.Text);
             game.ClickButton(ui.TopBar.Settings);
             game.Host.RunFrame();
@@ -92,6 +94,7 @@ public class PlayerLanguageTests
             Assert.Equal(Languages.German.NativeName, Label(ui.Settings.Language));
             Assert.Equal(german.Get("Switch.On"), ui.Settings.SoundState.Text);
             Assert.Equal(german.Format("Level.Name", "1"), ui.TopBar.LevelText.Text);
+            Assert.Equal("1.234", ui.CoinBar.Balance.Text);
             // Cards not shown yet say it too when they come up.
             Assert.Equal(german.Get("Retry.Again"), Label(ui.Retry.Reload));
             Assert.Equal(german.Get("Notice.NoCoins"), ui.Notices.Toast.GameObject.GetComponentInChildren<UiText>()!.Text);
