@@ -24,15 +24,7 @@ public static class TextFit
         if (text.Wrap)
         {
             // As the label wraps: at spaces to the width, shrinking step by step while the lines overflow the height.
-            var fitted = size;
-            var wrapped = text.Text;
-            for (var attempt = 0; attempt < 12; attempt++)
-            {
-                wrapped = UiText.WrapLines(text.Text, fitted, r.Width, measurer, text.Bold);
-                var lines = 1 + wrapped.Count(static c => c == '\n');
-                if (lines * fitted * UiText.LineSpacing <= r.Height * 1.05f || fitted < 8f) break;
-                fitted *= 0.9f;
-            }
+            var (wrapped, fitted) = UiText.WrapToFit(text.Text, size, r.Width, r.Height, measurer, text.Bold);
             var wide = measurer.Measure(wrapped, fitted, text.Bold).X;
             if (wide > r.Width) fitted *= r.Width / wide;
             return fitted / size;

@@ -84,12 +84,7 @@ public class LanguageWindowTests
                 }
     }
 
-    private static bool Has(HookState s, string name) => s.Buttons.Any(b => b.Name == name);
+    private static bool Has(HookState s, string name) => WindowDriver.Has(s, name);
 
-    private static void Click(string window, HookState s, string name)
-    {
-        var b = s.Buttons.First(x => x.Name == name);
-        WindowDriver.Press(window, b.X, b.Y);
-        Thread.Sleep(400);
-    }
+    private static void Click(string window, HookState s, string name) => WindowDriver.Click(window, s, name);
 }
