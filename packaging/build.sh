@@ -92,7 +92,7 @@ Installed-Size: $size
 Section: games
 Priority: optional
 Homepage: https://threefold.dev/
-Depends: libc6 (>= 2.35), libgcc-s1, libstdc++6, libgl1, libx11-6, libxcursor1, libxi6, libxinerama1, libxrandr2
+Depends: libc6 (>= 2.35), libgcc-s1, libstdc++6, libgl1, libx11-6, libxcursor1, libxi6, libxinerama1, libxrandr2, libicu78 | libicu77 | libicu76 | libicu75 | libicu74 | libicu73 | libicu72 | libicu71 | libicu70
 Recommends: libasound2 | libasound2t64 | libpulse0, xdg-utils, xdg-user-dirs
 Description: 3D triple-match puzzle
  Toys lie loose in a heap on the board. Click one and it flies into a row of

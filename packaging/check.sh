@@ -99,6 +99,11 @@ check_linux() {
   mkdir -p "$data"
   play=$("$sys/usr/bin/threefold" --autoplay 1 --headless --seed 1 --data-dir "$data" 2>&1) || fail "the unpacked headless autoplay failed: $play"
   echo "$play" | grep -qE '^level 1 (win|loss) ' || fail "the unpacked headless autoplay played no level: $play"
+  # The system's language reaches the game's texts: the cultures and every table are in the published build.
+  german="$work/german"
+  LANG=de_AT.UTF-8 LC_ALL= LC_MESSAGES= LANGUAGE= "$sys/usr/bin/threefold" --autoplay 1 --headless --seed 1 --data-dir "$german" >/dev/null 2>&1 \
+    || fail "the unpacked headless autoplay failed under a German locale"
+  grep -q "Language: de, the system's (de-AT)" "$german/threefold.log" || fail "the unpacked threefold does not speak the system's German"
   echo "check: the unpacked package runs: $(echo "$play" | grep -E '^level 1 ' | head -1)"
 
   # The tarball: the same tree as the package's /usr, with install.sh on top.

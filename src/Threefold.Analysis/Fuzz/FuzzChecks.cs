@@ -9,6 +9,7 @@ using Threefold.Game.Economy;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
 using Threefold.Game.Shell.Panels;
+using Threefold.Game.Text;
 
 namespace Threefold.Analysis.Fuzz;
 
@@ -237,6 +238,7 @@ public sealed class FuzzChecks
                 ("saves", DataManager.IngameItemListKey) => Counts(row),
                 ("saves", "isTimeless") or ("saves", "isReviewShowed") or ("saves", HowToPlay.DoneKey) => row.Type == "bool" ? null : "not true or false",
                 ("prefs", IdleHint.Key) => Int(row, 0, 1),
+                ("prefs", PlayerLanguage.ChoiceKey) => row.Type == "string" && Languages.ByCode(row.Value) is not null ? null : "no language the game speaks",
                 _ => null,
             };
             if (problem is not null) return new(FaultKind.Stores, $"stored {row.Table} \"{row.Key}\" is {row.Type} \"{row.Value}\": {problem}");

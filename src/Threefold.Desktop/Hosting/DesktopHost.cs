@@ -18,6 +18,8 @@ public sealed record DesktopHostOptions
     public bool Audio { get; init; } = true;
     /// <summary>Fonts to draw with; null asks fontconfig.</summary>
     public FontChoice? Fonts { get; init; }
+    /// <summary>Texts whose every character the font atlases hold (the game's text tables), beside Latin-1 and Latin Extended-A.</summary>
+    public IEnumerable<string>? Texts { get; init; }
 }
 
 /// <summary>Knobs for one <see cref="DesktopHost.Run"/>, mostly for tools and tests.</summary>
@@ -62,7 +64,7 @@ public sealed class DesktopHost : IDisposable
         Window = DesktopWindow.Open(options.Window);
         try
         {
-            Fonts = new FontLibrary(options.Fonts ?? FontDiscovery.Discover(), Window.Log);
+            Fonts = new FontLibrary(options.Fonts ?? FontDiscovery.Discover(), Window.Log, options.Texts);
             Meshes = new MeshRenderer();
             if (Window.Antialiasing == Antialiasing.EdgeFilter) _edges = new EdgeFilter();
             Ui = new UiRenderer(Fonts);

@@ -4,6 +4,7 @@ using System.Globalization;
 using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
+using Threefold.Engine.Services;
 using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
@@ -18,10 +19,19 @@ namespace Threefold.Desktop.Launch;
 /// <summary>The desktop program: reads the command line, opens the stores and the window, and runs the game.</summary>
 public static class Launcher
 {
-    public static int Start(string[] args) => Start(args, Console.Error);
+    public static int Start(string[] args)
+    {
+        // The system's language is read once, for the game's texts, which are written in it explicitly; the rest of
+        // the program (its log, its files, the command line) speaks the invariant culture, whatever the system's.
+        var language = SystemLocale.Detect();
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        return Start(args, Console.Error, language);
+    }
 
     /// <param name="error">Where a bad command line is answered, one line.</param>
-    internal static int Start(string[] args, TextWriter error)
+    /// <param name="language">The languages the system asks for; null names none.</param>
+    internal static int Start(string[] args, TextWriter error, SystemLanguage? language = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "folder for the saves and the log (default: the user's data folder)" };
         var levels = new Option<string?>("--levels") { Description = "level file to play instead of the shipped one" };
@@ -139,6 +149,7 @@ public static class Launcher
                 AutoplayGallery = parse.GetValue(autoplayGallery),
                 MemoryReport = parse.GetValue(memoryReport),
                 CrashTest = parse.GetValue(crashTest),
+                Language = language ?? SystemLanguage.None,
             });
         });
         var parsed = root.Parse(args);
@@ -298,6 +309,8 @@ public static class Launcher
         public float? GateStartSeconds { get; init; }
         /// <summary>For tests: raise an error nothing contains once the level takes input.</summary>
         public CrashTestKind? CrashTest { get; init; }
+        /// <summary>The languages the system asks for, which the game's texts follow unless the settings choose one.</summary>
+        public SystemLanguage Language { get; init; } = SystemLanguage.None;
     }
 
     /// <summary>What is wrong with the replay flags, in one line, or null.</summary>
@@ -467,6 +480,7 @@ public static class Launcher
             // Without --ads a headless run has no ads at all, so it goes as fast as the game does.
             Ads = options.Ads is { } fill ? DesktopServices.AdSettings(folders, log).WithAll(fill) : null,
             ReviveByAd = options.AutoplayRevive,
+            SystemLanguage = options.Language,
         });
         var recorder = options.RecordPath is null ? null
             : new ReplayRecorder(db, options.Seed!.Value, LevelFile.Of(levelPath, levels), runner.Options.FrameSeconds, $"--autoplay {options.AutoplayLevels} --headless");

@@ -3,6 +3,7 @@ using Threefold.Analysis.Replays;
 using Threefold.Desktop.Hosting;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
+using Threefold.Game.Text;
 
 namespace Threefold.Desktop.Launch;
 
@@ -45,7 +46,11 @@ internal static class ReplayCommand
         DesktopHost host;
         try
         {
-            host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = Math.Max(200, size.Width), Height = Math.Max(200, size.Height), StartHidden = true } });
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                Window = new DesktopWindowOptions { Width = Math.Max(200, size.Width), Height = Math.Max(200, size.Height), StartHidden = true },
+                Texts = GameTexts.Everything(),
+            });
         }
         catch (DisplayUnavailableException ex)
         {

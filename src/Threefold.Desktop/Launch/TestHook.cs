@@ -60,6 +60,8 @@ public sealed class TestHook(string path, Action<string>? report = null)
             state.Focus = new HookFocus { Ring = focus.RingShown, Button = focusedButton.GameObject.Name, X = focus.Current.Point.X, Y = focus.Current.Point.Y };
         else if (focus.FocusedObject?.GetComponent<Item>() is { } focusedItem)
             state.Focus = new HookFocus { Ring = focus.RingShown, Item = focusedItem.id, X = focus.Current.Point.X, Y = focus.Current.Point.Y };
+        foreach (var el in engine.Ui.LaidOut)
+            if (el is UiText { Text.Length: > 0 } text) state.Texts.Add(text.Text);
         var json = JsonSerializer.Serialize(state);
         if (OutputFile.Replace(path, temp => File.WriteAllText(temp, json)) is { } problem)
         {
@@ -81,6 +83,8 @@ public sealed class TestHook(string path, Action<string>? report = null)
         public List<HookButton> Buttons { get; set; } = new();
         /// <summary>What the keys' focus rests on, or null.</summary>
         public HookFocus? Focus { get; set; }
+        /// <summary>The texts laid out now, in drawing order.</summary>
+        public List<string> Texts { get; set; } = new();
     }
 
     /// <summary>The focus: a button (by name) or a board item (by kind), where it is, and whether its ring shows.</summary>

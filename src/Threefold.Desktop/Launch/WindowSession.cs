@@ -7,6 +7,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 using Threefold.Game.Shell;
+using Threefold.Game.Text;
 
 namespace Threefold.Desktop.Launch;
 
@@ -53,7 +54,11 @@ internal sealed class WindowSession : IDisposable
         try
         {
             // Out of sight until the game's first real frame: the set-up below happens behind it, nothing black or stale shows.
-            host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = options.Width, Height = options.Height, StartHidden = true } });
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                Window = new DesktopWindowOptions { Width = options.Width, Height = options.Height, StartHidden = true },
+                Texts = GameTexts.Everything(),
+            });
             host.UseIcon(IconFiles.PaintForWindow);
         }
         catch (DisplayUnavailableException ex)
@@ -90,6 +95,7 @@ internal sealed class WindowSession : IDisposable
             {
                 Illustrations = IllustrationSettings.Default with { CacheFolder = Path.Combine(folders.Data, IllustrationSettings.DataFolderName) },
                 Reachability = recorder is null ? setup.Reachability : recorder.Watch(setup.Reachability ?? new Engine.Services.NetworkInterfaceReachability()),
+                SystemLanguage = options.Language,
             });
             // A recorded run plays back without it, as without the consent question.
             if (recorder is null && CrashReports.Unseen(folders.Data) is { } report)

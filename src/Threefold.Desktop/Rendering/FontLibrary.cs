@@ -14,13 +14,15 @@ public sealed class FontLibrary : IDisposable
     private readonly Face _regular;
     private readonly Face _bold;
 
-    public FontLibrary(FontChoice choice, Action<string>? log = null)
+    /// <param name="texts">Texts whose every character the atlases hold (the game's text tables), beside Latin-1 and Latin Extended-A.</param>
+    public FontLibrary(FontChoice choice, Action<string>? log = null, IEnumerable<string>? texts = null)
     {
         Choice = choice;
         log ??= Console.Error.WriteLine;
         if (choice.IsBuiltIn) log("ui: no TrueType font found through fontconfig, using raylib's built-in font");
-        _regular = new Face(choice.RegularPath ?? choice.BoldPath, log);
-        _bold = new Face(choice.BoldPath ?? choice.RegularPath, log);
+        var listed = texts as IReadOnlyCollection<string> ?? texts?.ToList();
+        _regular = new Face(choice.RegularPath ?? choice.BoldPath, log, listed);
+        _bold = new Face(choice.BoldPath ?? choice.RegularPath, log, listed);
     }
 
     public FontChoice Choice { get; }
@@ -28,7 +30,7 @@ public sealed class FontLibrary : IDisposable
     internal SizedFont Get(bool bold, int bucket) => (bold ? _bold : _regular).Get(bucket);
 
     /// <summary>Glyph tables by raster size, for <see cref="TextLayout"/>; cached delegates, so measuring does not allocate.</summary>
-    internal Func<int, IGlyphAdvances> Glyphs(bool bold) => (bold ? _bold : _regular).Glyphs;
+    internal Func<int, IGlyphAdvances> Glyphs(bool bold) => (bold ? _bold : _regular).Advances;
 
     public Vector2 Measure(string text, float fontSize, bool bold)
     {
@@ -38,6 +40,9 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>Raster sizes loaded so far (regular + bold).</summary>
     public int LoadedSizes => _regular.Loaded + _bold.Loaded;
+
+    /// <summary>The codepoints the atlases of a face hold (the bold face's, or the regular one's).</summary>
+    public GlyphSet GlyphSet(bool bold) => (bold ? _bold : _regular).Glyphs;
 
     public void Dispose()
     {
@@ -52,20 +57,24 @@ public sealed class FontLibrary : IDisposable
         private readonly Dictionary<int, SizedFont> _sizes = new();
         private bool _warned;
 
-        public Face(string? path, Action<string> log)
+        public Face(string? path, Action<string> log, IEnumerable<string>? texts)
         {
             _path = path;
             _log = log;
-            Glyphs = bucket => Get(bucket);
+            // The file's own character map decides what the atlas asks for: a glyph it lacks would come out as a box.
+            var file = path is null ? null : TrueTypeFont.Load(path, out _);
+            Glyphs = new GlyphSet(file, texts);
+            Advances = bucket => Get(bucket);
         }
 
-        public Func<int, IGlyphAdvances> Glyphs { get; }
+        public GlyphSet Glyphs { get; }
+        public Func<int, IGlyphAdvances> Advances { get; }
         public int Loaded => _sizes.Count;
 
         public SizedFont Get(int bucket)
         {
             if (_sizes.TryGetValue(bucket, out var f)) return f;
-            f = SizedFont.Load(_path, bucket, out string? problem);
+            f = SizedFont.Load(_path, bucket, Glyphs.Codepoints, out string? problem);
             if (problem is not null && !_warned)
             {
                 _warned = true;
@@ -87,12 +96,13 @@ public sealed class FontLibrary : IDisposable
 internal sealed unsafe class SizedFont : IGlyphAdvances, IDisposable
 {
     private const int DirectRange = 0x2200;
-    private static int[]? _codepoints;
 
     private readonly int[] _direct = new int[DirectRange];
     private readonly Dictionary<int, int> _other = new();
+    /// <summary>For a codepoint this raster has no glyph for, the glyph of its stand-in (found once).</summary>
+    private readonly Dictionary<int, int> _standIns = new();
+    private readonly Func<int, bool> _has;
     private readonly float[] _advance;
-    private readonly int _fallbackGlyph;
     private readonly bool _owned;
 
     private SizedFont(Font font, bool owned)
@@ -109,8 +119,7 @@ internal sealed unsafe class SizedFont : IGlyphAdvances, IDisposable
             if (g.Value >= 0 && g.Value < DirectRange) { if (_direct[g.Value] < 0) _direct[g.Value] = i; }
             else _other.TryAdd(g.Value, i);
         }
-        _fallbackGlyph = Index('?');
-        if (_fallbackGlyph < 0) _fallbackGlyph = 0;
+        _has = cp => Index(cp) >= 0;
         for (int d = '0'; d <= '9'; d++) DigitAdvance = MathF.Max(DigitAdvance, Advance(d));
         int h = Index('H');
         if (h >= 0)
@@ -132,12 +141,11 @@ internal sealed unsafe class SizedFont : IGlyphAdvances, IDisposable
     public float CapTop { get; }
     public float CapHeight { get; }
 
-    public static SizedFont Load(string? path, int size, out string? problem)
+    public static SizedFont Load(string? path, int size, int[] codepoints, out string? problem)
     {
         problem = null;
         if (path is not null)
         {
-            var codepoints = _codepoints ??= BuildCodepoints();
             var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id && font.GlyphCount > 0)
             {
@@ -155,10 +163,15 @@ internal sealed unsafe class SizedFont : IGlyphAdvances, IDisposable
         return _other.TryGetValue(codepoint, out int i) ? i : -1;
     }
 
+    /// <summary>The glyph drawn for <paramref name="codepoint"/>: its own, or its stand-in's (<see cref="GlyphSet.FindStandIn"/>).</summary>
     public int IndexOrFallback(int codepoint)
     {
         int i = Index(codepoint);
-        return i >= 0 ? i : _fallbackGlyph;
+        if (i >= 0) return i;
+        if (_standIns.TryGetValue(codepoint, out i)) return i;
+        i = Math.Max(0, Index(GlyphSet.FindStandIn(codepoint, _has)));
+        _standIns[codepoint] = i;
+        return i;
     }
 
     public float Advance(int codepoint) => _advance.Length == 0 ? 0f : _advance[IndexOrFallback(codepoint)];
@@ -173,16 +186,6 @@ internal sealed unsafe class SizedFont : IGlyphAdvances, IDisposable
         var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, lineTop + (glyph.OffsetY - pad) * scale,
                                 (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
         Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>(256);
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        // Punctuation the interface is likely to use beyond Latin-1.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212]);
-        return list.ToArray();
     }
 
     public void Dispose()

@@ -225,4 +225,30 @@ public sealed class UiSystem
     public bool TakesPress(UiElement element, Vector2 point) => ReferenceEquals(PointerTarget(HitTest(point)), element);
 
     public IReadOnlyList<UiElement> LaidOut => _drawOrder;
+
+    /// <summary>
+    /// Every text with a <see cref="UiText.Source"/>, shown or hidden, on every canvas, takes its words from it again:
+    /// the whole interface says what its sources say now (in another language, say) without being built again.
+    /// </summary>
+    public void Relabel()
+    {
+        _canvases.RemoveAll(static c => !c.IsAlive);
+        foreach (var canvas in _canvases) Relabel(canvas.Transform);
+    }
+
+    private void Relabel(Transform t)
+    {
+        if (t.GameObject.GetComponent<UiText>() is { Source: { } source } text)
+        {
+            try
+            {
+                text.Show(source);
+            }
+            catch (Exception ex)
+            {
+                _host.Log.Error($"relabel {t.GameObject.Name}: {ex}");
+            }
+        }
+        foreach (var child in t.Children) Relabel(child);
+    }
 }

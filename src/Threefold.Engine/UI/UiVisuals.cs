@@ -55,13 +55,33 @@ public class UiImage : UiElement
 /// <summary>A line of text inside the element's rectangle, shrunk to fit when it would overflow.</summary>
 public sealed class UiText : UiElement
 {
-    public string Text = "";
+    private string _text = "";
+
+    /// <summary>The words drawn. Set directly they stay as set: the text no longer follows <see cref="Source"/>.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = value;
+            Source = null;
+        }
+    }
     public float FontSize = 40f;
     public bool Bold = true;
     public Color Color = new(0.2f, 0.2f, 0.28f);
     public TextAlign Align = TextAlign.Center;
     /// <summary>Break the text into lines at spaces to fit the width, shrinking only when the lines overflow the height.</summary>
     public bool Wrap;
+    /// <summary>Where the words come from (a text table, say): <see cref="UiSystem.Relabel"/> asks it again, as when the language changes.</summary>
+    public Func<string>? Source;
+
+    /// <summary>Takes its words from <paramref name="source"/>, now and at every <see cref="UiSystem.Relabel"/>.</summary>
+    public void Show(Func<string> source)
+    {
+        Text = source();
+        Source = source;
+    }
 
     /// <summary>Lines are this many font sizes apart.</summary>
     public const float LineSpacing = 1.2f;
@@ -106,19 +126,27 @@ public sealed class UiText : UiElement
         var w = _wrapped;
         if (ReferenceEquals(w.Text, Text) && w.Bold == Bold && w.Size == size && w.Width == rect.Width && w.Height == rect.Height)
             return (w.Result, w.ResultSize);
-        var measurer = Host.Ui.Measurer;
-        var text = Text;
-        var fitted = size;
-        // Shrink step by step until the wrapped lines fit the height as well.
-        for (var attempt = 0; attempt < 12; attempt++)
-        {
-            text = WrapLines(Text, fitted, rect.Width, measurer, Bold);
-            var lines = 1 + text.Count(static ch => ch == '\n');
-            if (lines * fitted * LineSpacing <= rect.Height * 1.05f || fitted < 8f) break;
-            fitted *= 0.9f;
-        }
+        var (text, fitted) = WrapToFit(Text, size, rect.Width, rect.Height, Host.Ui.Measurer, Bold);
         _wrapped = (Text, Bold, size, rect.Width, rect.Height, text, fitted);
         return (text, fitted);
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> wrapped to <paramref name="width"/>, shrunk step by step from <paramref name="size"/>
+    /// until its lines fit <paramref name="height"/> as well: the lines and the size a wrapping label draws.
+    /// </summary>
+    public static (string Text, float Size) WrapToFit(string text, float size, float width, float height, Rendering.ITextMeasurer measurer, bool bold)
+    {
+        var wrapped = text;
+        var fitted = size;
+        for (var attempt = 0; attempt < 12; attempt++)
+        {
+            wrapped = WrapLines(text, fitted, width, measurer, bold);
+            var lines = 1 + wrapped.Count(static ch => ch == '\n');
+            if (lines * fitted * LineSpacing <= height * 1.05f || fitted < 8f) break;
+            fitted *= 0.9f;
+        }
+        return (wrapped, fitted);
     }
 
     /// <summary>Greedy word wrap: each line takes words while it still fits <paramref name="width"/>.</summary>

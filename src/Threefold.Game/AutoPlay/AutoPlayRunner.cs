@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
+using Threefold.Engine.Services;
 using Threefold.Engine.Services.Local;
 using Threefold.Engine.Storage;
 using Threefold.Game.Board;
@@ -37,6 +38,8 @@ public sealed record AutoPlayRunOptions
     public AdNetworkSettings? Ads { get; init; }
     /// <summary>Revive each level's first loss for a rewarded ad.</summary>
     public bool ReviveByAd { get; init; }
+    /// <summary>The languages the system asks for, which the game's texts (and its log's language line) follow.</summary>
+    public SystemLanguage? SystemLanguage { get; init; }
     /// <summary>Play each special stage offered for a rewarded ad instead of skipping it.</summary>
     public bool PlaySpecialByAd { get; init; }
     /// <summary>Play with the pointer, the keys or a pad.</summary>
@@ -83,6 +86,7 @@ public sealed class AutoPlayRunner
             FrameSeconds = options.FrameSeconds,
             Illustrations = options.Illustrations,
             Ads = options.Ads,
+            SystemLanguage = options.SystemLanguage,
         }).Host;
         Player = new AutoPlayer(Engine, AutoPlaySettings.Fastest with { Mode = options.Mode, UsePowerUps = options.UsePowerUps, ReviveByAd = options.ReviveByAd,
             PlaySpecialByAd = options.PlaySpecialByAd, Hands = options.Hands });

@@ -1,11 +1,11 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Timing;
 using Threefold.Engine.Tweens;
 using Threefold.Engine.UI;
 using Threefold.Game.Gallery;
+using Threefold.Game.Shell;
 
 namespace Threefold.Game.Board;
 
@@ -221,5 +221,5 @@ public sealed class LevelTargetPanel : Component
     public string? CountText(int index) => index >= 0 && index < entries.Count ? entries[index].Count.Text : null;
 
     private void SetCount(int index, int count) =>
-        entries[index].Count.Text = Math.Max(0, count).ToString(CultureInfo.InvariantCulture);
+        entries[index].Count.Text = NumberText.Figures(Math.Max(0, count));
 }

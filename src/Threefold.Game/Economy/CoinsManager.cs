@@ -1,4 +1,3 @@
-using System.Globalization;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.Storage;
 using Threefold.Engine.UI;
@@ -63,7 +62,7 @@ public sealed class CoinsManager : Component
     }
 
     /// <summary>The balance as the label shows it: without the coins of a reward that have not landed yet.</summary>
-    private int ShownMoney => Math.Max(0, collectedMoney - _landing);
+    public int ShownMoney => Math.Max(0, collectedMoney - _landing);
 
     /// <summary>Pays <paramref name="amount"/> into the balance and the store now; the label counts up as the coins land.</summary>
     public void AddLanding(int amount)
@@ -84,7 +83,8 @@ public sealed class CoinsManager : Component
 
     public void SetMoneyText(int amount)
     {
-        if (collectedMoneyText is not null) collectedMoneyText.Text = amount.ToString(CultureInfo.InvariantCulture);
+        // Kept as its source: a change of language writes the same amount in the new language's figures.
+        collectedMoneyText?.Show(() => NumberText.Figures(amount));
     }
 
     public int GetMoney() => collectedMoney;

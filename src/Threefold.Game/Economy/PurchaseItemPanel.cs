@@ -1,10 +1,10 @@
-using System.Globalization;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Ads;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
+using Threefold.Game.Shell;
 using Threefold.Game.Shell.Panels;
 
 namespace Threefold.Game.Economy;
@@ -29,14 +29,28 @@ public sealed class PurchaseItemPanel : Component
     /// <summary>The item the two buttons buy now.</summary>
     public int ShownItem { get; private set; } = -1;
 
+    /// <summary>Fills the names and explanations from the power-up table, in the language spoken now.</summary>
+    public void FillTexts()
+    {
+        itemExplain.Clear();
+        itemName.Clear();
+        foreach (var powerUp in PowerUps.All)
+        {
+            itemExplain.Add(powerUp.Explanation);
+            itemName.Add(powerUp.Title);
+        }
+    }
+
     public void SetItemPurchasePopup(int _index)
     {
         if (_index < 0 || _index >= itemPrice.Count) return;
         ShownItem = _index;
+        // The language may have changed since the popup was built.
+        FillTexts();
         if (icon is not null && _index < itemIcon.Count) icon.Sprite = itemIcon[_index];
         if (priceButton is not null)
         {
-            priceButton.Price.Text = itemPrice[_index].ToString(CultureInfo.InvariantCulture);
+            priceButton.Price.Text = NumberText.Figures(itemPrice[_index]);
             priceButton.Button.RemoveAllListeners();
             priceButton.Button.AddListener(() => ClickBuyItem(_index, false));
         }

@@ -49,7 +49,7 @@ public sealed class ShopManager : Component
     {
         Instance = this;
         for (var i = 0; i < priceLabels.Count && i < prices.Count; i++)
-            priceLabels[i].Text = prices[i].ToString(CultureInfo.InvariantCulture);
+            priceLabels[i].Text = NumberText.Figures(prices[i]);
         for (var i = 0; i < pictures.Count; i++) pictures[i].Sprite = SkinPictures.For(i);
         // The shop wakes when it is first opened: restored now, its first frame already shows what is owned.
         RestoreOwnership();

@@ -7,6 +7,7 @@ using Threefold.Engine.Services;
 using Threefold.Engine.Timing;
 using Threefold.Engine.UI;
 using Threefold.Game.Ads;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Gallery;
 
@@ -29,8 +30,9 @@ public sealed class AlbumUI : Component, IAlbumViewer
     public const string Album = "Game";
     public const float SaveDelay = 0.95f;
     public const float NoteSeconds = 2f;
-    public const string SavedNote = "Saved to Pictures/Game";
-    public const string FailedNote = "Could not save the picture";
+    /// <summary>The notes after a save, in the player's language.</summary>
+    public static readonly Func<string> SavedNote = Texts.Of("Album.Saved");
+    public static readonly Func<string> FailedNote = Texts.Of("Album.Failed");
 
     public UiImage? albumImage;
     public GameObject? saveText;
@@ -175,7 +177,7 @@ public sealed class AlbumUI : Component, IAlbumViewer
     {
         if (saveText is not { IsDestroyed: false } note) yield break;
         var mine = ++_noteShown;
-        if (saveTextLabel is not null) saveTextLabel.Text = saved ? SavedNote : FailedNote;
+        saveTextLabel?.Show(saved ? SavedNote : FailedNote);
         note.SetActive(true);
         yield return new WaitForSeconds(NoteSeconds);
         if (mine == _noteShown && !note.IsDestroyed) note.SetActive(false);

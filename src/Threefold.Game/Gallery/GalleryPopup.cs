@@ -9,6 +9,7 @@ using Threefold.Game.Audio;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
 using Threefold.Game.Shell.Panels;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Gallery;
 
@@ -101,7 +102,8 @@ public sealed class GalleryPopup : Component, IGalleryPopup
             entries.Add(entry);
             var cell = entry.Root.GetComponent<UiElement>()!;
             cell.Place(new Vector2(0f, 1f), CellPosition(i, w, h), new Vector2(w, h), new Vector2(0f, 1f));
-            entry.Label.Text = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            var level = i + 1;
+            entry.Label.Show(() => SpecialStages.Label(level, false));
 
             // An entry without a picture keeps the stand-in and opens no viewer: there is nothing to show.
             if (picture is not null)

@@ -13,6 +13,7 @@ using Threefold.Game.Shell;
 using Threefold.Game.Audio;
 using Threefold.Game.Gallery;
 using Threefold.Game.Progress;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Play;
 
@@ -433,6 +434,8 @@ public sealed partial class GameManager : Component
         // Every setting starts again from its default: the sound comes back on, as the banner does.
         if (AudioManager.Instance is { isMute: true } audio) audio.SoundToggle();
         Prefs.DeleteAll();
+        // The language chosen is a setting too: the system's speaks again.
+        Host.Services.TryGet<PlayerLanguage>()?.Reload();
         BackToNormalPlay();
         // "Level" is gone with the settings: the reset plays the normal level, never level 1 as a special stage.
         if (ADMob.Instance is { } ads)

@@ -1,8 +1,8 @@
-using System.Globalization;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Progress;
+using Threefold.Game.Shell;
 
 namespace Threefold.Game.Play;
 
@@ -46,7 +46,7 @@ public sealed class IngameItem : Component
         for (var i = 0; i < buttons.Count && i < itemUnlockLv.Count && i < data.ingameItemList.Count; i++)
         {
             var button = buttons[i];
-            button.Count.Text = data.GetIngameItemCount(i).ToString(CultureInfo.InvariantCulture);
+            button.Count.Text = NumberText.Figures(data.GetIngameItemCount(i));
             if (level < itemUnlockLv[i])
             {
                 button.Unlocked.GameObject.SetActive(false);

@@ -3,17 +3,19 @@ using Threefold.Game.Ads;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
 using Threefold.Game.Shell;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Play;
 
 /// <summary>
-/// One power-up: its item index, what the interface says about it, what three of it cost, the level it unlocks
-/// at, how many a new player has, its picture, what using it does and which rewarded-ad request buys it.
+/// One power-up: its item index, its name (the key of its texts), what the interface says it does, what three of it
+/// cost, the level it unlocks at, how many a new player has, its picture, what using it does and which rewarded-ad
+/// request buys it.
 /// </summary>
 public sealed record PowerUp(
     int Index,
     string Name,
-    string Explanation,
+    Func<string> Explain,
     int Price,
     int UnlockLevel,
     int StartingCount,
@@ -22,6 +24,12 @@ public sealed record PowerUp(
     Action<ADMob> RequestAd)
 {
     public Sprite Picture => UiIcons.Get(Icon);
+
+    /// <summary>Its name as the player reads it, in the player's language.</summary>
+    public string Title => Texts.Get("PowerUp." + Name);
+
+    /// <summary>What it does, in the player's language.</summary>
+    public string Explanation => Explain();
 }
 
 /// <summary>
@@ -37,13 +45,13 @@ public static class PowerUps
 
     public static readonly IReadOnlyList<PowerUp> All =
     [
-        new(Magnet, "Magnet", "Pulls a whole set of one target onto the tray.", 150, 3, 3, UiIconId.Magnet,
+        new(Magnet, "Magnet", Texts.Of("PowerUp.Magnet.Explain"), 150, 3, 3, UiIconId.Magnet,
             static gm =>
             {
                 if (ItemsSpawner.Instance is { } spawner) gm.StartCoroutine(spawner.AutoMatch());
             },
             static ads => ads.IsItemMagnet = true),
-        new(Undo, "Undo", "Sends the last item on the tray back to the board.", 30, 2, 3, UiIconId.Undo,
+        new(Undo, "Undo", Texts.Of("PowerUp.Undo.Explain"), 30, 2, 3, UiIconId.Undo,
             static gm =>
             {
                 if (PlatformManager.Instance is not { } platform || !platform.CheckItem()) return;
@@ -51,13 +59,13 @@ public static class PowerUps
                 gm.SpendItem(Undo);
             },
             static ads => ads.IsItemUndo = true),
-        new(Shuffle, "Shuffle", "Tosses every item on the board into the air.", 50, 6, 3, UiIconId.Shuffle,
+        new(Shuffle, "Shuffle", Texts.Of("PowerUp.Shuffle.Explain"), 50, 6, 3, UiIconId.Shuffle,
             static gm =>
             {
                 if (ItemsSpawner.Instance is { } spawner) gm.StartCoroutine(spawner.ShuffleItems());
             },
             static ads => ads.IsItemShuffle = true),
-        new(Freeze, "Freeze", "Stops the clock for " + NumberText.Figures(GameRules.FreezeSeconds) + " seconds.", 100, 8, 3, UiIconId.Freeze,
+        new(Freeze, "Freeze", static () => Texts.Count("PowerUp.Freeze.Explain", (int)GameRules.FreezeSeconds), 100, 8, 3, UiIconId.Freeze,
             static gm => gm.ActiveFreezeTime(),
             static ads => ads.IsItemFreeze = true),
     ];

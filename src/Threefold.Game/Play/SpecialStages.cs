@@ -1,4 +1,5 @@
-using System.Globalization;
+using Threefold.Game.Shell;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Play;
 
@@ -31,7 +32,7 @@ public static class SpecialStages
     /// <summary>The level of special stage <paramref name="index"/> (its list entry).</summary>
     public static int LevelOf(int index) => Every * index + Every;
 
-    /// <summary>What the top bar calls the level: special stages by their own name.</summary>
+    /// <summary>What the top bar calls the level, in the player's language: special stages by their own name.</summary>
     public static string Label(int level, bool special) =>
-        (special ? "Special " : "Level ") + level.ToString(CultureInfo.InvariantCulture);
+        Texts.Format(special ? "Level.Special" : "Level.Name", NumberText.Name(level));
 }

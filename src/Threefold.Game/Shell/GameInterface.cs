@@ -111,7 +111,7 @@ public static class GameInterface
 
         // Each card and popup opens with the keys' focus on its main button.
         foreach (var panel in new IFocusPanel[] { ui.StartPanel, ui.Win, ui.ComingSoon, ui.Special, ui.Retry, ui.Tutorial, ui.Review, ui.Purchase, ui.Settings,
-                     ui.Settings.Confirm, ui.Skins, ui.Gallery, ui.Gallery.Viewer, ui.Statistics, ui.Shop, ui.Consent, ui.Crash, ui.Ads.Card })
+                     ui.Settings.Confirm, ui.Settings.Languages, ui.Skins, ui.Gallery, ui.Gallery.Viewer, ui.Statistics, ui.Shop, ui.Consent, ui.Crash, ui.Ads.Card })
             FocusPanels.Declare(panel);
         ui.Gallery.Gallery.close = ui.Gallery.Close;
 
@@ -122,8 +122,8 @@ public static class GameInterface
         keys.houseAds = ui.Ads.Screen;
         keys.modal.AddRange([ui.Connection.Root, ui.Consent.Root]);
         // Esc closes the topmost of these first.
-        keys.closable.AddRange([ui.Crash.Root, ui.Shop.Root, ui.Skins.Root, ui.Statistics.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
-        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.HowToPlay.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Statistics.Root, ui.Connection.Root]);
+        keys.closable.AddRange([ui.Crash.Root, ui.Shop.Root, ui.Skins.Root, ui.Statistics.Root, ui.Gallery.Viewer.Root, ui.Gallery.Root, ui.Settings.Confirm.Root, ui.Settings.Languages.Root, ui.Settings.Root, ui.Purchase.Root, ui.Review.Root, ui.Tutorial.Root]);
+        ui.boardCovers.AddRange([ui.Tutorial.Root, ui.HowToPlay.Root, ui.Shop.Root, ui.Skins.Root, ui.Purchase.Root, ui.Review.Root, ui.Settings.Root, ui.Settings.Confirm.Root, ui.Settings.Languages.Root, ui.Consent.Root, ui.Special.Root, ui.Gallery.Root, ui.Statistics.Root, ui.Connection.Root]);
         // The clock and the loss card's gauge stand still while one of these covers the board: one list, read by all.
         gm.Clock.coveringPanels = ui.boardCovers;
         ui.Retry.Gauge.coveringPanels = ui.boardCovers;

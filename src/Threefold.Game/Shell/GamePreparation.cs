@@ -4,6 +4,7 @@ using Threefold.Engine.Storage;
 using Threefold.Game.Content;
 using Threefold.Game.Gallery;
 using Threefold.Game.Progress;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell;
 
@@ -120,13 +121,10 @@ public sealed class GamePreparation : ISceneLoadWork
         }
     }
 
-    public const string BoardStatus = "Getting the board ready";
-    public const string PaintingStatus = "Painting this level's picture";
-
     /// <summary>What is being made, for the line under the bar: the level's picture while it is being painted.</summary>
     public string Status =>
         (!_picture.IsCompleted && _library.IsPainting(_index)) || (!_nextPicture.IsCompleted && _library.IsPainting(_nextIndex))
-            ? PaintingStatus : BoardStatus;
+            ? Texts.Get("Loading.Painting") : Texts.Get("Loading.Board");
 
     /// <summary>Waits for what the first level needs (not the drawing ahead).</summary>
     public void WaitForLevel()

@@ -8,6 +8,7 @@ using Threefold.Game.Gallery;
 using Threefold.Game.Services;
 using Threefold.Game.Audio;
 using Threefold.Game.Content;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell;
 
@@ -43,6 +44,8 @@ public sealed record GameSetupOptions
     public bool HowToPlay { get; init; }
     /// <summary>The desktop's animation setting, the default of reduced motion; null: one that asks for nothing.</summary>
     public IMotionPreference? Motion { get; init; }
+    /// <summary>The languages the system asks for; null names none, and the game speaks English unless the settings say otherwise.</summary>
+    public SystemLanguage? SystemLanguage { get; init; }
 }
 
 /// <summary>The composition root: registers services, scenes and resources on a host and opens the first scene.</summary>
@@ -61,6 +64,10 @@ public static class GameSetup
         host.Services.Add(new Progress.PersonalBests(options.Database));
         host.Services.Add(options.Levels);
         host.Services.Add(new Play.HowToPlayOptions(options.HowToPlay));
+        // The language is known before anything is built: the loading card already speaks it.
+        var language = new PlayerLanguage(options.Database.Prefs, options.SystemLanguage ?? SystemLanguage.None, host.Log);
+        host.Services.Add(language);
+        language.Changed += host.Ui.Relabel;
         host.Services.Add(options.Reachability ?? new NetworkInterfaceReachability());
         host.Services.Add(options.Vibration ?? new ShakeVibration(host.Shake));
         var view = new Progress.ViewSettings(options.Database.Prefs, options.Motion ?? FixedMotionPreference.None);
@@ -87,7 +94,7 @@ public static class GameSetup
         // it shows how far they have got.
         host.Services.Add(GamePreparation.For(illustrations, options.Database.Saves, host.Log, repeatable: options.Seed is not null));
         GameScenes.Register(host);
-        host.Rendering.PausedOverlay = new PausedCard();
+        host.Rendering.PausedOverlay = new PausedCard(language);
     }
 
     public static void Start(EngineHost host) => host.LoadFirstScene(0);

@@ -38,6 +38,8 @@ public sealed record HeadlessGameOptions
     public AdNetworkSettings? Ads { get; init; }
     /// <summary>Nobody looks at a headless run's pictures: tiny ones, painted only when asked for.</summary>
     public IllustrationSettings Illustrations { get; init; } = IllustrationSettings.Thumbnails;
+    /// <summary>The languages the system asks for; null names none (English, unless the stored choice says otherwise).</summary>
+    public SystemLanguage? SystemLanguage { get; init; }
     /// <summary>Writes down every input from the first frame's set-up on.</summary>
     public IRunRecorder? Recorder { get; init; }
     /// <summary>Makes the engine (a window's, with its sound and text); null makes a silent one on <see cref="Log"/>.</summary>
@@ -90,6 +92,7 @@ public sealed class HeadlessGame
             Ads = ads,
             Illustrations = options.Illustrations,
             HowToPlay = options.HowToPlay,
+            SystemLanguage = options.SystemLanguage,
         };
         GameSetup.Install(engine, options.Services?.Invoke(setup, engine) ?? setup);
         options.Prepare?.Invoke(engine);

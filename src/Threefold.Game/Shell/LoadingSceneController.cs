@@ -5,6 +5,7 @@ using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Ads;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell;
 
@@ -240,7 +241,7 @@ public static class LoadingOverlay
             tile.Place(centre, new Vector2((i - 1) * 170f, 250f), new Vector2(140, 140));
             tile.RaycastTarget = false;
         }
-        var title = UiKit.Text(background.GameObject, "Title", "Threefold", 120f);
+        var title = UiKit.Text(background.GameObject, "Title", Texts.Of("Brand"), 120f);
         title.Place(centre, new Vector2(0, 40f), new Vector2(900, 150));
         var track = UiKit.Panel(background.GameObject, "Track", new Color(0.90f, 0.86f, 0.82f), 26f, 0f);
         track.Place(centre, new Vector2(0, -140f), new Vector2(720, 52));

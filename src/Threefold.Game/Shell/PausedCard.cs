@@ -1,12 +1,13 @@
 using Threefold.Engine.Rendering;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell;
 
-/// <summary>The card over a dimmed frame while the window has no focus and the level stands still.</summary>
-public sealed class PausedCard : IScreenOverlay
+/// <summary>The card over a dimmed frame while the window has no focus and the level stands still, in the player's language.</summary>
+public sealed class PausedCard(PlayerLanguage language) : IScreenOverlay
 {
-    public const string Text = "Paused";
-    public const string GoOn = "Click to go on";
+    public string Text => language.Texts.Get("Paused.Title");
+    public string GoOn => language.Texts.Get("Paused.GoOn");
 
     public void Fill(List<UiCommand> into, int screenWidth, int screenHeight)
     {

@@ -3,6 +3,7 @@ using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell;
 
@@ -90,10 +91,30 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>A label whose words come from <paramref name="text"/> (a text table), now and whenever the interface relabels.</summary>
+    public static UiText Text(GameObject parent, string name, Func<string> text, float size, Color? color = null, bool bold = true, TextAlign align = TextAlign.Center, bool wrap = false)
+    {
+        var t = Text(parent, name, "", size, color, bold, align, wrap);
+        t.Show(text);
+        return t;
+    }
+
+    public static UiButton Button(GameObject parent, string name, Func<string> label, Action? onClick, bool primary = true, float fontSize = 52f) =>
+        Button(parent, name, label, onClick, out _, primary, fontSize);
+
+    /// <summary>A button with a fixed label (none, or a number).</summary>
     public static UiButton Button(GameObject parent, string name, string label, Action? onClick, bool primary = true, float fontSize = 52f) =>
         Button(parent, name, label, onClick, out _, primary, fontSize);
 
-    /// <summary>A button with a text label over its whole face, returned in <paramref name="text"/>.</summary>
+    /// <summary>A button with a label from a text table over its whole face, returned in <paramref name="text"/>.</summary>
+    public static UiButton Button(GameObject parent, string name, Func<string> label, Action? onClick, out UiText text, bool primary = true, float fontSize = 52f)
+    {
+        var button = Button(parent, name, "", onClick, out text, primary, fontSize);
+        text.Show(label);
+        return button;
+    }
+
+    /// <summary>A button with a fixed label (a number, or none) over its whole face, returned in <paramref name="text"/>.</summary>
     public static UiButton Button(GameObject parent, string name, string label, Action? onClick, out UiText text, bool primary = true, float fontSize = 52f)
     {
         var go = parent.Host.CreateObject(name, parent.Transform);
@@ -114,15 +135,18 @@ public static class UiKit
     public static void ShowSwitch(UiButton button, UiText label, bool on)
     {
         button.Color = on ? Good : SwitchOff;
-        label.Text = on ? "On" : "Off";
+        label.Show(on ? OnWord : OffWord);
         label.Color = on ? OnAccent : InkSoft;
     }
+
+    private static readonly Func<string> OnWord = Texts.Of("Switch.On");
+    private static readonly Func<string> OffWord = Texts.Of("Switch.Off");
 
     /// <summary>
     /// A button for a step that cannot be undone, kept out of the way: the card's own colour, outlined, its word in the
     /// danger colour.
     /// </summary>
-    public static UiButton QuietButton(GameObject parent, string name, string label, Action? onClick, float fontSize = 46f)
+    public static UiButton QuietButton(GameObject parent, string name, Func<string> label, Action? onClick, float fontSize = 46f)
     {
         var b = Button(parent, name, label, onClick, out var text, primary: false, fontSize);
         b.Color = Card;

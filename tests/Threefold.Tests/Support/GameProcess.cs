@@ -47,6 +47,9 @@ public sealed class GameProcess : IDisposable
 
     public string DataDir => _folder.Path;
 
+    /// <summary>The locale the program starts in (<c>LANG</c>, the other locale variables unset): English unless a test asks.</summary>
+    public string Locale { get; init; } = "C.UTF-8";
+
     public string File(string name) => _folder.File(name);
 
     public string Hook => File(HookFile);
@@ -93,6 +96,9 @@ public sealed class GameProcess : IDisposable
         // Stopped by a kill, the runtime would leave its debugger pipes and diagnostics socket in the temporary folder.
         psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.Environment[PicturesFolder.OverrideVariable] = Pictures;
+        // The program speaks the locale the test names, whatever the machine's.
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANGUAGE" }) psi.Environment.Remove(variable);
+        psi.Environment["LANG"] = Locale;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) => Keep(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Keep(_errors, e.Data);

@@ -19,6 +19,17 @@ public static class WindowDriver
     }
 
     /// <summary>Holds the button across several frames: the window reads the mouse once a frame.</summary>
+    /// <summary>Whether the hook lists the button <paramref name="name"/> as one a click would press now.</summary>
+    public static bool Has(Threefold.Desktop.Launch.TestHook.HookState state, string name) => state.Buttons.Any(b => b.Name == name);
+
+    /// <summary>A real press at the centre of the button <paramref name="name"/> the hook lists, then a moment for the game to take it.</summary>
+    public static void Click(string windowId, Threefold.Desktop.Launch.TestHook.HookState state, string name)
+    {
+        var b = state.Buttons.First(x => x.Name == name);
+        Press(windowId, b.X, b.Y);
+        Thread.Sleep(400);
+    }
+
     public static void Press(string windowId, float x, float y)
     {
         Run("xdotool", $"mousemove --window {windowId} {(int)x} {(int)y}");

@@ -52,14 +52,9 @@ public class SkinShopWindowTests
         Assert.Equal(0, stored.Prefs.GetInt(CoinsManager.MoneyKey));
     }
 
-    private static bool Has(HookState s, string name) => s.Buttons.Any(b => b.Name == name);
+    private static bool Has(HookState s, string name) => WindowDriver.Has(s, name);
 
-    private static void Click(string window, HookState s, string name)
-    {
-        var b = s.Buttons.First(x => x.Name == name);
-        WindowDriver.Press(window, b.X, b.Y);
-        Thread.Sleep(400);
-    }
+    private static void Click(string window, HookState s, string name) => WindowDriver.Click(window, s, name);
 
     /// <summary>The colour round the board: a pixel near the window's lower left corner, below the bars.</summary>
     private static (float R, float G, float B) Backdrop(GameProcess game, string window)

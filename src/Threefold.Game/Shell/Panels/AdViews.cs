@@ -10,6 +10,7 @@ using Threefold.Game.Content;
 using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -73,7 +74,8 @@ public static class AdViews
         strip.Color = new Color(0.99f, 0.97f, 0.93f);
         strip.CornerRadius = 24f;
         strip.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(BannerStrip.Width, BannerStrip.Height), new Vector2(0.5f, 0f));
-        AdTag(strip.GameObject).Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(70, 40), new Vector2(1f, 1f));
+        // Wide enough for the word in every language ("Werbung", "Anúncio").
+        AdTag(strip.GameObject).Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(124, 40), new Vector2(1f, 1f));
         var icons = new List<UiImage>(3);
         for (var i = 0; i < 3; i++)
         {
@@ -81,7 +83,7 @@ public static class AdViews
             icon.Place(midLeft, new Vector2(16 + i * 104, 0), new Vector2(112, 112), midLeft);
             icons.Add(icon);
         }
-        var line = UiKit.Text(strip.GameObject, "Line", "Three of a kind, all day long", 44f, UiKit.Ink, align: TextAlign.Left);
+        var line = UiKit.Text(strip.GameObject, "Line", Texts.Of("Banner.Line"), 44f, UiKit.Ink, align: TextAlign.Left);
         line.Place(midLeft, new Vector2(350, 0), new Vector2(520, 90), midLeft);
         strip.GameObject.SetActive(false);
         return new BannerStripParts(strip.GameObject, strip, line, icons);
@@ -97,8 +99,8 @@ public static class AdViews
         var card = UiKit.Panel(scrim.GameObject, "Card", UiKit.Card, 56f, 30f);
         card.Place(centre, Vector2.Zero, new Vector2(920, 1500));
 
-        AdTag(card.GameObject).Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(90, 50), new Vector2(0f, 1f));
-        UiKit.Text(card.GameObject, "Brand", "Threefold", 52f, UiKit.InkSoft).Place(topCentre, new Vector2(0, -36), new Vector2(420, 70), topCentre);
+        AdTag(card.GameObject).Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(150, 50), new Vector2(0f, 1f));
+        UiKit.Text(card.GameObject, "Brand", Texts.Of("Brand"), 52f, UiKit.InkSoft).Place(topCentre, new Vector2(0, -36), new Vector2(420, 70), topCentre);
 
         // The heap: the item pictures piled in a pyramid, a button as a whole (a click on the ad is reported).
         var body = UiKit.Button(card.GameObject, UiNames.HouseAdBody, "", screen.AdClicked, primary: false);
@@ -121,7 +123,7 @@ public static class AdViews
             }
         }
 
-        var headline = UiKit.Text(card.GameObject, UiNames.HouseAdHeadline, "Up next: Level 1", 70f);
+        var headline = UiKit.Text(card.GameObject, UiNames.HouseAdHeadline, "", 70f);
         headline.Place(topCentre, new Vector2(0, -860), new Vector2(820, 100), topCentre);
         var tip = UiKit.Text(card.GameObject, "Tip", "", 44f, UiKit.InkSoft, bold: false, wrap: true);
         tip.Place(topCentre, new Vector2(0, -970), new Vector2(800, 170), topCentre);
@@ -148,7 +150,7 @@ public static class AdViews
     {
         var tag = UiKit.Panel(parent, "AdTag", new Color(0.96f, 0.78f, 0.25f), 14f, 0f);
         tag.RaycastTarget = false;
-        UiKit.Text(tag.GameObject, "Text", "Ad", 30f, UiKit.Ink).Stretch(4, 2, 4, 2);
+        UiKit.Text(tag.GameObject, "Text", Texts.Of("Ad.Tag"), 30f, UiKit.Ink).Stretch(4, 2, 4, 2);
         return tag;
     }
 }
@@ -163,21 +165,22 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
     public const string CoveredRefusal = "A panel covers the screen: the ad is not shown over it.";
     public const string BusyRefusal = "Another ad is on screen.";
 
-    private static readonly string FreezeTip = "Freeze stops the clock for " + NumberText.Words(GameRules.FreezeSeconds) + " seconds.";
-
+    /// <summary>The tips between levels, by their keys; the freeze's one counts its seconds in words.</summary>
     private static readonly string[] s_tips =
     [
-        "Three of a kind side by side merge and leave the tray.",
-        "An item lines up behind its kind: plan the tray, not just the next tap.",
-        "Undo sends the tray's last item back to the board.",
-        FreezeTip,
-        "The magnet pulls a whole set of one target onto the tray.",
-        "Shuffle tosses the board when nothing useful is in sight.",
-        "A full tray is not the end: clear it and play on.",
+        "HouseAd.Tip.Merge", "HouseAd.Tip.Plan", "HouseAd.Tip.Undo", FreezeTipKey, "HouseAd.Tip.Magnet",
+        "HouseAd.Tip.Shuffle", "HouseAd.Tip.Tray",
     ];
 
-    private static readonly string[] s_closeIn = Counted("Close in {0}");
-    private static readonly string[] s_rewardIn = Counted("Reward in {0} s");
+    private const string FreezeTipKey = "HouseAd.Tip.Freeze";
+
+    private static string Tip(string key) =>
+        key == FreezeTipKey ? Texts.Current.CountInWords(key, (int)GameRules.FreezeSeconds) : Texts.Get(key);
+
+    /// <summary>The countdowns' texts for every whole second, made once per language: a frame only picks one.</summary>
+    private string[] _closeIn = [];
+    private string[] _rewardIn = [];
+    private GameTexts? _countedIn;
 
     public HouseAdCardParts? card;
     public BannerStripParts? banner;
@@ -196,11 +199,19 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
 
     public bool BannerShown => banner is { Root.ActiveSelf: true };
 
-    private static string[] Counted(string format)
+    private static string[] Counted(GameTexts texts, string key)
     {
-        var texts = new string[61];
-        for (var i = 0; i < texts.Length; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
-        return texts;
+        var counted = new string[61];
+        for (var i = 0; i < counted.Length; i++) counted[i] = texts.Format(key, i);
+        return counted;
+    }
+
+    private void CountIn(GameTexts texts)
+    {
+        if (ReferenceEquals(texts, _countedIn)) return;
+        _countedIn = texts;
+        _closeIn = Counted(texts, "HouseAd.CloseIn");
+        _rewardIn = Counted(texts, "HouseAd.RewardIn");
     }
 
     protected override void Awake()
@@ -289,24 +300,28 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
     {
         if (_showing is not { } showing || card is null) return;
         var elapsed = Host.Time.UnscaledTime - _shownAt;
+        CountIn(Texts.Current);
         if (elapsed >= showing.CloseAfterSeconds && !card.Close.GameObject.ActiveSelf) card.Close.GameObject.SetActive(true);
         if (showing.IsRewarded)
         {
             card.Progress.FillAmount = (float)Math.Clamp(elapsed / showing.WatchSeconds, 0, 1);
             if (elapsed >= showing.WatchSeconds) showing.ReportWatched();
-            SetCountdown(showing.Watched ? -2 : (int)Math.Ceiling(showing.WatchSeconds - elapsed), s_rewardIn, "Reward earned! Close the ad to play on.");
+            SetCountdown(showing.Watched ? -2 : (int)Math.Ceiling(showing.WatchSeconds - elapsed), _rewardIn, RewardEarned);
             return;
         }
         card.Progress.FillAmount = showing.CloseAfterSeconds <= 0 ? 1f : (float)Math.Clamp(elapsed / showing.CloseAfterSeconds, 0, 1);
-        SetCountdown(elapsed >= showing.CloseAfterSeconds ? -2 : (int)Math.Ceiling(showing.CloseAfterSeconds - elapsed), s_closeIn, "");
+        SetCountdown(elapsed >= showing.CloseAfterSeconds ? -2 : (int)Math.Ceiling(showing.CloseAfterSeconds - elapsed), _closeIn, Nothing);
     }
 
+    private static readonly Func<string> RewardEarned = Texts.Of("HouseAd.RewardEarned");
+    private static readonly Func<string> Nothing = () => "";
+
     /// <summary>Writes the countdown only when its whole second changes; -2 writes <paramref name="done"/>.</summary>
-    private void SetCountdown(int whole, string[] texts, string done)
+    private void SetCountdown(int whole, string[] texts, Func<string> done)
     {
         if (whole == _lastWhole || card is null) return;
         _lastWhole = whole;
-        card.Countdown.Text = whole == -2 ? done : texts[Math.Clamp(whole, 0, texts.Length - 1)];
+        card.Countdown.Text = whole == -2 ? done() : texts[Math.Clamp(whole, 0, texts.Length - 1)];
     }
 
     private void Fill(int creative, bool rewarded)
@@ -316,14 +331,14 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
         for (var i = 0; i < card.Heap.Count; i++) card.Heap[i].Sprite = Pick(icons, creative * 11 + i * 17);
         var (headline, tip) = rewarded ? RewardWords() : (UpNext(), null);
         card.Headline.Text = headline;
-        card.Tip.Text = "Tip: " + (tip ?? s_tips[(int)((uint)creative % (uint)s_tips.Length)]);
+        card.Tip.Text = Texts.Format("HouseAd.Tip", tip ?? Tip(s_tips[(int)((uint)creative % (uint)s_tips.Length)]));
     }
 
     /// <summary>Between levels: the level, or special stage, the next load of the scene plays, as it is stored now.</summary>
     private static string UpNext()
     {
         var (level, special) = GameManager.Instance?.LevelOfNextLoad() ?? (1, false);
-        return "Up next: " + SpecialStages.Label(level, special);
+        return Texts.Format("HouseAd.UpNext", SpecialStages.Label(level, special));
     }
 
     /// <summary>A rewarded ad names what it pays for, read from the request the level has just made, with a tip on the same thing.</summary>
@@ -331,22 +346,19 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
     {
         var gm = GameManager.Instance;
         var here = gm is null ? SpecialStages.Label(1, false) : gm.LevelLabel;
-        if (ADMob.Instance is not { } ads) return ("Play on: " + here, null);
-        if (ads.IsPlaySpecial && gm is not null) return ("Unlock: " + SpecialStages.Label(StoredBounds.NextLevel(gm.levelNo), true), SpecialTip);
-        if (ads.IsSpecialUnlock) return ("Unlock: " + SpecialStages.Label(SpecialStages.LevelOf(ads.specialIndex), true), SpecialTip);
-        if (ads.IsRevivePlatform) return ("Play on: " + here, "A full tray is not the end: clear it and play on.");
-        if (ads.IsReviveTime) return ("Play on: " + here, FreezeTip);
-        if (ads.IsRemoveTimeLimit) return ("No clock: " + here, "With no clock, take all the time you need to find the best tap.");
-        if (ads.IsGainResources) return (CoinsHeadline, "Coins buy power-ups in the shop, new skins and a second chance after a loss.");
-        if (ads.IsSaveImg) return ("Save the picture", "Saved pictures go to the album Game in your Pictures folder.");
+        var playOn = Texts.Format("HouseAd.PlayOn", here);
+        if (ADMob.Instance is not { } ads) return (playOn, null);
+        if (ads.IsPlaySpecial && gm is not null) return (Texts.Format("HouseAd.Unlock", SpecialStages.Label(StoredBounds.NextLevel(gm.levelNo), true)), Texts.Get("HouseAd.Tip.Special"));
+        if (ads.IsSpecialUnlock) return (Texts.Format("HouseAd.Unlock", SpecialStages.Label(SpecialStages.LevelOf(ads.specialIndex), true)), Texts.Get("HouseAd.Tip.Special"));
+        if (ads.IsRevivePlatform) return (playOn, Texts.Get("HouseAd.Tip.Tray"));
+        if (ads.IsReviveTime) return (playOn, Tip(FreezeTipKey));
+        if (ads.IsRemoveTimeLimit) return (Texts.Format("HouseAd.NoClock", here), Texts.Get("HouseAd.Tip.NoClock"));
+        if (ads.IsGainResources) return (Texts.Count("HouseAd.Coins", GameRules.AdCoins), Texts.Get("HouseAd.Tip.Coins"));
+        if (ads.IsSaveImg) return (Texts.Get("HouseAd.SavePicture"), Texts.Get("HouseAd.Tip.Save"));
         for (var i = 0; i < PowerUps.Count; i++)
-            if (IsAskedFor(ads, i) && PowerUps.At(i) is { } powerUp) return ("Reward: " + powerUp.Name + " pack", powerUp.Explanation);
-        return ("Play on: " + here, null);
+            if (IsAskedFor(ads, i) && PowerUps.At(i) is { } powerUp) return (Texts.Format("HouseAd.Pack", powerUp.Title), powerUp.Explanation);
+        return (playOn, null);
     }
-
-    private const string SpecialTip = "A special stage is framed in gold; win it and its picture joins your gallery.";
-
-    private static readonly string CoinsHeadline = "Reward: " + NumberText.Figures(GameRules.AdCoins) + " coins";
 
     private static bool IsAskedFor(ADMob ads, int powerUp) => powerUp switch
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -14,9 +15,9 @@ public sealed record OneButtonPanelParts(GameObject Root, UiImage Card, UiButton
 public static class AfterWinPanels
 {
     public static OneButtonPanelParts BuildComingSoon(GameObject canvas, GameManager gm) =>
-        Build(canvas, UiNames.CommingSoonPanel, "More levels soon!", "Keep playing", gm.CheckSpecial);
+        Build(canvas, UiNames.CommingSoonPanel, Texts.Of("ComingSoon.Title"), Texts.Of("ComingSoon.Next"), gm.CheckSpecial);
 
-    private static OneButtonPanelParts Build(GameObject canvas, string name, string title, string button, Action onNext)
+    private static OneButtonPanelParts Build(GameObject canvas, string name, Func<string> title, Func<string> button, Action onNext)
     {
         var card = UiKit.CardPanel(canvas, name, new Vector2(820, 560), out var root);
         UiKit.Text(card.GameObject, "Title", title, 80f).Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(740, 110), new Vector2(0.5f, 1f));

@@ -42,6 +42,8 @@ public static class CoinBar
         balance.Place(midLeft, new Vector2(left, 0), new Vector2(right - left, 80), midLeft);
         var coins = bar.GameObject.AddComponent<CoinsManager>();
         coins.collectedMoneyText = balance;
+        // Written in the language's figures: a change of language groups the digits anew.
+        balance.Show(() => NumberText.Figures(coins.ShownMoney));
         return new CoinBarParts(bar, badge, balance, shop, coins);
     }
 }

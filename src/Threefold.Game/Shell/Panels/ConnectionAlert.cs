@@ -2,6 +2,7 @@ using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -24,9 +25,9 @@ public static class ConnectionAlert
         var band = UiKit.Panel(card.GameObject, "Band", new Color(0.93f, 0.36f, 0.30f), 48f, 0f);
         band.RaycastTarget = false;
         band.Place(topCentre, Vector2.Zero, new Vector2(Width, 28), topCentre);
-        var title = UiKit.Text(card.GameObject, "Title", "No connection", 72f);
+        var title = UiKit.Text(card.GameObject, "Title", Texts.Of("Connection.Title"), 72f);
         title.Place(topCentre, new Vector2(0, -70), new Vector2(Width - 80, 100), topCentre);
-        var body = UiKit.Text(card.GameObject, "Body", "The game waits until this computer is back online.", 44f, UiKit.InkSoft, bold: false, wrap: true);
+        var body = UiKit.Text(card.GameObject, "Body", Texts.Of("Connection.Body"), 44f, UiKit.InkSoft, bold: false, wrap: true);
         body.Place(topCentre, new Vector2(0, -190), new Vector2(Width - 120, 150), topCentre);
         return new ConnectionAlertParts(root, card, title, body);
     }

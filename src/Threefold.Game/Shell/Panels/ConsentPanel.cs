@@ -3,6 +3,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.Services;
 using Threefold.Engine.Services.Local;
 using Threefold.Engine.UI;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -19,17 +20,15 @@ public static class ConsentPanel
         var topCentre = new Vector2(0.5f, 1f);
         var bottomCentre = new Vector2(0.5f, 0f);
         var card = UiKit.CardPanel(canvas, UiNames.ConsentPanel, new Vector2(860, 900), out var root);
-        UiKit.Text(card.GameObject, "Title", "Your data, your choice", 70f).Place(topCentre, new Vector2(0, -60), new Vector2(780, 100), topCentre);
-        UiKit.Text(card.GameObject, "Body",
-                "Threefold shows ads between levels and offers rewards for watching them. May the ads use data from this computer to choose what you see? Ads come either way; you can play on whatever you answer.",
-                42f, UiKit.InkSoft, bold: false, wrap: true)
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Consent.Title"), 70f).Place(topCentre, new Vector2(0, -60), new Vector2(780, 100), topCentre);
+        UiKit.Text(card.GameObject, "Body", Texts.Of("Consent.Body"), 42f, UiKit.InkSoft, bold: false, wrap: true)
             .Place(topCentre, new Vector2(0, -190), new Vector2(760, 380), topCentre);
         // Added to the canvas, which is always shown: the form must be reachable before its panel first opens.
         var form = canvas.AddComponent<ConsentForm>();
         form.panel = root;
-        var accept = UiKit.Button(card.GameObject, UiNames.AcceptButton, "Accept", form.Accept);
+        var accept = UiKit.Button(card.GameObject, UiNames.AcceptButton, Texts.Of("Consent.Accept"), form.Accept);
         accept.Place(bottomCentre, new Vector2(-190, 70), new Vector2(340, 136), bottomCentre);
-        var decline = UiKit.Button(card.GameObject, UiNames.DeclineButton, "Decline", form.Decline, primary: false);
+        var decline = UiKit.Button(card.GameObject, UiNames.DeclineButton, Texts.Of("Consent.Decline"), form.Decline, primary: false);
         decline.Place(bottomCentre, new Vector2(190, 70), new Vector2(340, 136), bottomCentre);
         return new ConsentPanelParts(root, card, accept, decline, form);
     }

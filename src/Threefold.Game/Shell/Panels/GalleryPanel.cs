@@ -4,6 +4,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Content;
 using Threefold.Game.Gallery;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -58,7 +59,7 @@ public static class GalleryPanel
         flexible.least = 900f;
         flexible.most = CardSize.Y;
         var gallery = root.AddComponent<GalleryPopup>();
-        UiKit.Text(card.GameObject, "Title", "Gallery", 84f).Place(TopCentre, new Vector2(0, -44), new Vector2(560, 110), TopCentre);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Gallery.Title"), 84f).Place(TopCentre, new Vector2(0, -44), new Vector2(560, 110), TopCentre);
 
         var scrollObject = card.Host.CreateObject(UiNames.GalleryGrid, card.Transform);
         var scroll = scrollObject.AddComponent<UiScrollView>();
@@ -73,7 +74,7 @@ public static class GalleryPanel
         content.SizeDelta = Vector2.Zero;
         scroll.Content = content;
 
-        var empty = UiKit.Text(card.GameObject, UiNames.GalleryEmpty, "Win a level to see its picture here", 48f, UiKit.InkSoft, bold: false, wrap: true);
+        var empty = UiKit.Text(card.GameObject, UiNames.GalleryEmpty, Texts.Of("Gallery.Empty"), 48f, UiKit.InkSoft, bold: false, wrap: true);
         empty.Place(Centre, new Vector2(0, -40), new Vector2(760, 200));
         empty.GameObject.SetActive(false);
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, gallery.Close);
@@ -114,9 +115,9 @@ public static class GalleryPanel
         close.Place(new Vector2(0f, 1f), new Vector2(22, -22), new Vector2(UiKit.CloseSize, UiKit.CloseSize), new Vector2(0f, 1f));
         close.Color = UiKit.Card.WithAlpha(0.9f);
         // The buttons hang under the picture, so they stay beside it whatever room the area has.
-        var save = UiKit.Button(picture.GameObject, UiNames.SaveButton, "Save", album.SaveCurrentImage, fontSize: 50f);
+        var save = UiKit.Button(picture.GameObject, UiNames.SaveButton, Texts.Of("Gallery.Save"), album.SaveCurrentImage, fontSize: 50f);
         save.Place(BottomCentre, new Vector2(-230, -ButtonGap), new Vector2(400, ButtonHeight), TopCentre);
-        var saveAd = UiKit.Button(picture.GameObject, UiNames.SaveAdButton, "Save (ad)", album.SaveImageAd, primary: false, fontSize: 50f);
+        var saveAd = UiKit.Button(picture.GameObject, UiNames.SaveAdButton, Texts.Of("Gallery.SaveAd"), album.SaveImageAd, primary: false, fontSize: 50f);
         saveAd.Place(BottomCentre, new Vector2(230, -ButtonGap), new Vector2(400, ButtonHeight), TopCentre);
         back.GameObject.SetActive(false);
 
@@ -151,10 +152,10 @@ public static class GalleryPanel
         // A locked stage hides its picture under a dark veil that says, in words, what it is and how to open it.
         var locked = UiKit.Panel(go, "Lock", UiKit.Ink.WithAlpha(0.86f), 22f, 0f);
         locked.Stretch();
-        var lockLabel = UiKit.Text(locked.GameObject, "LockLabel", "Locked", 40f, UiKit.OnAccent);
+        var lockLabel = UiKit.Text(locked.GameObject, "LockLabel", Texts.Of("Gallery.Locked"), 40f, UiKit.OnAccent);
         lockLabel.Place(TopCentre, new Vector2(0, -26), new Vector2(240, 56), TopCentre);
         UiKit.Icon(locked.GameObject, "LockIcon", UiIcons.Lock).Place(Centre, new Vector2(0, 40), new Vector2(120, 120));
-        var unlock = UiKit.Button(locked.GameObject, UiNames.UnlockButton, "Unlock", null, fontSize: 38f);
+        var unlock = UiKit.Button(locked.GameObject, UiNames.UnlockButton, Texts.Of("Gallery.Unlock"), null, fontSize: 38f);
         unlock.Place(BottomCentre, new Vector2(0, 76), new Vector2(200, 84), BottomCentre);
         locked.GameObject.SetActive(false);
 
@@ -162,7 +163,7 @@ public static class GalleryPanel
         play.Stretch();
         play.RaycastTarget = false;
         UiKit.Icon(play.GameObject, "Star", UiIcons.Star).Place(Centre, new Vector2(0, 40), new Vector2(110, 110));
-        UiKit.Text(play.GameObject, "PlayLabel", "Play", 52f, UiKit.OnAccent).Place(Centre, new Vector2(0, -50), new Vector2(220, 70));
+        UiKit.Text(play.GameObject, "PlayLabel", Texts.Of("Gallery.Play"), 52f, UiKit.OnAccent).Place(Centre, new Vector2(0, -50), new Vector2(220, 70));
         play.GameObject.SetActive(false);
 
         // A passed level plays again without a clock from the chip along its top.
@@ -182,7 +183,7 @@ public static class GalleryPanel
         strip.AnchorMin = new Vector2(0f, 0f);
         strip.AnchorMax = new Vector2(1f, 0f);
         strip.RaycastTarget = false;
-        var label = UiKit.Text(strip.GameObject, "Level", "Level 1", 32f, UiKit.OnAccent);
+        var label = UiKit.Text(strip.GameObject, "Level", "", 32f, UiKit.OnAccent);
         label.Stretch(8, 4, 8, 4);
         return new GalleryEntryParts(go, button, picture, label, locked.GameObject, lockLabel, unlock, play.GameObject, relaxed);
     }

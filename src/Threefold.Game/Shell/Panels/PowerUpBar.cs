@@ -4,6 +4,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Content;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -16,7 +17,7 @@ public static class PowerUpBar
     private const float SlotPitch = 250f;
 
     /// <summary>What a locked button says.</summary>
-    public static string UnlockText(int level) => "Unlocks at\nlevel " + level.ToString(CultureInfo.InvariantCulture);
+    public static string UnlockText(int level) => Texts.Format("PowerUp.Unlocks", NumberText.Name(level));
 
     public static PowerUpBarParts Build(GameObject hud, GameManager gm)
     {
@@ -62,13 +63,13 @@ public static class PowerUpBar
             marker.Place(new Vector2(1f, 1f), new Vector2(14, 14), new Vector2(80, 80), new Vector2(1f, 1f));
             marker.GameObject.SetActive(false);
             UiKit.Icon(button.GameObject, "Icon", powerUp.Picture).Place(centre, Vector2.Zero, new Vector2(136, 136));
-            UiKit.Text(button.GameObject, "Name", powerUp.Name, 28f, UiKit.InkSoft)
+            UiKit.Text(button.GameObject, "Name", () => powerUp.Title, 28f, UiKit.InkSoft)
                 .Place(bottomCentre, new Vector2(0, 4), new Vector2(190, 34), bottomCentre);
 
             var locked = UiKit.Panel(slot.GameObject, "Locked", new Engine.Rendering.Color(0.86f, 0.84f, 0.86f), 44f, 4f);
             locked.Stretch();
             UiKit.Icon(locked.GameObject, "Lock", UiIcons.Lock).Place(centre, new Vector2(0, 34), new Vector2(84, 84));
-            UiKit.Text(locked.GameObject, "UnlockLevel", UnlockText(powerUp.UnlockLevel), 30f, UiKit.InkSoft, wrap: true)
+            UiKit.Text(locked.GameObject, "UnlockLevel", () => UnlockText(powerUp.UnlockLevel), 30f, UiKit.InkSoft, wrap: true)
                 .Place(bottomCentre, new Vector2(0, 8), new Vector2(184, 76), bottomCentre);
             locked.GameObject.SetActive(false);
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
@@ -28,7 +27,7 @@ public sealed record PriceButtonParts(UiButton Button, UiText Price, Color Face)
     public static PriceButtonParts Build(GameObject parent, string name, int price, Action? onClick, float fontSize, float coinSize, Color? face = null)
     {
         var color = face ?? UiKit.Accent;
-        var button = UiKit.Button(parent, name, price.ToString(CultureInfo.InvariantCulture), onClick, out var label, fontSize: fontSize);
+        var button = UiKit.Button(parent, name, NumberText.Figures(price), onClick, out var label, fontSize: fontSize);
         button.Color = color;
         label.Stretch(coinSize + 26f, 8, 16, 8);
         var coin = UiKit.Icon(button.GameObject, "Coin", UiIcons.Coin);

@@ -4,6 +4,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Content;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -36,9 +37,8 @@ public static class PurchasePopup
         {
             popup.itemIcon.Add(powerUp.Picture);
             popup.itemPrice.Add(powerUp.Price);
-            popup.itemExplain.Add(powerUp.Explanation);
-            popup.itemName.Add(powerUp.Name);
         }
+        popup.FillTexts();
 
         var size = new Vector2(820, 1000);
         var card = UiKit.Panel(UiKit.ClearArea(root.GameObject), "Card", UiKit.Card, 56f, 30f);
@@ -52,13 +52,13 @@ public static class PurchasePopup
         var price = PriceButtonParts.Build(card.GameObject, UiNames.PriceButton, 0, null, 50f, 84f);
         price.Button.Place(bottomCentre, new Vector2(0, 250), new Vector2(560, 136), bottomCentre);
         // "× 3" with the price beside its coin: the price buys a pack.
-        UiKit.Text(price.Button.GameObject, "Three", "× " + NumberText.Figures(GameRules.PackSize), 50f, UiKit.OnAccent).Place(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(120, 100), new Vector2(0f, 0.5f));
+        UiKit.Text(price.Button.GameObject, "Three", Texts.Of("Purchase.Pack", GameRules.PackSize), 50f, UiKit.OnAccent).Place(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(120, 100), new Vector2(0f, 0.5f));
         price.Coin!.Place(new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(84, 84), new Vector2(0f, 0.5f));
         price.Price.Stretch(262, 8, 20, 8);
         price.Price.Align = Engine.Rendering.TextAlign.Left;
         var explain = UiKit.Text(card.GameObject, "Explain", "", 44f, UiKit.InkSoft, bold: false, wrap: true);
         explain.Place(topCentre, new Vector2(0, -420), new Vector2(720, 130), topCentre);
-        var ad = UiKit.Button(card.GameObject, UiNames.AdButton, "Watch a video: 3 free", null, primary: false, fontSize: 40f);
+        var ad = UiKit.Button(card.GameObject, UiNames.AdButton, Texts.Of("Purchase.Ad", GameRules.PackSize), null, primary: false, fontSize: 40f);
         ad.Place(bottomCentre, new Vector2(0, 96), new Vector2(520, 120), bottomCentre);
         var name = UiKit.Text(card.GameObject, "Name", "", 76f);
         name.Place(topCentre, new Vector2(0, -30), new Vector2(540, 100), topCentre);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
@@ -6,6 +5,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Content;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -91,6 +91,10 @@ public static class RetryPanel
     private const float OfferCoin = 72f;
     /// <summary>Canvas units the price and its coin rise on a coin offer the balance does not cover, to make room for the line under them.</summary>
     private const float ShortRise = 22f;
+    /// <summary>A coin revive's price: alone for a full tray, with the seconds it gives for a clock that ran out.</summary>
+    private static readonly Func<string> PriceOnly = () => NumberText.Figures(GameRules.RevivePrice);
+    private static readonly Func<string> PriceWithTime = Texts.Of("Retry.CoinTime", GameRules.RevivePrice, GameRules.CoinReviveSeconds);
+
     /// <summary>The greyed look of a price the gauge still holds back.</summary>
     private static readonly Color WaitingFace = new(0.88f, 0.87f, 0.89f);
     private static readonly Color WaitingInk = UiKit.InkSoft;
@@ -99,35 +103,34 @@ public static class RetryPanel
     {
         var card = UiKit.CardPanel(canvas, UiNames.RetryPanel, new Vector2(840, 1000), out var root);
         UiKit.Icon(card.GameObject, "RetryIcon", UiIcons.Retry).Place(TopCentre, new Vector2(0, 80), new Vector2(180, 180), TopCentre);
-        UiKit.Text(card.GameObject, "Title", "Level failed", 84f).Place(TopCentre, new Vector2(0, -110), new Vector2(760, 110), TopCentre);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Retry.Title"), 84f).Place(TopCentre, new Vector2(0, -110), new Vector2(760, 110), TopCentre);
 
         // The level controller shows the offer of the cause that ended the level and hides the other.
-        var platform = Offer(card.GameObject, UiNames.PlatformBtn, "The tray is full. Clear it and play on:", UiNames.PlatformAdButton, "Watch ad", gm.RequestRevivePRewarded);
-        var time = Offer(card.GameObject, UiNames.TimeBtn, "Time is up. Play on with more time:", UiNames.TimeAdButton,
-            "+" + NumberText.Figures(GameRules.AdReviveSeconds) + " s: watch ad", gm.RequestReviveTRewarded);
+        var platform = Offer(card.GameObject, UiNames.PlatformBtn, Texts.Of("Retry.TrayFull"), UiNames.PlatformAdButton, Texts.Of("Retry.WatchAd"), gm.RequestRevivePRewarded);
+        var time = Offer(card.GameObject, UiNames.TimeBtn, Texts.Of("Retry.TimeUp"), UiNames.TimeAdButton,
+            Texts.Of("Retry.TimeAd", GameRules.AdReviveSeconds), gm.RequestReviveTRewarded);
 
         // The coin revives sit beside the ad offers; the gauge holds them back on a level's first loss, and since it
         // hides itself when it ends, they are not its children.
         var coins = UiKit.Element(card.GameObject, UiNames.CoinRevive);
         coins.Place(TopCentre, new Vector2(OfferX, OfferRowTop), OfferSize, TopCentre);
-        var timeSuffix = " · +" + NumberText.Figures(GameRules.CoinReviveSeconds) + " s";
-        var (platformCoin, platformShort) = CoinOffer(coins.GameObject, UiNames.PlatformCoinButton, "", gm.RevivePCoin);
-        var (timeCoin, timeShort) = CoinOffer(coins.GameObject, UiNames.TimeCoinButton, timeSuffix, gm.ReviveTCoin);
+        var (platformCoin, platformShort) = CoinOffer(coins.GameObject, UiNames.PlatformCoinButton, PriceOnly, gm.RevivePCoin);
+        var (timeCoin, timeShort) = CoinOffer(coins.GameObject, UiNames.TimeCoinButton, PriceWithTime, gm.ReviveTCoin);
         Follow(coins.GameObject, platform.Group, time.Group, platformCoin.Button.GameObject, timeCoin.Button.GameObject);
 
-        var gauge = BuildGauge(card.GameObject, coins.GameObject, platform.Group, time.Group, timeSuffix);
+        var gauge = BuildGauge(card.GameObject, coins.GameObject, platform.Group, time.Group);
 
-        var reload = UiKit.Button(card.GameObject, UiNames.ReloadButton, "Try again", gm.Reload, fontSize: 58f);
+        var reload = UiKit.Button(card.GameObject, UiNames.ReloadButton, Texts.Of("Retry.Again"), gm.Reload, fontSize: 58f);
         reload.Place(BottomCentre, new Vector2(0, 230), new Vector2(560, 150), BottomCentre);
 
         // "Skip level" with its price at the right: pressable when short too, so the toast can say why.
-        var skip = UiKit.Button(card.GameObject, UiNames.SkipButton, "Skip level", gm.SkipLevel, out var label, primary: false, fontSize: 44f);
+        var skip = UiKit.Button(card.GameObject, UiNames.SkipButton, Texts.Of("Retry.Skip"), gm.SkipLevel, out var label, primary: false, fontSize: 44f);
         skip.Place(BottomCentre, new Vector2(0, 70), new Vector2(560, 124), BottomCentre);
         label.Stretch(16, 8, 150, 8);
         var price = UiKit.Element(skip.GameObject, "Price");
         price.Place(new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(150, 70), new Vector2(1f, 0.5f));
         UiKit.Icon(price.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(62, 62), new Vector2(0f, 0.5f));
-        var amount = UiKit.Text(price.GameObject, "Amount", NumberText.Figures(GameRules.SkipPrice), 40f, UiKit.OnAccent);
+        var amount = UiKit.Text(price.GameObject, "Amount", () => NumberText.Figures(GameRules.SkipPrice), 40f, UiKit.OnAccent);
         amount.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(86, 60), new Vector2(1f, 0.5f));
 
         // The face without offers: the cause alone, and leaving where the skip was.
@@ -148,7 +151,7 @@ public static class RetryPanel
     }
 
     /// <summary>One cause's offer: its reason line over the ad revive, hidden until the level is lost that way.</summary>
-    private static (GameObject Group, UiButton Ad) Offer(GameObject card, string name, string reason, string adName, string adLabel, Action onAd)
+    private static (GameObject Group, UiButton Ad) Offer(GameObject card, string name, Func<string> reason, string adName, Func<string> adLabel, Action onAd)
     {
         var group = UiKit.Element(card, name);
         group.Place(TopCentre, new Vector2(0, -240), new Vector2(760, -OfferRowTop - 240 + OfferSize.Y), TopCentre);
@@ -160,11 +163,11 @@ public static class RetryPanel
     }
 
     /// <summary>A coin revive: its price, and under it the line that says how many coins a short balance lacks (hidden until then).</summary>
-    private static (PriceButtonParts Offer, UiText Short) CoinOffer(GameObject parent, string name, string suffix, Action onClick)
+    private static (PriceButtonParts Offer, UiText Short) CoinOffer(GameObject parent, string name, Func<string> price, Action onClick)
     {
         var offer = PriceButtonParts.Build(parent, name, GameRules.RevivePrice, onClick, OfferFont, OfferCoin, UiKit.Secondary);
         offer.Button.Stretch();
-        offer.Price.Text += suffix;
+        offer.Price.Show(price);
         var missing = UiKit.Text(offer.Button.GameObject, "Short", "", 32f, UIManager.TooDear);
         missing.Stretch(12, 10, 12, 140f - 56f);
         missing.GameObject.SetActive(false);
@@ -183,7 +186,7 @@ public static class RetryPanel
         var rise = isShort ? ShortRise : 0f;
         offer.Price.Stretch(OfferCoin + 26f, 8f + 2f * rise, 16f, 8f);
         if (offer.Coin is { } coin) coin.AnchoredPosition = new Vector2(14f, rise);
-        if (isShort) missing.Text = "Need " + lacking.ToString(CultureInfo.InvariantCulture) + " more";
+        if (isShort) missing.Show(() => Texts.Count("Retry.NeedMore", lacking));
         if (missing.GameObject.ActiveSelf != isShort) missing.GameObject.SetActive(isShort);
     }
 
@@ -201,12 +204,12 @@ public static class RetryPanel
     /// The countdown in the coin offer's place: the price of the cause's coin revive, greyed, with a bar draining over it
     /// in <see cref="GameRules.GaugeSeconds"/>; pressing it does nothing.
     /// </summary>
-    private static ContinueRewardTimer BuildGauge(GameObject card, GameObject coinButton, GameObject platformCause, GameObject timeCause, string timeSuffix)
+    private static ContinueRewardTimer BuildGauge(GameObject card, GameObject coinButton, GameObject platformCause, GameObject timeCause)
     {
         var gauge = UiKit.Panel(card, UiNames.ContinueGauge, WaitingFace, UiKit.ButtonRadius, 0f);
         gauge.Place(TopCentre, new Vector2(OfferX, OfferRowTop), OfferSize, TopCentre);
-        var platformPrice = WaitingPrice(gauge.GameObject, "PlatformPrice", "");
-        var timePrice = WaitingPrice(gauge.GameObject, "TimePrice", timeSuffix);
+        var platformPrice = WaitingPrice(gauge.GameObject, "PlatformPrice", PriceOnly);
+        var timePrice = WaitingPrice(gauge.GameObject, "TimePrice", PriceWithTime);
         Follow(gauge.GameObject, platformCause, timeCause, platformPrice, timePrice);
         var fill = UiKit.Panel(gauge.GameObject, "Fill", UiKit.Secondary.WithAlpha(0.35f), UiKit.ButtonRadius, 0f);
         fill.RaycastTarget = false;
@@ -218,14 +221,14 @@ public static class RetryPanel
     }
 
     /// <summary>A coin revive's price as the gauge shows it while it waits: where the button will show it, greyed.</summary>
-    private static GameObject WaitingPrice(GameObject gauge, string name, string suffix)
+    private static GameObject WaitingPrice(GameObject gauge, string name, Func<string> priceText)
     {
         var price = UiKit.Element(gauge, name);
         price.Stretch();
         var coin = UiKit.Icon(price.GameObject, "Coin", UiIcons.Coin);
         coin.Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(OfferCoin, OfferCoin), new Vector2(0f, 0.5f));
         coin.Color = new Color(1f, 1f, 1f, 0.45f);
-        var text = UiKit.Text(price.GameObject, "Price", NumberText.Figures(GameRules.RevivePrice) + suffix, OfferFont, WaitingInk);
+        var text = UiKit.Text(price.GameObject, "Price", priceText, OfferFont, WaitingInk);
         text.Stretch(OfferCoin + 26f, 8, 16, 8);
         price.GameObject.SetActive(false);
         return price.GameObject;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Services;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -18,11 +19,11 @@ public static class ReviewPanel
         var topCentre = new Vector2(0.5f, 1f);
         var bottomCentre = new Vector2(0.5f, 0f);
         var card = UiKit.CardPanel(canvas, UiNames.ReviewPanel, new Vector2(820, 600), out var root);
-        UiKit.Text(card.GameObject, "Title", "Enjoying the game?", 72f).Place(topCentre, new Vector2(0, -70), new Vector2(540, 100), topCentre);
-        UiKit.Text(card.GameObject, "Body", "A rating helps others find it.", 42f, UiKit.InkSoft, bold: false)
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Review.Title"), 72f).Place(topCentre, new Vector2(0, -70), new Vector2(540, 100), topCentre);
+        UiKit.Text(card.GameObject, "Body", Texts.Of("Review.Body"), 42f, UiKit.InkSoft, bold: false)
             .Place(topCentre, new Vector2(0, -190), new Vector2(720, 80), topCentre);
         var hide = () => root.SetActive(false);
-        var rate = UiKit.Button(card.GameObject, UiNames.RateButton, "Rate", () =>
+        var rate = UiKit.Button(card.GameObject, UiNames.RateButton, Texts.Of("Review.Rate"), () =>
         {
             root.SetActive(false);
             GooglePlayManager.Instance?.LaunchReview();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
@@ -8,6 +9,7 @@ using Threefold.Game.Audio;
 using Threefold.Game.Content;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -15,6 +17,21 @@ namespace Threefold.Game.Shell.Panels;
 public sealed record ResetConfirmParts(GameObject Root, UiImage Card, UiButton Confirm, UiButton Cancel) : IFocusPanel
 {
     public IReadOnlyList<UiButton> Main => [Cancel, Confirm];
+}
+
+/// <summary>The language chooser: the choice that follows the system first, then each shipped language by its own name.</summary>
+public sealed record LanguageChooserParts(GameObject Root, UiImage Card, UiButton System, IReadOnlyList<UiButton> Languages, UiButton Close) : IFocusPanel
+{
+    public IReadOnlyList<UiButton> Main => [System, Close];
+
+    /// <summary>The button of <paramref name="language"/> (null: the system's choice).</summary>
+    public UiButton For(Language? language)
+    {
+        if (language is null) return System;
+        for (var i = 0; i < Text.Languages.All.Count; i++)
+            if (Text.Languages.All[i] == language) return Languages[i];
+        return System;
+    }
 }
 
 public sealed record SettingsPopupParts(
@@ -33,8 +50,10 @@ public sealed record SettingsPopupParts(
     UiText Keys,
     UiButton Skins,
     UiButton Statistics,
+    UiButton Language,
     UiButton Close,
     ResetConfirmParts Confirm,
+    LanguageChooserParts Languages,
     SettingsPopup Settings,
     UiButton HowToPlay,
     UiButton Hint,
@@ -45,9 +64,9 @@ public sealed record SettingsPopupParts(
 }
 
 /// <summary>
-/// The settings: sound and the banner on or off, the interface's size, reduced motion, the skins, the statistics, how to play
-/// shown again, the idle hint on or off, resetting the progress behind a question, and the keys, as rows of a list that
-/// scrolls where the card cannot show them all.
+/// The settings: sound and the banner on or off, the interface's size, reduced motion, the language, the skins, the
+/// statistics, how to play shown again, the idle hint on or off, resetting the progress behind a question, and the
+/// keys, as rows of a list that scrolls where the card cannot show them all.
 /// </summary>
 public sealed class SettingsPopup : Component
 {
@@ -69,6 +88,7 @@ public sealed class SettingsPopup : Component
     public StatisticsCard? statistics;
 
     private float _shownZoom = -1f;
+    public LanguageChooserParts? languages;
 
     protected override void OnEnable()
     {
@@ -92,7 +112,39 @@ public sealed class SettingsPopup : Component
     public void Close()
     {
         confirm?.SetActive(false);
+        languages?.Root.SetActive(false);
         GameObject.SetActive(false);
+    }
+
+    /// <summary>Opens the language chooser over the settings, the language in force marked.</summary>
+    public void OpenLanguages()
+    {
+        AudioManager.Instance?.Play("Click");
+        ShowLanguageChoice();
+        languages?.Root.SetActive(true);
+    }
+
+    public void CloseLanguages() => languages?.Root.SetActive(false);
+
+    /// <summary>
+    /// Speaks <paramref name="language"/> from now on (null: the system's), kept for later starts; every text on
+    /// screen changes at once, and the chooser closes on the settings in the new language.
+    /// </summary>
+    public void ChooseLanguage(Language? language)
+    {
+        AudioManager.Instance?.Play("Click");
+        Host.Services.TryGet<PlayerLanguage>()?.Choose(language);
+        ShowLanguageChoice();
+        languages?.Root.SetActive(false);
+    }
+
+    /// <summary>The chosen one green, as a skin in use; the others the colour of a button.</summary>
+    private void ShowLanguageChoice()
+    {
+        if (languages is null) return;
+        var chosen = languages.For(Host.Services.TryGet<PlayerLanguage>()?.Choice);
+        languages.System.Color = ReferenceEquals(chosen, languages.System) ? UiKit.Good : UiKit.Secondary;
+        foreach (var button in languages.Languages) button.Color = ReferenceEquals(chosen, button) ? UiKit.Good : UiKit.Secondary;
     }
 
     /// <summary>The same switch as the sound button of the top bar.</summary>
@@ -204,9 +256,9 @@ public static class SettingsPanel
     public static string KeysText =>
         "Arrows, WASD: move the focus\n"
         + "Enter, Space: take or press · Tab: next\n"
-        + (PowerUps.Count > 1 ? "1 – " + PowerUps.Count.ToString(CultureInfo.InvariantCulture) : "1") + ": use a power-up\n"
-        + "Esc: close the topmost popup or ad\n"
-        + "F11: full screen\n"
+        + Texts.Format("Settings.KeyPowerUps", PowerUps.Count > 1 ? "1 – " + NumberText.Name(PowerUps.Count) : "1") + "\n"
+        + Texts.Get("Settings.KeyEscape") + "\n"
+        + Texts.Get("Settings.KeyFullScreen") + "\n"
         + "Pad: D-pad, A, B, shoulders, Start";
 
     /// <summary>What the size row says when the window holds less than the size chosen.</summary>
@@ -217,27 +269,33 @@ public static class SettingsPanel
     /// <summary>The card's full height: its title band, every row, and the margin under them.</summary>
     private const float TitleBand = 180f;
 
+    /// <summary>The row's label for the language in force: "System", or the chosen language by its own name.</summary>
+    private static string ChoiceName(EngineHost host) =>
+        host.Services.TryGet<PlayerLanguage>()?.Choice is { } chosen ? chosen.NativeName : Texts.Get("Language.System");
+
     public static SettingsPopupParts Build(GameObject canvas)
     {
         var topCentre = new Vector2(0.5f, 1f);
         var card = UiKit.CardPanel(canvas, UiNames.SettingsPanel, new Vector2(820, 1380), out var root);
         var settings = root.AddComponent<SettingsPopup>();
-        UiKit.Text(card.GameObject, "Title", "Settings", 84f).Place(topCentre, new Vector2(0, -50), new Vector2(520, 110), topCentre);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Settings.Title"), 84f).Place(topCentre, new Vector2(0, -50), new Vector2(520, 110), topCentre);
 
         var rows = SettingsRows.Over(card.GameObject, TitleBand);
-        var sound = rows.Switch(UiNames.SoundToggleButton, "Sound", settings.ToggleSound, out var soundState, out var soundIcon, UiIcons.SoundOn);
-        var banner = rows.Switch(UiNames.BannerToggleButton, "Banner ad", settings.ToggleBanner, out var bannerState);
+        var sound = rows.Switch(UiNames.SoundToggleButton, Texts.Of("Settings.Sound"), settings.ToggleSound, out var soundState, out var soundIcon, UiIcons.SoundOn);
+        var banner = rows.Switch(UiNames.BannerToggleButton, Texts.Of("Settings.Banner"), settings.ToggleBanner, out var bannerState);
         var sizes = new string[ViewSettings.TextSizes.Count];
         for (var i = 0; i < sizes.Length; i++) sizes[i] = SizeText(ViewSettings.TextSizes[i]);
-        var textSizes = rows.Choices("Text size", sizes, i => UiNames.TextSizeButton(ViewSettings.TextSizes[i]), settings.ChooseTextSize, out var textSizeNote);
-        var motion = rows.Switch(UiNames.ReducedMotionButton, "Reduced motion", settings.ToggleMotion, out var motionState);
-        var skins = rows.Action(UiNames.SkinsButton, "Board skin", "Skins", settings.OpenSkins);
-        var statistics = rows.Action(UiNames.StatisticsButton, "Statistics", "Show", settings.OpenStatistics);
-        var howTo = rows.Action(UiNames.HowToPlayButton, "How to play", "Show", settings.ShowHowToPlay);
-        var hint = rows.Switch(UiNames.HintToggleButton, "Hint when idle", settings.ToggleHint, out var hintState);
+        var textSizes = rows.Choices(() => "Text size", sizes, i => UiNames.TextSizeButton(ViewSettings.TextSizes[i]), settings.ChooseTextSize, out var textSizeNote);
+        var motion = rows.Switch(UiNames.ReducedMotionButton, () => "Reduced motion", settings.ToggleMotion, out var motionState);
+        var host = canvas.Host;
+        var language = rows.Action(UiNames.LanguageButton, Texts.Of("Settings.Language"), () => ChoiceName(host), settings.OpenLanguages, width: 330f, fontSize: 42f);
+        var skins = rows.Action(UiNames.SkinsButton, Texts.Of("Settings.Skin"), Texts.Of("Settings.Skins"), settings.OpenSkins);
+        var statistics = rows.Action(UiNames.StatisticsButton, () => "Statistics", () => "Show", settings.OpenStatistics);
+        var howTo = rows.Action(UiNames.HowToPlayButton, () => "How to play", () => "Show", settings.ShowHowToPlay);
+        var hint = rows.Switch(UiNames.HintToggleButton, () => "Hint when idle", settings.ToggleHint, out var hintState);
         // A step that cannot be undone is not the card's main action.
-        var reset = rows.Quiet(UiNames.ResetButton, "Reset progress", settings.AskReset);
-        var keys = rows.Note("Keys", "Keys", KeysText, 330f);
+        var reset = rows.Quiet(UiNames.ResetButton, Texts.Of("Settings.Reset"), settings.AskReset);
+        var keys = rows.Note("Keys", Texts.Of("Settings.Keys"), () => KeysText, 330f);
 
         // As tall as its rows, or as the window has room for, with the rest a scroll away.
         var height = TitleBand + rows.Height + 40f;
@@ -249,6 +307,8 @@ public static class SettingsPanel
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.Close);
 
         var confirm = BuildConfirm(canvas, settings);
+        var languages = BuildLanguages(canvas, settings);
+        settings.languages = languages;
         settings.sound = sound;
         settings.soundIcon = soundIcon;
         settings.soundState = soundState;
@@ -263,7 +323,34 @@ public static class SettingsPanel
         settings.hint = hint;
         settings.hintState = hintState;
         return new SettingsPopupParts(root, card, rows.Scroll, sound, soundState, banner, bannerState, textSizes, textSizeNote, motion, motionState,
-            reset, keys, skins, statistics, close, confirm, settings, howTo, hint, hintState);
+            reset, keys, skins, statistics, language, close, confirm, languages, settings, howTo, hint, hintState);
+    }
+
+    /// <summary>The language chooser, on its own scrim above the settings: the system's choice, then each language in itself.</summary>
+    private static LanguageChooserParts BuildLanguages(GameObject canvas, SettingsPopup settings)
+    {
+        const float pitch = 136f;
+        var topCentre = new Vector2(0.5f, 1f);
+        var count = Languages.All.Count + 1;
+        var card = UiKit.CardPanel(canvas, UiNames.LanguagePanel, new Vector2(820, 230 + count * pitch), out var root);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Language.Title"), 84f).Place(topCentre, new Vector2(0, -50), new Vector2(520, 110), topCentre);
+        var host = canvas.Host;
+        var system = UiKit.Button(card.GameObject, UiNames.LanguageChoice("system"),
+            () => Texts.Format("Language.SystemChoice", host.Services.TryGet<PlayerLanguage>()?.SystemChoice.NativeName ?? Languages.English.NativeName),
+            () => settings.ChooseLanguage(null), primary: false, fontSize: 46f);
+        system.Place(topCentre, new Vector2(0, -190), new Vector2(640, 112), topCentre);
+        var buttons = new List<UiButton>(Languages.All.Count);
+        for (var i = 0; i < Languages.All.Count; i++)
+        {
+            var language = Languages.All[i];
+            // Each language by its own name, whatever the language in force: the one a reader looks for.
+            var button = UiKit.Button(card.GameObject, UiNames.LanguageChoice(language.Code), language.NativeName, () => settings.ChooseLanguage(language),
+                primary: false, fontSize: 46f);
+            button.Place(topCentre, new Vector2(0, -190 - (i + 1) * pitch), new Vector2(640, 112), topCentre);
+            buttons.Add(button);
+        }
+        var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, settings.CloseLanguages);
+        return new LanguageChooserParts(root, card, system, buttons, close);
     }
 
     /// <summary>The question before the reset, on its own scrim above the settings.</summary>
@@ -272,14 +359,14 @@ public static class SettingsPanel
         var topCentre = new Vector2(0.5f, 1f);
         var bottomCentre = new Vector2(0.5f, 0f);
         var card = UiKit.CardPanel(canvas, UiNames.ResetConfirmPanel, new Vector2(820, 600), out var root);
-        UiKit.Text(card.GameObject, "Title", "Reset progress?", 72f).Place(topCentre, new Vector2(0, -70), new Vector2(760, 100), topCentre);
-        UiKit.Text(card.GameObject, "Body", "Your coins, skins and settings start again from nothing.", 42f, UiKit.InkSoft, bold: false, wrap: true)
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Reset.Title"), 72f).Place(topCentre, new Vector2(0, -70), new Vector2(760, 100), topCentre);
+        UiKit.Text(card.GameObject, "Body", Texts.Of("Reset.Body"), 42f, UiKit.InkSoft, bold: false, wrap: true)
             .Place(topCentre, new Vector2(0, -190), new Vector2(720, 120), topCentre);
         // Plainly the destructive choice, in its own colour rather than the main one.
-        var confirm = UiKit.Button(card.GameObject, UiNames.ConfirmResetButton, "Reset", settings.ConfirmReset);
+        var confirm = UiKit.Button(card.GameObject, UiNames.ConfirmResetButton, Texts.Of("Reset.Confirm"), settings.ConfirmReset);
         confirm.Color = UiKit.Danger;
         confirm.Place(bottomCentre, new Vector2(-170, 70), new Vector2(300, 136), bottomCentre);
-        var cancel = UiKit.Button(card.GameObject, UiNames.CancelButton, "Cancel", settings.CancelReset, primary: false);
+        var cancel = UiKit.Button(card.GameObject, UiNames.CancelButton, Texts.Of("Reset.Cancel"), settings.CancelReset, primary: false);
         cancel.Place(bottomCentre, new Vector2(170, 70), new Vector2(300, 136), bottomCentre);
         return new ResetConfirmParts(root, card, confirm, cancel);
     }

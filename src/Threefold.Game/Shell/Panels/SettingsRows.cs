@@ -3,6 +3,8 @@ using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 
+using Threefold.Game.Text;
+
 namespace Threefold.Game.Shell.Panels;
 
 /// <summary>One choice of a row of choices: its button and the word on it.</summary>
@@ -69,10 +71,10 @@ public sealed class SettingsRows
     }
 
     /// <summary>A row with <paramref name="label"/> at the left and an On/Off switch at the right, its word in <paramref name="state"/>.</summary>
-    public UiButton Switch(string name, string label, Action onClick, out UiText state, Sprite? icon = null) =>
+    public UiButton Switch(string name, Func<string> label, Action onClick, out UiText state, Sprite? icon = null) =>
         Switch(name, label, onClick, out state, out _, icon);
 
-    public UiButton Switch(string name, string label, Action onClick, out UiText state, out UiImage? iconImage, Sprite? icon)
+    public UiButton Switch(string name, Func<string> label, Action onClick, out UiText state, out UiImage? iconImage, Sprite? icon)
     {
         var row = Row(name + "Row");
         iconImage = null;
@@ -84,18 +86,18 @@ public sealed class SettingsRows
             labelLeft = 150f;
         }
         Label(row, label, labelLeft);
-        var button = UiKit.Button(row.GameObject, name, "On", onClick, out state, primary: false, fontSize: 48f);
+        var button = UiKit.Button(row.GameObject, name, Texts.Of("Switch.On"), onClick, out state, primary: false, fontSize: 48f);
         button.Place(MidRight, new Vector2(-20f, 0f), new Vector2(200f, 110f), MidRight);
         return button;
     }
 
     /// <summary>A row with <paramref name="label"/> at the left and a button saying <paramref name="text"/> at the right.</summary>
-    public UiButton Action(string name, string label, string text, Action onClick)
+    public UiButton Action(string name, Func<string> label, Func<string> text, Action onClick, float width = 200f, float fontSize = 48f)
     {
         var row = Row(name + "Row");
-        Label(row, label, 40f);
-        var button = UiKit.Button(row.GameObject, name, text, onClick, fontSize: 48f);
-        button.Place(MidRight, new Vector2(-20f, 0f), new Vector2(200f, 110f), MidRight);
+        Label(row, label, 40f, width);
+        var button = UiKit.Button(row.GameObject, name, text, onClick, fontSize: fontSize);
+        button.Place(MidRight, new Vector2(-20f, 0f), new Vector2(width, 110f), MidRight);
         return button;
     }
 
@@ -103,7 +105,7 @@ public sealed class SettingsRows
     /// A taller row: <paramref name="label"/> above one button per choice, the chosen one dressed as a switch that is on
     /// (<see cref="ShowChoice"/>), and a line under them for a word about the choice.
     /// </summary>
-    public IReadOnlyList<ChoiceParts> Choices(string label, IReadOnlyList<string> choices, Func<int, string> name, Action<int> onChoose, out UiText note)
+    public IReadOnlyList<ChoiceParts> Choices(Func<string> label, IReadOnlyList<string> choices, Func<int, string> name, Action<int> onChoose, out UiText note)
     {
         var row = Row("ChoicesRow", 270f);
         UiKit.Text(row.GameObject, "Label", label, 52f, align: TextAlign.Left).Place(TopLeft, new Vector2(40f, -20f), new Vector2(Width - 80f, 80f), TopLeft);
@@ -130,7 +132,7 @@ public sealed class SettingsRows
     }
 
     /// <summary>A step that cannot be undone, alone in a row and kept out of the way (<see cref="UiKit.QuietButton"/>).</summary>
-    public UiButton Quiet(string name, string text, Action onClick)
+    public UiButton Quiet(string name, Func<string> text, Action onClick)
     {
         var row = UiKit.Element(Content.GameObject, name + "Row");
         row.Place(TopLeft, Vector2.Zero, new Vector2(Width, 124f), TopLeft);
@@ -141,7 +143,7 @@ public sealed class SettingsRows
     }
 
     /// <summary>A heading and a few lines of soft text under it.</summary>
-    public UiText Note(string name, string title, string text, float textHeight)
+    public UiText Note(string name, Func<string> title, Func<string> text, float textHeight)
     {
         var height = 80f + textHeight;
         var row = UiKit.Element(Content.GameObject, name + "Row");
@@ -153,6 +155,6 @@ public sealed class SettingsRows
         return body;
     }
 
-    private static void Label(UiImage row, string label, float left) =>
-        UiKit.Text(row.GameObject, "Label", label, 52f, align: TextAlign.Left).Place(MidLeft, new Vector2(left, 0f), new Vector2(Width - left - 240f, 80f), MidLeft);
+    private static void Label(UiImage row, Func<string> label, float left, float control = 200f) =>
+        UiKit.Text(row.GameObject, "Label", label, 52f, align: TextAlign.Left).Place(MidLeft, new Vector2(left, 0f), new Vector2(Width - left - control - 40f, 80f), MidLeft);
 }

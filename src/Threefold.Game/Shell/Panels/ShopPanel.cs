@@ -4,6 +4,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -41,7 +42,7 @@ public static class ShopPanel
         shop.undoItemPrice = PowerUps.All[PowerUps.Undo].Price;
         shop.shuffleItemPrice = PowerUps.All[PowerUps.Shuffle].Price;
         shop.freezeItemPrice = PowerUps.All[PowerUps.Freeze].Price;
-        UiKit.Text(card.GameObject, "Title", "Shop", 84f).Place(topCentre, new Vector2(0, -50), new Vector2(600, 110), topCentre);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Shop.Title"), 84f).Place(topCentre, new Vector2(0, -50), new Vector2(600, 110), topCentre);
 
         // The rows are a list: each is as wide as the list and 180 high, whatever the card's width.
         var count = PowerUps.Count;
@@ -54,13 +55,13 @@ public static class ShopPanel
             var row = UiKit.Panel(list.GameObject, "Row" + index, UiKit.CardTint, 36f, 0f);
             row.SizeDelta = new Vector2(820, RowHeight);
             UiKit.Icon(row.GameObject, "Icon", powerUp.Picture).Place(midLeft, new Vector2(20, 0), new Vector2(140, 140), midLeft);
-            UiKit.Text(row.GameObject, "Name", powerUp.Name + " ×" + NumberText.Figures(GameRules.PackSize), 48f, align: TextAlign.Left)
+            UiKit.Text(row.GameObject, "Name", () => Texts.Format("Shop.Pack", powerUp.Title, GameRules.PackSize), 48f, align: TextAlign.Left)
                 .Place(midLeft, new Vector2(180, 0), new Vector2(320, 80), midLeft);
             var buy = PriceButtonParts.Build(row.GameObject, UiNames.BuyButton(index), shop.PriceOf(index), () => shop.ClickBuy(index), 46f, 76f);
             buy.Button.Place(new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(250, 120), new Vector2(1f, 0.5f));
             rows.Add(buy);
         }
-        var coinAd = UiKit.Button(card.GameObject, UiNames.CoinAdButton, "Watch a video: +" + NumberText.Figures(GameRules.AdCoins) + " coins", shop.ClickCoinAd, primary: false, fontSize: 40f);
+        var coinAd = UiKit.Button(card.GameObject, UiNames.CoinAdButton, () => Texts.Count("Shop.CoinAd", GameRules.AdCoins), shop.ClickCoinAd, primary: false, fontSize: 40f);
         coinAd.Place(bottomCentre, new Vector2(0, 210), new Vector2(700, 120), bottomCentre);
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, () => root.SetActive(false));
         return new ShopPanelParts(root, card, shop, rows, coinAd, close);

@@ -4,6 +4,7 @@ using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Economy;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -33,7 +34,7 @@ public static class SkinShopPanel
         var shop = root.AddComponent<ShopManager>();
         shop.toast = toast;
         shop.coinsManager = coins;
-        UiKit.Text(card.GameObject, "Title", "Skins", 84f).Place(topCentre, new Vector2(0, -46), new Vector2(600, 110), topCentre);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Skins.Title"), 84f).Place(topCentre, new Vector2(0, -46), new Vector2(600, 110), topCentre);
 
         var list = UiKit.RowList(card.GameObject, RowHeight, RowGap);
         list.Place(topCentre, new Vector2(0, -180), new Vector2(840, listHeight), topCentre);
@@ -50,9 +51,9 @@ public static class SkinShopPanel
             var mark = UiKit.Panel(row.GameObject, UiNames.SkinSelectedMark(number), UiKit.Good, UiKit.ButtonRadius, 0f);
             mark.Place(midRight, new Vector2(-20, 0), new Vector2(250, 116), midRight);
             mark.RaycastTarget = false;
-            UiKit.Text(mark.GameObject, "Label", "In use", 46f, UiKit.OnAccent).Stretch(12, 8, 12, 8);
+            UiKit.Text(mark.GameObject, "Label", Texts.Of("Skins.InUse"), 46f, UiKit.OnAccent).Stretch(12, 8, 12, 8);
             mark.GameObject.SetActive(false);
-            var select = UiKit.Button(row.GameObject, UiNames.SkinSelectButton(number), "Use", () => shop.Select(number), primary: false, fontSize: 48f);
+            var select = UiKit.Button(row.GameObject, UiNames.SkinSelectButton(number), Texts.Of("Skins.Use"), () => shop.Select(number), primary: false, fontSize: 48f);
             select.Place(midRight, new Vector2(-20, 0), new Vector2(250, 116), midRight);
             var buy = PriceButtonParts.Build(row.GameObject, UiNames.SkinBuyButton(number), skin.Price, () => shop.Purchase(number), 46f, 70f);
             buy.Button.Place(midRight, new Vector2(-20, 0), new Vector2(250, 116), midRight);
@@ -60,7 +61,7 @@ public static class SkinShopPanel
             var picture = UiKit.Icon(row.GameObject, "Picture", null);
             picture.Place(midLeft, new Vector2(16, 0), new Vector2(200, 150), midLeft);
             picture.CornerRadius = 22f;
-            var name = UiKit.Text(row.GameObject, "Name", skin.Name, 52f, align: TextAlign.Left);
+            var name = UiKit.Text(row.GameObject, "Name", Texts.Of("Skin." + skin.Name), 52f, align: TextAlign.Left);
             name.Place(midLeft, new Vector2(240, 0), new Vector2(300, 80), midLeft);
 
             shop.prices.Add(skin.Price);

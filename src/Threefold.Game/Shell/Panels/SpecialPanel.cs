@@ -4,6 +4,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Content;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -32,9 +33,9 @@ public static class SpecialPanel
         card.OutlineWidth = 10f;
         card.OutlineColor = Gold;
         UiKit.Icon(card.GameObject, "Star", UiIcons.Star).Place(TopCentre, new Vector2(0, 90), new Vector2(200, 200), TopCentre);
-        var title = UiKit.Text(card.GameObject, "Title", "Special stage!", 84f, GoldDark);
+        var title = UiKit.Text(card.GameObject, "Title", Texts.Of("Special.Title"), 84f, GoldDark);
         title.Place(TopCentre, new Vector2(0, -120), new Vector2(780, 110), TopCentre);
-        UiKit.Text(card.GameObject, "Body", "A bonus level with a picture of its own", 44f, UiKit.InkSoft, bold: false)
+        UiKit.Text(card.GameObject, "Body", Texts.Of("Special.Body"), 44f, UiKit.InkSoft, bold: false)
             .Place(TopCentre, new Vector2(0, -240), new Vector2(780, 80), TopCentre);
         var frame = UiKit.Panel(card.GameObject, "Frame", Gold, 20f, 12f);
         frame.Place(TopCentre, new Vector2(0, -344), new Vector2(424, 624), TopCentre);
@@ -42,16 +43,16 @@ public static class SpecialPanel
         picture.Stretch(12, 12, 12, 12);
 
         // "Play" carries the ad mark: the stage costs one rewarded ad.
-        var play = UiKit.Button(card.GameObject, UiNames.PlaySpecialButton, "Play", gm.RequestPlaySpecialAD, out var label, fontSize: 60f);
+        var play = UiKit.Button(card.GameObject, UiNames.PlaySpecialButton, Texts.Of("Special.Play"), gm.RequestPlaySpecialAD, out var label, fontSize: 60f);
         play.Place(BottomCentre, new Vector2(0, 210), new Vector2(560, 150), BottomCentre);
         label.Stretch(150, 8, 16, 8);
         var mark = UiKit.Panel(play.GameObject, "AdMark", UiKit.OnAccent, 20f, 0f);
         mark.Place(MidLeft, new Vector2(28, 0), new Vector2(112, 84), MidLeft);
         mark.RaycastTarget = false;
-        var markText = UiKit.Text(mark.GameObject, "Label", "AD", 44f, UiKit.AccentDark);
+        var markText = UiKit.Text(mark.GameObject, "Label", Texts.Of("Special.AdMark"), 44f, UiKit.AccentDark);
         markText.Stretch();
 
-        var skip = UiKit.Button(card.GameObject, UiNames.SkipSpecialButton, "Skip", gm.SkipSpecialLv, primary: false, fontSize: 48f);
+        var skip = UiKit.Button(card.GameObject, UiNames.SkipSpecialButton, Texts.Of("Special.Skip"), gm.SkipSpecialLv, primary: false, fontSize: 48f);
         skip.Place(BottomCentre, new Vector2(0, 60), new Vector2(560, 124), BottomCentre);
         return new SpecialPanelParts(root, card, title, picture, play, mark, skip);
     }

@@ -5,6 +5,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Board;
 using Threefold.Game.Gallery;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -22,7 +23,6 @@ public sealed record StartPanelParts(GameObject Root, UiImage Card, UiText Title
 /// </summary>
 public sealed class StartCard : Component
 {
-    public const string TimedBody = "Collect these before the clock runs out:";
     public const string RelaxedBody = "No clock: collect these at your own pace.";
     public const string DailyTitle = "Level of the day";
     public const string BackToGallery = "Back to gallery";
@@ -56,14 +56,18 @@ public sealed class StartCard : Component
             if (i >= shown) continue;
             entry.Picture.Sprite = ImageManager.Instance?.ItemIcon(kinds![i]);
             entry.Picture.AnchoredPosition = new Vector2((i - (shown - 1) / 2f) * spacing, entry.Picture.AnchoredPosition.Y);
-            entry.Count.Text = (counts is not null && i < counts.Count ? counts[i] : 0).ToString(CultureInfo.InvariantCulture);
+            entry.Count.Text = NumberText.Figures(counts is not null && i < counts.Count ? counts[i] : 0);
         }
     }
 
     private void ShowTitle()
     {
-        if (title is not null && GameManager.Instance is { } gm) title.Text = gm.IsDaily ? DailyTitle : gm.LevelLabel;
+        if (title is not null && GameManager.Instance is not null) title.Show(TitleLabel);
     }
+
+    /// <summary>The level's name (or the day's), read again whenever the interface relabels.</summary>
+    private static readonly Func<string> TitleLabel = () =>
+        GameManager.Instance is { } gm ? (gm.IsDaily ? DailyTitle : gm.LevelLabel) : "";
 
     private void ShowMode()
     {
@@ -72,7 +76,7 @@ public sealed class StartCard : Component
         {
             PlayKind.Relaxed => RelaxedBody,
             PlayKind.Daily => DayText(gm.Mode.Date) + ": the same level for everyone.",
-            _ => TimedBody,
+            _ => Texts.Get("Start.Body"),
         };
         var normal = gm.Mode.IsNormal;
         back?.GameObject.SetActive(!normal);
@@ -99,7 +103,7 @@ public static class StartPanel
         var card = UiKit.CardPanel(canvas, UiNames.StartPanel, new Vector2(820, 900), out var root);
         var title = UiKit.Text(card.GameObject, "Title", "Level 1", 96f);
         title.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(740, 120), new Vector2(0.5f, 1f));
-        var body = UiKit.Text(card.GameObject, "Body", StartCard.TimedBody, 44f, UiKit.InkSoft, bold: false, wrap: true);
+        var body = UiKit.Text(card.GameObject, "Body", Texts.Of("Start.Body"), 44f, UiKit.InkSoft, bold: false, wrap: true);
         body.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(720, 70), new Vector2(0.5f, 1f));
         var row = UiKit.Element(card.GameObject, "Targets");
         row.Place(new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(760, 140), new Vector2(0.5f, 1f));
@@ -108,7 +112,7 @@ public static class StartPanel
         content.body = body;
         for (var i = 0; i < TargetEntry.Slots; i++)
             content.entries.Add(TargetEntry.Build(row.GameObject, UiNames.Target(i), 116f, new Vector2(8, -4)));
-        var play = UiKit.Button(card.GameObject, UiNames.StartButton, "Play", gm.StartGame, fontSize: 60f);
+        var play = UiKit.Button(card.GameObject, UiNames.StartButton, Texts.Of("Start.Play"), gm.StartGame, fontSize: 60f);
         play.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(520, 150), new Vector2(0.5f, 0f));
         var daily = UiKit.Button(card.GameObject, UiNames.DailyButton, StartCard.DailyTitle, gm.StartDaily, out var dailyLabel, primary: false, fontSize: 40f);
         daily.Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 116), new Vector2(0.5f, 0f));

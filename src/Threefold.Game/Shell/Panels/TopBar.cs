@@ -5,6 +5,7 @@ using Threefold.Game.Audio;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -65,6 +66,10 @@ public static class TopBar
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
     private static readonly Vector2 MidLeft = new(0f, 0.5f);
 
+    /// <summary>The level's name, read again whenever the interface relabels.</summary>
+    private static readonly Func<string> LevelLabel = () =>
+        GameManager.Instance is { } gm ? SpecialStages.Label(gm.levelNo, gm.IsSpecialStage) : SpecialStages.Label(1, false);
+
     public static TopBarParts Build(GameObject hud, GameManager gm, Action openSettings)
     {
         var top = UiKit.Panel(hud, UiNames.TopBar, UiKit.Card.WithAlpha(0.94f), 44f, 16f);
@@ -83,7 +88,7 @@ public static class TopBar
         var settings = UiKit.IconButton(top.GameObject, UiNames.SettingsButton, UiIcons.Gear, openSettings, UiKit.Secondary);
         settings.Place(TopLeft, new Vector2(142, -20), new Vector2(104, 104), TopLeft);
 
-        var levelText = UiKit.Text(top.GameObject, UiNames.LevelText, "Level 1", 60f);
+        var levelText = UiKit.Text(top.GameObject, UiNames.LevelText, LevelLabel, 60f);
         levelText.Place(TopCentre, new Vector2(0, -26), new Vector2(300, 92), TopCentre);
 
         var clock = BuildClock(top.GameObject, gm);
@@ -126,7 +131,7 @@ public static class TopBar
         slider.Value = 10f;
         var timeText = UiKit.Text(clock.GameObject, UiNames.TimeText, "3:00", 46f);
         timeText.Place(MidLeft, new Vector2(700, 0), new Vector2(120, 60), MidLeft);
-        var timeless = UiKit.Button(clock.GameObject, UiNames.TimelessButton, "No clock", gm.RequestTimelessReward, primary: false, fontSize: 30f);
+        var timeless = UiKit.Button(clock.GameObject, UiNames.TimelessButton, Texts.Of("Clock.NoClock"), gm.RequestTimelessReward, primary: false, fontSize: 30f);
         timeless.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 60), new Vector2(1f, 0.5f));
         timeless.GameObject.SetActive(false);
         // A relaxed replay's face: the word where the track was; and the way out of a mode where "No clock" would be.

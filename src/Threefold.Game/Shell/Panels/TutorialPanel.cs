@@ -2,6 +2,7 @@ using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -67,11 +68,11 @@ public static class TutorialPanel
             var card = UiKit.Panel(area, UiNames.Tutorial(powerUp.Index), UiKit.Card, 56f, 30f);
             // The undo card stands higher, leaving room above the tray for the pointer at the item it sends back.
             card.Place(new Vector2(0.5f, 0.5f), powerUp.Index == PowerUps.Undo ? new Vector2(0, UndoCardRise) : Vector2.Zero, new Vector2(820, 760));
-            UiKit.Text(card.GameObject, "Title", "New: " + powerUp.Name, 76f).Place(topCentre, new Vector2(0, -60), new Vector2(740, 100), topCentre);
+            UiKit.Text(card.GameObject, "Title", () => Texts.Format("Tutorial.Title", powerUp.Title), 76f).Place(topCentre, new Vector2(0, -60), new Vector2(740, 100), topCentre);
             UiKit.Icon(card.GameObject, "Icon", powerUp.Picture).Place(topCentre, new Vector2(0, -170), new Vector2(220, 220), topCentre);
-            UiKit.Text(card.GameObject, "Body", powerUp.Explanation + "\nFree on this level!", 44f, UiKit.InkSoft, bold: false, wrap: true)
+            UiKit.Text(card.GameObject, "Body", () => Texts.Format("Tutorial.Body", powerUp.Explanation), 44f, UiKit.InkSoft, bold: false, wrap: true)
                 .Place(topCentre, new Vector2(0, -410), new Vector2(720, 130), topCentre);
-            var close = UiKit.Button(card.GameObject, UiNames.CloseButton, "Got it", gm.CloseItemTutorial);
+            var close = UiKit.Button(card.GameObject, UiNames.CloseButton, Texts.Of("Tutorial.Close"), gm.CloseItemTutorial);
             close.Place(bottomCentre, new Vector2(0, 60), new Vector2(460, 136), bottomCentre);
             card.GameObject.SetActive(false);
             cards.Add(new TutorialCardParts(card, close));

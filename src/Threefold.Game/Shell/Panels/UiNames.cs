@@ -96,6 +96,8 @@ public static class UiNames
     public const string StatisticsButton = "StatisticsButton";
     public const string StatisticsPanel = "StatisticsPanel";
     public const string StatisticsChart = "StatisticsChart";
+    public const string LanguageButton = "LanguageButton";
+    public const string LanguagePanel = "LanguagePanel";
     public const string ConsentPanel = "ConsentPanel";
     public const string AcceptButton = "AcceptButton";
     public const string DeclineButton = "DeclineButton";
@@ -146,6 +148,9 @@ public static class UiNames
 
     /// <summary>The tutorial card of power-up <paramref name="index"/>.</summary>
     public static string Tutorial(int index) => "Tutorial" + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The language chooser's button for the language of <paramref name="code"/> ("system" follows the system).</summary>
+    public static string LanguageChoice(string code) => "Language_" + code;
 
     /// <summary>Entry <paramref name="index"/> of a row of targets.</summary>
     public static string Target(int index) => "Target" + index.ToString(CultureInfo.InvariantCulture);

@@ -5,6 +5,7 @@ using Threefold.Game.Content;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -21,7 +22,7 @@ public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illust
 public sealed class WinCard : Component
 {
     public const string NewBestTitle = "New best";
-    public const string NextLevel = "Next level";
+    private static readonly Func<string> NextLevelLabel = Texts.Of("Win.Next");
     public const string BackToGallery = "Back to gallery";
     public const string Done = "Done";
 
@@ -40,12 +41,12 @@ public sealed class WinCard : Component
         if (coins == 0) reward?.SetActive(false);
         badge?.GameObject.SetActive(news.Any);
         if (badgeFigure is not null) badgeFigure.Text = Figure(news);
-        if (nextLabel is not null) nextLabel.Text = kind switch
+        nextLabel?.Show(kind switch
         {
-            PlayKind.Relaxed => BackToGallery,
-            PlayKind.Daily => Done,
-            _ => NextLevel,
-        };
+            PlayKind.Relaxed => static () => BackToGallery,
+            PlayKind.Daily => static () => Done,
+            _ => NextLevelLabel,
+        });
     }
 
     /// <summary>The figures beaten, in a line: "0:42 left · 27 taps", "1:23 · no power-ups".</summary>
@@ -78,17 +79,17 @@ public static class WinPanel
         var centre = new Vector2(0.5f, 0.5f);
         var card = UiKit.CardPanel(canvas, UiNames.WinPanel, new Vector2(860, 1180), out var root);
         UiKit.Icon(card.GameObject, "Star", UiIcons.Star).Place(topCentre, new Vector2(0, 90), new Vector2(200, 200), topCentre);
-        UiKit.Text(card.GameObject, "Title", "Level complete!", 84f).Place(topCentre, new Vector2(0, -120), new Vector2(780, 110), topCentre);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Win.Title"), 84f).Place(topCentre, new Vector2(0, -120), new Vector2(780, 110), topCentre);
         // What the win pays, beside the coins that fly to the balance.
         var paid = UiKit.Element(card.GameObject, "Paid");
         paid.Place(topCentre, new Vector2(0, -236), new Vector2(300, 96), topCentre);
         UiKit.Icon(paid.GameObject, "Coin", UiIcons.Coin).Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(88, 88), new Vector2(0f, 0.5f));
-        var rewardText = UiKit.Text(paid.GameObject, "Amount", "+" + NumberText.Figures(GameRules.WinCoins), 76f, UiKit.AccentDark,
+        var rewardText = UiKit.Text(paid.GameObject, "Amount", Texts.Of("Win.Reward", GameRules.WinCoins), 76f, UiKit.AccentDark,
             align: Engine.Rendering.TextAlign.Left);
         rewardText.Place(new Vector2(0f, 0.5f), new Vector2(134, 0), new Vector2(160, 96), new Vector2(0f, 0.5f));
         var picture = UiKit.Icon(card.GameObject, "Illustration", UiIcons.IllustrationPlaceholder);
         picture.Place(topCentre, new Vector2(0, -344), new Vector2(400, 600), topCentre);
-        var next = UiKit.Button(card.GameObject, UiNames.NextButton, WinCard.NextLevel, gm.CheckSpecial, out var nextLabel, fontSize: 58f);
+        var next = UiKit.Button(card.GameObject, UiNames.NextButton, Texts.Of("Win.Next"), gm.CheckSpecial, out var nextLabel, fontSize: 58f);
         next.Place(bottomCentre, new Vector2(0, 60), new Vector2(560, 150), bottomCentre);
 
         // A gold ribbon across the picture's top: the best beaten, read at a glance.

@@ -85,7 +85,7 @@ public sealed class PictureSavingTests : IDisposable
         Assert.Equal(["Try Save Image", "Permission result: Granted", "Image save result: True " + Name], game.Log.Lines.Skip(from).ToList());
         Assert.DoesNotContain(game.Log.Lines, l => l.Contains(Root, StringComparison.Ordinal));
         Assert.True(note.IsShown());
-        Assert.Equal(AlbumUI.SavedNote, gallery.Viewer.SaveTextLabel.Text);
+        Assert.Equal(AlbumUI.SavedNote(), gallery.Viewer.SaveTextLabel.Text);
         Assert.Equal(0, gallery.Viewer.Album.CopiesHeld);
         game.Host.RunSeconds(AlbumUI.NoteSeconds + 0.1f);
         Assert.False(note.IsShown());
@@ -173,7 +173,7 @@ public sealed class PictureSavingTests : IDisposable
         }
         notes.Add(gallery.Viewer.SaveTextLabel.Text);
         Assert.Contains("Image save result: False " + Name, game.Log.Lines);
-        Assert.All(notes, n => Assert.Equal(AlbumUI.FailedNote, n));
+        Assert.All(notes, n => Assert.Equal(AlbumUI.FailedNote(), n));
         Assert.False(File.Exists(blocked + "/" + AlbumUI.Album));
         Assert.Empty(Directory.GetFileSystemEntries(outside));
         // The saver's own line names the file and why, never the folder.

@@ -46,7 +46,7 @@ public class PausedCardTests
         using var game = GameHarness.Boot();
         var list = new RenderList();
         game.Engine.FillRenderList(list);
-        Assert.DoesNotContain(list.Ui, c => c.Text == PausedCard.Text);
+        Assert.DoesNotContain(list.Ui, c => c.Text == "Paused");
 
         game.Engine.SetFocused(false);
         game.Host.RunFrames(2);

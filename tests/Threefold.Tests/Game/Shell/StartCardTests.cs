@@ -111,7 +111,8 @@ public class StartCardTests
         var box = bar.Balance.ScreenRect;
         Assert.True(box.X + box.Width <= plus.X + 0.5f, $"the balance's box {box} runs under the plus {plus}");
 
-        var drawn = list.Ui.Single(c => c.Kind == UiCommandKind.Text && c.Text == coins.ToString() && MathF.Abs(c.X - box.X) < 0.5f);
+        // English groups its digits: "123,456".
+        var drawn = list.Ui.Single(c => c.Kind == UiCommandKind.Text && c.Text == coins.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US")) && MathF.Abs(c.X - box.X) < 0.5f);
         var width = game.Engine.Ui.Measurer.Measure(drawn.Text!, drawn.FontSize, drawn.Bold).X;
         var left = drawn.X + (drawn.Width - width) / 2f;
         Assert.True(left + width <= plus.X + 0.5f, $"{coins} ends at {left + width}, under the plus at {plus.X}");

@@ -1,0 +1,150 @@
+using Threefold.Engine.Rendering;
+using Threefold.Engine.Services;
+using Threefold.Engine.Storage;
+using Threefold.Engine.UI;
+using Threefold.Game.Ads;
+using Threefold.Game.Economy;
+using Threefold.Game.Play;
+using Threefold.Game.Shell;
+using Threefold.Game.Text;
+using Threefold.Tests.Support;
+
+namespace Threefold.Tests.Game.Shell;
+
+/// <summary>
+/// Every card in every language, at the portrait and the landscape window: each text the player can see fits its box
+/// measured with the shipped face, shrunk by a tenth at most (a label squeezed further no longer reads as the others
+/// beside it), and the paused card's lines fit theirs.
+/// </summary>
+public class TextFitTests
+{
+    /// <summary>The least share of its size a label may be drawn at to fit its box.</summary>
+    public const float LeastShare = 0.9f;
+
+    public static TheoryData<string, int, int> LanguagesAndShapes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in Languages.All)
+        {
+            data.Add(language.Code, 540, 960);
+            data.Add(language.Code, 1280, 720);
+        }
+        return data;
+    }
+
+    /// <summary>What the shared states leave out: every tutorial card, every power-up's popup, the notes, the house ads, the card after the last level.</summary>
+    internal static readonly (string State, Action<GameHarness> Open)[] More =
+    [
+        .. PowerUps.All.Select(p => ($"tutorial {p.Name}", (Action<GameHarness>)(g => { g.StartLevel(); g.Game.SetItemTutorial(p.Index); }))),
+        .. PowerUps.All.Select(p => ($"popup {p.Name}", (Action<GameHarness>)(g =>
+        {
+            g.StartLevel();
+            g.Game.purchaseItemPanel!.SetActive(true);
+            g.Ui.Purchase.Panel.SetItemPurchasePopup(p.Index);
+        }))),
+        ("not enough coins", g => { g.StartLevel(); g.Game.SkipLevel(); }),
+        ("no video", g => { g.StartLevel(); g.Game.adLoadFail!.SetActive(true); }),
+        ("saved note", g => { g.StartLevel(); g.Ui.Gallery.Viewer.Album.StartCoroutine(g.Ui.Gallery.Viewer.Album.ShowSaveText(true)); }),
+        ("save failed note", g => { g.StartLevel(); g.Ui.Gallery.Viewer.Album.StartCoroutine(g.Ui.Gallery.Viewer.Album.ShowSaveText(false)); }),
+        ("more levels soon", g => { g.StartLevel(); g.Game.commingSoonPanel!.SetActive(true); }),
+        ("locked power-ups", g => { g.Engine.Services.Get<SaveStore>().SetInt("originLv", 1); g.Game.Reload(); g.Host.RunSeconds(1f); g.StartLevel(); }),
+        ("interstitial", g =>
+        {
+            g.StartLevel();
+            g.Game.Next();
+            g.CatchUp();
+        }),
+        ("rewarded coins", g =>
+        {
+            g.StartLevel();
+            g.Game.shopPanel!.SetActive(true);
+            g.Host.RunFrame();
+            g.ClickButton(g.Ui.Shop.CoinAd);
+            g.CatchUp();
+        }),
+        ("rewarded and paid", g =>
+        {
+            g.StartLevel();
+            g.Game.shopPanel!.SetActive(true);
+            g.Host.RunFrame();
+            g.ClickButton(g.Ui.Shop.CoinAd);
+            g.CatchUp();
+            g.Host.RunSeconds(2.2f);
+        }),
+    ];
+
+    [Theory]
+    [MemberData(nameof(LanguagesAndShapes))]
+    public void Every_text_on_every_card_fits_its_box(string code, int width, int height)
+    {
+        var measurer = TextFit.Measurer();
+        // One line per squeezed label, naming the first state it was seen in.
+        var faults = new Dictionary<string, string>();
+        var states = InterfaceStates.All.Select(s => (s.State, s.Open)).Concat(More);
+        foreach (var (state, open) in states)
+        {
+            using var game = Boot(code, width, height, measurer);
+            open(game);
+            game.Host.RunSeconds(0.8f);
+            game.Engine.Ui.Layout();
+            foreach (var element in game.Engine.Ui.LaidOut)
+            {
+                if (element is not UiText { Text.Length: > 0 } text || element.EffectiveAlpha < 0.05f) continue;
+                var share = TextFit.Share(text, measurer);
+                var label = $"\"{text.Text.Replace("\n", "\\n")}\" ({Path(text)})";
+                if (share < LeastShare && !faults.ContainsKey(label))
+                    faults[label] = $"{state}: {label} is squeezed to {share:P0} of its size in {text.ScreenRect.Width:0} px";
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Values));
+    }
+
+    [Theory]
+    [MemberData(nameof(LanguagesAndShapes))]
+    public void The_paused_card_fits_its_lines(string code, int width, int height)
+    {
+        var measurer = TextFit.Measurer();
+        using var game = Boot(code, width, height, measurer);
+        game.Engine.SetFocused(false);
+        game.Host.RunFrames(2);
+        var list = new RenderList();
+        game.Engine.FillRenderList(list);
+        var lines = list.Ui.Where(c => c.Kind == UiCommandKind.Text).TakeLast(2).ToList();
+        Assert.Equal([Texts(game).Get("Paused.Title"), Texts(game).Get("Paused.GoOn")], lines.Select(c => c.Text));
+        foreach (var line in lines)
+        {
+            var wide = measurer.Measure(line.Text!, line.FontSize, line.Bold).X;
+            Assert.True(wide * LeastShare <= line.Width, $"\"{line.Text}\" needs {wide:0} px in a box of {line.Width:0}");
+        }
+    }
+
+    private static GameTexts Texts(GameHarness game) => game.Engine.Services.Get<PlayerLanguage>().Texts;
+
+    /// <summary>A game speaking <paramref name="code"/>, measuring with the shipped face, the banner up, past every unlock level.</summary>
+    /// <param name="pseudo">Show every text through the pseudo-language, which brackets each one from the tables.</param>
+    internal static GameHarness Boot(string code, int width, int height, ITextMeasurer measurer, bool pseudo = false)
+    {
+        var db = GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Saves.SetInt("originLv", 9);
+        var game = GameHarness.Boot(db: db, settle: false, start: false, ads: AdsHarness.Quick(),
+            services: (o, _) => o with { SystemLanguage = new SystemLanguage(code), AdService = new AdServiceOptions { GateStartSeconds = GameRules.AdGateSeconds } },
+            beforeFirstFrame: e =>
+            {
+                e.Ui.Measurer = measurer;
+                if (pseudo) e.Services.Get<PlayerLanguage>().Use(GameTexts.Pseudo);
+            });
+        game.Engine.SetScreenSize(width, height);
+        game.CatchUp();
+        game.Host.RunFrames(2);
+        Assert.Equal(code, game.Engine.Services.Get<PlayerLanguage>().Language.Code);
+        return game;
+    }
+
+    private static string Path(UiElement element)
+    {
+        var names = new List<string>();
+        for (var t = element.Transform; t is not null && names.Count < 3; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}
