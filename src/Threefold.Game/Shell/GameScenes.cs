@@ -230,9 +230,9 @@ public static class GameScenes
     private static List<Transform?> BuildPlatform(EngineHost host, SkinLook look)
     {
         var tray = host.CreateObject("Tray");
-        tray.Transform.Position = new Vector3(0f, 0f, BoardLayout.TileRestZ + 0.05f);
+        tray.Transform.Position = new Vector3(0f, 0f, BoardLayout.TileRestZ + 0.03f);
         var trayRenderer = tray.AddComponent<MeshRenderer>();
-        trayRenderer.Mesh = SceneryMeshes.Slab("Tray", new Vector3(BoardLayout.SlotWidth * BoardLayout.SlotCount + 0.2f, 0.16f, 0.62f), Color.White, 0.06f);
+        trayRenderer.Mesh = SceneryMeshes.Slab("Tray", new Vector3(BoardLayout.TrayWidth, 0.16f, BoardLayout.TrayDepth), Color.White, 0.06f);
         var alarm = tray.AddComponent<TrayAlarm>();
         alarm.tray = trayRenderer;
         look.tray = trayRenderer;

@@ -23,7 +23,7 @@ public sealed class HudLayout : Component
     public const float RightWidth = 236f;
     public const float Margin = 18f;
     /// <summary>Width of the board and tray when they fill the height, as a share of it; the columns keep clear of it.</summary>
-    public const float BoardShare = 0.74f;
+    public const float BoardShare = 0.84f;
     /// <summary>The coin balance's middle, in from the window's top right corner; half the coin pile's frame height.</summary>
     private static readonly Vector2 BalanceInset = new(190f, 88f);
     private const float PileHalfHeight = 960f;

@@ -45,7 +45,8 @@ public class TrayTests
                 minZ = MathF.Min(minZ, q.Z); maxZ = MathF.Max(maxZ, q.Z);
             }
             var footprint = MathF.Max(maxX - minX, maxZ - minZ);
-            Assert.InRange(footprint / BoardLayout.TileWidth, 0.8f, 0.9f);
+            Assert.Equal(BoardLayout.TrayItemSize, footprint, 3);
+            Assert.True(maxX - minX < BoardLayout.TileWidth, $"{kind.Name} reaches past its tile's sides");
             Assert.True(maxZ - minZ <= BoardLayout.TileDepth, $"{kind.Name} reaches past its tile");
         }
     }
