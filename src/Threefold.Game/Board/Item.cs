@@ -269,7 +269,12 @@ public sealed class Item : Component
                 {
                     var burst = Host.Instantiate(fx, Transform.Position, Quaternion.Identity);
                     if (burst.GetComponent<ParticleEmitter>() is { } emitter)
+                    {
                         emitter.Color = Host.Services.Get<ItemCatalogueService>().ColorOf(id);
+                        // A star that would melt into a tile (white on sand) gets a dark edge.
+                        if (Economy.ColourContrast.StarWantsEdge(emitter.Color, TrayTiles.Instance?.Skin ?? Economy.Skins.House))
+                            emitter.Edge = Economy.ColourContrast.StarEdge;
+                    }
                 }
                 Host.Services.Get<Engine.Services.IVibration>().Vibrate(30);
                 (platformManager ?? PlatformManager.Instance)?.MergeBurst(id);

@@ -237,6 +237,8 @@ public static class GameScenes
         alarm.tray = trayRenderer;
         look.tray = trayRenderer;
         look.trayAlarm = alarm;
+        var tiles = tray.AddComponent<TrayTiles>();
+        look.trayTiles = tiles;
         var tileMesh = SceneryMeshes.Slab("Tile", new Vector3(BoardLayout.TileWidth, 0.08f, BoardLayout.TileDepth), Color.White, 0.04f);
         var points = new List<Transform?>(BoardLayout.SlotCount);
         for (var i = 0; i < BoardLayout.SlotCount; i++)
@@ -245,7 +247,7 @@ public static class GameScenes
             tile.Transform.Position = new Vector3(BoardLayout.SlotX(i), 0.12f, BoardLayout.TileRestZ);
             var r = tile.AddComponent<MeshRenderer>();
             r.Mesh = tileMesh;
-            look.tiles.Add(r);
+            tiles.tiles.Add(r);
             var point = host.CreateObject("SlotPoint" + i, tile.Transform);
             point.Transform.Position = BoardLayout.SlotPoint(i);
             points.Add(point.Transform);
