@@ -93,6 +93,23 @@ public static class BoardMeshes
         return builder.Transform(fit).Build(name);
     }
 
+    /// <summary>
+    /// Tolerance of the finer board mesh, for an item drawn up to 144 pixels across: shapes are built about two units
+    /// across, so a stray of this much is under a pixel at that size.
+    /// </summary>
+    public const float FinerTolerance = 0.014f;
+
+    /// <summary>
+    /// The shape's board mesh made finer, for an item drawn larger than the board mesh is made for (a wide window):
+    /// its settings with a tolerance of at most <see cref="FinerTolerance"/>, so round outlines show no facets.
+    /// </summary>
+    internal static Mesh BuildFiner(string shapeName, Action<MeshBuilder> shape, Matrix4x4 fit, string name)
+    {
+        var detail = Chosen.TryGetValue(shapeName, out var chosen) ? chosen : new BoardDetail(FinerTolerance, 1f, 1f, 0.5f);
+        var finer = detail with { Tolerance = MathF.Min(detail.Tolerance, FinerTolerance) };
+        return Make(shape, finer).Transform(fit).Build(name);
+    }
+
     /// <summary>The chosen settings of every shape as lines of C# for <see cref="Chosen"/>, with what each achieves.</summary>
     public static IEnumerable<string> ChooseAll()
     {
