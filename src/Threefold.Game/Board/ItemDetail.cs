@@ -12,7 +12,10 @@ namespace Threefold.Game.Board;
 /// </summary>
 public sealed class ItemDetail : Component
 {
-    /// <summary>Pixels across up to which each level is drawn: the board mesh is made for about 64, the finer one for 144.</summary>
+    /// <summary>
+    /// Pixels across up to which each level is drawn until its kind's own bound has been measured (the board mesh is
+    /// made for about 64, the finer one for 144); a kind whose outline holds larger keeps its coarser mesh longer.
+    /// </summary>
     public static readonly float[] MostPixels = [72f, 144f];
 
     /// <summary>How far past a bound an item must go before its level changes, so one on the bound does not flicker.</summary>
@@ -41,12 +44,21 @@ public sealed class ItemDetail : Component
         if (_renderer is null || _kind is null || Host.MainCamera is not { } camera) return;
         var pixels = PixelsAcross(camera, Transform.Position, _reach * Transform.LocalScale.X, Host.ScreenHeight);
         var level = Level;
-        while (level < MostPixels.Length && pixels > MostPixels[level] * (1f + Slack)) level++;
-        while (level > 0 && pixels < MostPixels[level - 1] * (1f - Slack)) level--;
+        while (level < MostPixels.Length && pixels > UpTo(level) * (1f + Slack)) level++;
+        while (level > 0 && pixels < UpTo(level - 1) * (1f - Slack)) level--;
         // A finer level still being made leaves the item as it is drawn now.
         if (_kind.DetailMesh(level) is not { } mesh) return;
         Level = level;
         if (!ReferenceEquals(_renderer.Mesh, mesh)) _renderer.Mesh = mesh;
+    }
+
+    /// <summary>Pixels across up to which level <paramref name="level"/> is drawn: its kind's measured bound, never below the assumed one.</summary>
+    private float UpTo(int level)
+    {
+        var assumed = MostPixels[level];
+        var bound = MathF.Max(assumed, _kind!.DetailUpTo(level, assumed));
+        // A finer level is drawn at least as far as the one below it.
+        return level > 0 ? MathF.Max(bound, UpTo(level - 1)) : bound;
     }
 
     /// <summary>About how many pixels across a thing of <paramref name="reach"/> world units at <paramref name="at"/> is drawn.</summary>

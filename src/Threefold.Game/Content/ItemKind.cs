@@ -62,13 +62,41 @@ public sealed class ItemKind
     {
         if (Volatile.Read(ref _finer) is { } finer) return finer;
         if (_buildFiner is null) return Mesh;
-        // Made off the main thread: a wide window's first frames draw the coarser mesh rather than wait for it.
-        if (Interlocked.Exchange(ref _finerStarted, 1) == 0)
-        {
-            var build = _buildFiner;
-            Task.Run(() => Volatile.Write(ref _finer, build()));
-        }
+        StartFiner();
         return null;
+    }
+
+    /// <summary>
+    /// Makes the finer board mesh and measures how large each coarser mesh may be drawn, off the main thread: a large
+    /// window's first frames draw the board mesh rather than wait for them.
+    /// </summary>
+    private void StartFiner()
+    {
+        if (_buildFiner is null || Interlocked.Exchange(ref _finerStarted, 1) != 0) return;
+        var build = _buildFiner;
+        Task.Run(() =>
+        {
+            var finer = build();
+            Volatile.Write(ref _boardUpTo, BoardMeshes.GoodUpTo(Mesh, BoardMesh));
+            Volatile.Write(ref _finerUpTo, BoardMeshes.GoodUpTo(Mesh, finer));
+            Volatile.Write(ref _finer, finer);
+        });
+    }
+
+    private float _boardUpTo = float.NaN;
+    private float _finerUpTo = float.NaN;
+
+    /// <summary>
+    /// Pixels across up to which level <paramref name="level"/> shows no facets (see <see cref="BoardMeshes.GoodUpTo"/>),
+    /// or <paramref name="assumed"/> until it has been measured, which asking starts. The full model has no bound.
+    /// </summary>
+    public float DetailUpTo(int level, float assumed)
+    {
+        if (level >= 2 || _buildFiner is null) return float.MaxValue;
+        var measured = Volatile.Read(ref level == 0 ? ref _boardUpTo : ref _finerUpTo);
+        if (!float.IsNaN(measured)) return measured;
+        StartFiner();
+        return assumed;
     }
 
     /// <summary>The dominant colour, for merge particles and panel tints.</summary>
