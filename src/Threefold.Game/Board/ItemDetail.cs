@@ -44,8 +44,8 @@ public sealed class ItemDetail : Component
         if (_renderer is null || _kind is null || Host.MainCamera is not { } camera) return;
         var pixels = PixelsAcross(camera, Transform.Position, _reach * Transform.LocalScale.X, Host.ScreenHeight);
         var level = Level;
-        while (level < MostPixels.Length && pixels > UpTo(level) * (1f + Slack)) level++;
-        while (level > 0 && pixels < UpTo(level - 1) * (1f - Slack)) level--;
+        while (level < MostPixels.Length && pixels > UpTo(level, pixels) * (1f + Slack)) level++;
+        while (level > 0 && pixels < UpTo(level - 1, pixels) * (1f - Slack)) level--;
         // A finer level still being made leaves the item as it is drawn now.
         if (_kind.DetailMesh(level) is not { } mesh) return;
         Level = level;
@@ -53,12 +53,13 @@ public sealed class ItemDetail : Component
     }
 
     /// <summary>Pixels across up to which level <paramref name="level"/> is drawn: its kind's measured bound, never below the assumed one.</summary>
-    private float UpTo(int level)
+    private float UpTo(int level, float pixels)
     {
         var assumed = MostPixels[level];
-        var bound = MathF.Max(assumed, _kind!.DetailUpTo(level, assumed));
+        // Within the assumed bound nothing need be measured: a phone-sized window never sets the measuring off.
+        var bound = pixels <= assumed * (1f + Slack) ? assumed : MathF.Max(assumed, _kind!.DetailUpTo(level, assumed));
         // A finer level is drawn at least as far as the one below it.
-        return level > 0 ? MathF.Max(bound, UpTo(level - 1)) : bound;
+        return level > 0 ? MathF.Max(bound, UpTo(level - 1, pixels)) : bound;
     }
 
     /// <summary>About how many pixels across a thing of <paramref name="reach"/> world units at <paramref name="at"/> is drawn.</summary>

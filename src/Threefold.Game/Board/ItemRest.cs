@@ -80,19 +80,23 @@ public sealed class ItemRest : Component
     /// <summary>The heap changed: once it is at rest again, the items it left showing no outline may be turned once more.</summary>
     public static void HeapChanged(Engine.Hosting.EngineHost host) => Turns(host).Changes++;
 
-    /// <summary>Whether this item may take its second turn now: the first asleep this round opens it, the others join in the same frame.</summary>
+    /// <summary>
+    /// Whether this item, seen by the camera, takes its second turn now: the first asleep this round opens it, the
+    /// others join in the same frame. Each item asks once a change; the ray is cast only then.
+    /// </summary>
     private bool JoinSecondTurn()
     {
         var turns = Turns(Host);
         if (_secondTurnFor == turns.Changes) return false;
         var frame = Time.FrameCount;
+        if (turns.RoundFor == turns.Changes && turns.RoundFrame != frame) return false;
+        _secondTurnFor = turns.Changes;
+        if (!Seen()) return false;
         if (turns.RoundFor != turns.Changes)
         {
             turns.RoundFor = turns.Changes;
             turns.RoundFrame = frame;
         }
-        else if (turns.RoundFrame != frame) return false;
-        _secondTurnFor = turns.Changes;
         return true;
     }
 
@@ -154,7 +158,7 @@ public sealed class ItemRest : Component
             _resting = !moving;
             if (woken) _settling = SettleSeconds;
             // Left where the camera sees no outline of it, it is turned once more, now that what moved round it has stopped.
-            else if (!moving && LostOutline() && Seen() && JoinSecondTurn()) _settling = SecondTurnSeconds;
+            else if (!moving && LostOutline() && JoinSecondTurn()) _settling = SecondTurnSeconds;
             else return;
         }
         if (_wait > 0f)
