@@ -99,6 +99,8 @@ if (args is ["physics", ..])
 }
 if (args is ["window", ..])
 {
+    // "window WxH" draws the display figures at that window size (540x960 unless given).
+    if (args.Length > 1 && TryParseSize(args[1], out var w, out var h)) (WindowSize.Width, WindowSize.Height) = (w, h);
     WindowFigures();
     return 0;
 }
@@ -148,9 +150,19 @@ GalleryBench.Run(Line);
 if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) WindowFigures();
 return 0;
 
+static bool TryParseSize(string text, out int width, out int height)
+{
+    width = height = 0;
+    var parts = text.Split('x');
+    return parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out width) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out height)
+        && width > 0 && height > 0;
+}
+
 // The figures that need a display, each a ratio or count taken in this one run.
 static void WindowFigures()
 {
+    Line("window_width", WindowSize.Width);
+    Line("window_height", WindowSize.Height);
     RenderFigures();
     var (fps, items) = WindowBench.AutoplayFps();
     Line("window_items_150", items);
@@ -168,7 +180,7 @@ static void WindowFigures()
 // The game's board drawn by the host against a bare loop, still and then with every effect going.
 static void RenderFigures()
 {
-    var render = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240, everyFrame: new EffectsDriver(effects: false).Step);
+    var render = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240, WindowSize.Width, WindowSize.Height, everyFrame: new EffectsDriver(effects: false).Step);
     Line("render_batched_median_ms_150", render.BatchedMedianMs);
     Line("render_bare_median_ms_150", render.UnbatchedMedianMs);
     Line("render_floor_median_ms", render.FloorMedianMs);

@@ -41,7 +41,7 @@ public static class WindowBench
     /// <summary>Shown frames per second while the autoplayer plays the level, after <paramref name="warmupSeconds"/>.</summary>
     public static (double Fps, int Items) AutoplayFps(double seconds = 8, double warmupSeconds = 2)
     {
-        using var host = new DesktopHost(new DesktopHostOptions { Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = WindowSize.Width, Height = WindowSize.Height }, Audio = false });
         var engine = Game(host);
         var player = new AutoPlayer(engine, AutoPlaySettings.Watching);
         var clock = Stopwatch.StartNew();
@@ -138,4 +138,11 @@ public static class WindowBench
         }
         return null;
     }
+}
+
+/// <summary>The window size the display figures are taken at: a phone-shaped window unless the command line asks for another.</summary>
+public static class WindowSize
+{
+    public static int Width { get; set; } = 540;
+    public static int Height { get; set; } = 960;
 }

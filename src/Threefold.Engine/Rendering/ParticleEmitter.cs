@@ -29,6 +29,10 @@ public sealed class ParticleEmitter : Component
     public int Seed;
     /// <summary>A white flash at the centre for this many seconds at the start.</summary>
     public float FlashTime = 0.08f;
+    /// <summary>When not transparent, each particle is drawn over a larger one of this colour just behind it: an edge.</summary>
+    public Color Edge = new(0f, 0f, 0f, 0f);
+    /// <summary>The edge's particle size over the particle's own.</summary>
+    public float EdgeScale = 1.35f;
 
     private Vector3[] _pos = [];
     private Vector3[] _vel = [];
@@ -95,8 +99,18 @@ public sealed class ParticleEmitter : Component
         var fade = Palette is null ? 1f - t * t : 1f - t * t * t * t;
         // A palette burst keeps its pieces whole until late; a single-colour one shrinks as it fades.
         var size = Size * (Palette is null ? 1f - 0.5f * t : 1f);
+        var edged = Edge.A > 0f;
+        // The edge sits a little further from the eye, so the particle covers it whatever order or depth test draws them.
+        var eye = edged ? Host.MainCamera?.Transform.Position : null;
         for (var i = 0; i < _pos.Length; i++)
+        {
+            if (edged)
+            {
+                var back = eye is { } e && Vector3.DistanceSquared(_pos[i], e) > 1e-6f ? Vector3.Normalize(_pos[i] - e) * 0.01f : Vector3.Zero;
+                into.Add(new ParticleDraw { Position = _pos[i] + back, Size = size * EdgeScale, Color = Edge.WithAlpha(Edge.A * fade), Shape = Shape, Rotation = _turn[i] });
+            }
             into.Add(new ParticleDraw { Position = _pos[i], Size = size, Color = _colors[i].WithAlpha(_colors[i].A * fade), Shape = Shape, Rotation = _turn[i] });
+        }
         if (_age < FlashTime)
             into.Add(new ParticleDraw { Position = Transform.Position, Size = Size * 5f * (1f - _age / FlashTime), Color = new Color(1, 1, 1, 0.9f) });
     }

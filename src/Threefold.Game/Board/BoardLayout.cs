@@ -16,11 +16,16 @@ public static class BoardLayout
     /// </summary>
     public const int MaxItems = 3 * SpawnPointCount;
     public const int SpawnPointCount = 48;
-    public const float SlotWidth = 0.38f;
+    /// <summary>
+    /// How far across an item lies on the tray, whatever its kind: a little over the largest kind's reach on the board
+    /// (0.56), so an item on the tray is never smaller than it was on the board.
+    /// </summary>
+    public const float TrayItemSize = 0.57f;
+    public const float SlotWidth = TileWidth + 0.025f;
 
     /// <summary>Resting depth of a slot tile, and how far a landing presses it.</summary>
-    public const float TileRestZ = -1.601f;
-    public const float TilePressedZ = -1.74f;
+    public const float TileRestZ = -1.701f;
+    public const float TilePressedZ = TileRestZ - 0.139f;
 
     /// <summary>Where items sit on the platform: the slot points, over the middle of their tiles.</summary>
     public const float SlotPointZ = TileRestZ;
@@ -31,13 +36,17 @@ public static class BoardLayout
     public const float LandingRestZ = SlotPointZ;
 
     /// <summary>A slot tile's face, across and along the board; items fill <see cref="TileFill"/> of its width.</summary>
-    public const float TileWidth = SlotWidth - 0.04f;
-    public const float TileDepth = 0.44f;
-    public const float TileFill = 0.85f;
+    public const float TileFill = 0.95f;
+    public const float TileWidth = TrayItemSize / TileFill;
+    public const float TileDepth = TileWidth - 0.01f;
 
-    /// <summary>Scale of a kind in a platform slot: its footprint in the slot pose spans <see cref="TileFill"/> of the tile's width.</summary>
+    /// <summary>Scale of a kind in a platform slot: its footprint in the slot pose spans <see cref="TrayItemSize"/>.</summary>
     public static float PlatformScale(Content.ItemKind kind) =>
-        kind.SlotFootprint is var footprint and > 0f ? TileFill * TileWidth / footprint : Content.ItemCatalogue.PlatformScale;
+        kind.SlotFootprint is var footprint and > 0f ? TrayItemSize / footprint : Content.ItemCatalogue.PlatformScale;
+
+    /// <summary>The tray's shelf under the tiles: seven slots and a lip round them.</summary>
+    public const float TrayWidth = SlotWidth * SlotCount + 0.12f;
+    public const float TrayDepth = TileDepth + 0.16f;
 
     /// <summary>The loose items' area, inside the walls.</summary>
     public const float BoardMinX = -1.36f;
@@ -47,9 +56,9 @@ public static class BoardLayout
     public const float WallHeight = 3.2f;
     public const float WallThickness = 0.4f;
 
-    /// <summary>What the camera keeps in view at any window shape.</summary>
-    public static readonly Vector3 ViewMin = new(-1.8f, 0f, -1.95f);
-    public static readonly Vector3 ViewMax = new(1.8f, 0f, 3.05f);
+    /// <summary>What the camera keeps in view at any window shape: the board with its walls, and the tray below it.</summary>
+    public static readonly Vector3 ViewMin = new(-TrayWidth / 2f - 0.05f, 0f, TileRestZ - TrayDepth / 2f - 0.1f);
+    public static readonly Vector3 ViewMax = new(TrayWidth / 2f + 0.05f, 0f, 3.05f);
 
     public static float SlotX(int slot) => (slot - (SlotCount - 1) / 2f) * SlotWidth;
 

@@ -289,6 +289,9 @@ public sealed class Item : Component
                     {
                         emitter.Color = Host.Services.Get<ItemCatalogueService>().ColorOf(id);
                         if (calm) Shell.Motion.Soften(emitter);
+                        // A star that would melt into a tile (white on sand) gets a dark edge.
+                        if (Economy.ColourContrast.StarWantsEdge(emitter.Color, TrayTiles.Instance?.Skin ?? Economy.Skins.House))
+                            emitter.Edge = Economy.ColourContrast.StarEdge;
                     }
                 }
                 Host.Services.Get<Engine.Services.IVibration>().Vibrate(30);

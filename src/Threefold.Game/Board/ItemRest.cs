@@ -7,8 +7,10 @@ namespace Threefold.Game.Board;
 
 /// <summary>
 /// A gentle righting spin while an item settles on the board, so that it comes to rest showing its face to the
-/// camera: flat kinds lie flat, turned kinds lie on their side. It acts for a few seconds after the item lands or is
-/// thrown, then leaves the body to sleep wherever the heap holds it.
+/// camera: flat kinds lie flat, turned kinds lie on their side, and a long kind standing on end is first laid down the
+/// way it leans. It acts for a few seconds after the item lands or is thrown, then leaves the body to sleep wherever
+/// the heap holds it; once the heap has come to rest after a change, the items the camera sees with no outline (on
+/// an edge, upright, on end) are all turned once more together.
 /// </summary>
 public sealed class ItemRest : Component
 {
@@ -42,6 +44,99 @@ public sealed class ItemRest : Component
     {
         _wait = after;
         _settling = SettleSeconds;
+        HeapChanged(Host);
+    }
+
+    /// <summary>Seconds of the second turn of an item the heap left showing no outline.</summary>
+    public const float SecondTurnSeconds = 3f;
+
+    /// <summary>Degrees off its face beyond which a kind shows no outline from above: on its edge, or standing upright.</summary>
+    public const float LostAngle = 60f;
+
+    /// <summary>Largest extent over the next from which a kind is long: standing on end, it shows only its end from above.</summary>
+    public const float LongShare = 1.45f;
+
+    /// <summary>Cosine of the angle to the camera within which a long kind's long axis counts as standing on end (about 35°).</summary>
+    private const float OnEndCos = 0.82f;
+
+    /// <summary>
+    /// The heap's changes (a landing, a throw, an item taken out of it) and the one round of second turns each may
+    /// have: every item that needs one takes it in the same frame, so the turns wake the heap once, not once each.
+    /// </summary>
+    private sealed class SecondTurns
+    {
+        public int Changes;
+        public int RoundFor = -1;
+        public long RoundFrame = -1;
+    }
+
+    private static SecondTurns Turns(Engine.Hosting.EngineHost host)
+    {
+        var turns = host.Instances.Get<SecondTurns>();
+        if (turns is null) host.Instances.Set(turns = new SecondTurns());
+        return turns;
+    }
+
+    /// <summary>The heap changed: once it is at rest again, the items it left showing no outline may be turned once more.</summary>
+    public static void HeapChanged(Engine.Hosting.EngineHost host) => Turns(host).Changes++;
+
+    /// <summary>
+    /// Whether this item, seen by the camera, takes its second turn now: the first asleep this round opens it, the
+    /// others join in the same frame. Each item asks once a change; the ray is cast only then.
+    /// </summary>
+    private bool JoinSecondTurn()
+    {
+        var turns = Turns(Host);
+        if (_secondTurnFor == turns.Changes) return false;
+        var frame = Time.FrameCount;
+        if (turns.RoundFor == turns.Changes && turns.RoundFrame != frame) return false;
+        _secondTurnFor = turns.Changes;
+        if (!Seen()) return false;
+        if (turns.RoundFor != turns.Changes)
+        {
+            turns.RoundFor = turns.Changes;
+            turns.RoundFrame = frame;
+        }
+        return true;
+    }
+
+    private int _secondTurnFor = -1;
+    private Vector3? _longAxis;
+
+    /// <summary>The kind's long axis in its own frame, or zero for a kind not long enough to lose its outline on end.</summary>
+    public Vector3 LongAxis =>
+        _longAxis ?? (GetComponent<Engine.Rendering.MeshRenderer>()?.Mesh is { } mesh ? (_longAxis = LongAxisOf(mesh)).Value : Vector3.Zero);
+
+    /// <summary>The local axis of a mesh's largest extent when it is <see cref="LongShare"/> times the next; zero otherwise.</summary>
+    public static Vector3 LongAxisOf(Engine.Rendering.Mesh? mesh)
+    {
+        if (mesh is null || mesh.Positions.Length == 0) return Vector3.Zero;
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        var longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        var axis = longest == size.X ? Vector3.UnitX : longest == size.Y ? Vector3.UnitY : Vector3.UnitZ;
+        var next = axis == Vector3.UnitX ? MathF.Max(size.Y, size.Z) : axis == Vector3.UnitY ? MathF.Max(size.X, size.Z) : MathF.Max(size.X, size.Y);
+        return next > 0f && longest / next >= LongShare ? axis : Vector3.Zero;
+    }
+
+    /// <summary>Whether the item shows no outline from above: a long kind on end, or any kind far off its face.</summary>
+    public bool LostOutline() => LostOutline(face, LongAxis, Transform.Rotation);
+
+    public static bool LostOutline(RestFace face, Vector3 longAxis, Quaternion rotation) =>
+        face.Kind != RestKind.Any && (StandsOnEnd(longAxis, rotation) || face.FaceAngle(rotation, ToCamera) > LostAngle);
+
+    /// <summary>Whether a long kind's long axis points at the camera: from above it shows only its end.</summary>
+    public static bool StandsOnEnd(Vector3 longAxis, Quaternion rotation) =>
+        longAxis != Vector3.Zero && MathF.Abs(Vector3.Dot(Vector3.Transform(longAxis, rotation), ToCamera)) > OnEndCos;
+
+    /// <summary>The righting's turn now: standing on end, a long kind is first laid down the way it leans; lying, it turns its face up.</summary>
+    private Vector3 Push() =>
+        StandsOnEnd(LongAxis, Transform.Rotation) ? RightingSpin(new RestFace(RestKind.Side, LongAxis), Transform.Rotation) : RightingSpin(face, Transform.Rotation);
+
+    /// <summary>Whether the camera sees the item at its middle, over whatever lies round it: a buried one needs no outline.</summary>
+    private bool Seen()
+    {
+        var centre = Transform.Position;
+        return !Host.Physics.Raycast(centre + ToCamera * 10f, -ToCamera, out var first, out _) || ReferenceEquals(first, _body);
     }
 
     /// <summary>Seconds of a throw's flight still to come: the righting waits for it.</summary>
@@ -61,8 +156,10 @@ public sealed class ItemRest : Component
             // Only a body that had come to rest is woken into settling again, so one the heap holds askew is left to sleep.
             var woken = moving && _resting;
             _resting = !moving;
-            if (!woken) return;
-            _settling = SettleSeconds;
+            if (woken) _settling = SettleSeconds;
+            // Left where the camera sees no outline of it, it is turned once more, now that what moved round it has stopped.
+            else if (!moving && LostOutline() && JoinSecondTurn()) _settling = SecondTurnSeconds;
+            else return;
         }
         if (_wait > 0f)
         {
@@ -75,7 +172,7 @@ public sealed class ItemRest : Component
         // counts only that time, so an item still tumbling down the heap keeps its whole turn for when it stops.
         if (_body.Velocity.LengthSquared() > MaxSpeed * MaxSpeed) return;
         _settling -= dt;
-        var push = RightingSpin(face, Transform.Rotation);
+        var push = Push();
         // Near enough its pose, a resting body is left to sleep; one that came to rest face away is woken and turned.
         if (!_body.IsMoving && push.LengthSquared() < MinPush * MinPush) return;
         var spin = _body.AngularVelocity;

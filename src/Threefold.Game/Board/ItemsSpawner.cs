@@ -359,6 +359,7 @@ public sealed class ItemsSpawner : Component
     /// </summary>
     public void WakeAround(Vector3 point, float radius)
     {
+        ItemRest.HeapChanged(Host);
         var items = BoardItems;
         var r2 = radius * radius;
         for (var i = 0; i < items.Count; i++)

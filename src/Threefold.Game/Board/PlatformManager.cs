@@ -32,9 +32,6 @@ public sealed class PlatformManager : Component
     public GameObject? blockMouseInput;
     public Color platformChangeColor = new(1f, 0.99f, 0.88f);
 
-    /// <summary>Each tile's own colour, taken before its first flash: a flash that starts while another runs must return to it.</summary>
-    private Dictionary<MeshRenderer, Color> _tileColors = new();
-
     /// <summary>Called after every completed insertion, for invariant checks in tests and the soak.</summary>
     public event Action<PlatformManager>? Inserted;
 
@@ -56,7 +53,6 @@ public sealed class PlatformManager : Component
         targetList = new List<int>();
         targetNoList = new List<int>();
         platformPoints = new List<Transform?>();
-        _tileColors = new Dictionary<MeshRenderer, Color>();
         // A copy reports to whoever subscribes to it, not to the original's listeners.
         Inserted = null;
         Filled = null;
@@ -225,22 +221,14 @@ public sealed class PlatformManager : Component
         TargetsDone?.Invoke();
     }
 
-    /// <summary>The tiles took another colour (a new skin): a flash fades back to the colour they have then.</summary>
-    public void ForgetTileColors() => _tileColors.Clear();
-
     /// <summary>Flashes the slot's tile and presses it down a little.</summary>
     public void PlayWobbleAnimation(int index)
     {
         if (!SlotPointExists(index)) return;
         var tile = platformPoints[index]!.Parent;
-        if (tile?.GameObject.GetComponent<MeshRenderer>() is not { } renderer) return;
-        if (!_tileColors.TryGetValue(renderer, out var original)) _tileColors[renderer] = original = renderer.Tint;
-        renderer.ColorTo(platformChangeColor, 0.3f);
-        tile.MoveZTo(BoardLayout.TilePressedZ, 0.1f).OnComplete(() =>
-        {
-            tile.MoveZTo(BoardLayout.TileRestZ, 0.1f);
-            renderer.ColorTo(original, 0.3f);
-        });
+        if (tile is null) return;
+        TrayTiles.Instance?.Flash(index);
+        tile.MoveZTo(BoardLayout.TilePressedZ, 0.1f).OnComplete(() => tile.MoveZTo(BoardLayout.TileRestZ, 0.1f));
     }
 
     public void CleanPlatformForRevive()

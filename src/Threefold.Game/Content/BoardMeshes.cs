@@ -93,6 +93,64 @@ public static class BoardMeshes
         return builder.Transform(fit).Build(name);
     }
 
+    /// <summary>
+    /// Tolerance of the finer board mesh, for an item drawn up to 144 pixels across: shapes are built about two units
+    /// across, so a stray of this much is under a pixel at that size.
+    /// </summary>
+    public const float FinerTolerance = 0.014f;
+
+    /// <summary>
+    /// The shape's board mesh made finer, for an item drawn larger than the board mesh is made for (a wide window):
+    /// its settings with a tolerance of at most <see cref="FinerTolerance"/>, so round outlines show no facets.
+    /// </summary>
+    internal static Mesh BuildFiner(string shapeName, Action<MeshBuilder> shape, Matrix4x4 fit, string name)
+    {
+        var detail = Chosen.TryGetValue(shapeName, out var chosen) ? chosen : new BoardDetail(FinerTolerance, 1f, 1f, 0.5f);
+        var finer = detail with { Tolerance = MathF.Min(detail.Tolerance, FinerTolerance) };
+        return Make(shape, finer).Transform(fit).Build(name);
+    }
+
+    /// <summary>Average stray of a mesh's outline from the full model's, in pixels, up to which its facets do not show.</summary>
+    public const float UnseenStray = 0.5f;
+
+    /// <summary>The size the outline is measured at: where the finer board mesh is drawn up to.</summary>
+    private const float MeasuredAt = 144f;
+
+    /// <summary>
+    /// Pixels across up to which <paramref name="coarse"/> keeps its outline, on average, within <see cref="UnseenStray"/>
+    /// of <paramref name="full"/>'s, lying face up and in the tray pose: beyond it a larger mesh is drawn. The stray grows
+    /// with the size drawn, so one measure at <see cref="MeasuredAt"/> pixels gives the size.
+    /// </summary>
+    public static float GoodUpTo(Mesh full, Mesh coarse)
+    {
+        var worst = 0f;
+        for (var p = 1; p < Poses.Length; p++) worst = MathF.Max(worst, Stray(full, coarse, Poses[p], MeasuredAt));
+        return worst <= 0f ? float.MaxValue : MeasuredAt * UnseenStray / worst;
+    }
+
+    /// <summary>Pixels where two outlines differ, per pixel of the first's outline: about how far apart they lie, on average.</summary>
+    private static float Stray(Mesh full, Mesh other, Matrix4x4 pose, float pixelsAcross)
+    {
+        var size = full.BoundsMax - full.BoundsMin;
+        var reach = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        var pixels = (int)MathF.Ceiling(pixelsAcross * 1.5f);
+        var frame = reach * pixels / pixelsAcross;
+        var projection = Matrix4x4.CreateOrthographic(frame, frame, 0.5f, 8f);
+        var a = Mask(full, pose, projection, pixels);
+        var b = Mask(other, pose, projection, pixels);
+        int differ = 0, outline = 0;
+        for (var y = 1; y < pixels - 1; y++)
+        {
+            for (var x = 1; x < pixels - 1; x++)
+            {
+                var i = y * pixels + x;
+                if (a[i] != b[i]) differ++;
+                if (a[i] && !(a[i - 1] && a[i + 1] && a[i - pixels] && a[i + pixels])) outline++;
+            }
+        }
+        return outline == 0 ? 0f : (float)differ / outline;
+    }
+
     /// <summary>The chosen settings of every shape as lines of C# for <see cref="Chosen"/>, with what each achieves.</summary>
     public static IEnumerable<string> ChooseAll()
     {
@@ -181,11 +239,11 @@ public static class BoardMeshes
         return Matrix4x4.CreateOrthographic(2.1f * reach, 2.1f * reach, 0.5f, 8f);
     }
 
-    private static bool[] Mask(Mesh mesh, Matrix4x4 pose, Matrix4x4 projection)
+    private static bool[] Mask(Mesh mesh, Matrix4x4 pose, Matrix4x4 projection, int pixels = Pixels)
     {
-        var raster = new SoftwareRasterizer(Pixels, Pixels) { CullBackFaces = false };
+        var raster = new SoftwareRasterizer(pixels, pixels) { CullBackFaces = false };
         raster.Draw(mesh, pose, View, projection, Color.White);
-        var mask = new bool[Pixels * Pixels];
+        var mask = new bool[pixels * pixels];
         for (int i = 0; i < mask.Length; i++) mask[i] = raster.Pixels[i * 4 + 3] >= 128;
         return mask;
     }

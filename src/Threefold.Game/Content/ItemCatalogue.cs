@@ -84,7 +84,15 @@ public static class ItemCatalogue
         var shape = ItemShapes.All[ShapeOf(id)];
         var (colourName, colour) = ColourFor(ColourSlotOf(id), shape.Warm);
         string name = colourName + shape.Name;
-        return new ItemKind(id, name, colour, () => BuildModel(shape, new ItemPaint(colour), name), rest: shape.Rest);
+        return new ItemKind(id, name, colour, () => BuildModel(shape, new ItemPaint(colour), name), rest: shape.Rest,
+            buildFiner: () => BuildFiner(shape, new ItemPaint(colour), name));
+    }
+
+    private static Mesh BuildFiner(ItemShape shape, ItemPaint paint, string name)
+    {
+        var builder = new MeshBuilder();
+        shape.Build(builder, paint);
+        return BoardMeshes.BuildFiner(shape.Name, b => shape.Build(b, paint), builder.FitTransform(shape.Extent), name);
     }
 
     private static ItemModel BuildModel(ItemShape shape, ItemPaint paint, string name)

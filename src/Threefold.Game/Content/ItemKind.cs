@@ -20,8 +20,10 @@ public sealed class ItemKind
     }
 
     /// <param name="build">Makes the kind's model; called once, on whichever thread first needs it.</param>
-    public ItemKind(int id, string name, Color baseColor, Func<ItemModel> build, float mass = 1f, RestFace rest = default)
+    /// <param name="buildFiner">Makes the finer board mesh; called once, on a worker, the first time one is asked for.</param>
+    public ItemKind(int id, string name, Color baseColor, Func<ItemModel> build, float mass = 1f, RestFace rest = default, Func<Mesh>? buildFiner = null)
     {
+        _buildFiner = buildFiner;
         Rest = rest;
         Id = id;
         Name = name;
@@ -38,6 +40,65 @@ public sealed class ItemKind
     public Mesh Mesh => _model.Value.Mesh;
     /// <summary>The model as drawn on the board and in the tray: the same shape and fit with far fewer triangles.</summary>
     public Mesh BoardMesh => _model.Value.BoardMesh;
+    /// <summary>The levels of detail an item can be drawn at: the board mesh, the finer board mesh, the full model.</summary>
+    public const int DetailLevels = 3;
+
+    /// <summary>
+    /// The model at a level of detail: 0 the board mesh, 1 the finer board mesh (for an item drawn larger), 2 the full
+    /// model. A level not yet made answers null and starts being made on a worker.
+    /// </summary>
+    public Mesh? DetailMesh(int level) => level switch
+    {
+        <= 0 => BoardMesh,
+        1 => FinerBoardMesh(),
+        _ => Mesh,
+    };
+
+    private readonly Func<Mesh>? _buildFiner;
+    private Mesh? _finer;
+    private int _finerStarted;
+
+    private Mesh? FinerBoardMesh()
+    {
+        if (Volatile.Read(ref _finer) is { } finer) return finer;
+        if (_buildFiner is null) return Mesh;
+        StartFiner();
+        return null;
+    }
+
+    /// <summary>
+    /// Makes the finer board mesh and measures how large each coarser mesh may be drawn, off the main thread: a large
+    /// window's first frames draw the board mesh rather than wait for them.
+    /// </summary>
+    private void StartFiner()
+    {
+        if (_buildFiner is null || Interlocked.Exchange(ref _finerStarted, 1) != 0) return;
+        var build = _buildFiner;
+        Task.Run(() =>
+        {
+            var finer = build();
+            Volatile.Write(ref _boardUpTo, BoardMeshes.GoodUpTo(Mesh, BoardMesh));
+            Volatile.Write(ref _finerUpTo, BoardMeshes.GoodUpTo(Mesh, finer));
+            Volatile.Write(ref _finer, finer);
+        });
+    }
+
+    private float _boardUpTo = float.NaN;
+    private float _finerUpTo = float.NaN;
+
+    /// <summary>
+    /// Pixels across up to which level <paramref name="level"/> shows no facets (see <see cref="BoardMeshes.GoodUpTo"/>),
+    /// or <paramref name="assumed"/> until it has been measured, which asking starts. The full model has no bound.
+    /// </summary>
+    public float DetailUpTo(int level, float assumed)
+    {
+        if (level >= 2 || _buildFiner is null) return float.MaxValue;
+        var measured = Volatile.Read(ref level == 0 ? ref _boardUpTo : ref _finerUpTo);
+        if (!float.IsNaN(measured)) return measured;
+        StartFiner();
+        return assumed;
+    }
+
     /// <summary>The dominant colour, for merge particles and panel tints.</summary>
     public Color BaseColor { get; }
     /// <summary>Primitive fitted to the mesh, used for physics and for picking.</summary>

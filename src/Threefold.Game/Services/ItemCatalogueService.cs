@@ -92,6 +92,7 @@ public sealed class ItemCatalogueService
             var body = t.AddComponent<PhysicsBody>();
             body.Mass = kind.Mass;
             t.AddComponent<ItemRest>().face = kind.Rest;
+            t.AddComponent<ItemDetail>();
             var click = t.AddComponent<AudioSource>();
             click.Clip = tap;
             // Last, so that its copy finds the copied renderer and body when it fills them in.

@@ -33,10 +33,15 @@ public static class GameInterface
         var ui = managers.AddComponent<GameUi>();
         var shopState = managers.AddComponent<UIManager>();
 
-        // Heads-up display.
+        // Heads-up display. First, under the rest of it, faint rings over the heap where a buried target lies.
+        var buried = UiKit.Element(hud, "BuriedTargets");
+        buried.Stretch();
+        var buriedHint = buried.GameObject.AddComponent<BuriedTargets>();
+        buriedHint.layer = buried;
         ui.Frozen = FrozenOverlay.Build(hud);
         ui.TopBar = TopBar.Build(hud, gm, () => ui.Settings.Settings.Open());
         ui.PowerUps = PowerUpBar.Build(hud, gm);
+        buriedHint.panel = ui.TopBar.Targets;
         ui.CoinBar = CoinBar.Build(notices, () => gm.shopPanel?.SetActive(true));
         boardCamera.topBar = ui.TopBar.Root;
         boardCamera.bottomBar = ui.PowerUps.Root;

@@ -233,13 +233,15 @@ public static class GameScenes
     private static List<Transform?> BuildPlatform(EngineHost host, SkinLook look)
     {
         var tray = host.CreateObject("Tray");
-        tray.Transform.Position = new Vector3(0f, 0f, BoardLayout.TileRestZ + 0.05f);
+        tray.Transform.Position = new Vector3(0f, 0f, BoardLayout.TileRestZ + 0.03f);
         var trayRenderer = tray.AddComponent<MeshRenderer>();
-        trayRenderer.Mesh = SceneryMeshes.Slab("Tray", new Vector3(BoardLayout.SlotWidth * BoardLayout.SlotCount + 0.2f, 0.16f, 0.62f), Color.White, 0.06f);
+        trayRenderer.Mesh = SceneryMeshes.Slab("Tray", new Vector3(BoardLayout.TrayWidth, 0.16f, BoardLayout.TrayDepth), Color.White, 0.06f);
         var alarm = tray.AddComponent<TrayAlarm>();
         alarm.tray = trayRenderer;
         look.tray = trayRenderer;
         look.trayAlarm = alarm;
+        var tiles = tray.AddComponent<TrayTiles>();
+        look.trayTiles = tiles;
         var tileMesh = SceneryMeshes.Slab("Tile", new Vector3(BoardLayout.TileWidth, 0.08f, BoardLayout.TileDepth), Color.White, 0.04f);
         var points = new List<Transform?>(BoardLayout.SlotCount);
         for (var i = 0; i < BoardLayout.SlotCount; i++)
@@ -248,7 +250,7 @@ public static class GameScenes
             tile.Transform.Position = new Vector3(BoardLayout.SlotX(i), 0.12f, BoardLayout.TileRestZ);
             var r = tile.AddComponent<MeshRenderer>();
             r.Mesh = tileMesh;
-            look.tiles.Add(r);
+            tiles.tiles.Add(r);
             var point = host.CreateObject("SlotPoint" + i, tile.Transform);
             point.Transform.Position = BoardLayout.SlotPoint(i);
             points.Add(point.Transform);

@@ -25,7 +25,7 @@ public sealed class SkinLook : Component
     public readonly List<MeshRenderer> walls = new();
     public MeshRenderer? tray;
     public TrayAlarm? trayAlarm;
-    public readonly List<MeshRenderer> tiles = new();
+    public TrayTiles? trayTiles;
 
     public Skin Current { get; private set; } = Skins.House;
 
@@ -49,8 +49,7 @@ public sealed class SkinLook : Component
         foreach (var wall in walls) wall.Tint = skin.Wall;
         if (trayAlarm is not null) trayAlarm.restColor = skin.Tray;
         if (tray is not null) tray.Tint = skin.Tray;
-        foreach (var tile in tiles) tile.Tint = skin.Tile;
-        PlatformManager.Instance?.ForgetTileColors();
+        trayTiles?.Apply(skin);
         ApplyLight(skin);
     }
 

@@ -34,7 +34,7 @@ public sealed class HudLayout : Component
     public const float LeftHeight = 770f;
     public const float Margin = 18f;
     /// <summary>Width of the board and tray when they fill the height, as a share of it; the columns keep clear of it.</summary>
-    public const float BoardShare = 0.74f;
+    public const float BoardShare = 0.84f;
     /// <summary>The least room between the columns, as a share of the height: the board and the tray fill the height with their gaps.</summary>
     public const float LeastBoardWidth = 0.8f;
     /// <summary>The most of the window's height the bars (and the banner's strip) may take in portrait: the board keeps the rest.</summary>

@@ -8,8 +8,9 @@ using Xunit.Abstractions;
 namespace Threefold.Tests.Game.Board;
 
 /// <summary>
-/// In a real heap, and after taps have stirred it, the items a player sees rest showing their face; and the heap goes
-/// to sleep, so the righting never keeps the board moving.
+/// In a real heap, and after taps have stirred it, the items a player sees rest showing their face (those the heap
+/// left on an edge or end are turned once more when it has come to rest); and the heap goes to sleep, so the righting
+/// never keeps the board moving.
 /// </summary>
 public class HeapRestTests(ITestOutputHelper output)
 {
@@ -33,11 +34,8 @@ public class HeapRestTests(ITestOutputHelper output)
         return (up, seen);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Items_seen_in_a_heap_rest_face_up_before_and_after_taps_stir_it(int seed)
+    /// <summary>One heap: settled, then stirred by taps and left to come to rest; the faces seen each time, and whether it slept.</summary>
+    private static (int Up0, int Seen0, int Up1, int Seen1, bool Slept, double Seconds) Heap(int seed)
     {
         using var game = GameHarness.Boot(BigBoard, seed: seed, settle: false);
         game.Host.RunSeconds(6f);
@@ -50,13 +48,34 @@ public class HeapRestTests(ITestOutputHelper output)
             game.Tap(game.ClickableItem(target.id)!);
             game.Host.RunSeconds(0.5f);
         }
-        game.Host.RunSeconds(6f);
+        // The heap comes to rest, its second turns included, within half a minute of the last tap.
+        var start = game.Now;
+        bool Asleep() => !game.BoardItems().Any(i => i.GetComponent<PhysicsBody>()!.IsMoving);
+        var slept = game.Host.RunUntil(Asleep, 30 * 60);
+        game.Host.RunFrames(5);
+        slept &= game.Host.RunUntil(Asleep, 30 * 60) && game.Now - start < 30;
         var (up1, seen1) = FacesSeen(game);
-        game.Host.RunSeconds(10f);
-        var awake = game.BoardItems().Count(i => i.GetComponent<PhysicsBody>()!.IsMoving);
-        output.WriteLine($"seed {seed}: settled {up0}/{seen0}, stirred {up1}/{seen1}, {awake} awake at the end");
-        Assert.True(up0 >= 0.85f * seen0, $"after settling {up0} of {seen0} seen items show their face");
-        Assert.True(up1 >= 0.7f * seen1, $"after the taps {up1} of {seen1} seen items show their face");
-        Assert.Equal(0, awake);
+        return (up0, seen0, up1, seen1, slept, game.Now - start);
+    }
+
+    [Fact]
+    public void Items_seen_in_a_heap_rest_face_up_before_and_after_taps_stir_it()
+    {
+        var seeds = new[] { 1, 2, 3, 4 };
+        var heaps = new (int Up0, int Seen0, int Up1, int Seen1, bool Slept, double Seconds)[seeds.Length];
+        Parallel.For(0, seeds.Length, i => heaps[i] = Heap(seeds[i]));
+        int up1 = 0, seen1 = 0;
+        for (var i = 0; i < seeds.Length; i++)
+        {
+            var h = heaps[i];
+            output.WriteLine($"seed {seeds[i]}: settled {h.Up0}/{h.Seen0}, stirred {h.Up1}/{h.Seen1}, asleep after {h.Seconds:0.0} s");
+            Assert.True(h.Up0 >= 0.85f * h.Seen0, $"seed {seeds[i]}: after settling {h.Up0} of {h.Seen0} seen items show their face");
+            Assert.True(h.Slept, $"seed {seeds[i]}: the heap never went to sleep");
+            // One heap may hold a few more askew than another; across the heaps most show their face.
+            Assert.True(h.Up1 >= 0.6f * h.Seen1, $"seed {seeds[i]}: after the taps {h.Up1} of {h.Seen1} seen items show their face");
+            up1 += h.Up1;
+            seen1 += h.Seen1;
+        }
+        Assert.True(up1 >= 0.8f * seen1, $"after the taps {up1} of {seen1} seen items show their face");
     }
 }

@@ -77,6 +77,40 @@ public class RestPoseTests(ITestOutputHelper output)
                 Assert.InRange(face.FaceAngle(ItemRest.RestRotation(face, yaw, yaw * 3f), ItemRest.ToCamera), 0f, 10f);
     }
 
+    /// <summary>The kinds whose outline is lost standing on end are told by their shape: long and thin ones, not round or square ones.</summary>
+    [Theory]
+    [InlineData("Bone", true)]
+    [InlineData("Bottle", true)]
+    [InlineData("Fish", true)]
+    [InlineData("Pill", true)]
+    [InlineData("Candy", true)]
+    [InlineData("Ball", false)]
+    [InlineData("Dice", false)]
+    [InlineData("Star", false)]
+    [InlineData("Heart", false)]
+    [InlineData("Apple", false)]
+    public void Long_kinds_are_told_by_their_shape_and_stand_on_end_only_along_their_long_axis(string shape, bool isLong)
+    {
+        var kind = ItemCatalogue.Shared.First(k => k.Name.EndsWith(shape, StringComparison.Ordinal));
+        var axis = ItemRest.LongAxisOf(kind.BoardMesh);
+        Assert.Equal(isLong, axis != Vector3.Zero);
+        if (!isLong) return;
+        // Its long axis turned up at the camera: on end. Laid along the board: not.
+        var onEnd = QuaternionFromTo(axis, ItemRest.ToCamera);
+        Assert.True(ItemRest.StandsOnEnd(axis, onEnd));
+        Assert.True(ItemRest.LostOutline(kind.Rest, axis, onEnd));
+        var lying = ItemRest.RestRotation(kind.Rest, 20f, 0f);
+        Assert.False(ItemRest.StandsOnEnd(axis, lying));
+        Assert.False(ItemRest.LostOutline(kind.Rest, axis, lying));
+    }
+
+    private static Quaternion QuaternionFromTo(Vector3 from, Vector3 to)
+    {
+        var cross = Vector3.Cross(from, to);
+        var dot = Vector3.Dot(from, to);
+        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
+    }
+
     [Fact]
     public void Boards_start_from_jittered_points_that_differ_by_seed_and_repeat_with_it()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Threefold.Engine.Rendering;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
+using Threefold.Game.Economy;
 using Threefold.Game.Shell;
 using Threefold.Tests.Support;
 
@@ -45,7 +46,8 @@ public class TrayTests
                 minZ = MathF.Min(minZ, q.Z); maxZ = MathF.Max(maxZ, q.Z);
             }
             var footprint = MathF.Max(maxX - minX, maxZ - minZ);
-            Assert.InRange(footprint / BoardLayout.TileWidth, 0.8f, 0.9f);
+            Assert.Equal(BoardLayout.TrayItemSize, footprint, 3);
+            Assert.True(maxX - minX < BoardLayout.TileWidth, $"{kind.Name} reaches past its tile's sides");
             Assert.True(maxZ - minZ <= BoardLayout.TileDepth, $"{kind.Name} reaches past its tile");
         }
     }
@@ -101,5 +103,55 @@ public class TrayTests
         game.Host.RunSeconds(1f);
         Assert.Equal(0.75f, alarm.Alarm);
         Assert.Equal(1, game.PlayedCount(TrayAlarm.WarningSound));
+    }
+
+    /// <summary>
+    /// A pale kind lies on the skin's dark tile and a dark kind on its own tile, through a landing's flash and a change of
+    /// skin; a pale kind's merge throws stars with a dark edge, a dark kind's plain ones.
+    /// </summary>
+    [Fact]
+    public void Pale_kinds_lie_on_the_dark_tile_and_merge_into_edged_stars()
+    {
+        using var game = GameHarness.Boot(OneTarget, runRandom: false, settle: false);
+        var tiles = TrayTiles.Instance!;
+        const int white = 2, green = 3;
+        Assert.StartsWith("White", ItemCatalogue.Shared[white].Name);
+        Assert.StartsWith("Green", ItemCatalogue.Shared[green].Name);
+        var house = Skins.House;
+
+        game.NewItem(white).AutoMatch();
+        game.NewItem(green).AutoMatch();
+        // Just landed, the tile flashes brighter than either tone; then it settles.
+        Assert.True(game.Host.RunUntil(() => tiles.tiles[1].Tint.R > house.Tile.R + 0.01f, 60), "the landing did not flash the tile");
+        game.Host.RunSeconds(1f);
+        Assert.Equal(house.DarkTile, tiles.tiles[0].Tint);
+        Assert.Equal(house.Tile, tiles.tiles[1].Tint);
+        Assert.Equal(house.Tile, tiles.tiles[2].Tint);
+
+        var night = Skins.All[5];
+        SkinLook.Instance!.Apply(night);
+        game.Host.RunFrame();
+        Assert.Equal(night.DarkTile, tiles.tiles[0].Tint);
+        Assert.Equal(night.Tile, tiles.tiles[1].Tint);
+        SkinLook.Instance.Apply(house);
+
+        Color? EdgeOfMerge(int kind)
+        {
+            var before = game.Engine.Objects.Where(o => o.Name == "MergeParticle").ToHashSet();
+            game.NewItem(kind).AutoMatch();
+            game.NewItem(kind).AutoMatch();
+            for (var f = 0; f < 90; f++)
+            {
+                game.Host.RunFrame();
+                foreach (var o in game.Engine.Objects)
+                    if (o.Name == "MergeParticle" && !before.Contains(o)) return o.GetComponent<ParticleEmitter>()!.Edge;
+            }
+            return null;
+        }
+        Assert.Equal(ColourContrast.StarEdge, EdgeOfMerge(white));
+        Assert.Equal(0f, EdgeOfMerge(green)!.Value.A);
+        game.Host.RunSeconds(1f);
+        Assert.Empty(game.Platform.items);
+        Assert.All(tiles.tiles, t => Assert.Equal(house.Tile, t.Tint));
     }
 }

@@ -47,7 +47,9 @@ public class SkinShopTests
     {
         var look = SkinLook.Instance!;
         Assert.Same(skin, look.Current);
-        Assert.All(look.tiles, t => Assert.Equal(skin.Tile, t.Tint));
+        var tiles = look.trayTiles!;
+        Assert.Same(skin, tiles.Skin);
+        for (var i = 0; i < tiles.tiles.Count; i++) Assert.Equal(tiles.RestColor(i), tiles.tiles[i].Tint);
         Assert.All(look.walls, w => Assert.Equal(skin.Wall, w.Tint));
         Assert.Equal(skin.BoardTint, look.boardPicture!.Tint);
         Assert.Equal(skin.Felt, look.floor!.Tint);

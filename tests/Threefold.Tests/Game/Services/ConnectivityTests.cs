@@ -73,7 +73,9 @@ public class ConnectivityTests
         Assert.False(alert.IsShown());
         game.Host.RunSeconds(1.5f);
         Assert.True(game.Game.slider.Value < slider, "the clock did not go on");
-        Assert.True(game.Tap(game.ClickableItem(kind)!));
+        // The heap may have settled further meanwhile: any item in view will do.
+        var reachable = game.BoardItems().Select(i => game.ClickableItem(i.id)).First(i => i is not null)!;
+        Assert.True(game.Tap(reachable));
         Assert.Single(game.Platform.items);
     }
 
