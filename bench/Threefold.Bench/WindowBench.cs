@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Threefold.Desktop.Hosting;
+using Threefold.Desktop.Rendering;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Services;
@@ -49,8 +50,10 @@ public static class WindowBench
                 player.Tick();
                 if (clock.Elapsed.TotalSeconds > warmupSeconds + seconds) engine.RequestQuit();
             },
-            AfterDraw = _ =>
+            AfterDraw = f =>
             {
+                // Frames presented: one the window kept unchanged is not a frame drawn.
+                if (f.Change == FrameChange.None) return;
                 double now = clock.Elapsed.TotalSeconds;
                 if (now < warmupSeconds) return;
                 if (double.IsNaN(countFrom))

@@ -365,6 +365,8 @@ public static class Launcher
             host.Run(engine, new RunOptions
             {
                 MaxFrames = options.MaxFrames,
+                // A screenshot is of its frame's own drawing, whichever frame turns out to be the last.
+                PresentEveryFrame = options.ScreenshotPath is not null,
                 BeforeFrame = _ => player?.Tick(),
                 AfterDraw = f =>
                 {

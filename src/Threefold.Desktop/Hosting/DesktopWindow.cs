@@ -41,12 +41,16 @@ public sealed class DesktopWindow : IDisposable
     private readonly Action<string> _log;
     private bool _closed;
 
-    private DesktopWindow(Action<string> log, IPointerSource pointer, string graphics)
+    private DesktopWindow(Action<string> log, IPointerSource pointer, string graphics, WindowWait wait)
     {
         _log = log;
         Pointer = pointer;
         Graphics = graphics;
+        Waiting = wait;
     }
+
+    /// <summary>Sleeping until the window system has something for the loop.</summary>
+    internal WindowWait Waiting { get; }
 
     /// <summary>The OpenGL renderer and version the window draws with, for the log.</summary>
     public string Graphics { get; }
@@ -91,7 +95,9 @@ public sealed class DesktopWindow : IDisposable
             log($"input: clicks shorter than a frame may be missed ({reason})");
             pointer = new SampledPointerSource();
         }
-        var window = new DesktopWindow(log, pointer, GlStrings.Describe()) { Antialiasing = options.Antialiasing };
+        var wait = WindowWait.Open();
+        if (wait.Problem.Length > 0) log($"window: a still frame waits a whole frame for input ({wait.Problem})");
+        var window = new DesktopWindow(log, pointer, GlStrings.Describe(), wait) { Antialiasing = options.Antialiasing };
         _open = window;
         return window;
     }
@@ -175,6 +181,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        Waiting.Dispose();
         Pointer.Dispose();
         Raylib.CloseWindow();
         _open = null;

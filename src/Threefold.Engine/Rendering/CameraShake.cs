@@ -11,6 +11,9 @@ public sealed class CameraShake
 
     public Vector2 Offset { get; private set; }
 
+    /// <summary>Shaking now, or still to come back to rest in the next frame.</summary>
+    public bool IsShaking => _remaining > 0 || Offset != Vector2.Zero;
+
     public void Kick(float seconds, float pixels)
     {
         _remaining = Math.Max(_remaining, seconds);
