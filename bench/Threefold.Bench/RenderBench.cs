@@ -6,6 +6,9 @@ using Threefold.Desktop.Hosting;
 using Threefold.Desktop.Rendering;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
+using Threefold.Game.Board;
+using Threefold.Game.Play;
+using Threefold.Game.Shell.Panels;
 using EMesh = Threefold.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
@@ -16,8 +19,11 @@ public readonly record struct RenderBenchResult(
     int Width, int Height, int Frames, int MeshDraws,
     double BatchedMedianMs, double MeshPassMedianMs, double UnbatchedMedianMs,
     int BatchedDrawCalls, int UnbatchedDrawCalls, double NoPictureMedianMs = double.NaN, int Pictures = 0,
-    double FloorMedianMs = double.NaN, int Triangles = 0)
+    double FloorMedianMs = double.NaN, int Triangles = 0, double StillMedianMs = double.NaN, double StillFloorMedianMs = double.NaN)
 {
+    /// <summary>A frame whose 3D part is unchanged (the kept 3D picture and the interface over it) over a clear-and-swap frame, measured side by side.</summary>
+    public double StillOverFloor => StillMedianMs / StillFloorMedianMs;
+
     /// <summary>The full frame over the same frame without the pictures lying in the scene.</summary>
     public double PictureRatio => BatchedMedianMs / NoPictureMedianMs;
 
@@ -31,16 +37,21 @@ public readonly record struct RenderBenchResult(
 public static class RenderBench
 {
     private const int WarmupFrames = 30;
+    static double[] DebugUi = new double[240], DebugBlit = new double[240], DebugNoUi = new double[240];
 
     /// <summary>
     /// In one window, renders the same render lists four ways, interleaved frame by frame so drift hits all
     /// alike: (a) the host's MeshRenderer + UiRenderer, (a'') the same without the pictures lying in the scene,
     /// (a') the MeshRenderer alone, (b) one raylib DrawMesh per
     /// item with the same lighting shader. A frame's time runs from BeginDrawing to the end of EndDrawing
-    /// (the swap waits for the software rasteriser), unpaced.
+    /// (the swap waits for the software rasteriser), unpaced. Then, with the 3D picture kept, the frames whose 3D
+    /// part is unchanged against clear-and-swap frames. On the game, nothing is measured before the state the figure
+    /// names: the level in play (its start card closed and gone) and, unless <paramref name="busy"/>, its board settled
+    /// with nothing moving but the clock; the screenshot is the last measured frame.
     /// </summary>
     public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960,
-        Antialiasing antialiasing = Antialiasing.EdgeFilter, string? screenshot = null, Action<IGameRuntime>? everyFrame = null)
+        Antialiasing antialiasing = Antialiasing.EdgeFilter, string? screenshot = null, Action<IGameRuntime>? everyFrame = null,
+        bool busy = false, bool banner = false)
     {
         using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height, Antialiasing = antialiasing }, Audio = false });
         // Drawn here frame by frame, not through Run, so the window is brought up by hand.
@@ -59,11 +70,9 @@ public static class RenderBench
         var floor = new double[frames];
         int batchedCalls = 0, unbatchedCalls = 0, meshDraws = 0, pictures = 0, triangles = 0;
 
+        ReachState(host, runtime, list, width, height, everyFrame, busy, banner);
         for (int i = -WarmupFrames; i < frames; i++)
         {
-            // The game's level waits behind its start card: press Play, so the board is what is drawn.
-            if (i == -WarmupFrames + 10 && runtime is EngineHost && Threefold.Game.Shell.Panels.GameUi.Instance?.StartPanel.Play is { IsActiveAndEnabled: true } play)
-                play.Click();
             everyFrame?.Invoke(runtime);
             runtime.RunFrame(1.0 / 60);
             list.Clear();
@@ -94,6 +103,15 @@ public static class RenderBench
             Raylib.EndDrawing();
             double c = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
 
+            var savedUi = new List<UiCommand>(list.Ui);
+            list.Ui.Clear();
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            host.DrawFrame(list, width, height);
+            Raylib.EndDrawing();
+            DebugNoUi[Math.Max(0, i)] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            list.Ui.AddRange(savedUi);
+
             PlainCopy(list, plain);
             t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -122,8 +140,91 @@ public static class RenderBench
             meshDraws = list.Meshes.Count;
         }
 
+        // The 3D part as it stands, kept once; then frames that copy it in and draw the interface over it, each beside a
+        // clear-and-swap frame.
+        var still = new double[frames];
+        var stillFloor = new double[frames];
+        Raylib.BeginDrawing();
+        host.DrawFrame(list, width, height, FrameChange.Interface);
+        Raylib.EndDrawing();
+        for (int i = -WarmupFrames; i < frames; i++)
+        {
+            everyFrame?.Invoke(runtime);
+            runtime.RunFrame(1.0 / 60);
+            list.Clear();
+            runtime.FillRenderList(list);
+            var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
+
+            long t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            host.DrawFrame(list, width, height, FrameChange.Interface);
+            Raylib.EndDrawing();
+            double s = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            Raylib.EndDrawing();
+            double c = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            host.Ui.Draw(list, width, height);
+            Raylib.EndDrawing();
+            double u = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            host.DebugScene.Show();
+            Raylib.EndDrawing();
+            double bl = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (i < 0) continue;
+            DebugUi[i] = u; DebugBlit[i] = bl;
+            still[i] = s;
+            stillFloor[i] = c;
+        }
+
+        Console.WriteLine($"debug full {Median(batched):0.000} nopicture {Median(noPicture):0.000} noui(nopic) {Median(DebugNoUi):0.000} meshonly {Median(meshOnly):0.000} bare {Median(unbatched):0.000} floor {Median(floor):0.000}");
+        Console.WriteLine($"debug ui+clear {Median(DebugUi):0.000} blit {Median(DebugBlit):0.000} floor {Median(stillFloor):0.000} still {Median(still):0.000}");
         return new RenderBenchResult(width, height, frames, meshDraws, Median(batched), Median(meshOnly), Median(unbatched), batchedCalls, unbatchedCalls,
-            Median(noPicture), pictures, Median(floor), triangles);
+            Median(noPicture), pictures, Median(floor), triangles, Median(still), Median(stillFloor));
+    }
+
+    /// <summary>
+    /// Runs and draws the game's frames until it is in the state the figures name: the start card closed and its scrim
+    /// gone, the board built, the banner up when asked for, and (unless busy) nothing moving but the clock. A runtime that
+    /// is not the game is measured as it comes.
+    /// </summary>
+    private static void ReachState(DesktopHost host, IGameRuntime runtime, RenderList list, int width, int height, Action<IGameRuntime>? everyFrame, bool busy, bool banner)
+    {
+        if (runtime is not EngineHost engine) return;
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            engine.MakeCurrent();
+            if (frame > 10 && GameUi.Instance?.StartPanel.Play is { IsActiveAndEnabled: true } play) play.Click();
+            everyFrame?.Invoke(runtime);
+            runtime.RunFrame(1.0 / 60);
+            list.Clear();
+            runtime.FillRenderList(list);
+            Raylib.BeginDrawing();
+            host.DrawFrame(list, width, height);
+            Raylib.EndDrawing();
+            if (InPlay(engine, busy, banner)) return;
+            // The banner's house ad answers on a thread of its own.
+            if (banner) Thread.Sleep(1);
+        }
+        throw new InvalidOperationException($"the level never came to the state measured: {engine.Motion.Check()}");
+    }
+
+    private static bool InPlay(EngineHost engine, bool busy, bool banner)
+    {
+        engine.MakeCurrent();
+        var ui = GameUi.Instance;
+        if (ui is null || !engine.ReadyToShow || ui.StartPanel.Root.ActiveInHierarchy || ItemsSpawner.Instance is not { BoardItems.Count: > 0 }) return false;
+        if (banner && !ui.Ads.Screen.BannerShown) return false;
+        if (busy) return true;
+        // The clock runs in play; anything else moving (bodies settling, the card's scrim fading) is not the still board.
+        var motion = engine.Motion.Check();
+        return motion.Cause is MotionCause.None || (motion.Cause == MotionCause.Sequence && ReferenceEquals(motion.Source, GameManager.Instance));
     }
 
     /// <summary>Entry for the bench program: <c>render [frames] [WxH] [game]</c> on the demo board, or on the game's 150-item board.</summary>
@@ -166,20 +267,47 @@ public static class RenderBench
     }
 
     /// <summary>
-    /// The 150-item board through each way of smoothing edges, each in its own window against that window's
-    /// clear-and-swap frame, with a screenshot of each in <paramref name="folder"/> when given.
+    /// The 150-item board in play, settled, through each way of smoothing edges, each in its own window against that
+    /// window's clear-and-swap frame, with a screenshot of each in <paramref name="folder"/> when given, and there a
+    /// side-by-side of the same corner of the board magnified: no smoothing, the edge filter, four samples a pixel.
     /// </summary>
     public static void CompareAntialiasing(Action<string, double> line, string? folder, int frames = 240)
     {
-        foreach (var mode in new[] { Antialiasing.Msaa4, Antialiasing.None, Antialiasing.EdgeFilter })
+        (Antialiasing Mode, string Name)[] modes =
+        [
+            (Antialiasing.None, "none"), (Antialiasing.EdgeFilterWhole, "edge_filter_whole"), (Antialiasing.EdgeFilterPoint, "edge_filter_point"),
+            (Antialiasing.EdgeFilterBounded, "edge_filter_bounded"), (Antialiasing.EdgeFilter, "edge_filter"), (Antialiasing.Msaa4, "msaa4"),
+        ];
+        foreach (var (mode, name) in modes)
         {
-            string name = mode switch { Antialiasing.Msaa4 => "msaa4", Antialiasing.None => "none", _ => "edge_filter" };
             var shot = folder is null ? null : Path.GetFullPath(Path.Combine(folder, $"antialiasing-{name.Replace('_', '-')}.png"));
             var r = Run(() => FrameBench.MakeRuntime(150), frames, antialiasing: mode, screenshot: shot);
             line($"aa_{name}_frame_ms_150", r.BatchedMedianMs);
             line($"aa_{name}_floor_ms", r.FloorMedianMs);
             line($"aa_{name}_over_floor_150", r.OverFloor);
+            line($"aa_{name}_over_bare_150", r.Ratio);
         }
+        if (folder is not null) SideBySide(folder, ["none", "edge-filter", "msaa4"], ["none", "edge filter", "4 samples"]);
+    }
+
+    /// <summary>The same corner of each screenshot, magnified twice without smoothing, side by side with its name.</summary>
+    private static void SideBySide(string folder, string[] names, string[] labels)
+    {
+        const int w = 250, h = 200, scale = 2;
+        var sheet = Raylib.GenImageColor(w * scale * names.Length, h * scale, Raylib_cs.Color.White);
+        for (int i = 0; i < names.Length; i++)
+        {
+            var image = Raylib.LoadImage(Path.Combine(folder, $"antialiasing-{names[i]}.png"));
+            // Across the middle of the board, where items lie over each other.
+            Raylib.ImageCrop(ref image, new Rectangle(image.Width / 2 - w / 2, image.Height / 2 - h / 2, w, h));
+            Raylib.ImageResizeNN(ref image, w * scale, h * scale);
+            Raylib.ImageDraw(ref sheet, image, new Rectangle(0, 0, w * scale, h * scale), new Rectangle(i * w * scale, 0, w * scale, h * scale), Raylib_cs.Color.White);
+            Raylib.ImageDrawRectangle(ref sheet, i * w * scale, 0, w * scale, 34, new Raylib_cs.Color(0, 0, 0, 150));
+            Raylib.ImageDrawText(ref sheet, labels[i], i * w * scale + 10, 7, 20, Raylib_cs.Color.White);
+            Raylib.UnloadImage(image);
+        }
+        Raylib.ExportImage(sheet, Path.GetFullPath(Path.Combine(folder, "antialiasing-side-by-side.png")));
+        Raylib.UnloadImage(sheet);
     }
 
     private static double Median(double[] values)

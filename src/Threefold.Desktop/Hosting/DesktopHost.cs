@@ -62,6 +62,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameOverlay _overlay = new();
     private readonly DrawnFrame _drawn = new();
     private readonly ScenePicture _scene = new();
+    public ScenePicture DebugScene => _scene;
 
     /// <summary>
     /// The longest a still runtime's window sleeps between frames: work finished on other threads that nobody queued
@@ -78,7 +79,14 @@ public sealed class DesktopHost : IDisposable
         {
             Fonts = new FontLibrary(options.Fonts ?? FontDiscovery.Discover(), Window.Log);
             Meshes = new MeshRenderer();
-            if (Window.Antialiasing == Antialiasing.EdgeFilter) _edges = new EdgeFilter();
+            _edges = Window.Antialiasing switch
+            {
+                Antialiasing.EdgeFilter => new EdgeFilter(),
+                Antialiasing.EdgeFilterWhole => new EdgeFilter(pointSampled: false, bounded: false),
+                Antialiasing.EdgeFilterPoint => new EdgeFilter(pointSampled: true, bounded: false),
+                Antialiasing.EdgeFilterBounded => new EdgeFilter(pointSampled: false, bounded: true),
+                _ => null,
+            };
             Ui = new UiRenderer(Fonts);
             TextMeasurer = new RaylibTextMeasurer(Fonts);
             if (options.Audio) _audio = new RaylibAudioBackend(Window.Log);
@@ -97,6 +105,11 @@ public sealed class DesktopHost : IDisposable
     public UiRenderer Ui { get; } = null!;
     public ITextMeasurer TextMeasurer { get; } = null!;
     public IAudioBackend AudioBackend { get; } = null!;
+
+    private bool _redraw;
+
+    /// <summary>The next shown frame is drawn even if it shows nothing new (a screenshot of what is on screen).</summary>
+    public void RedrawNext() => _redraw = true;
 
     /// <summary>The frame-time overlay (F3): fps, frame time, draw calls and triangles.</summary>
     public bool OverlayShown
@@ -147,7 +160,7 @@ public sealed class DesktopHost : IDisposable
             // The filtered copy covers every pixel of the window, so only the offscreen picture is cleared.
             _edges.Begin(width, height, background);
             Meshes.Draw(list, width, height);
-            _edges.End();
+            _edges.End(SceneBounds.Of(list, width, height, MeshRenderer.OutlinePixels(width, height) + 4f));
         }
         else
         {
@@ -245,12 +258,13 @@ public sealed class DesktopHost : IDisposable
                 var change = _drawn.Compare(_list, width, height);
                 // A lost picture, a window not yet on screen, the overlay's new figures and the last frame of a limited
                 // run are drawn even when the game shows nothing new.
-                bool mustDraw = wait.TakeDamage() || !Window.Visible || hostKeys != HostKeys.None || _overlay.NeedsDrawing || options.PresentEveryFrame
+                bool mustDraw = wait.TakeDamage() || _redraw || !Window.Visible || hostKeys != HostKeys.None || _overlay.NeedsDrawing || options.PresentEveryFrame
                     || (options.MaxFrames > 0 && shown == options.MaxFrames - 1);
                 if (change == FrameChange.None && mustDraw) change = FrameChange.Interface;
 
                 if (change != FrameChange.None)
                 {
+                    _redraw = false;
                     long drawStart = Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     bool drewScene = DrawFrame(_list, width, height, change);

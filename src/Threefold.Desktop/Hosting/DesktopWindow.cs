@@ -27,6 +27,9 @@ public enum Antialiasing
     None,
     /// <summary>A post pass over the 3D picture (<see cref="Rendering.EdgeFilter"/>).</summary>
     EdgeFilter,
+    EdgeFilterWhole,
+    EdgeFilterPoint,
+    EdgeFilterBounded,
     /// <summary>Four samples a pixel (the window's multisampling hint).</summary>
     Msaa4,
 }

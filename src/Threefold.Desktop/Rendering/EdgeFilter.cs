@@ -10,7 +10,16 @@ namespace Threefold.Desktop.Rendering;
 /// </summary>
 public sealed class EdgeFilter : IDisposable
 {
-    private const string Fragment = """
+    private const string Fragment = Header + """
+        vec3 at(vec2 uv, vec2 step) { return texture(texture0, uv + step * texel).rgb; }
+        """ + Body;
+
+    // The neighbourhood read texel by texel, unfiltered: the reads a software rasteriser pays most for.
+    private const string PointFragment = Header + """
+        vec3 at(vec2 uv, vec2 step) { return texelFetch(texture0, ivec2(uv / texel) + ivec2(step), 0).rgb; }
+        """ + Body;
+
+    private const string Header = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -23,13 +32,16 @@ public sealed class EdgeFilter : IDisposable
         const float reduceLeast = 1.0 / 128.0;
         const float reach = 8.0;
 
+        """;
+
+    private const string Body = """
         void main() {
             vec2 uv = fragTexCoord;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            vec3 m = texture(texture0, uv).rgb;
+            vec3 nw = at(uv, vec2(-1.0, -1.0));
+            vec3 ne = at(uv, vec2(1.0, -1.0));
+            vec3 sw = at(uv, vec2(-1.0, 1.0));
+            vec3 se = at(uv, vec2(1.0, 1.0));
+            vec3 m = at(uv, vec2(0.0, 0.0));
             float lnw = dot(nw, toLuma), lne = dot(ne, toLuma), lsw = dot(sw, toLuma), lse = dot(se, toLuma), lm = dot(m, toLuma);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
@@ -55,10 +67,16 @@ public sealed class EdgeFilter : IDisposable
     private RenderTexture2D _target;
     private int _width, _height;
 
-    public EdgeFilter()
+    private readonly bool _bounded;
+    private Color _background;
+
+    /// <param name="pointSampled">Read the neighbourhood texel by texel instead of through the bilinear filter.</param>
+    /// <param name="bounded">Filter only the box the 3D draws lie in; the rest of the window is the background.</param>
+    public EdgeFilter(bool pointSampled = true, bool bounded = true)
     {
-        _shader = Raylib.LoadShaderFromMemory(null, Fragment);
+        _shader = Raylib.LoadShaderFromMemory(null, pointSampled ? PointFragment : Fragment);
         _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+        _bounded = bounded;
     }
 
     /// <summary>Starts drawing the 3D pass offscreen, cleared to <paramref name="background"/>.</summary>
@@ -74,17 +92,34 @@ public sealed class EdgeFilter : IDisposable
         }
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(background);
+        _background = background;
     }
 
-    /// <summary>Ends the offscreen pass and copies it, filtered, to the window.</summary>
-    public void End()
+    /// <summary>
+    /// Ends the offscreen pass and copies it, filtered, to the window: all of it, or, when bounded, the box
+    /// <paramref name="bounds"/> (window pixels, top-left origin) over the background.
+    /// </summary>
+    public void End((int X, int Y, int Width, int Height) bounds)
     {
         Raylib.EndTextureMode();
+        if (_bounded)
+        {
+            Raylib.ClearBackground(_background);
+            if (bounds.Width <= 0 || bounds.Height <= 0) return;
+            Rlgl.EnableScissorTest();
+            // GL counts rows from the bottom.
+            Rlgl.Scissor(bounds.X, _height - (bounds.Y + bounds.Height), bounds.Width, bounds.Height);
+        }
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+        if (_bounded)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
     }
 
     public void Dispose()
