@@ -6,7 +6,7 @@ namespace Threefold.Engine.Hosting;
 public enum MotionCause
 {
     None,
-    /// <summary>The next frame has work of its own: actions queued from other threads, components to start, objects to remove, a scene to load.</summary>
+    /// <summary>The next frame has work of its own: input or actions queued from other threads, components to start, objects to remove, a scene to load.</summary>
     Pending,
     /// <summary>A tween is running on a clock that moves.</summary>
     Tween,
@@ -65,6 +65,7 @@ public sealed class MotionWatch
         // An unfocused window's frames change nothing until the focus is back.
         if (!_host.IsFocused) return new FrameMotion(MotionCause.None, double.PositiveInfinity);
         if (_host.MainThread.Pending > 0) return new FrameMotion(MotionCause.Pending, 0, _host.MainThread);
+        if (_host.Pointer.HasQueued || _host.Keys.HasQueued) return new FrameMotion(MotionCause.Pending, 0, _host.Pointer);
         if (_host.Lifecycle.HasPendingWork(out var pending) || _host.Scenes.IsLoading) return new FrameMotion(MotionCause.Pending, 0, pending);
         if (_animatingFrame == time.FrameCount) return new FrameMotion(MotionCause.Component, 0, _animating);
         if (_host.Shake.IsShaking) return new FrameMotion(MotionCause.Shake, 0, _host.Shake);

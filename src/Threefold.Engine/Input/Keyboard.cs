@@ -25,6 +25,9 @@ public sealed class Keyboard
 
     internal void Queue(GameKey key) => _queued.Add(key);
 
+    /// <summary>Presses wait for the next frame.</summary>
+    internal bool HasQueued => _queued.Count > 0;
+
     /// <summary>Moves the queued presses into this frame.</summary>
     internal void BeginFrame()
     {

@@ -94,7 +94,7 @@ public sealed class TweenRunner
             var rate = t.UsesRealTime ? 1f : scale;
             if (rate <= 0f) continue;
             var wait = t.Delay - t.Elapsed;
-            if (wait <= 1e-6f || t.CreatedFrame == _time.FrameCount) return t;
+            if (wait <= 1e-6f) return t;
             var at = wait / rate;
             if (at < due) due = at;
         }
