@@ -87,8 +87,9 @@ const int warmup = 60;
 static void Line(string name, double value) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench {name} {value:0.####}"));
 
-// A throwaway run first, so JIT compilation does not land in the measured frames.
-FrameBench.Run(150, 120);
+// Throwaway runs first, until the JIT has nothing left to compile: its first, quick code for the frame's methods is
+// replaced by optimised code only after they have run a while, and the figures are the game's steady frames.
+Console.Error.WriteLine($"warm-up runs: {FrameBench.WarmUp()}");
 
 var r150 = FrameBench.Run(150, frames);
 var r300 = FrameBench.Run(300, frames);
