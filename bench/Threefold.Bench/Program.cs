@@ -159,6 +159,8 @@ static void RenderFigures()
     Line("render_over_floor_150", render.OverFloor);
     Line("render_still_median_ms_150", render.StillMedianMs);
     Line("render_still_over_floor_150", render.StillOverFloor);
+    Line("render_keep_median_ms_150", render.KeepMedianMs);
+    Line("render_keep_over_floor_150", render.KeepOverFloor);
     Line("triangles_per_frame_150", render.Triangles);
     // The same board with merges bursting, confetti falling and the freeze's frost all the time.
     var busy = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240, everyFrame: new EffectsDriver(effects: true).Step, busy: true);

@@ -19,8 +19,12 @@ public readonly record struct RenderBenchResult(
     int Width, int Height, int Frames, int MeshDraws,
     double BatchedMedianMs, double MeshPassMedianMs, double UnbatchedMedianMs,
     int BatchedDrawCalls, int UnbatchedDrawCalls, double NoPictureMedianMs = double.NaN, int Pictures = 0,
-    double FloorMedianMs = double.NaN, int Triangles = 0, double StillMedianMs = double.NaN, double StillFloorMedianMs = double.NaN)
+    double FloorMedianMs = double.NaN, int Triangles = 0, double StillMedianMs = double.NaN, double StillFloorMedianMs = double.NaN,
+    double KeepMedianMs = double.NaN)
 {
+    /// <summary>The frame that draws the unchanged 3D part once more, smooths it and keeps it, over a clear-and-swap frame.</summary>
+    public double KeepOverFloor => KeepMedianMs / StillFloorMedianMs;
+
     /// <summary>A frame whose 3D part is unchanged (the kept 3D picture and the interface over it) over a clear-and-swap frame, measured side by side.</summary>
     public double StillOverFloor => StillMedianMs / StillFloorMedianMs;
 
@@ -37,23 +41,28 @@ public readonly record struct RenderBenchResult(
 public static class RenderBench
 {
     private const int WarmupFrames = 30;
-    static double[] DebugUi = new double[240], DebugBlit = new double[240], DebugNoUi = new double[240];
 
     /// <summary>
     /// In one window, renders the same render lists four ways, interleaved frame by frame so drift hits all
-    /// alike: (a) the host's MeshRenderer + UiRenderer, (a'') the same without the pictures lying in the scene,
-    /// (a') the MeshRenderer alone, (b) one raylib DrawMesh per
-    /// item with the same lighting shader. A frame's time runs from BeginDrawing to the end of EndDrawing
-    /// (the swap waits for the software rasteriser), unpaced. Then, with the 3D picture kept, the frames whose 3D
-    /// part is unchanged against clear-and-swap frames. On the game, nothing is measured before the state the figure
-    /// names: the level in play (its start card closed and gone) and, unless <paramref name="busy"/>, its board settled
-    /// with nothing moving but the clock; the screenshot is the last measured frame.
+    /// alike: (a) the host's frame whose 3D part moves (MeshRenderer and UiRenderer), (a'') the same without the
+    /// pictures lying in the scene, (a') the MeshRenderer alone, (b) one raylib DrawMesh per item with the same
+    /// lighting shader. A frame's time runs from BeginDrawing to the end of EndDrawing (the swap waits for the software
+    /// rasteriser), unpaced. Then the frames whose 3D part is unchanged: the one that draws it once more, smooths and
+    /// keeps it, and the ones after that copy it in, each beside a clear-and-swap frame. On the game, nothing is measured
+    /// before the state the figure names: the level in play (its start card closed and gone) and, unless
+    /// <paramref name="busy"/>, its board settled with nothing moving but the clock. The screenshot is the last still
+    /// frame measured (what the window shows while the board rests); <paramref name="movingScreenshot"/> the last frame
+    /// whose 3D part was drawn as moving.
     /// </summary>
     public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960,
         Antialiasing antialiasing = Antialiasing.EdgeFilter, string? screenshot = null, Action<IGameRuntime>? everyFrame = null,
-        bool busy = false, bool banner = false)
+        bool busy = false, bool banner = false, EdgeFilterWay? edgeFilter = null, string? movingScreenshot = null)
     {
-        using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height, Antialiasing = antialiasing }, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            Window = new DesktopWindowOptions { Width = width, Height = height, Antialiasing = antialiasing, EdgeFilter = edgeFilter ?? EdgeFilterWay.Default },
+            Audio = false,
+        });
         // Drawn here frame by frame, not through Run, so the window is brought up by hand.
         host.Window.Show();
         var runtime = makeRuntime();
@@ -82,7 +91,7 @@ public static class RenderBench
             long t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             host.DrawFrame(list, width, height);
-            if (i == frames - 1 && screenshot is not null) host.Window.SaveScreenshot(screenshot);
+            if (i == frames - 1 && movingScreenshot is not null) host.Window.SaveScreenshot(movingScreenshot);
             Raylib.EndDrawing();
             double a = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             int fullCalls = host.Meshes.LastStats.DrawCalls;
@@ -102,15 +111,6 @@ public static class RenderBench
             Raylib.ClearBackground(background);
             Raylib.EndDrawing();
             double c = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-
-            var savedUi = new List<UiCommand>(list.Ui);
-            list.Ui.Clear();
-            t = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            host.DrawFrame(list, width, height);
-            Raylib.EndDrawing();
-            DebugNoUi[Math.Max(0, i)] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            list.Ui.AddRange(savedUi);
 
             PlainCopy(list, plain);
             t = Stopwatch.GetTimestamp();
@@ -140,13 +140,11 @@ public static class RenderBench
             meshDraws = list.Meshes.Count;
         }
 
-        // The 3D part as it stands, kept once; then frames that copy it in and draw the interface over it, each beside a
-        // clear-and-swap frame.
+        // The 3D part unchanged: the frame that draws, smooths and keeps it, then one that copies it in and draws the
+        // interface over it, each beside a clear-and-swap frame.
+        var keep = new double[frames];
         var still = new double[frames];
         var stillFloor = new double[frames];
-        Raylib.BeginDrawing();
-        host.DrawFrame(list, width, height, FrameChange.Interface);
-        Raylib.EndDrawing();
         for (int i = -WarmupFrames; i < frames; i++)
         {
             everyFrame?.Invoke(runtime);
@@ -155,9 +153,17 @@ public static class RenderBench
             runtime.FillRenderList(list);
             var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
 
+            host.ForgetKeptScene();
             long t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             host.DrawFrame(list, width, height, FrameChange.Interface);
+            Raylib.EndDrawing();
+            double k = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            host.DrawFrame(list, width, height, FrameChange.Interface);
+            if (i == frames - 1 && screenshot is not null) host.Window.SaveScreenshot(screenshot);
             Raylib.EndDrawing();
             double s = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
 
@@ -166,27 +172,14 @@ public static class RenderBench
             Raylib.ClearBackground(background);
             Raylib.EndDrawing();
             double c = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            t = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
-            host.Ui.Draw(list, width, height);
-            Raylib.EndDrawing();
-            double u = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            t = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            host.DebugScene.Show();
-            Raylib.EndDrawing();
-            double bl = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             if (i < 0) continue;
-            DebugUi[i] = u; DebugBlit[i] = bl;
+            keep[i] = k;
             still[i] = s;
             stillFloor[i] = c;
         }
 
-        Console.WriteLine($"debug full {Median(batched):0.000} nopicture {Median(noPicture):0.000} noui(nopic) {Median(DebugNoUi):0.000} meshonly {Median(meshOnly):0.000} bare {Median(unbatched):0.000} floor {Median(floor):0.000}");
-        Console.WriteLine($"debug ui+clear {Median(DebugUi):0.000} blit {Median(DebugBlit):0.000} floor {Median(stillFloor):0.000} still {Median(still):0.000}");
         return new RenderBenchResult(width, height, frames, meshDraws, Median(batched), Median(meshOnly), Median(unbatched), batchedCalls, unbatchedCalls,
-            Median(noPicture), pictures, Median(floor), triangles, Median(still), Median(stillFloor));
+            Median(noPicture), pictures, Median(floor), triangles, Median(still), Median(stillFloor), Median(keep));
     }
 
     /// <summary>
@@ -268,30 +261,39 @@ public static class RenderBench
 
     /// <summary>
     /// The 150-item board in play, settled, through each way of smoothing edges, each in its own window against that
-    /// window's clear-and-swap frame, with a screenshot of each in <paramref name="folder"/> when given, and there a
-    /// side-by-side of the same corner of the board magnified: no smoothing, the edge filter, four samples a pixel.
+    /// window's clear-and-swap frame: the frame that smooths and keeps the still 3D picture (with four samples a pixel,
+    /// every frame is smoothed as it is drawn), and the frame whose 3D part moves. With <paramref name="folder"/>, the
+    /// still frame of each as a screenshot, and there a side-by-side of the same corner of the board magnified: no
+    /// smoothing, the edge filter, four samples a pixel.
     /// </summary>
     public static void CompareAntialiasing(Action<string, double> line, string? folder, int frames = 240)
     {
-        (Antialiasing Mode, string Name)[] modes =
+        // From the way it was (offscreen, every pixel, through the bilinear filter) one change at a time to the way it is.
+        (Antialiasing Mode, EdgeFilterWay? Way, string Name)[] modes =
         [
-            (Antialiasing.None, "none"), (Antialiasing.EdgeFilterWhole, "edge_filter_whole"), (Antialiasing.EdgeFilterPoint, "edge_filter_point"),
-            (Antialiasing.EdgeFilterBounded, "edge_filter_bounded"), (Antialiasing.EdgeFilter, "edge_filter"), (Antialiasing.Msaa4, "msaa4"),
+            (Antialiasing.None, null, "none"),
+            (Antialiasing.EdgeFilter, new EdgeFilterWay(Offscreen: true, PointSampled: false, Bounded: false), "edge_filter_offscreen_bilinear_whole"),
+            (Antialiasing.EdgeFilter, new EdgeFilterWay(Offscreen: true, PointSampled: true, Bounded: false), "edge_filter_offscreen_whole"),
+            (Antialiasing.EdgeFilter, new EdgeFilterWay(Offscreen: true, PointSampled: true, Bounded: true), "edge_filter_offscreen"),
+            (Antialiasing.EdgeFilter, EdgeFilterWay.Default, "edge_filter"),
+            (Antialiasing.Msaa4, null, "msaa4"),
         ];
-        foreach (var (mode, name) in modes)
+        foreach (var (mode, way, name) in modes)
         {
+            if (Environment.GetEnvironmentVariable("AA_ONLY") is { } only && !only.Split(',').Contains(name)) continue;
             var shot = folder is null ? null : Path.GetFullPath(Path.Combine(folder, $"antialiasing-{name.Replace('_', '-')}.png"));
-            var r = Run(() => FrameBench.MakeRuntime(150), frames, antialiasing: mode, screenshot: shot);
-            line($"aa_{name}_frame_ms_150", r.BatchedMedianMs);
-            line($"aa_{name}_floor_ms", r.FloorMedianMs);
-            line($"aa_{name}_over_floor_150", r.OverFloor);
-            line($"aa_{name}_over_bare_150", r.Ratio);
+            var r = Run(() => FrameBench.MakeRuntime(150), frames, antialiasing: mode, screenshot: shot, edgeFilter: way, movingScreenshot: shot?.Replace(".png", "-moving.png"));
+            line($"aa_{name}_smoothing_frame_ms_150", r.KeepMedianMs);
+            line($"aa_{name}_smoothing_over_floor_150", r.KeepOverFloor);
+            line($"aa_{name}_moving_frame_ms_150", r.BatchedMedianMs);
+            line($"aa_{name}_moving_over_floor_150", r.OverFloor);
+            line($"aa_{name}_moving_over_bare_150", r.Ratio);
         }
-        if (folder is not null) SideBySide(folder, ["none", "edge-filter", "msaa4"], ["none", "edge filter", "4 samples"]);
+        if (folder is not null) SideBySide(folder, ["none", "edge-filter", "msaa4"]);
     }
 
-    /// <summary>The same corner of each screenshot, magnified twice without smoothing, side by side with its name.</summary>
-    private static void SideBySide(string folder, string[] names, string[] labels)
+    /// <summary>The same corner of each screenshot, magnified twice without smoothing, side by side.</summary>
+    private static void SideBySide(string folder, string[] names)
     {
         const int w = 250, h = 200, scale = 2;
         var sheet = Raylib.GenImageColor(w * scale * names.Length, h * scale, Raylib_cs.Color.White);
@@ -302,8 +304,6 @@ public static class RenderBench
             Raylib.ImageCrop(ref image, new Rectangle(image.Width / 2 - w / 2, image.Height / 2 - h / 2, w, h));
             Raylib.ImageResizeNN(ref image, w * scale, h * scale);
             Raylib.ImageDraw(ref sheet, image, new Rectangle(0, 0, w * scale, h * scale), new Rectangle(i * w * scale, 0, w * scale, h * scale), Raylib_cs.Color.White);
-            Raylib.ImageDrawRectangle(ref sheet, i * w * scale, 0, w * scale, 34, new Raylib_cs.Color(0, 0, 0, 150));
-            Raylib.ImageDrawText(ref sheet, labels[i], i * w * scale + 10, 7, 20, Raylib_cs.Color.White);
             Raylib.UnloadImage(image);
         }
         Raylib.ExportImage(sheet, Path.GetFullPath(Path.Combine(folder, "antialiasing-side-by-side.png")));

@@ -61,8 +61,7 @@ public sealed class DesktopHost : IDisposable
     private readonly EdgeFilter? _edges;
     private readonly FrameOverlay _overlay = new();
     private readonly DrawnFrame _drawn = new();
-    private readonly ScenePicture _scene = new();
-    public ScenePicture DebugScene => _scene;
+    private readonly FramePicture _scene = new();
 
     /// <summary>
     /// The longest a still runtime's window sleeps between frames: work finished on other threads that nobody queued
@@ -79,14 +78,7 @@ public sealed class DesktopHost : IDisposable
         {
             Fonts = new FontLibrary(options.Fonts ?? FontDiscovery.Discover(), Window.Log);
             Meshes = new MeshRenderer();
-            _edges = Window.Antialiasing switch
-            {
-                Antialiasing.EdgeFilter => new EdgeFilter(),
-                Antialiasing.EdgeFilterWhole => new EdgeFilter(pointSampled: false, bounded: false),
-                Antialiasing.EdgeFilterPoint => new EdgeFilter(pointSampled: true, bounded: false),
-                Antialiasing.EdgeFilterBounded => new EdgeFilter(pointSampled: false, bounded: true),
-                _ => null,
-            };
+            if (Window.Antialiasing == Antialiasing.EdgeFilter) _edges = new EdgeFilter(options.Window.EdgeFilter);
             Ui = new UiRenderer(Fonts);
             TextMeasurer = new RaylibTextMeasurer(Fonts);
             if (options.Audio) _audio = new RaylibAudioBackend(Window.Log);
@@ -119,15 +111,16 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Draws one frame of <paramref name="list"/>: the 3D pass (through the edge filter when the window uses it),
-    /// the interface, and the overlay when shown. Call between BeginDrawing and EndDrawing.
+    /// Draws one frame of <paramref name="list"/> whose 3D part moves: the 3D pass straight into the window, the
+    /// interface, and the overlay when shown. Call between BeginDrawing and EndDrawing.
     /// </summary>
     public void DrawFrame(RenderList list, int width, int height) => DrawFrame(list, width, height, FrameChange.Scene);
 
     /// <summary>
-    /// Draws one frame whose difference from the frame drawn last is <paramref name="change"/>: with the 3D part
-    /// unchanged, the 3D picture kept from before is copied in (kept from this frame's own 3D pass the first time) and
-    /// only the interface is drawn over it. Returns whether the 3D pass was drawn.
+    /// Draws one frame whose difference from the frame drawn last is <paramref name="change"/>. A frame whose 3D part
+    /// moves is drawn straight into the window. The first frame whose 3D part is the same as the last one's draws it
+    /// once more, smoothed (through the edge filter, when the window uses it), and keeps it; the frames after copy the
+    /// kept picture in. The interface is drawn over either. Returns whether the 3D pass was drawn.
     /// </summary>
     public bool DrawFrame(RenderList list, int width, int height, FrameChange change)
     {
@@ -140,10 +133,11 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            DrawScene(list, width, height);
+            // Edges are smoothed where the eye rests: on a picture that stays. A moving one is not filtered.
+            var keep = unchanged && list.HasScene;
+            DrawScene(list, width, height, smooth: keep);
             drewScene = true;
-            // The 3D part is on screen a second time: keep it, so the frames after this one need not draw it again.
-            if (unchanged && list.HasScene) _scene.Capture(width, height);
+            if (keep) _scene.Capture(width, height);
             else _scene.Forget();
         }
         Ui.Draw(list, width, height);
@@ -151,22 +145,22 @@ public sealed class DesktopHost : IDisposable
         return drewScene;
     }
 
-    private void DrawScene(RenderList list, int width, int height)
+    /// <summary>The next frame whose 3D part is unchanged draws and keeps it again (benchmarks of the smoothing).</summary>
+    public void ForgetKeptScene() => _scene.Forget();
+
+    private void DrawScene(RenderList list, int width, int height, bool smooth)
     {
         var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
-        // A frame with nothing in 3D (the loading overlay) has no edges to smooth and skips the offscreen pass.
-        if (_edges is not null && list.HasScene)
+        // A frame with nothing in 3D (the loading overlay) has no edges to smooth.
+        if (smooth && _edges is not null && list.HasScene)
         {
-            // The filtered copy covers every pixel of the window, so only the offscreen picture is cleared.
             _edges.Begin(width, height, background);
             Meshes.Draw(list, width, height);
             _edges.End(SceneBounds.Of(list, width, height, MeshRenderer.OutlinePixels(width, height) + 4f));
+            return;
         }
-        else
-        {
-            Raylib.ClearBackground(background);
-            Meshes.Draw(list, width, height);
-        }
+        Raylib.ClearBackground(background);
+        Meshes.Draw(list, width, height);
     }
 
     /// <summary>

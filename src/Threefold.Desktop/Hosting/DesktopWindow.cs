@@ -12,6 +12,8 @@ public sealed record DesktopWindowOptions
     public string Title { get; init; } = "Threefold";
     /// <summary>How edges are smoothed; the edge filter needs no multisampled window.</summary>
     public Antialiasing Antialiasing { get; init; } = Antialiasing.EdgeFilter;
+    /// <summary>How the edge filter runs, when it is the way (the benchmark compares others).</summary>
+    public Rendering.EdgeFilterWay EdgeFilter { get; init; } = Rendering.EdgeFilterWay.Default;
     /// <summary>Open out of sight; <see cref="DesktopHost.Run"/> shows it with the first frame its runtime is ready to show.</summary>
     public bool StartHidden { get; init; } = true;
     /// <summary>Where raylib's warnings and the host's own notices go, one line each.</summary>
@@ -27,9 +29,6 @@ public enum Antialiasing
     None,
     /// <summary>A post pass over the 3D picture (<see cref="Rendering.EdgeFilter"/>).</summary>
     EdgeFilter,
-    EdgeFilterWhole,
-    EdgeFilterPoint,
-    EdgeFilterBounded,
     /// <summary>Four samples a pixel (the window's multisampling hint).</summary>
     Msaa4,
 }
@@ -41,6 +40,7 @@ public enum Antialiasing
 public sealed class DesktopWindow : IDisposable
 {
     private static DesktopWindow? _open;
+    private static bool s_multisampled;
     private readonly Action<string> _log;
     private bool _closed;
 
@@ -81,6 +81,10 @@ public sealed class DesktopWindow : IDisposable
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Antialiasing == Antialiasing.Msaa4) flags |= ConfigFlags.Msaa4xHint;
+        // raylib adds flags to the ones set before and keeps them: once one window of the process asked for four
+        // samples, every later one has them, and smooths its edges that way.
+        var antialiasing = s_multisampled ? Antialiasing.Msaa4 : options.Antialiasing;
+        s_multisampled |= antialiasing == Antialiasing.Msaa4;
         if (options.StartHidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         using (held) Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -100,7 +104,7 @@ public sealed class DesktopWindow : IDisposable
         }
         var wait = WindowWait.Open();
         if (wait.Problem.Length > 0) log($"window: a still frame waits a whole frame for input ({wait.Problem})");
-        var window = new DesktopWindow(log, pointer, GlStrings.Describe(), wait) { Antialiasing = options.Antialiasing };
+        var window = new DesktopWindow(log, pointer, GlStrings.Describe(), wait) { Antialiasing = antialiasing };
         _open = window;
         return window;
     }
@@ -187,6 +191,7 @@ public sealed class DesktopWindow : IDisposable
         Waiting.Dispose();
         Pointer.Dispose();
         Raylib.CloseWindow();
+        Rendering.Geometry.ForgetContext();
         _open = null;
     }
 }

@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Threefold.Desktop.Rendering;
 
 /// <summary>
-/// The last 3D picture as it was drawn into the window (edges smoothed, before the interface), kept offscreen so a
-/// frame whose 3D part is unchanged copies it back instead of drawing the 3D pass again.
+/// A picture of the window kept offscreen: the last 3D pass as it was drawn into the window (edges smoothed, before
+/// the interface), so a frame whose 3D part is unchanged copies it back instead of drawing the 3D pass again.
 /// </summary>
-public sealed partial class ScenePicture : IDisposable
+public sealed partial class FramePicture : IDisposable
 {
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
@@ -17,7 +17,7 @@ public sealed partial class ScenePicture : IDisposable
     private RenderTexture2D _target;
     private int _width, _height;
 
-    /// <summary>Whether the picture kept is the window's 3D part at the size given.</summary>
+    /// <summary>Whether a picture of the window at this size is kept.</summary>
     public bool Holds(int width, int height) => _target.Id != 0 && Valid && width == _width && height == _height;
 
     /// <summary>Set by a capture, cleared by <see cref="Forget"/>.</summary>
@@ -25,7 +25,7 @@ public sealed partial class ScenePicture : IDisposable
 
     public void Forget() => Valid = false;
 
-    /// <summary>Copies what the window holds now (the 3D pass, before the interface) into the kept picture.</summary>
+    /// <summary>Copies what the window holds now into the kept picture.</summary>
     public void Capture(int width, int height)
     {
         if (width != _width || height != _height || _target.Id == 0)
@@ -36,26 +36,32 @@ public sealed partial class ScenePicture : IDisposable
             _height = height;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _target.Id);
-        Blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        Copy(0, _target.Id, 0, 0, width, height);
         Valid = true;
     }
 
-    /// <summary>Copies the kept picture into the window, in place of a 3D pass.</summary>
+    /// <summary>Copies the kept picture into the window.</summary>
     public void Show()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        Blit(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit);
+        Copy(_target.Id, 0, 0, 0, _width, _height);
+    }
+
+    /// <summary>
+    /// Copies a box of pixels (GL's rows, from the bottom) from one framebuffer to the same place in another; 0 is the
+    /// window. Leaves the window bound.
+    /// </summary>
+    public static void Copy(uint from, uint to, int x, int y, int width, int height)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        Blit(x, y, x + width, y + height, x, y, x + width, y + height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
-    // The binding's own declaration takes no arguments; raylib's takes the two rectangles and the buffers.
+    // The binding's own declaration takes no arguments; raylib's takes the two boxes (corners) and the buffers.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void Blit(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void Blit(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     public void Dispose()
     {
