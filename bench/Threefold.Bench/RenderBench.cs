@@ -145,6 +145,8 @@ public static class RenderBench
         var keep = new double[frames];
         var still = new double[frames];
         var stillFloor = new double[frames];
+        // What the window's loop compares, for the part of the interface that changed between two frames.
+        var drawn = new DrawnFrame();
         for (int i = -WarmupFrames; i < frames; i++)
         {
             everyFrame?.Invoke(runtime);
@@ -159,10 +161,18 @@ public static class RenderBench
             host.DrawFrame(list, width, height, FrameChange.Interface);
             Raylib.EndDrawing();
             double k = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            drawn.Remember(list, width, height);
 
+            // The frame after: the clock a frame on, the 3D part unchanged.
+            everyFrame?.Invoke(runtime);
+            runtime.RunFrame(1.0 / 60);
+            list.Clear();
+            runtime.FillRenderList(list);
+            var change = drawn.Compare(list, width, height);
+            drawn.Remember(list, width, height);
             t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            host.DrawFrame(list, width, height, FrameChange.Interface);
+            host.DrawFrame(list, width, height, change == FrameChange.None ? FrameChange.Interface : change, drawn.Damage);
             if (i == frames - 1 && screenshot is not null) host.Window.SaveScreenshot(screenshot);
             Raylib.EndDrawing();
             double s = Stopwatch.GetElapsedTime(t).TotalMilliseconds;

@@ -62,6 +62,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameOverlay _overlay = new();
     private readonly DrawnFrame _drawn = new();
     private readonly FramePicture _scene = new();
+    private readonly FramePicture _presented = new();
 
     /// <summary>
     /// The longest a still runtime's window sleeps between frames: work finished on other threads that nobody queued
@@ -116,37 +117,62 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void DrawFrame(RenderList list, int width, int height) => DrawFrame(list, width, height, FrameChange.Scene);
 
+    /// <inheritdoc cref="DrawFrame(RenderList, int, int, FrameChange, PixelBox)"/>
+    public bool DrawFrame(RenderList list, int width, int height, FrameChange change) => DrawFrame(list, width, height, change, new PixelBox(0, 0, width, height));
+
     /// <summary>
     /// Draws one frame whose difference from the frame drawn last is <paramref name="change"/>. A frame whose 3D part
     /// moves is drawn straight into the window. The first frame whose 3D part is the same as the last one's draws it
     /// once more, smoothed (through the edge filter, when the window uses it), and keeps it; the frames after copy the
-    /// kept picture in. The interface is drawn over either. Returns whether the 3D pass was drawn.
+    /// kept picture in. The interface is drawn over either; once a frame with the 3D part kept has been presented, the
+    /// next such frame starts from it and draws again only <paramref name="damage"/>, where the interface changed.
+    /// Returns whether the 3D pass was drawn.
     /// </summary>
-    public bool DrawFrame(RenderList list, int width, int height, FrameChange change)
+    public bool DrawFrame(RenderList list, int width, int height, FrameChange change, PixelBox damage)
     {
         var unchanged = change != FrameChange.Scene;
         bool drewScene;
-        if (unchanged && list.HasScene && _scene.Holds(width, height))
+        // Two copies and a part of the interface pay against the whole of it when the part is under half the window.
+        bool part = (long)damage.Width * damage.Height < (long)width * height / 2;
+        if (part && unchanged && list.HasScene && _scene.Holds(width, height) && _presented.Holds(width, height))
         {
-            _scene.Show();
+            _presented.Show();
+            _scene.Show(damage);
+            Ui.Draw(list, width, height, damage);
+            _presented.Capture(width, height, damage);
             drewScene = false;
         }
         else
         {
-            // Edges are smoothed where the eye rests: on a picture that stays. A moving one is not filtered.
-            var keep = unchanged && list.HasScene;
-            DrawScene(list, width, height, smooth: keep);
-            drewScene = true;
-            if (keep) _scene.Capture(width, height);
-            else _scene.Forget();
+            if (unchanged && list.HasScene && _scene.Holds(width, height))
+            {
+                _scene.Show();
+                drewScene = false;
+            }
+            else
+            {
+                // Edges are smoothed where the eye rests: on a picture that stays. A moving one is not filtered.
+                var keep = unchanged && list.HasScene;
+                DrawScene(list, width, height, smooth: keep);
+                drewScene = true;
+                if (keep) _scene.Capture(width, height);
+                else _scene.Forget();
+            }
+            Ui.Draw(list, width, height);
+            // A frame over the kept 3D part is the start for the next one; a moving one is not kept (no copy to pay).
+            if (unchanged && list.HasScene) _presented.Capture(width, height);
+            else _presented.Forget();
         }
-        Ui.Draw(list, width, height);
         _overlay.Draw(drewScene ? Meshes.LastStats : default, Ui.LastStats);
         return drewScene;
     }
 
     /// <summary>The next frame whose 3D part is unchanged draws and keeps it again (benchmarks of the smoothing).</summary>
-    public void ForgetKeptScene() => _scene.Forget();
+    public void ForgetKeptScene()
+    {
+        _scene.Forget();
+        _presented.Forget();
+    }
 
     private void DrawScene(RenderList list, int width, int height, bool smooth)
     {
@@ -250,18 +276,26 @@ public sealed class DesktopHost : IDisposable
                 var motion = runtime.Motion;
                 _overlay.Motion(motion);
                 var change = _drawn.Compare(_list, width, height);
+                var damage = _drawn.Damage;
                 // A lost picture, a window not yet on screen, the overlay's new figures and the last frame of a limited
                 // run are drawn even when the game shows nothing new.
-                bool mustDraw = wait.TakeDamage() || _redraw || !Window.Visible || hostKeys != HostKeys.None || _overlay.NeedsDrawing || options.PresentEveryFrame
+                bool lost = wait.TakeDamage() || !Window.Visible;
+                bool mustDraw = lost || _redraw || hostKeys != HostKeys.None || _overlay.NeedsDrawing || options.PresentEveryFrame
                     || (options.MaxFrames > 0 && shown == options.MaxFrames - 1);
-                if (change == FrameChange.None && mustDraw) change = FrameChange.Interface;
+                if (change == FrameChange.None && mustDraw)
+                {
+                    change = FrameChange.Interface;
+                    // Nothing of the game's picture changed: it is copied in whole, and only the overlay drawn again.
+                    damage = default;
+                }
+                if (lost) _presented.Forget();
 
                 if (change != FrameChange.None)
                 {
                     _redraw = false;
                     long drawStart = Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
-                    bool drewScene = DrawFrame(_list, width, height, change);
+                    bool drewScene = DrawFrame(_list, width, height, change, damage);
                     _drawn.Remember(_list, width, height);
                     double drawSeconds = Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
                     var drawn = drewScene ? FrameChange.Scene : FrameChange.Interface;
@@ -345,6 +379,7 @@ public sealed class DesktopHost : IDisposable
         _audio?.Dispose();
         _edges?.Dispose();
         _scene.Dispose();
+        _presented.Dispose();
         Ui?.Dispose();
         Meshes?.Dispose();
         Fonts?.Dispose();

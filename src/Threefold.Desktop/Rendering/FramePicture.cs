@@ -5,7 +5,8 @@ namespace Threefold.Desktop.Rendering;
 
 /// <summary>
 /// A picture of the window kept offscreen: the last 3D pass as it was drawn into the window (edges smoothed, before
-/// the interface), so a frame whose 3D part is unchanged copies it back instead of drawing the 3D pass again.
+/// the interface), so a frame whose 3D part is unchanged copies it back instead of drawing the 3D pass again; or the
+/// whole frame last presented, so a frame that changes a little of the interface draws only that part again.
 /// </summary>
 public sealed partial class FramePicture : IDisposable
 {
@@ -26,7 +27,10 @@ public sealed partial class FramePicture : IDisposable
     public void Forget() => Valid = false;
 
     /// <summary>Copies what the window holds now into the kept picture.</summary>
-    public void Capture(int width, int height)
+    public void Capture(int width, int height) => Capture(width, height, new PixelBox(0, 0, width, height));
+
+    /// <summary>Copies the box of what the window holds now into the kept picture (the rest of it stays as it was).</summary>
+    public void Capture(int width, int height, PixelBox box)
     {
         if (width != _width || height != _height || _target.Id == 0)
         {
@@ -36,15 +40,18 @@ public sealed partial class FramePicture : IDisposable
             _height = height;
         }
         Rlgl.DrawRenderBatchActive();
-        Copy(0, _target.Id, 0, 0, width, height);
+        if (!box.IsEmpty) Copy(0, _target.Id, box.X, height - (box.Y + box.Height), box.Width, box.Height);
         Valid = true;
     }
 
     /// <summary>Copies the kept picture into the window.</summary>
-    public void Show()
+    public void Show() => Show(new PixelBox(0, 0, _width, _height));
+
+    /// <summary>Copies the box of the kept picture into the window.</summary>
+    public void Show(PixelBox box)
     {
         Rlgl.DrawRenderBatchActive();
-        Copy(_target.Id, 0, 0, 0, _width, _height);
+        if (!box.IsEmpty) Copy(_target.Id, 0, box.X, _height - (box.Y + box.Height), box.Width, box.Height);
     }
 
     /// <summary>
