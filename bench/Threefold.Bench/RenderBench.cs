@@ -273,8 +273,8 @@ public static class RenderBench
     /// The 150-item board in play, settled, through each way of smoothing edges, each in its own window against that
     /// window's clear-and-swap frame: the frame that smooths and keeps the still 3D picture (with four samples a pixel,
     /// every frame is smoothed as it is drawn), and the frame whose 3D part moves. With <paramref name="folder"/>, the
-    /// still frame of each as a screenshot, and there a side-by-side of the same corner of the board magnified: no
-    /// smoothing, the edge filter, four samples a pixel.
+    /// still frame of no smoothing, the edge filter and four samples a pixel as screenshots (and the edge filter's
+    /// moving frame, unsmoothed), and a side-by-side of the same corner of the board in the three, magnified.
     /// </summary>
     public static void CompareAntialiasing(Action<string, double> line, string? folder, int frames = 240)
     {
@@ -290,9 +290,12 @@ public static class RenderBench
         ];
         foreach (var (mode, way, name) in modes)
         {
-            if (Environment.GetEnvironmentVariable("AA_ONLY") is { } only && !only.Split(',').Contains(name)) continue;
-            var shot = folder is null ? null : Path.GetFullPath(Path.Combine(folder, $"antialiasing-{name.Replace('_', '-')}.png"));
-            var r = Run(() => FrameBench.MakeRuntime(150), frames, antialiasing: mode, screenshot: shot, edgeFilter: way, movingScreenshot: shot?.Replace(".png", "-moving.png"));
+            // The pictures of the ways the side-by-side compares; the steps between them only have figures.
+            var picture = Array.IndexOf(SideBySideNames, name) >= 0;
+            var shot = folder is null || !picture ? null : Path.GetFullPath(Path.Combine(folder, $"antialiasing-{name.Replace('_', '-')}.png"));
+            var moving = shot?.Replace(".png", "-moving.png", StringComparison.Ordinal);
+            var r = Run(() => FrameBench.MakeRuntime(150), frames, antialiasing: mode, screenshot: shot, edgeFilter: way,
+                movingScreenshot: name == "edge_filter" ? moving : null);
             line($"aa_{name}_smoothing_frame_ms_150", r.KeepMedianMs);
             line($"aa_{name}_smoothing_over_floor_150", r.KeepOverFloor);
             line($"aa_{name}_moving_frame_ms_150", r.BatchedMedianMs);
@@ -301,6 +304,8 @@ public static class RenderBench
         }
         if (folder is not null) SideBySide(folder, ["none", "edge-filter", "msaa4"]);
     }
+
+    private static readonly string[] SideBySideNames = ["none", "edge_filter", "msaa4"];
 
     /// <summary>The same corner of each screenshot, magnified twice without smoothing, side by side.</summary>
     private static void SideBySide(string folder, string[] names)
