@@ -66,7 +66,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// The longest a still runtime's window sleeps between frames: work finished on other threads that nobody queued
-    /// (and a component that animates without saying so) shows within this, and game time moves as at a slow frame rate.
+    /// (and a component that animates without saying so) shows within this, game time moves as at a slow frame rate,
+    /// and the music's stream is fed before its playing half runs out (see RaylibAudioBackend.StreamFrames).
     /// </summary>
     public const double MaxStillWait = 0.1;
 
@@ -211,6 +212,7 @@ public sealed class DesktopHost : IDisposable
         runtime.Wake = wait.Wake;
         _drawn.Forget();
         _scene.Forget();
+        _presented.Forget();
 
         try
         {
