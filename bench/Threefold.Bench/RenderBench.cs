@@ -248,6 +248,8 @@ public static class RenderBench
             Console.WriteLine($"bench render_unbatched_ms {r.UnbatchedMedianMs:0.00} ({r.UnbatchedDrawCalls} draw calls, meshes only)");
             Console.WriteLine($"bench render_ratio {r.Ratio:0.000}");
             Console.WriteLine($"bench render_over_floor {r.OverFloor:0.000}");
+            Console.WriteLine($"bench render_still_ms {r.StillMedianMs:0.00}");
+            Console.WriteLine($"bench render_still_over_floor {r.StillOverFloor:0.000}");
             return 0;
         }
         catch (DisplayUnavailableException e)
