@@ -21,13 +21,17 @@ public sealed record DesktopWindowOptions
 }
 
 /// <summary>
-/// How the window smooths the edges of the 3D pass. Measured on a software rasteriser, four samples a pixel cost
-/// about half the frame; the edge filter a few percent, with edges as clean at the sizes items are drawn.
+/// How the window smooths the edges of the 3D pass. Measured on a software rasteriser on the settled board
+/// (bench antialiasing), four samples a pixel cost every frame about half again; the edge filter, a pass as dear as a
+/// quarter of the frame, is paid once each time the scene comes to rest, on the picture the window keeps.
 /// </summary>
 public enum Antialiasing
 {
     None,
-    /// <summary>A post pass over the 3D picture (<see cref="Rendering.EdgeFilter"/>).</summary>
+    /// <summary>
+    /// A filter pass over the 3D picture kept while the scene is still (<see cref="Rendering.EdgeFilter"/>); frames
+    /// whose 3D part moves are drawn straight into the window.
+    /// </summary>
     EdgeFilter,
     /// <summary>Four samples a pixel (the window's multisampling hint).</summary>
     Msaa4,
