@@ -131,4 +131,30 @@ public class DrawnFrameTests
         kept.Forget();
         Assert.Equal(FrameChange.Scene, kept.Compare(Frame(picture, icon), W, H));
     }
+
+    [Fact]
+    public void Comparing_and_keeping_frames_allocates_nothing_once_warm()
+    {
+        var (picture, icon) = (Dot("picture"), Dot("icon"));
+        var a = Frame(picture, icon);
+        var b = Frame(picture, icon);
+        b.Ui[1] = b.Ui[1] with { Text = "1:22" };
+        var kept = new DrawnFrame();
+        for (int i = 0; i < 3; i++)
+        {
+            kept.Compare(a, W, H);
+            kept.Remember(a, W, H);
+        }
+        int interfaceChanges = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            var list = i % 2 == 0 ? b : a;
+            if (kept.Compare(list, W, H) == FrameChange.Interface) interfaceChanges++;
+            kept.Remember(list, W, H);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1000, interfaceChanges);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -183,4 +183,17 @@ public class MotionTests
         rig.RunFrame();
         Assert.True(runtime.Motion.IsStill);
     }
+
+    [Fact]
+    public void Asking_whether_anything_moves_allocates_nothing()
+    {
+        var rig = EngineRig.WithScene(static e => { e.Floor(); e.Body("Crate", new Vector3(0f, 1f, 0f), new BoxCollider(new Vector3(0.3f))); });
+        var probe = rig.Probe("Waiting");
+        probe.Invoke("Later", static () => { }, 30f);
+        rig.RunFrames(3);
+        rig.Engine.Motion.Check();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) rig.Engine.Motion.Check();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
