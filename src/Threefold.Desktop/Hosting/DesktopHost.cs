@@ -137,10 +137,13 @@ public sealed class DesktopHost : IDisposable
         bool part = (long)damage.Width * damage.Height < (long)width * height / 2;
         if (part && unchanged && list.HasScene && _scene.Holds(width, height) && _presented.Holds(width, height))
         {
-            _presented.Show();
-            _scene.Show(damage);
+            // The presented frame is brought up to date where it changed, then copied in whole: one copy out of the
+            // window's way, and no read of the window (each costs a software rasteriser a flush).
+            _presented.CopyFrom(_scene, damage);
+            _presented.BeginDrawing();
             Ui.Draw(list, width, height, damage);
-            _presented.Capture(width, height, damage);
+            _presented.EndDrawing();
+            _presented.Show();
             drewScene = false;
         }
         else

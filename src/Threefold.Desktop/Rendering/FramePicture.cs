@@ -54,6 +54,18 @@ public sealed partial class FramePicture : IDisposable
         if (!box.IsEmpty) Copy(_target.Id, 0, box.X, _height - (box.Y + box.Height), box.Width, box.Height);
     }
 
+    /// <summary>Copies the box of another kept picture of the same size into this one.</summary>
+    public void CopyFrom(FramePicture other, PixelBox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!box.IsEmpty) Copy(other._target.Id, _target.Id, box.X, _height - (box.Y + box.Height), box.Width, box.Height);
+    }
+
+    /// <summary>What is drawn from here to <see cref="EndDrawing"/> goes into the kept picture, placed as in the window.</summary>
+    public void BeginDrawing() => Raylib.BeginTextureMode(_target);
+
+    public void EndDrawing() => Raylib.EndTextureMode();
+
     /// <summary>
     /// Copies a box of pixels (GL's rows, from the bottom) from one framebuffer to the same place in another; 0 is the
     /// window. Leaves the window bound.
