@@ -66,6 +66,28 @@ public static class FrameBench
         return new Result(CountItems(), frameMs, physicsMs, allocated / (double)frames);
     }
 
+    private const int MinWarmUpRuns = 4;
+
+    /// <summary>
+    /// Runs the 150-item board until its frames stop getting faster: the runtime compiles a method quickly at first and
+    /// again, optimised, once it has been called often, on a thread of its own after a quiet spell. Returns the runs it
+    /// took; the figures after it are the game's steady frames.
+    /// </summary>
+    public static int WarmUp(int maxRuns = 10)
+    {
+        double last = double.MaxValue;
+        for (int run = 1; run <= maxRuns; run++)
+        {
+            var median = Median(Run(150, 300).FrameMs, 60);
+            // The optimising compiler waits for a quiet spell before it starts.
+            Thread.Sleep(300);
+            // The first runs can stand still before the optimised code comes in: they do not count as steady.
+            if (run >= MinWarmUpRuns && median > last * 0.95) return run;
+            last = median;
+        }
+        return maxRuns;
+    }
+
     /// <summary>The game on a board of about <paramref name="items"/> items, as a runtime for a window to draw.</summary>
     public static IGameRuntime MakeRuntime(int items, int seed = 11, bool banner = false)
     {

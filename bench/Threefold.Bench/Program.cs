@@ -11,6 +11,7 @@ using Threefold.Engine.Physics;
 // "memory [LEVELS] [GAME]" the game process's resident memory in the window (3 levels and the gallery; more: per level,
 // and headless too); "board-details" prints the board-mesh settings of every shape; "tools" measures the level analyser and the fuzzer; "effects"
 // runs only the render figures, the board still and with every effect going; "gallery" opens the gallery at 100 entries.
+// "still" measures the process's CPU while the window shows the still start card and the settled board in play;
 // "contact-sheets [FOLDER]" writes pictures of the catalogue and the illustrations for a look by eye (no figures).
 if (args is ["render", ..]) return RenderBench.RunFromCommandLine(args[1..]);
 if (args is ["bare", ..]) return StartupBench.Bare();
@@ -97,6 +98,12 @@ if (args is ["physics", ..])
     PhysicsThreadsBench.Run(Line, args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 30);
     return 0;
 }
+if (args is ["still", ..])
+{
+    Line("idle_cpu_share", WindowBench.StillCpuShare(inPlay: false, screenshot: ShotPath("idle-card.png")));
+    Line("still_board_cpu_share", WindowBench.StillCpuShare(inPlay: true, screenshot: ShotPath("still-board.png")));
+    return 0;
+}
 if (args is ["window", ..])
 {
     // "window WxH" draws the display figures at that window size (540x960 unless given).
@@ -112,8 +119,9 @@ const int warmup = 60;
 static void Line(string name, double value) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench {name} {value:0.####}"));
 
-// A throwaway run first, so JIT compilation does not land in the measured frames.
-FrameBench.Run(150, 120);
+// Throwaway runs first, until the JIT has nothing left to compile: its first, quick code for the frame's methods is
+// replaced by optimised code only after they have run a while, and the figures are the game's steady frames.
+Console.Error.WriteLine($"warm-up runs: {FrameBench.WarmUp()}");
 
 var r150 = FrameBench.Run(150, frames);
 var r300 = FrameBench.Run(300, frames);
@@ -168,6 +176,8 @@ static void WindowFigures()
     Line("window_items_150", items);
     Line("window_fps_150", fps);
     Line("tap_to_motion_frames", WindowBench.TapToMotionFrames());
+    Line("idle_cpu_share", WindowBench.StillCpuShare(inPlay: false, screenshot: ShotPath("idle-card.png")));
+    Line("still_board_cpu_share", WindowBench.StillCpuShare(inPlay: true, screenshot: ShotPath("still-board.png")));
     using var published = PublishedBuild.Get();
     var (_, _, startup) = StartupBench.Run(3, published.Executable);
     Line("startup_over_bare", startup);
@@ -191,18 +201,26 @@ static void RenderFigures()
     Line("render_without_picture_median_ms_150", render.NoPictureMedianMs);
     Line("render_picture_ratio", render.PictureRatio);
     Line("render_over_floor_150", render.OverFloor);
+    Line("render_still_median_ms_150", render.StillMedianMs);
+    Line("render_still_over_floor_150", render.StillOverFloor);
+    Line("render_keep_median_ms_150", render.KeepMedianMs);
+    Line("render_keep_over_floor_150", render.KeepOverFloor);
     Line("triangles_per_frame_150", render.Triangles);
     // The same board with merges bursting, confetti falling and the freeze's frost all the time.
-    var busy = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240, everyFrame: new EffectsDriver(effects: true).Step);
+    var busy = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240, everyFrame: new EffectsDriver(effects: true).Step, busy: true);
     Line("render_batched_median_ms_150_effects", busy.BatchedMedianMs);
     Line("render_ratio_effects", busy.Ratio);
     Line("render_effects_cost", busy.Ratio / render.Ratio - 1);
     // With the banner shown, against a plain run right after it: both come after the first run's warm-up.
-    var withBanner = RenderBench.Run(() => FrameBench.MakeRuntime(150, banner: true), 240);
+    var withBanner = RenderBench.Run(() => FrameBench.MakeRuntime(150, banner: true), 240, banner: true);
     var plainAgain = RenderBench.Run(() => FrameBench.MakeRuntime(150), 240);
     Line("render_batched_median_ms_150_banner", withBanner.BatchedMedianMs);
     Line("render_banner_over_plain_150", withBanner.BatchedMedianMs / Math.Max(1e-9, plainAgain.BatchedMedianMs));
 }
+
+// Where a figure's screenshot goes: the folder THREEFOLD_BENCH_SHOTS names, or none.
+static string? ShotPath(string name) =>
+    Environment.GetEnvironmentVariable("THREEFOLD_BENCH_SHOTS") is { Length: > 0 } folder ? Path.GetFullPath(Path.Combine(folder, name)) : null;
 
 static void Ads()
 {

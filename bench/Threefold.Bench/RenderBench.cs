@@ -6,6 +6,9 @@ using Threefold.Desktop.Hosting;
 using Threefold.Desktop.Rendering;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
+using Threefold.Game.Board;
+using Threefold.Game.Play;
+using Threefold.Game.Shell.Panels;
 using EMesh = Threefold.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
@@ -16,8 +19,15 @@ public readonly record struct RenderBenchResult(
     int Width, int Height, int Frames, int MeshDraws,
     double BatchedMedianMs, double MeshPassMedianMs, double UnbatchedMedianMs,
     int BatchedDrawCalls, int UnbatchedDrawCalls, double NoPictureMedianMs = double.NaN, int Pictures = 0,
-    double FloorMedianMs = double.NaN, int Triangles = 0)
+    double FloorMedianMs = double.NaN, int Triangles = 0, double StillMedianMs = double.NaN, double StillFloorMedianMs = double.NaN,
+    double KeepMedianMs = double.NaN)
 {
+    /// <summary>The frame that draws the unchanged 3D part once more, smooths it and keeps it, over a clear-and-swap frame.</summary>
+    public double KeepOverFloor => KeepMedianMs / StillFloorMedianMs;
+
+    /// <summary>A frame whose 3D part is unchanged (the kept 3D picture and the interface over it) over a clear-and-swap frame, measured side by side.</summary>
+    public double StillOverFloor => StillMedianMs / StillFloorMedianMs;
+
     /// <summary>The full frame over the same frame without the pictures lying in the scene.</summary>
     public double PictureRatio => BatchedMedianMs / NoPictureMedianMs;
 
@@ -34,15 +44,25 @@ public static class RenderBench
 
     /// <summary>
     /// In one window, renders the same render lists four ways, interleaved frame by frame so drift hits all
-    /// alike: (a) the host's MeshRenderer + UiRenderer, (a'') the same without the pictures lying in the scene,
-    /// (a') the MeshRenderer alone, (b) one raylib DrawMesh per
-    /// item with the same lighting shader. A frame's time runs from BeginDrawing to the end of EndDrawing
-    /// (the swap waits for the software rasteriser), unpaced.
+    /// alike: (a) the host's frame whose 3D part moves (MeshRenderer and UiRenderer), (a'') the same without the
+    /// pictures lying in the scene, (a') the MeshRenderer alone, (b) one raylib DrawMesh per item with the same
+    /// lighting shader. A frame's time runs from BeginDrawing to the end of EndDrawing (the swap waits for the software
+    /// rasteriser), unpaced. Then the frames whose 3D part is unchanged: the one that draws it once more, smooths and
+    /// keeps it, and the ones after that copy it in, each beside a clear-and-swap frame. On the game, nothing is measured
+    /// before the state the figure names: the level in play (its start card closed and gone) and, unless
+    /// <paramref name="busy"/>, its board settled with nothing moving but the clock. The screenshot is the last still
+    /// frame measured (what the window shows while the board rests); <paramref name="movingScreenshot"/> the last frame
+    /// whose 3D part was drawn as moving.
     /// </summary>
     public static RenderBenchResult Run(Func<IGameRuntime> makeRuntime, int frames = 200, int width = 540, int height = 960,
-        Antialiasing antialiasing = Antialiasing.EdgeFilter, string? screenshot = null, Action<IGameRuntime>? everyFrame = null)
+        Antialiasing antialiasing = Antialiasing.EdgeFilter, string? screenshot = null, Action<IGameRuntime>? everyFrame = null,
+        bool busy = false, bool banner = false, EdgeFilterWay? edgeFilter = null, string? movingScreenshot = null)
     {
-        using var host = new DesktopHost(new DesktopHostOptions { Window = new DesktopWindowOptions { Width = width, Height = height, Antialiasing = antialiasing }, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            Window = new DesktopWindowOptions { Width = width, Height = height, Antialiasing = antialiasing, EdgeFilter = edgeFilter ?? EdgeFilterWay.Default },
+            Audio = false,
+        });
         // Drawn here frame by frame, not through Run, so the window is brought up by hand.
         host.Window.Show();
         var runtime = makeRuntime();
@@ -59,11 +79,9 @@ public static class RenderBench
         var floor = new double[frames];
         int batchedCalls = 0, unbatchedCalls = 0, meshDraws = 0, pictures = 0, triangles = 0;
 
+        ReachState(host, runtime, list, width, height, everyFrame, busy, banner);
         for (int i = -WarmupFrames; i < frames; i++)
         {
-            // The game's level waits behind its start card: press Play, so the board is what is drawn.
-            if (i == -WarmupFrames + 10 && runtime is EngineHost && Threefold.Game.Shell.Panels.GameUi.Instance?.StartPanel.Play is { IsActiveAndEnabled: true } play)
-                play.Click();
             everyFrame?.Invoke(runtime);
             runtime.RunFrame(1.0 / 60);
             list.Clear();
@@ -73,7 +91,7 @@ public static class RenderBench
             long t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             host.DrawFrame(list, width, height);
-            if (i == frames - 1 && screenshot is not null) host.Window.SaveScreenshot(screenshot);
+            if (i == frames - 1 && movingScreenshot is not null) host.Window.SaveScreenshot(movingScreenshot);
             Raylib.EndDrawing();
             double a = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             int fullCalls = host.Meshes.LastStats.DrawCalls;
@@ -122,8 +140,94 @@ public static class RenderBench
             meshDraws = list.Meshes.Count;
         }
 
+        // The 3D part unchanged: the frame that draws, smooths and keeps it, then one that copies it in and draws the
+        // interface over it, each beside a clear-and-swap frame.
+        var keep = new double[frames];
+        var still = new double[frames];
+        var stillFloor = new double[frames];
+        // What the window's loop compares, for the part of the interface that changed between two frames.
+        var drawn = new DrawnFrame();
+        for (int i = -WarmupFrames; i < frames; i++)
+        {
+            everyFrame?.Invoke(runtime);
+            runtime.RunFrame(1.0 / 60);
+            list.Clear();
+            runtime.FillRenderList(list);
+            var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
+
+            host.ForgetKeptScene();
+            long t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            host.DrawFrame(list, width, height, FrameChange.Interface);
+            Raylib.EndDrawing();
+            double k = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            drawn.Remember(list, width, height);
+
+            // The frame after: the clock a frame on, the 3D part unchanged.
+            everyFrame?.Invoke(runtime);
+            runtime.RunFrame(1.0 / 60);
+            list.Clear();
+            runtime.FillRenderList(list);
+            var change = drawn.Compare(list, width, height);
+            drawn.Remember(list, width, height);
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            host.DrawFrame(list, width, height, change == FrameChange.None ? FrameChange.Interface : change, drawn.Damage);
+            if (i == frames - 1 && screenshot is not null) host.Window.SaveScreenshot(screenshot);
+            Raylib.EndDrawing();
+            double s = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+
+            t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            Raylib.EndDrawing();
+            double c = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (i < 0) continue;
+            keep[i] = k;
+            still[i] = s;
+            stillFloor[i] = c;
+        }
+
         return new RenderBenchResult(width, height, frames, meshDraws, Median(batched), Median(meshOnly), Median(unbatched), batchedCalls, unbatchedCalls,
-            Median(noPicture), pictures, Median(floor), triangles);
+            Median(noPicture), pictures, Median(floor), triangles, Median(still), Median(stillFloor), Median(keep));
+    }
+
+    /// <summary>
+    /// Runs and draws the game's frames until it is in the state the figures name: the start card closed and its scrim
+    /// gone, the board built, the banner up when asked for, and (unless busy) nothing moving but the clock. A runtime that
+    /// is not the game is measured as it comes.
+    /// </summary>
+    private static void ReachState(DesktopHost host, IGameRuntime runtime, RenderList list, int width, int height, Action<IGameRuntime>? everyFrame, bool busy, bool banner)
+    {
+        if (runtime is not EngineHost engine) return;
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            engine.MakeCurrent();
+            if (frame > 10 && GameUi.Instance?.StartPanel.Play is { IsActiveAndEnabled: true } play) play.Click();
+            everyFrame?.Invoke(runtime);
+            runtime.RunFrame(1.0 / 60);
+            list.Clear();
+            runtime.FillRenderList(list);
+            Raylib.BeginDrawing();
+            host.DrawFrame(list, width, height);
+            Raylib.EndDrawing();
+            if (InPlay(engine, busy, banner)) return;
+            // The banner's house ad answers on a thread of its own.
+            if (banner) Thread.Sleep(1);
+        }
+        throw new InvalidOperationException($"the level never came to the state measured: {engine.Motion.Check()}");
+    }
+
+    private static bool InPlay(EngineHost engine, bool busy, bool banner)
+    {
+        engine.MakeCurrent();
+        var ui = GameUi.Instance;
+        if (ui is null || !engine.ReadyToShow || ui.StartPanel.Root.ActiveInHierarchy || ItemsSpawner.Instance is not { BoardItems.Count: > 0 }) return false;
+        if (banner && !ui.Ads.Screen.BannerShown) return false;
+        if (busy) return true;
+        // The clock runs in play; anything else moving (bodies settling, the card's scrim fading) is not the still board.
+        var motion = engine.Motion.Check();
+        return motion.Cause is MotionCause.None || (motion.Cause == MotionCause.Sequence && ReferenceEquals(motion.Source, GameManager.Instance));
     }
 
     /// <summary>Entry for the bench program: <c>render [frames] [WxH] [game]</c> on the demo board, or on the game's 150-item board.</summary>
@@ -144,6 +248,8 @@ public static class RenderBench
             Console.WriteLine($"bench render_unbatched_ms {r.UnbatchedMedianMs:0.00} ({r.UnbatchedDrawCalls} draw calls, meshes only)");
             Console.WriteLine($"bench render_ratio {r.Ratio:0.000}");
             Console.WriteLine($"bench render_over_floor {r.OverFloor:0.000}");
+            Console.WriteLine($"bench render_still_ms {r.StillMedianMs:0.00}");
+            Console.WriteLine($"bench render_still_over_floor {r.StillOverFloor:0.000}");
             return 0;
         }
         catch (DisplayUnavailableException e)
@@ -166,20 +272,59 @@ public static class RenderBench
     }
 
     /// <summary>
-    /// The 150-item board through each way of smoothing edges, each in its own window against that window's
-    /// clear-and-swap frame, with a screenshot of each in <paramref name="folder"/> when given.
+    /// The 150-item board in play, settled, through each way of smoothing edges, each in its own window against that
+    /// window's clear-and-swap frame: the frame that smooths and keeps the still 3D picture (with four samples a pixel,
+    /// every frame is smoothed as it is drawn), and the frame whose 3D part moves. With <paramref name="folder"/>, the
+    /// still frame of no smoothing, the edge filter and four samples a pixel as screenshots (and the edge filter's
+    /// moving frame, unsmoothed), and a side-by-side of the same corner of the board in the three, magnified.
     /// </summary>
     public static void CompareAntialiasing(Action<string, double> line, string? folder, int frames = 240)
     {
-        foreach (var mode in new[] { Antialiasing.Msaa4, Antialiasing.None, Antialiasing.EdgeFilter })
+        // From the way it was (offscreen, every pixel, through the bilinear filter) one change at a time to the way it is.
+        (Antialiasing Mode, EdgeFilterWay? Way, string Name)[] modes =
+        [
+            (Antialiasing.None, null, "none"),
+            (Antialiasing.EdgeFilter, new EdgeFilterWay(Offscreen: true, PointSampled: false, Bounded: false), "edge_filter_offscreen_bilinear_whole"),
+            (Antialiasing.EdgeFilter, new EdgeFilterWay(Offscreen: true, PointSampled: true, Bounded: false), "edge_filter_offscreen_whole"),
+            (Antialiasing.EdgeFilter, new EdgeFilterWay(Offscreen: true, PointSampled: true, Bounded: true), "edge_filter_offscreen"),
+            (Antialiasing.EdgeFilter, EdgeFilterWay.Default, "edge_filter"),
+            (Antialiasing.Msaa4, null, "msaa4"),
+        ];
+        foreach (var (mode, way, name) in modes)
         {
-            string name = mode switch { Antialiasing.Msaa4 => "msaa4", Antialiasing.None => "none", _ => "edge_filter" };
-            var shot = folder is null ? null : Path.GetFullPath(Path.Combine(folder, $"antialiasing-{name.Replace('_', '-')}.png"));
-            var r = Run(() => FrameBench.MakeRuntime(150), frames, antialiasing: mode, screenshot: shot);
-            line($"aa_{name}_frame_ms_150", r.BatchedMedianMs);
-            line($"aa_{name}_floor_ms", r.FloorMedianMs);
-            line($"aa_{name}_over_floor_150", r.OverFloor);
+            // The pictures of the ways the side-by-side compares; the steps between them only have figures.
+            var picture = Array.IndexOf(SideBySideNames, name) >= 0;
+            var shot = folder is null || !picture ? null : Path.GetFullPath(Path.Combine(folder, $"antialiasing-{name.Replace('_', '-')}.png"));
+            var moving = shot?.Replace(".png", "-moving.png", StringComparison.Ordinal);
+            var r = Run(() => FrameBench.MakeRuntime(150), frames, antialiasing: mode, screenshot: shot, edgeFilter: way,
+                movingScreenshot: name == "edge_filter" ? moving : null);
+            line($"aa_{name}_smoothing_frame_ms_150", r.KeepMedianMs);
+            line($"aa_{name}_smoothing_over_floor_150", r.KeepOverFloor);
+            line($"aa_{name}_moving_frame_ms_150", r.BatchedMedianMs);
+            line($"aa_{name}_moving_over_floor_150", r.OverFloor);
+            line($"aa_{name}_moving_over_bare_150", r.Ratio);
         }
+        if (folder is not null) SideBySide(folder, ["none", "edge-filter", "msaa4"]);
+    }
+
+    private static readonly string[] SideBySideNames = ["none", "edge_filter", "msaa4"];
+
+    /// <summary>The same corner of each screenshot, magnified twice without smoothing, side by side.</summary>
+    private static void SideBySide(string folder, string[] names)
+    {
+        const int w = 250, h = 200, scale = 2;
+        var sheet = Raylib.GenImageColor(w * scale * names.Length, h * scale, Raylib_cs.Color.White);
+        for (int i = 0; i < names.Length; i++)
+        {
+            var image = Raylib.LoadImage(Path.Combine(folder, $"antialiasing-{names[i]}.png"));
+            // Across the middle of the board, where items lie over each other.
+            Raylib.ImageCrop(ref image, new Rectangle(image.Width / 2 - w / 2, image.Height / 2 - h / 2, w, h));
+            Raylib.ImageResizeNN(ref image, w * scale, h * scale);
+            Raylib.ImageDraw(ref sheet, image, new Rectangle(0, 0, w * scale, h * scale), new Rectangle(i * w * scale, 0, w * scale, h * scale), Raylib_cs.Color.White);
+            Raylib.UnloadImage(image);
+        }
+        Raylib.ExportImage(sheet, Path.GetFullPath(Path.Combine(folder, "antialiasing-side-by-side.png")));
+        Raylib.UnloadImage(sheet);
     }
 
     private static double Median(double[] values)

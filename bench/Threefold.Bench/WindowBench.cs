@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Threefold.Desktop.Hosting;
+using Threefold.Desktop.Rendering;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Logging;
 using Threefold.Engine.Storage;
@@ -54,8 +55,10 @@ public static class WindowBench
                 player.Tick();
                 if (clock.Elapsed.TotalSeconds > warmupSeconds + seconds) engine.RequestQuit();
             },
-            AfterDraw = _ =>
+            AfterDraw = f =>
             {
+                // Frames presented: one the window kept unchanged is not a frame drawn.
+                if (f.Change == FrameChange.None) return;
                 double now = clock.Elapsed.TotalSeconds;
                 if (now < warmupSeconds) return;
                 if (double.IsNaN(countFrom))
@@ -119,6 +122,76 @@ public static class WindowBench
             },
         });
         return worst;
+    }
+
+    /// <summary>
+    /// The process's CPU time over <paramref name="seconds"/> of wall time, as a share of one core, while the paced
+    /// window shows a still state: the start card (nothing pressed, the board behind it settled) or, with
+    /// <paramref name="inPlay"/>, the level in play with its board settled and nothing moving but the clock. The
+    /// measuring starts once the state is reached and ends with a screenshot of it (the window redrawn once, showing
+    /// what it showed all along) when <paramref name="screenshot"/> is given.
+    /// </summary>
+    public static double StillCpuShare(bool inPlay, double seconds = 10, string? screenshot = null)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions { Audio = false });
+        var engine = Game(host);
+        using var self = Process.GetCurrentProcess();
+        var clock = Stopwatch.StartNew();
+        bool pressed = false, measuring = false, ending = false;
+        double from = 0;
+        TimeSpan cpuFrom = default;
+        double share = double.NaN;
+        host.Run(engine, new RunOptions
+        {
+            BeforeFrame = ran =>
+            {
+                engine.MakeCurrent();
+                if (inPlay && !pressed && ran > 30 && GameUi.Instance?.StartPanel.Play is { IsActiveAndEnabled: true } play)
+                {
+                    play.Click();
+                    pressed = true;
+                }
+                if (clock.Elapsed.TotalSeconds > 120) throw new InvalidOperationException($"the still state never came: {engine.Motion.Check()}");
+            },
+            AfterDraw = f =>
+            {
+                if (ending)
+                {
+                    if (f.Change == FrameChange.None) return;
+                    if (screenshot is not null) host.Window.SaveScreenshot(screenshot);
+                    engine.RequestQuit();
+                    return;
+                }
+                if (!measuring)
+                {
+                    if (!InState(engine, inPlay)) return;
+                    // The collector settles after its first levels of frames; the JIT's later tiers with it.
+                    GC.Collect();
+                    self.Refresh();
+                    cpuFrom = self.TotalProcessorTime;
+                    from = clock.Elapsed.TotalSeconds;
+                    measuring = true;
+                    return;
+                }
+                double now = clock.Elapsed.TotalSeconds;
+                if (now - from < seconds) return;
+                self.Refresh();
+                share = (self.TotalProcessorTime - cpuFrom).TotalSeconds / (now - from);
+                ending = true;
+                host.RedrawNext();
+            },
+        });
+        return share;
+    }
+
+    /// <summary>The start card up and nothing moving, or the level in play with nothing moving but its clock.</summary>
+    private static bool InState(EngineHost engine, bool inPlay)
+    {
+        engine.MakeCurrent();
+        if (GameUi.Instance is not { } ui || !engine.ReadyToShow || ItemsSpawner.Instance is not { BoardItems.Count: > 0 }) return false;
+        var motion = engine.Motion.Check();
+        if (!inPlay) return ui.StartPanel.Root.ActiveInHierarchy && motion.IsStill;
+        return !ui.StartPanel.Root.ActiveInHierarchy && motion.Cause == MotionCause.Sequence && ReferenceEquals(motion.Source, Threefold.Game.Play.GameManager.Instance);
     }
 
     private static Threefold.Game.Board.Item? ClickableItem(EngineHost engine, out Vector2 screen)

@@ -13,8 +13,11 @@ namespace Threefold.Desktop.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    /// <summary>Frames per stream half-buffer: ~93 ms at 44.1 kHz, enough to ride out a slow frame.</summary>
-    internal const int StreamFrames = 4096;
+    /// <summary>
+    /// Frames per stream half-buffer: ~186 ms at 44.1 kHz, enough to ride out a slow frame and the host's longest sleep
+    /// between the frames of a still window (0.1 s), after which the next half is fed.
+    /// </summary>
+    internal const int StreamFrames = 8192;
 
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, short[]> _pcm = new(ReferenceEqualityComparer.Instance);

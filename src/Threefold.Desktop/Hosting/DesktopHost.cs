@@ -31,14 +31,25 @@ public sealed record RunOptions
     public double? FixedDelta { get; init; }
     /// <summary>Wait for the runtime's target frame rate (off for benchmarks).</summary>
     public bool Paced { get; init; } = true;
-    /// <summary>Called after a frame is drawn and before it is shown: the back buffer can be read here. Only shown frames are drawn.</summary>
+    /// <summary>
+    /// Called for every shown frame; for one drawn, after it is drawn and before it is presented, so the back buffer can
+    /// be read here. Only frames that show something new are drawn (and the last one of <see cref="MaxFrames"/>); a frame
+    /// the window keeps as it was comes with <see cref="HostFrame.Change"/> <see cref="FrameChange.None"/>, and the back
+    /// buffer then holds nothing to read.
+    /// </summary>
     public Action<HostFrame>? AfterDraw { get; init; }
+    /// <summary>Draw and present every shown frame, even one that changes nothing (tests that look at each frame).</summary>
+    public bool PresentEveryFrame { get; init; }
     /// <summary>Called before the frame's input is read and the runtime runs, with the number of frames run so far (shown or not).</summary>
     public Action<int>? BeforeFrame { get; init; }
 }
 
-/// <summary>One drawn frame, as seen by <see cref="RunOptions.AfterDraw"/>; <c>Index</c> counts shown frames from 0.</summary>
-public readonly record struct HostFrame(int Index, RenderList List, MeshPassStats Meshes, UiPassStats Ui, double DrawSeconds);
+/// <summary>
+/// One shown frame, as seen by <see cref="RunOptions.AfterDraw"/>; <c>Index</c> counts shown frames from 0, and
+/// <c>Change</c> says what was drawn: the 3D pass and the interface, the interface over the 3D picture kept from
+/// before, or nothing (the window kept its picture).
+/// </summary>
+public readonly record struct HostFrame(int Index, RenderList List, MeshPassStats Meshes, UiPassStats Ui, double DrawSeconds, FrameChange Change = FrameChange.Scene);
 
 /// <summary>
 /// The desktop side of the game: a window, the 3D and interface renderers, text measuring and audio,
@@ -55,6 +66,16 @@ public sealed class DesktopHost : IDisposable
     private readonly List<NavInput> _navInputs = new(8);
     private Func<IReadOnlyList<Sprite>>? _paintIcon;
     private Task<IReadOnlyList<Sprite>>? _icon;
+    private readonly DrawnFrame _drawn = new();
+    private readonly FramePicture _scene = new();
+    private readonly FramePicture _presented = new();
+
+    /// <summary>
+    /// The longest a still runtime's window sleeps between frames: work finished on other threads that nobody queued
+    /// (and a component that animates without saying so) shows within this, game time moves as at a slow frame rate,
+    /// and the music's stream is fed before its playing half runs out (see RaylibAudioBackend.StreamFrames).
+    /// </summary>
+    public const double MaxStillWait = 0.1;
 
     /// <exception cref="DisplayUnavailableException">No window can be opened.</exception>
     public DesktopHost(DesktopHostOptions? options = null)
@@ -66,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         {
             Fonts = new FontLibrary(options.Fonts ?? FontDiscovery.Discover(), Window.Log, options.Texts);
             Meshes = new MeshRenderer();
-            if (Window.Antialiasing == Antialiasing.EdgeFilter) _edges = new EdgeFilter();
+            if (Window.Antialiasing == Antialiasing.EdgeFilter) _edges = new EdgeFilter(options.Window.EdgeFilter);
             Ui = new UiRenderer(Fonts);
             TextMeasurer = new RaylibTextMeasurer(Fonts);
             if (options.Audio) _audio = new RaylibAudioBackend(Window.Log);
@@ -100,6 +121,11 @@ public sealed class DesktopHost : IDisposable
         else Window.Log($"window: no icon ({painting.Exception?.GetBaseException().Message ?? "cancelled"})");
     }
 
+    private bool _redraw;
+
+    /// <summary>The next shown frame is drawn even if it shows nothing new (a screenshot of what is on screen).</summary>
+    public void RedrawNext() => _redraw = true;
+
     /// <summary>The frame-time overlay (F3): fps, frame time, draw calls and triangles.</summary>
     public bool OverlayShown
     {
@@ -108,33 +134,93 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Draws one frame of <paramref name="list"/>: the 3D pass (through the edge filter when the window uses it),
-    /// the interface, and the overlay when shown. Call between BeginDrawing and EndDrawing.
+    /// Draws one frame of <paramref name="list"/> whose 3D part moves: the 3D pass straight into the window, the
+    /// interface, and the overlay when shown. Call between BeginDrawing and EndDrawing.
     /// </summary>
-    public void DrawFrame(RenderList list, int width, int height)
+    public void DrawFrame(RenderList list, int width, int height) => DrawFrame(list, width, height, FrameChange.Scene);
+
+    /// <inheritdoc cref="DrawFrame(RenderList, int, int, FrameChange, PixelBox)"/>
+    public bool DrawFrame(RenderList list, int width, int height, FrameChange change) => DrawFrame(list, width, height, change, new PixelBox(0, 0, width, height));
+
+    /// <summary>
+    /// Draws one frame whose difference from the frame drawn last is <paramref name="change"/>. A frame whose 3D part
+    /// moves is drawn straight into the window. The first frame whose 3D part is the same as the last one's draws it
+    /// once more, smoothed (through the edge filter, when the window uses it), and keeps it; the frames after copy the
+    /// kept picture in. The interface is drawn over either; once a frame with the 3D part kept has been presented, the
+    /// next such frame starts from it and draws again only <paramref name="damage"/>, where the interface changed.
+    /// Returns whether the 3D pass was drawn.
+    /// </summary>
+    public bool DrawFrame(RenderList list, int width, int height, FrameChange change, PixelBox damage)
     {
-        var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
-        // A frame with nothing in 3D (the loading overlay) has no edges to smooth and skips the offscreen pass.
-        if (_edges is not null && list.HasScene)
+        var unchanged = change != FrameChange.Scene;
+        bool drewScene;
+        // Two copies and a part of the interface pay against the whole of it when the part is under half the window.
+        bool part = (long)damage.Width * damage.Height < (long)width * height / 2;
+        if (part && unchanged && list.HasScene && _scene.Holds(width, height) && _presented.Holds(width, height))
         {
-            // The filtered copy covers every pixel of the window, so only the offscreen picture is cleared.
-            _edges.Begin(width, height, background);
-            Meshes.Draw(list, width, height);
-            _edges.End();
+            // The presented frame is brought up to date where it changed, then copied in whole: one copy out of the
+            // window's way, and no read of the window (each costs a software rasteriser a flush).
+            _presented.CopyFrom(_scene, damage);
+            _presented.BeginDrawing();
+            Ui.Draw(list, width, height, damage);
+            _presented.EndDrawing();
+            _presented.Show();
+            drewScene = false;
         }
         else
         {
-            Raylib.ClearBackground(background);
-            Meshes.Draw(list, width, height);
+            if (unchanged && list.HasScene && _scene.Holds(width, height))
+            {
+                _scene.Show();
+                drewScene = false;
+            }
+            else
+            {
+                // Edges are smoothed where the eye rests: on a picture that stays. A moving one is not filtered.
+                var keep = unchanged && list.HasScene;
+                DrawScene(list, width, height, smooth: keep);
+                drewScene = true;
+                if (keep) _scene.Capture(width, height);
+                else _scene.Forget();
+            }
+            Ui.Draw(list, width, height);
+            // A frame over the kept 3D part is the start for the next one; a moving one is not kept (no copy to pay).
+            if (unchanged && list.HasScene) _presented.Capture(width, height);
+            else _presented.Forget();
         }
-        Ui.Draw(list, width, height);
-        _overlay.Draw(Meshes.LastStats, Ui.LastStats);
+        _overlay.Draw(drewScene ? Meshes.LastStats : default, Ui.LastStats);
+        return drewScene;
+    }
+
+    /// <summary>The next frame whose 3D part is unchanged draws and keeps it again (benchmarks of the smoothing).</summary>
+    public void ForgetKeptScene()
+    {
+        _scene.Forget();
+        _presented.Forget();
+    }
+
+    private void DrawScene(RenderList list, int width, int height, bool smooth)
+    {
+        var background = UiRenderer.ToRaylib(list.Background with { A = 1f });
+        // A frame with nothing in 3D (the loading overlay) has no edges to smooth.
+        if (smooth && _edges is not null && list.HasScene)
+        {
+            _edges.Begin(width, height, background);
+            Meshes.Draw(list, width, height);
+            _edges.End(SceneBounds.Of(list, width, height, MeshRenderer.OutlinePixels(width, height) + 4f));
+            return;
+        }
+        Raylib.ClearBackground(background);
+        Meshes.Draw(list, width, height);
     }
 
     /// <summary>
     /// Runs frames until the window is closed, the game asks to quit, or <see cref="RunOptions.MaxFrames"/> frames have
     /// been shown. A frame the runtime is not ready to show (<see cref="IGameRuntime.ReadyToShow"/>) runs but is not
-    /// presented; a window opened hidden appears with the first frame that is. Returns the frames shown.
+    /// presented; a window opened hidden appears with the first frame that is. A frame that shows nothing new is not
+    /// drawn (the window keeps its picture), one whose 3D part is unchanged draws only the interface over the 3D picture
+    /// kept, and while the runtime is still (<see cref="IGameRuntime.Motion"/>) the loop sleeps until input comes, the
+    /// runtime's next due moment or <see cref="MaxStillWait"/>. Returns the frames shown.
     /// </summary>
     public int Run(IGameRuntime runtime, RunOptions? options = null)
     {
@@ -146,85 +232,131 @@ public sealed class DesktopHost : IDisposable
         int rate = runtime.TargetFrameRate;
         Raylib.SetTargetFPS(options.Paced ? rate : 0);
         Window.Pointer.Forget();
+        var wait = Window.Waiting;
+        runtime.Wake = wait.Wake;
+        _drawn.Forget();
+        _scene.Forget();
+        _presented.Forget();
 
-        var clock = Stopwatch.StartNew();
-        double last = -1.0 / Math.Max(1, rate);
-        int shown = 0, ran = 0;
-        while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || shown < options.MaxFrames))
+        try
         {
-            options.BeforeFrame?.Invoke(ran);
-            if (_icon is not null) ApplyIconWhenPainted();
-            var hostKeys = ReadKeys(runtime);
-            if ((hostKeys & HostKeys.FullScreen) != 0) Window.ToggleFullScreen();
-            if ((hostKeys & HostKeys.Overlay) != 0) _overlay.Shown = !_overlay.Shown;
-
-            int w = Window.Width, h = Window.Height;
-            if ((w != width || h != height) && w > 0 && h > 0)
+            var clock = Stopwatch.StartNew();
+            double last = -1.0 / Math.Max(1, rate);
+            int shown = 0, ran = 0;
+            while (!Window.CloseRequested && !runtime.QuitRequested && (options.MaxFrames <= 0 || shown < options.MaxFrames))
             {
-                width = w;
-                height = h;
-                runtime.SetScreenSize(w, h);
-            }
+                options.BeforeFrame?.Invoke(ran);
+                if (_icon is not null) ApplyIconWhenPainted();
+                var hostKeys = ReadKeys(runtime);
+                if ((hostKeys & HostKeys.FullScreen) != 0) Window.ToggleFullScreen();
+                if ((hostKeys & HostKeys.Overlay) != 0) _overlay.Shown = !_overlay.Shown;
 
-            Window.TakeFocusOnShow();
-            bool f = FocusedForRuntime();
-            if (f != focused)
-            {
-                focused = f;
-                // Whatever the button did while away is not the game's: no release is made up, no stale press kept.
-                Window.Pointer.Forget();
-                _navigation.Forget();
-                runtime.SetFocused(f);
-            }
+                int w = Window.Width, h = Window.Height;
+                if ((w != width || h != height) && w > 0 && h > 0)
+                {
+                    width = w;
+                    height = h;
+                    runtime.SetScreenSize(w, h);
+                }
 
-            if (focused)
-            {
-                Window.Pointer.Read(_events);
-                var wheel = Raylib.GetMouseWheelMove();
-                if (wheel != 0f) _events.Add(new PointerEvent(PointerAction.Wheel, Input.Sampled.Position, wheel));
-                foreach (var e in _events) runtime.QueuePointer(e);
-                _events.Clear();
-            }
+                Window.TakeFocusOnShow();
+                bool f = FocusedForRuntime();
+                if (f != focused)
+                {
+                    focused = f;
+                    // Whatever the button did while away is not the game's: no release is made up, no stale press kept.
+                    Window.Pointer.Forget();
+                    _navigation.Forget();
+                    runtime.SetFocused(f);
+                }
 
-            if (runtime.TargetFrameRate != rate)
-            {
-                rate = runtime.TargetFrameRate;
-                if (options.Paced) Raylib.SetTargetFPS(rate);
-            }
+                if (focused)
+                {
+                    Window.Pointer.Read(_events);
+                    var wheel = Raylib.GetMouseWheelMove();
+                    if (wheel != 0f) _events.Add(new PointerEvent(PointerAction.Wheel, Input.Sampled.Position, wheel));
+                    foreach (var e in _events) runtime.QueuePointer(e);
+                    _events.Clear();
+                }
 
-            double now = clock.Elapsed.TotalSeconds;
-            long workStart = Stopwatch.GetTimestamp();
-            runtime.RunFrame(options.FixedDelta ?? now - last);
-            last = now;
-            ran++;
-            _audio?.Update();
+                if (runtime.TargetFrameRate != rate)
+                {
+                    rate = runtime.TargetFrameRate;
+                    if (options.Paced) Raylib.SetTargetFPS(rate);
+                }
 
-            if (!runtime.ReadyToShow)
-            {
-                // Nothing stale reaches the screen: the window keeps what it showed last, or stays out of sight.
-                SkipPresent(options.Paced ? rate : 0, clock.Elapsed.TotalSeconds - now);
-                continue;
-            }
+                double now = clock.Elapsed.TotalSeconds;
+                long workStart = Stopwatch.GetTimestamp();
+                runtime.RunFrame(options.FixedDelta ?? now - last);
+                last = now;
+                ran++;
+                _audio?.Update();
 
-            _list.Clear();
-            runtime.FillRenderList(_list);
-            long drawStart = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            DrawFrame(_list, width, height);
-            double drawSeconds = Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
-            _overlay.Count(now, Stopwatch.GetElapsedTime(workStart).TotalSeconds);
-            options.AfterDraw?.Invoke(new HostFrame(shown, _list, Meshes.LastStats, Ui.LastStats, drawSeconds));
-            // Shown only now, with its first frame drawn and about to be presented: no empty window in between.
-            Window.Show();
-            Raylib.EndDrawing();
-            shown++;
-            if (_paintIcon is { } paint)
-            {
-                _paintIcon = null;
-                _icon = Task.Run(paint);
+                if (!runtime.ReadyToShow)
+                {
+                    // Nothing stale reaches the screen: the window keeps what it showed last, or stays out of sight.
+                    SkipPresent(options.Paced ? rate : 0, clock.Elapsed.TotalSeconds - now);
+                    continue;
+                }
+
+                _list.Clear();
+                runtime.FillRenderList(_list);
+                var motion = runtime.Motion;
+                _overlay.Motion(motion);
+                var change = _drawn.Compare(_list, width, height);
+                var damage = _drawn.Damage;
+                // A lost picture, a window not yet on screen, the overlay's new figures and the last frame of a limited
+                // run are drawn even when the game shows nothing new.
+                bool lost = wait.TakeDamage() || !Window.Visible;
+                bool mustDraw = lost || _redraw || hostKeys != HostKeys.None || _overlay.NeedsDrawing || options.PresentEveryFrame
+                    || (options.MaxFrames > 0 && shown == options.MaxFrames - 1);
+                if (change == FrameChange.None && mustDraw)
+                {
+                    change = FrameChange.Interface;
+                    // Nothing of the game's picture changed: it is copied in whole, and only the overlay drawn again.
+                    damage = default;
+                }
+                if (lost) _presented.Forget();
+
+                if (change != FrameChange.None)
+                {
+                    _redraw = false;
+                    long drawStart = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    bool drewScene = DrawFrame(_list, width, height, change, damage);
+                    _drawn.Remember(_list, width, height);
+                    double drawSeconds = Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
+                    var drawn = drewScene ? FrameChange.Scene : FrameChange.Interface;
+                    _overlay.Count(now, Stopwatch.GetElapsedTime(workStart).TotalSeconds, drawn);
+                    options.AfterDraw?.Invoke(new HostFrame(shown, _list, drewScene ? Meshes.LastStats : default, Ui.LastStats, drawSeconds, drawn));
+                    // Shown only now, with its first frame drawn and about to be presented: no empty window in between.
+                    Window.Show();
+                    Raylib.EndDrawing();
+                    shown++;
+                    if (_paintIcon is { } paint)
+                    {
+                        _paintIcon = null;
+                        _icon = Task.Run(paint);
+                    }
+                    continue;
+                }
+
+                // Nothing new to show: the window keeps its picture, and a still runtime waits for input or its next due moment.
+                _overlay.Count(now, Stopwatch.GetElapsedTime(workStart).TotalSeconds, FrameChange.None);
+                options.AfterDraw?.Invoke(new HostFrame(shown, _list, default, default, 0, FrameChange.None));
+                shown++;
+                Raylib.PollInputEvents();
+                if (!options.Paced) continue;
+                double spent = clock.Elapsed.TotalSeconds - now;
+                if (motion.IsStill) wait.Wait(Math.Min(MaxStillWait, motion.StillFor) - spent, 1.0 / Math.Max(1, rate));
+                else if (1.0 / Math.Max(1, rate) - spent is var pause and > 0) Thread.Sleep(TimeSpan.FromSeconds(pause));
             }
+            return shown;
         }
-        return shown;
+        finally
+        {
+            runtime.Wake = null;
+        }
     }
 
     /// <summary>A window not yet shown counts as focused: the game must run its frames to become ready to show.</summary>
@@ -266,6 +398,8 @@ public sealed class DesktopHost : IDisposable
     {
         _audio?.Dispose();
         _edges?.Dispose();
+        _scene.Dispose();
+        _presented.Dispose();
         Ui?.Dispose();
         Meshes?.Dispose();
         Fonts?.Dispose();

@@ -14,6 +14,8 @@ public sealed record DesktopWindowOptions
     public string Title { get; init; } = "Threefold";
     /// <summary>How edges are smoothed; the edge filter needs no multisampled window.</summary>
     public Antialiasing Antialiasing { get; init; } = Antialiasing.EdgeFilter;
+    /// <summary>How the edge filter runs, when it is the way (the benchmark compares others).</summary>
+    public Rendering.EdgeFilterWay EdgeFilter { get; init; } = Rendering.EdgeFilterWay.Default;
     /// <summary>Open out of sight; <see cref="DesktopHost.Run"/> shows it with the first frame its runtime is ready to show.</summary>
     public bool StartHidden { get; init; } = true;
     /// <summary>Where raylib's warnings and the host's own notices go, one line each.</summary>
@@ -21,13 +23,17 @@ public sealed record DesktopWindowOptions
 }
 
 /// <summary>
-/// How the window smooths the edges of the 3D pass. Measured on a software rasteriser, four samples a pixel cost
-/// about half the frame; the edge filter a few percent, with edges as clean at the sizes items are drawn.
+/// How the window smooths the edges of the 3D pass. Measured on a software rasteriser on the settled board
+/// (bench antialiasing), four samples a pixel cost every frame about half again; the edge filter, a pass as dear as a
+/// quarter of the frame, is paid once each time the scene comes to rest, on the picture the window keeps.
 /// </summary>
 public enum Antialiasing
 {
     None,
-    /// <summary>A post pass over the 3D picture (<see cref="Rendering.EdgeFilter"/>).</summary>
+    /// <summary>
+    /// A filter pass over the 3D picture kept while the scene is still (<see cref="Rendering.EdgeFilter"/>); frames
+    /// whose 3D part moves are drawn straight into the window.
+    /// </summary>
     EdgeFilter,
     /// <summary>Four samples a pixel (the window's multisampling hint).</summary>
     Msaa4,
@@ -40,15 +46,20 @@ public enum Antialiasing
 public sealed class DesktopWindow : IDisposable
 {
     private static DesktopWindow? _open;
+    private static bool s_multisampled;
     private readonly Action<string> _log;
     private bool _closed;
 
-    private DesktopWindow(Action<string> log, IPointerSource pointer, string graphics)
+    private DesktopWindow(Action<string> log, IPointerSource pointer, string graphics, WindowWait wait)
     {
         _log = log;
         Pointer = pointer;
         Graphics = graphics;
+        Waiting = wait;
     }
+
+    /// <summary>Sleeping until the window system has something for the loop.</summary>
+    internal WindowWait Waiting { get; }
 
     /// <summary>The OpenGL renderer and version the window draws with, for the log.</summary>
     public string Graphics { get; }
@@ -76,6 +87,10 @@ public sealed class DesktopWindow : IDisposable
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Antialiasing == Antialiasing.Msaa4) flags |= ConfigFlags.Msaa4xHint;
+        // raylib adds flags to the ones set before and keeps them: once one window of the process asked for four
+        // samples, every later one has them, and smooths its edges that way.
+        var antialiasing = s_multisampled ? Antialiasing.Msaa4 : options.Antialiasing;
+        s_multisampled |= antialiasing == Antialiasing.Msaa4;
         if (options.StartHidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         using (held) Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -93,7 +108,9 @@ public sealed class DesktopWindow : IDisposable
             log($"input: clicks shorter than a frame may be missed ({reason})");
             pointer = new SampledPointerSource();
         }
-        var window = new DesktopWindow(log, pointer, GlStrings.Describe()) { Antialiasing = options.Antialiasing };
+        var wait = WindowWait.Open();
+        if (wait.Problem.Length > 0) log($"window: a still frame waits a whole frame for input ({wait.Problem})");
+        var window = new DesktopWindow(log, pointer, GlStrings.Describe(), wait) { Antialiasing = antialiasing };
         _open = window;
         return window;
     }
@@ -259,8 +276,10 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        Waiting.Dispose();
         Pointer.Dispose();
         Raylib.CloseWindow();
+        Rendering.Geometry.ForgetContext();
         _open = null;
     }
 }

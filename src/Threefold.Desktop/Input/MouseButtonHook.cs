@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -8,10 +7,10 @@ namespace Threefold.Desktop.Input;
 
 /// <summary>
 /// Sees every left-button press and release as the window system delivers it, so a click that starts and
-/// ends between two frames is not lost (raylib only keeps the last state per frame). raylib links GLFW
-/// statically and does not export it, so the GLFW setter is found through the library's symbol table and
-/// raylib's own callback is chained behind ours. Linux x64 only; elsewhere, or if anything does not
-/// check out, <see cref="TryInstall"/> says why and the window falls back to <see cref="SampledPointerSource"/>.
+/// ends between two frames is not lost (raylib only keeps the last state per frame). The GLFW setter is found
+/// through <see cref="GlfwFunctions"/> and raylib's own callback is chained behind ours. Linux x64 only; elsewhere,
+/// or if anything does not check out, <see cref="TryInstall"/> says why and the window falls back to
+/// <see cref="SampledPointerSource"/>.
 /// </summary>
 /// <remarks>
 /// The native callback is a delegate bound to this instance, turned into a function pointer: GLFW calls
@@ -63,48 +62,16 @@ internal sealed unsafe class MouseButtonHook : IPointerSource
     /// <summary>Hooks the open window's button callback, or says why it cannot.</summary>
     public static MouseButtonHook? TryInstall(out string reason)
     {
-        reason = "";
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        if (GlfwFunctions.TryFind(["glfwSetMouseButtonCallback"], out reason) is not { } found) return null;
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (window == IntPtr.Zero)
         {
-            reason = "only available on Linux x64";
+            reason = "no window";
             return null;
         }
-        try
-        {
-            var handle = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var initWindow = NativeLibrary.GetExport(handle, "InitWindow");
-            if (!FindMapping((ulong)initWindow, out string path, out ulong mappingBase))
-            {
-                reason = "raylib is not a mapped file";
-                return null;
-            }
-            var symbols = ElfSymbols.FindFunctions(File.ReadAllBytes(path), ["InitWindow", "glfwSetMouseButtonCallback"]);
-            if (!symbols.TryGetValue("InitWindow", out ulong initValue) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setValue))
-            {
-                reason = "raylib's symbol table has no GLFW button setter";
-                return null;
-            }
-            ulong loadBase = (ulong)initWindow - initValue;
-            if (loadBase != mappingBase)
-            {
-                reason = "raylib's symbol table does not match the loaded library";
-                return null;
-            }
-            var window = (IntPtr)Raylib.GetWindowHandle();
-            if (window == IntPtr.Zero)
-            {
-                reason = "no window";
-                return null;
-            }
-            var hook = new MouseButtonHook((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadBase + setValue), window);
-            hook.Install();
-            return hook;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            reason = e.Message;
-            return null;
-        }
+        var hook = new MouseButtonHook((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)found["glfwSetMouseButtonCallback"], window);
+        hook.Install();
+        return hook;
     }
 
     private void Install()
@@ -145,40 +112,5 @@ internal sealed unsafe class MouseButtonHook : IPointerSource
         {
             // Nothing may unwind into native code.
         }
-    }
-
-    private static bool FindMapping(ulong address, out string path, out ulong mappingBase)
-    {
-        path = "";
-        mappingBase = 0;
-        string[] lines;
-        try { lines = File.ReadAllLines("/proc/self/maps"); }
-        catch (IOException) { return false; }
-        foreach (var line in lines)
-        {
-            if (!TryParseMapping(line, out ulong start, out ulong end, out string file)) continue;
-            if (address >= start && address < end) { path = file; break; }
-        }
-        if (path.Length == 0) return false;
-        mappingBase = ulong.MaxValue;
-        foreach (var line in lines)
-        {
-            if (TryParseMapping(line, out ulong start, out _, out string file) && file == path) mappingBase = Math.Min(mappingBase, start);
-        }
-        return true;
-    }
-
-    private static bool TryParseMapping(string line, out ulong start, out ulong end, out string file)
-    {
-        start = end = 0;
-        file = "";
-        var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length < 6) return false;
-        int dash = parts[0].IndexOf('-');
-        if (dash < 0) return false;
-        if (!ulong.TryParse(parts[0].AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out start)) return false;
-        if (!ulong.TryParse(parts[0].AsSpan(dash + 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out end)) return false;
-        file = parts[5].Trim();
-        return file.StartsWith('/');
     }
 }

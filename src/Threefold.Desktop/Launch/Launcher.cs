@@ -409,6 +409,8 @@ public static class Launcher
             session.Host.Run(engine, new RunOptions
             {
                 MaxFrames = options.MaxFrames,
+                // A screenshot is of its frame's own drawing, whichever frame turns out to be the last.
+                PresentEveryFrame = options.ScreenshotPath is not null,
                 BeforeFrame = _ =>
                 {
                     foreach (var duty in duties) duty.BeforeFrame();

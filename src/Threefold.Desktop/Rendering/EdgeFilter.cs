@@ -4,13 +4,23 @@ using Raylib_cs;
 namespace Threefold.Desktop.Rendering;
 
 /// <summary>
-/// The cheap edge filter in place of multisampling: the 3D pass draws into an offscreen picture, which is copied
-/// to the window through a shader that finds each pixel's edge direction from the brightness around it and
-/// blends along it (fast approximate anti-aliasing). Five texture reads a pixel, four more on an edge.
+/// The cheap edge filter in place of multisampling: the 3D pass, drawn into the window, is copied out and drawn back
+/// through a shader that finds each pixel's edge direction from the brightness around it and blends along it (fast
+/// approximate anti-aliasing). Five texel reads a pixel, four more on an edge. The host smooths only the 3D picture
+/// it keeps while the scene is still (see <see cref="Hosting.DesktopHost.DrawFrame(Threefold.Engine.Rendering.RenderList, int, int, FrameChange)"/>).
 /// </summary>
 public sealed class EdgeFilter : IDisposable
 {
-    private const string Fragment = """
+    private const string Fragment = Header + """
+        vec3 at(vec2 uv, vec2 step) { return texture(texture0, uv + step * texel).rgb; }
+        """ + Body;
+
+    // The neighbourhood read texel by texel, unfiltered: the reads a software rasteriser pays most for.
+    private const string PointFragment = Header + """
+        vec3 at(vec2 uv, vec2 step) { return texelFetch(texture0, ivec2(uv / texel) + ivec2(step), 0).rgb; }
+        """ + Body;
+
+    private const string Header = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -23,13 +33,16 @@ public sealed class EdgeFilter : IDisposable
         const float reduceLeast = 1.0 / 128.0;
         const float reach = 8.0;
 
+        """;
+
+    private const string Body = """
         void main() {
             vec2 uv = fragTexCoord;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            vec3 m = texture(texture0, uv).rgb;
+            vec3 nw = at(uv, vec2(-1.0, -1.0));
+            vec3 ne = at(uv, vec2(1.0, -1.0));
+            vec3 sw = at(uv, vec2(-1.0, 1.0));
+            vec3 se = at(uv, vec2(1.0, 1.0));
+            vec3 m = at(uv, vec2(0.0, 0.0));
             float lnw = dot(nw, toLuma), lne = dot(ne, toLuma), lsw = dot(sw, toLuma), lse = dot(se, toLuma), lm = dot(m, toLuma);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
@@ -52,16 +65,19 @@ public sealed class EdgeFilter : IDisposable
 
     private readonly Shader _shader;
     private readonly int _texelLoc;
+    private readonly EdgeFilterWay _way;
     private RenderTexture2D _target;
     private int _width, _height;
+    private Color _background;
 
-    public EdgeFilter()
+    public EdgeFilter(EdgeFilterWay? way = null)
     {
-        _shader = Raylib.LoadShaderFromMemory(null, Fragment);
+        _way = way ?? EdgeFilterWay.Default;
+        _shader = Raylib.LoadShaderFromMemory(null, _way.PointSampled ? PointFragment : Fragment);
         _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
     }
 
-    /// <summary>Starts drawing the 3D pass offscreen, cleared to <paramref name="background"/>.</summary>
+    /// <summary>Starts the 3D pass, cleared to <paramref name="background"/>: in the window, or offscreen.</summary>
     public void Begin(int width, int height, Color background)
     {
         if (width != _width || height != _height || _target.Id == 0)
@@ -72,19 +88,46 @@ public sealed class EdgeFilter : IDisposable
             _width = width;
             _height = height;
         }
+        _background = background;
+        if (!_way.Offscreen)
+        {
+            Raylib.ClearBackground(background);
+            return;
+        }
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(background);
     }
 
-    /// <summary>Ends the offscreen pass and copies it, filtered, to the window.</summary>
-    public void End()
+    /// <summary>
+    /// Ends the 3D pass and smooths it: the part of the window in <paramref name="bounds"/> (window pixels, top-left
+    /// origin; all of it unless bounded) copied out and drawn back through the filter, or the offscreen picture drawn
+    /// into the window through it.
+    /// </summary>
+    public void End((int X, int Y, int Width, int Height) bounds)
     {
-        Raylib.EndTextureMode();
+        if (!_way.Bounded) bounds = (0, 0, _width, _height);
+        // GL counts rows from the bottom.
+        int glY = _height - (bounds.Y + bounds.Height);
+        if (_way.Offscreen)
+        {
+            Raylib.EndTextureMode();
+            if (_way.Bounded) Raylib.ClearBackground(_background);
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (bounds.Width > 0 && bounds.Height > 0) FramePicture.Copy(0, _target.Id, bounds.X, glY, bounds.Width, bounds.Height);
+        }
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(bounds.X, glY, bounds.Width, bounds.Height);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     public void Dispose()
@@ -93,4 +136,14 @@ public sealed class EdgeFilter : IDisposable
         _target = default;
         Raylib.UnloadShader(_shader);
     }
+}
+
+/// <summary>
+/// How the edge filter runs. The default was chosen by the antialiasing benchmark on the settled board: the 3D pass
+/// drawn straight into the window (a software rasteriser draws into a texture more slowly), only the box the 3D draws
+/// lie in copied out and filtered back, its neighbourhood read texel by texel.
+/// </summary>
+public sealed record EdgeFilterWay(bool Offscreen = false, bool PointSampled = true, bool Bounded = true)
+{
+    public static readonly EdgeFilterWay Default = new();
 }

@@ -28,6 +28,12 @@ internal sealed unsafe class Geometry : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
+    /// <summary>
+    /// The window is closing with its GL context: the scratch array's name means nothing in the next window's context
+    /// (where it would be some other array, whose index buffer the next geometry made would replace).
+    /// </summary>
+    public static void ForgetContext() => _scratchVao = 0;
+
     public uint Vbo { get; private set; }
     public uint Ebo { get; private set; }
     public int IndexCount { get; }

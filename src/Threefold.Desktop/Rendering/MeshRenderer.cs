@@ -133,7 +133,7 @@ public sealed class MeshRenderer : IDisposable
         {
             _outline.Use();
             _outline.Set("viewProj", viewProjection);
-            float px = MathF.Max(3f, MathF.Min(width, height * 0.75f) / 110f);
+            float px = OutlinePixels(width, height);
             _outline.Set("outlinePixels", new Vector2(2f * px / Math.Max(1, width), 2f * px / Math.Max(1, height)));
             _outline.Set("outlineColor", OutlineColor);
             _outline.Set("cameraPos", list.CameraPosition);
@@ -249,6 +249,9 @@ public sealed class MeshRenderer : IDisposable
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
         return (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Sqrt(scale);
     }
+
+    /// <summary>How wide the highlight's rim is on screen, in pixels.</summary>
+    internal static float OutlinePixels(int width, int height) => MathF.Max(3f, MathF.Min(width, height * 0.75f) / 110f);
 
     /// <summary>How far the shell may come forward: a third of the mesh's thinnest world extent, so it never covers the mesh's own face.</summary>
     internal static float OutlineLift(Mesh mesh, in Matrix4x4 world)

@@ -46,16 +46,26 @@ public sealed class UiRenderer : IDisposable
     public FontLibrary Fonts => _fonts;
     public UiPassStats LastStats { get; private set; }
 
-    public void Draw(RenderList list, int width, int height)
+    public void Draw(RenderList list, int width, int height) => Draw(list, width, height, new PixelBox(0, 0, width, height));
+
+    /// <summary>
+    /// Draws the commands that reach into <paramref name="within"/>, and nothing outside it: the part of the interface
+    /// that changed, over the frame drawn before.
+    /// </summary>
+    public void Draw(RenderList list, int width, int height, PixelBox within)
     {
         _width = width;
         _height = height;
         _run = 0;
         _rectBatches = _texts = _images = 0;
+        _within = within;
+        _limited = within.X > 0 || within.Y > 0 || within.Width < width || within.Height < height;
         _sprites.BeginFrame();
+        if (_limited) Scissor(within.X, within.Y, within.Width, within.Height);
 
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(list.Ui))
         {
+            if (_limited && c.Kind != UiCommandKind.Clip && !within.Overlaps(UiBounds.Of(c))) continue;
             switch (c.Kind)
             {
                 case UiCommandKind.Rect:
@@ -81,20 +91,38 @@ public sealed class UiRenderer : IDisposable
         LastStats = new UiPassStats(list.Ui.Count, _rectBatches, _texts, _images);
     }
 
+    private PixelBox _within;
+    private bool _limited;
+
     /// <summary>What was queued so far draws unclipped (or under the old clip); what follows, inside the new one.</summary>
     private void Clip(in UiCommand c)
     {
         Rlgl.DrawRenderBatchActive();
         if (c.Width < 0f)
         {
-            Rlgl.DisableScissorTest();
+            if (_limited) Scissor(_within.X, _within.Y, _within.Width, _within.Height);
+            else Rlgl.DisableScissorTest();
             return;
         }
         int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
         int w = (int)MathF.Ceiling(c.X + c.Width) - x, h = (int)MathF.Ceiling(c.Y + c.Height) - y;
+        if (_limited)
+        {
+            // Both the clip and the part being drawn again.
+            int x1 = Math.Min(x + w, _within.X + _within.Width), y1 = Math.Min(y + h, _within.Y + _within.Height);
+            x = Math.Max(x, _within.X);
+            y = Math.Max(y, _within.Y);
+            w = x1 - x;
+            h = y1 - y;
+        }
+        Scissor(x, y, w, h);
+    }
+
+    private void Scissor(int x, int y, int w, int h)
+    {
         Rlgl.EnableScissorTest();
         // GL counts rows from the bottom.
-        Rlgl.Scissor(x, _height - (y + h), Math.Max(0, w), Math.Max(0, h));
+        Rlgl.Scissor(x, _height - (y + Math.Max(0, h)), Math.Max(0, w), Math.Max(0, h));
     }
 
     private void AddRect(in UiCommand c)

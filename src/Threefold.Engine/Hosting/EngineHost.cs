@@ -36,6 +36,7 @@ public sealed class EngineHost : IGameRuntime
         Pointer = new PointerRouter(this);
         Rendering = new RenderCollector(this);
         Ui = new UiSystem(this);
+        Motion = new MotionWatch(this);
         Services.Add(Log);
         Services.Add(Audio);
     }
@@ -59,6 +60,8 @@ public sealed class EngineHost : IGameRuntime
     public PointerRouter Pointer { get; }
     public RenderCollector Rendering { get; }
     public UiSystem Ui { get; }
+    /// <summary>Whether anything moves after the frame just run (see <see cref="IGameRuntime.Motion"/>).</summary>
+    public MotionWatch Motion { get; }
     public MainThreadQueue MainThread { get; } = new();
     public InstanceRegistry Instances { get; } = new();
     public ServiceRegistry Services { get; } = new();
@@ -203,6 +206,14 @@ public sealed class EngineHost : IGameRuntime
         // Physics never tries to catch up a backlog it dropped: a stall costs time, not a burst of steps.
         if (steps == GameTime.MaxPhysicsStepsPerFrame && Time.PhysicsAccumulator > GameTime.FixedStep) Time.PhysicsAccumulator = 0;
         Time.DeltaTime = frameDelta;
+    }
+
+    FrameMotion IGameRuntime.Motion => Motion.Check();
+
+    Action? IGameRuntime.Wake
+    {
+        get => MainThread.Wake;
+        set => MainThread.Wake = value;
     }
 
     /// <summary>The nearest enabled collision shape under a screen point, or null.</summary>

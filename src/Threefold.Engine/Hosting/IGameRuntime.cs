@@ -39,6 +39,22 @@ public interface IGameRuntime
     /// <summary>Fills <paramref name="list"/> with what the current frame shows.</summary>
     void FillRenderList(RenderList list);
 
+    /// <summary>
+    /// After a frame: whether anything moves, or how long the picture stays as it is without input. A host may let a
+    /// still runtime wait instead of running frames that change nothing; one that cannot tell is always moving.
+    /// </summary>
+    FrameMotion Motion => FrameMotion.Moving;
+
+    /// <summary>
+    /// Set by a host that waits while the runtime is still: called from any thread when work is queued for the main
+    /// thread, so the wait ends at once.
+    /// </summary>
+    Action? Wake
+    {
+        get => null;
+        set { }
+    }
+
     /// <summary>Frames per second the game asks for.</summary>
     int TargetFrameRate { get; }
 

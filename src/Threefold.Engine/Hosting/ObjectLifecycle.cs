@@ -325,6 +325,24 @@ public sealed class ObjectLifecycle
         }
     }
 
+    /// <summary>Whether the next frame has lifecycle work: a shown component to start, or an object to remove.</summary>
+    internal bool HasPendingWork(out object? what)
+    {
+        what = null;
+        if (_toDestroy.Count > 0)
+        {
+            what = _toDestroy[0];
+            return true;
+        }
+        foreach (var c in _pendingStart)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            what = c;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Removes the objects destroyed during the frame; true when anything went.</summary>
     internal bool DestroyPending()
     {

@@ -41,6 +41,9 @@ public sealed class PointerRouter
 
     internal void Queue(PointerEvent e) => _queue.Add(e);
 
+    /// <summary>Events wait for the next frame.</summary>
+    internal bool HasQueued => _queue.Count > 0;
+
     /// <summary>
     /// Drops the queued events and the press being held (focus loss): the press's release went to another
     /// window, so it must not land on a later click.

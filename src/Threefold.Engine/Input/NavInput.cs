@@ -37,6 +37,9 @@ public sealed class NavigationInputs
 
     internal void Queue(NavInput input) => _queued.Add(input);
 
+    /// <summary>Inputs wait for the next frame.</summary>
+    internal bool HasQueued => _queued.Count > 0;
+
     /// <summary>Moves the queued inputs into this frame.</summary>
     internal void BeginFrame()
     {

@@ -13,6 +13,8 @@ public sealed class CameraShake
 
     /// <summary>While this answers true the view keeps still: no kick takes, and a shake under way stops.</summary>
     public Func<bool>? Still;
+    /// <summary>Shaking now, or still to come back to rest in the next frame.</summary>
+    public bool IsShaking => _remaining > 0 || Offset != Vector2.Zero;
 
     public void Kick(float seconds, float pixels)
     {

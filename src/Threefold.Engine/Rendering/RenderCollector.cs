@@ -60,6 +60,14 @@ public sealed class RenderCollector
         list.ShakeOffset = _host.Shake.Offset;
     }
 
+    /// <summary>An emitter whose particles are in flight, or null.</summary>
+    internal ParticleEmitter? FirstLiveEmitter()
+    {
+        foreach (var e in Emitters)
+            if (e.IsActiveAndEnabled) return e;
+        return null;
+    }
+
     /// <summary>Forgets the renderers and emitters of destroyed objects.</summary>
     internal void Compact()
     {

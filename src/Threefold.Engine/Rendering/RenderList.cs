@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Threefold.Engine.Rendering;
 
 /// <summary>One mesh to draw this frame.</summary>
-public struct MeshDraw
+public record struct MeshDraw
 {
     public Mesh Mesh;
     public Matrix4x4 World;
@@ -18,7 +18,7 @@ public struct MeshDraw
 }
 
 /// <summary>A picture lying flat in the scene (see <see cref="PictureRenderer"/>), depth-tested with the meshes.</summary>
-public struct PictureDraw
+public record struct PictureDraw
 {
     public Sprite Sprite;
     /// <summary>Places the unit square of the x–z plane, centred on the origin and facing +y.</summary>
@@ -40,7 +40,7 @@ public enum ParticleShape
 }
 
 /// <summary>A particle: a small camera-facing picture.</summary>
-public struct ParticleDraw
+public record struct ParticleDraw
 {
     public Vector3 Position;
     public float Size;
@@ -64,7 +64,7 @@ public enum UiCommandKind
 /// <summary>
 /// One interface draw command in window pixels, drawn in list order after the 3D pass.
 /// </summary>
-public struct UiCommand
+public record struct UiCommand
 {
     public UiCommandKind Kind;
     /// <summary>Left, top, width, height in window pixels.</summary>

@@ -58,6 +58,12 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    /// <summary>
+    /// Says, from a frame step, that this component changed what is drawn and will again in the next frame (a gauge
+    /// draining, a pulse): the host keeps the frames coming. Tweens, sequences, bodies and particles need no such word.
+    /// </summary>
+    protected void Animating() => Host.Motion.Animate(this);
+
     /// <summary>Starts a step sequence owned by this component; it runs at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Host.Scheduler.Start(this, routine);
 

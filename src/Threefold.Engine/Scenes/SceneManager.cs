@@ -60,6 +60,9 @@ public sealed class SceneManager
 
     public int SceneCount => _scenes.Count;
 
+    /// <summary>A load is asked for or under way.</summary>
+    public bool IsLoading => _pendingLoad is not null || _background is not null;
+
     public void Register(SceneDefinition scene)
     {
         foreach (var s in _scenes)

@@ -16,6 +16,8 @@ public sealed class Coroutine
     private bool _untilValue;
     private Coroutine? _waitFor;
     private long _resumeFrame;
+    // Resumed every frame it can be: a frame wait, or a condition checked each frame.
+    private bool _everyFrame;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
@@ -45,6 +47,19 @@ public sealed class Coroutine
         return true;
     }
 
+    /// <summary>
+    /// Real seconds until the sequence's wait is over: 0 for one resumed every frame, infinity for one waiting on
+    /// another sequence (which answers for itself) or on game time while it stands still.
+    /// </summary>
+    internal double DueIn(GameTime time, float scale)
+    {
+        if (_everyFrame) return 0;
+        var due = double.PositiveInfinity;
+        if (_resumeRealTime > double.NegativeInfinity) due = Math.Min(due, _resumeRealTime - time.UnscaledTime);
+        if (_resumeGameTime > double.NegativeInfinity && scale > 0) due = Math.Min(due, (_resumeGameTime - time.Time) / scale);
+        return due;
+    }
+
     /// <summary>Runs the sequence up to its next wait.</summary>
     internal void Step(GameTime time)
     {
@@ -52,6 +67,7 @@ public sealed class Coroutine
         _resumeRealTime = double.NegativeInfinity;
         _until = null;
         _waitFor = null;
+        _everyFrame = false;
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
@@ -66,6 +82,7 @@ public sealed class Coroutine
             switch (top.Current)
             {
                 case null:
+                    _everyFrame = true;
                     _resumeFrame = time.FrameCount + 1;
                     return;
                 case WaitForSeconds w:
@@ -79,11 +96,13 @@ public sealed class Coroutine
                 case WaitUntil w:
                     _until = w.Condition;
                     _untilValue = true;
+                    _everyFrame = true;
                     _resumeFrame = time.FrameCount + 1;
                     return;
                 case WaitWhile w:
                     _until = w.Condition;
                     _untilValue = false;
+                    _everyFrame = true;
                     _resumeFrame = time.FrameCount + 1;
                     return;
                 case IEnumerator nested:
@@ -96,6 +115,7 @@ public sealed class Coroutine
                     _resumeFrame = time.FrameCount + 1;
                     return;
                 default:
+                    _everyFrame = true;
                     _resumeFrame = time.FrameCount + 1;
                     return;
             }

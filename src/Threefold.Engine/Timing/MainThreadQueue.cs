@@ -8,7 +8,14 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
 
-    public void Enqueue(Action action) => _queue.Enqueue(action);
+    public void Enqueue(Action action)
+    {
+        _queue.Enqueue(action);
+        Wake?.Invoke();
+    }
+
+    /// <summary>Called, on the enqueuing thread, after each action is queued: a host waiting for events wakes up.</summary>
+    public Action? Wake { get; set; }
 
     public int Pending => _queue.Count;
 

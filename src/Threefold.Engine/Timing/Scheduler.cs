@@ -137,6 +137,31 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>
+    /// The first live sequence resumed every frame (or waiting on a condition), or null; otherwise lowers
+    /// <paramref name="due"/> to the real seconds until the next wait or delayed call falls due.
+    /// </summary>
+    internal Coroutine? NextDue(float scale, ref double due)
+    {
+        for (var i = 0; i < _coroutines.Count; i++)
+        {
+            var co = _coroutines[i];
+            if (co.IsDone || !co.Owner.IsAlive || !co.Owner.GameObject.ActiveInHierarchy) continue;
+            var at = co.DueIn(_time, scale);
+            if (at <= 0) return co;
+            if (at < due) due = at;
+        }
+        if (scale <= 0) return null;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.IsCancelled || !call.Owner.IsAlive) continue;
+            var at = (call.Due - _time.Time) / scale;
+            if (at < due) due = at;
+        }
+        return null;
+    }
+
     /// <summary>Drops everything owned by components that did not survive a scene load.</summary>
     internal void DropDead()
     {

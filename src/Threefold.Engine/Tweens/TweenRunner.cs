@@ -81,5 +81,25 @@ public sealed class TweenRunner
         t.Completed?.Invoke();
     }
 
+    /// <summary>
+    /// The first tween that moves on a running clock, or null; a tween still in its delay lowers <paramref name="due"/>
+    /// to the real seconds until it starts.
+    /// </summary>
+    internal Tween? Next(float scale, ref double due)
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsKilled || t.IsComplete || t.Target is { IsDestroyed: true }) continue;
+            var rate = t.UsesRealTime ? 1f : scale;
+            if (rate <= 0f) continue;
+            var wait = t.Delay - t.Elapsed;
+            if (wait <= 1e-6f) return t;
+            var at = wait / rate;
+            if (at < due) due = at;
+        }
+        return null;
+    }
+
     internal void DropDead() => _tweens.RemoveAll(static t => t.IsKilled || t.Target is { IsDestroyed: true });
 }

@@ -83,6 +83,8 @@ public sealed class TrayAlarm : Component
             var rate = count >= WarningCount ? 2.4 : 1.2;
             var wave = 0.5f + 0.5f * MathF.Sin((float)(Host.Time.UnscaledTime * rate * Math.PI * 2));
             Alarm = (count >= WarningCount ? 0.35f : 0.2f) + 0.3f * wave;
+            // The pulse goes on by itself, frame after frame.
+            Animating();
         }
         tray.Tint = Color.Lerp(restColor, Danger, Alarm);
     }

@@ -33,6 +33,8 @@ public sealed class ContinueRewardTimer : Component
         timer -= Time.DeltaTime;
         Show();
         CheckDone();
+        // The gauge drains by itself while the clock runs.
+        if (timer > 0f && Time.TimeScale > 0f) Animating();
     }
 
     private void Show()

@@ -166,6 +166,9 @@ public sealed class LevelClock : Component
             freezeTimer = 0f;
             isFreeze = false;
             frozenPanel?.SetActive(false);
+            return;
         }
+        // The frost fades and the freeze button's ring counts down by themselves while game time runs.
+        if (Time.TimeScale > 0f) Animating();
     }
 }

@@ -149,6 +149,7 @@ public class DesktopHostDisplayTests
             {
                 MaxFrames = 5,
                 FixedDelta = 1 / 60.0,
+                PresentEveryFrame = true,
                 BeforeFrame = i => visible.Add(host.Window.Visible),
                 AfterDraw = f =>
                 {

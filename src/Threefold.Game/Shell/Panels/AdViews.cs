@@ -301,6 +301,8 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
         if (_showing is not { } showing || card is null) return;
         var elapsed = Host.Time.UnscaledTime - _shownAt;
         CountIn(Texts.Current);
+        // The progress bar and the countdown move by themselves until the ad may close (or has paid).
+        if (elapsed < Math.Max(showing.CloseAfterSeconds, showing.IsRewarded ? showing.WatchSeconds : 0)) Animating();
         if (elapsed >= showing.CloseAfterSeconds && !card.Close.GameObject.ActiveSelf) card.Close.GameObject.SetActive(true);
         if (showing.IsRewarded)
         {
