@@ -41,6 +41,9 @@ public class StillnessTests
         }
     }
 
+    /// <summary>A fresh heap's righting, and the second turn of what it left on an edge or on end, take up to half a minute.</summary>
+    private const int SettleFrames = 60 * 45;
+
     private static FrameMotion Motion(GameHarness game) => game.Engine.Motion.Check();
 
     /// <summary>The level in play with its board settled: only the clock goes on.</summary>
@@ -52,7 +55,7 @@ public class StillnessTests
     {
         using var game = GameHarness.Boot(start: false, settle: false);
         Assert.True(game.Game.startPanel.IsShown());
-        Assert.True(game.Host.RunUntil(() => Motion(game).IsStill, 60 * 20), $"the start card never came to rest: {Motion(game)}");
+        Assert.True(game.Host.RunUntil(() => Motion(game).IsStill, SettleFrames), $"the start card never came to rest: {Motion(game)}");
         var frames = new Frames(game);
         frames.Look();
 
@@ -65,7 +68,7 @@ public class StillnessTests
     public void In_play_on_a_settled_board_the_clock_moves_the_interface_and_a_tap_moves_the_board()
     {
         using var game = GameHarness.Boot(settle: false);
-        Assert.True(game.Host.RunUntil(() => OnlyTheClock(game), 60 * 20), $"the board never settled: {Motion(game)}");
+        Assert.True(game.Host.RunUntil(() => OnlyTheClock(game), SettleFrames), $"the board never settled: {Motion(game)}");
         var frames = new Frames(game);
         frames.Look();
 
@@ -95,7 +98,7 @@ public class StillnessTests
     public void What_animates_by_itself_says_so_and_draws_every_frame(string what, string component)
     {
         using var game = LossHarness.Started();
-        Assert.True(game.Host.RunUntil(() => OnlyTheClock(game), 60 * 20), $"the board never settled: {Motion(game)}");
+        Assert.True(game.Host.RunUntil(() => OnlyTheClock(game), SettleFrames), $"the board never settled: {Motion(game)}");
         switch (what)
         {
             case "the tray warns with five items":
@@ -144,14 +147,14 @@ public class StillnessTests
             }
         }
 
-        // The start card while the board settles behind it, the level played and won, its win card for a while,
+        // The start card while the board settles behind it (and a while after), the level played and won, its win card for a while,
         // then the next level's start card.
-        Run(60 * 15);
+        Run(60 * 35);
         Run(60 * 240, play: true);
         Assert.True(player.Done, "the autoplayer did not win its level");
         Run(60 * 15);
         game.ClickButton(game.Ui.Win.Next);
-        Run(60 * 15);
+        Run(60 * 35);
 
         Assert.True(checkedFrames > 600, $"only {checkedFrames} of {still} still frames were checked");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));

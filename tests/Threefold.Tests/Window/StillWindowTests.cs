@@ -78,8 +78,11 @@ public class StillWindowTests
                             phase = "tapping";
                             Click(host, game.Host.ScreenPointOf(itemAt));
                             break;
-                        case "tapping" when item is { IsOnBoard: false }:
-                            seen.Add($"item taken in a frame that drew {f.Change}, moved {Vector3.Distance(itemAt, item.Transform.Position) > 1e-4f}");
+                        // The click may land on a neighbour the heap turned over meanwhile: any item taken counts.
+                        case "tapping" when game.Platform.items.Count > 0:
+                            var taken = game.Platform.items[0];
+                            var moved = !ReferenceEquals(taken, item) || Vector3.Distance(itemAt, taken.Transform.Position) > 1e-4f;
+                            seen.Add($"item taken in a frame that drew {f.Change}, moved {moved}");
                             engine.RequestQuit();
                             break;
                     }

@@ -72,9 +72,10 @@ public class IdleHintTests
     {
         using var game = GameHarness.Boot(FlowHarness.TwoTargets, db: FlowHarness.AtLevel(9, [3, 3, 3, 3]));
         game.Host.RunSeconds(1f);
-        var item = game.BoardItems().Find(i => game.ClickableItem(i.id) is not null)!;
         game.Game.idleHint!.Nudge();
         game.Host.RunSeconds(7f);
+        // Whatever lies on top now: the heap may have been turned over meanwhile.
+        var item = game.BoardItems().Find(i => game.ClickableItem(i.id) is not null)!;
         Assert.True(game.Tap(game.ClickableItem(item.id)!));
         game.Host.RunSeconds(7f);
         // The freeze, pressed on the bar, is a tap too.
