@@ -89,8 +89,9 @@ public sealed class ItemRest : Component
         var turns = Turns(Host);
         if (_secondTurnFor == turns.Changes) return false;
         var frame = Time.FrameCount;
-        if (turns.RoundFor == turns.Changes && turns.RoundFrame != frame) return false;
+        // A latecomer to this change's round waits for the next change.
         _secondTurnFor = turns.Changes;
+        if (turns.RoundFor == turns.Changes && turns.RoundFrame != frame) return false;
         if (!Seen()) return false;
         if (turns.RoundFor != turns.Changes)
         {
@@ -141,6 +142,17 @@ public sealed class ItemRest : Component
 
     /// <summary>Seconds of a throw's flight still to come: the righting waits for it.</summary>
     private float _wait;
+
+    /// <summary>
+    /// A body that fell asleep in this frame's steps where the camera sees no outline of it asks for its second turn
+    /// at the next step: until it has asked, the frame is not still, so a still window never sleeps through the turn.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_settling > 0f || _body is null || _body.IsMoving || _body.IsKinematic || _body.IsStatic || face.Kind == RestKind.Any) return;
+        if (_secondTurnFor == Turns(Host).Changes || !LostOutline()) return;
+        Animating();
+    }
 
     protected override void FixedUpdate()
     {

@@ -44,6 +44,8 @@ public class StillnessTests
     /// <summary>A fresh heap's righting, and the second turn of what it left on an edge or on end, take up to half a minute.</summary>
     private const int SettleFrames = 60 * 45;
 
+    private const string BigBoard = """{ "levelTime": 300, "runRandom": false, "levels": [ { "levelTarget": [15, 15, 15] } ] }""";
+
     private static FrameMotion Motion(GameHarness game) => game.Engine.Motion.Check();
 
     /// <summary>The level in play with its board settled: only the clock goes on.</summary>
@@ -157,6 +159,35 @@ public class StillnessTests
         Run(60 * 35);
 
         Assert.True(checkedFrames > 600, $"only {checkedFrames} of {still} still frames were checked");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void A_heap_changed_after_the_steps_of_a_frame_is_not_called_still_before_its_second_turns_are_asked_for(int seed)
+    {
+        using var game = GameHarness.Boot(BigBoard, start: false, settle: false, seed: seed);
+        Assert.True(game.Host.RunUntil(() => Motion(game).IsStill, SettleFrames), $"the heap never came to rest: {Motion(game)}");
+        // Some item of the heap lies where the camera sees no outline of it.
+        Assert.Contains(game.BoardItems(), i => i.GetComponent<ItemRest>() is { } rest && rest.LostOutline());
+        var frames = new Frames(game);
+        frames.Look();
+
+        // A change made after the frame's physics steps (as a handler in the frame's update makes it): the items left
+        // with no outline ask for their turn at the next step, so this frame is not still.
+        ItemRest.HeapChanged(game.Engine);
+        game.Host.RunFrame(0);
+        var wrong = new List<string>();
+        // Then paced as a still window paces it: a frame a tenth of a second at the most when still.
+        for (var frame = 0; frame < 60 * 40 && wrong.Count < 5; frame++)
+        {
+            var before = Motion(game);
+            game.Host.RunFrame(before.IsStill ? 0.1 : game.Host.FrameSeconds);
+            var change = frames.Look();
+            if (before.IsStill && change != FrameChange.None) wrong.Add($"frame {frame}: {change} after '{before}', now {Motion(game)}");
+        }
+        Assert.True(Motion(game).IsStill, $"the heap never came to rest again: {Motion(game)}");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 }
