@@ -3,6 +3,7 @@ using Threefold.Game.AutoPlay;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
 using Threefold.Game.Shell.Panels;
+using Threefold.Game.Text;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Game.Play;
@@ -71,7 +72,7 @@ public class DailyLevelTests
         var win = game.Ui.Win;
         Assert.True(win.Paid.ActiveSelf);
         Assert.Equal("+" + GameRules.DailyCoins, win.RewardText.Text);
-        Assert.Equal(WinCard.Done, win.NextLabel.Text);
+        Assert.Equal(GameTexts.English.Get("Win.Done"), win.NextLabel.Text);
         Assert.False(win.Badge.GameObject.ActiveSelf);
         Assert.Equal(40 + GameRules.DailyCoins, db.Prefs.GetInt(Threefold.Game.Economy.CoinsManager.MoneyKey));
         var bests = game.Engine.Services.Get<PersonalBests>();
