@@ -58,7 +58,9 @@ public sealed class WinCard : Component
         if (news.Relaxed) parts.Add(clock);
         if (news.Taps) parts.Add(Texts.Count("Best.Clicks", news.Finish.Taps));
         if (news.Clean) parts.Add(Texts.Get("Best.NoPowerUps"));
-        return string.Join(" · ", parts);
+        var line = parts.Count > 0 ? parts[0] : "";
+        for (var i = 1; i < parts.Count; i++) line = Texts.Format("Best.And", line, parts[i]);
+        return line;
     }
 }
 
