@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;

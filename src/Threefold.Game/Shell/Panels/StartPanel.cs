@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
