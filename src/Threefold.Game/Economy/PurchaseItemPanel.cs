@@ -26,6 +26,21 @@ public sealed class PurchaseItemPanel : Component
     public UiButton? adButton;
     public UiText? nameLabel;
 
+    /// <summary>Each power-up's explanation and name, in whichever language is spoken when they are read.</summary>
+    private static readonly Func<string>[] s_explanations = Sources(explanation: true);
+    private static readonly Func<string>[] s_titles = Sources(explanation: false);
+
+    private static Func<string>[] Sources(bool explanation)
+    {
+        var all = new Func<string>[PowerUps.Count];
+        for (var i = 0; i < all.Length; i++)
+        {
+            var powerUp = PowerUps.All[i];
+            all[i] = explanation ? () => powerUp.Explanation : () => powerUp.Title;
+        }
+        return all;
+    }
+
     /// <summary>The item the two buttons buy now.</summary>
     public int ShownItem { get; private set; } = -1;
 
@@ -54,13 +69,13 @@ public sealed class PurchaseItemPanel : Component
             priceButton.Button.RemoveAllListeners();
             priceButton.Button.AddListener(() => ClickBuyItem(_index, false));
         }
-        if (explain is not null && _index < itemExplain.Count) explain.Text = itemExplain[_index];
+        if (explain is not null && _index < itemExplain.Count) explain.Show(s_explanations[_index]);
         if (adButton is not null)
         {
             adButton.RemoveAllListeners();
             adButton.AddListener(() => ShowADBuyItem(_index));
         }
-        if (nameLabel is not null && _index < itemName.Count) nameLabel.Text = itemName[_index];
+        if (nameLabel is not null && _index < itemName.Count) nameLabel.Show(s_titles[_index]);
         UpdatePriceLook();
     }
 

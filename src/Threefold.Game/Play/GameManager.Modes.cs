@@ -5,6 +5,7 @@ using Threefold.Game.Economy;
 using Threefold.Game.Progress;
 using Threefold.Game.Shell;
 using Threefold.Game.Shell.Panels;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Play;
 
@@ -38,7 +39,10 @@ public sealed partial class GameManager
     /// <summary>What the top bar calls the level.</summary>
     public string LevelLabel => IsDaily ? DailyLabel : SpecialStages.Label(levelNo, IsSpecialStage);
 
-    public const string DailyLabel = "Daily";
+    /// <summary>What the top bar calls the level of the day.</summary>
+    public static string DailyLabel => Texts.Get("Daily.Label");
+
+    private Func<string>? _levelLabel;
 
     /// <summary>The level the power-ups unlock by: the one played, or the one reached in a replay or on the day.</summary>
     public int PowerUpLevel => Mode.IsNormal ? levelNo : ReachedLevel;

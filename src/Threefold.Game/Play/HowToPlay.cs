@@ -6,6 +6,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.AutoPlay;
 using Threefold.Game.Board;
 using Threefold.Game.Shell;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Play;
 
@@ -59,14 +60,27 @@ public sealed class HowToPlay : Component
     public UiElement? targets;
     public Shell.Layout.HudLayout? layout;
 
-    /// <summary>Each step's title and what it says; the last one's button says "Got it".</summary>
-    public static readonly (string Title, string Body)[] Steps =
+    /// <summary>Each step's title and what it says, read in the language of the moment; the last one's button says "Got it".</summary>
+    public static readonly (Func<string> Title, Func<string> Body)[] Steps =
     [
-        ("Tap an item", "Tap any item on the board: it flies down to the tray."),
-        ("Three alike merge", "Three of a kind side by side on the tray merge and leave, making room. Take the one shown."),
-        ("Collect the targets", "Merge the kinds shown here until their counts are gone, before the clock runs out. "
-            + "A full tray of " + NumberText.Words(GameRules.TraySlots) + " loses the level."),
+        (Texts.Of("HowTo.Take.Title"), Texts.Of("HowTo.Take.Body")),
+        (Texts.Of("HowTo.Merge.Title"), Texts.Of("HowTo.Merge.Body")),
+        (Texts.Of("HowTo.Targets.Title"), static () => Texts.Current.CountInWords("HowTo.Targets.Body", GameRules.TraySlots)),
     ];
+
+    /// <summary>Which step of how many, for each step.</summary>
+    private static readonly Func<string>[] s_stepOf = StepOf();
+
+    private static Func<string>[] StepOf()
+    {
+        var all = new Func<string>[Steps.Length];
+        for (var i = 0; i < all.Length; i++)
+        {
+            var n = i + 1;
+            all[i] = () => Texts.Format("HowTo.Step", n, Steps.Length);
+        }
+        return all;
+    }
 
     public HowToPlayStep Step { get; private set; }
 
@@ -148,9 +162,9 @@ public sealed class HowToPlay : Component
         Step = step;
         _pointed = null;
         var (heading, text) = Steps[(int)step - 1];
-        if (title is not null) title.Text = heading;
-        if (body is not null) body.Text = text;
-        if (stepText is not null) stepText.Text = NumberText.Figures((int)step) + " of " + NumberText.Figures(Steps.Length);
+        title?.Show(heading);
+        body?.Show(text);
+        stepText?.Show(s_stepOf[(int)step - 1]);
         var last = step == HowToPlayStep.Targets;
         skip?.GameObject.SetActive(!last);
         done?.GameObject.SetActive(last);

@@ -3,6 +3,7 @@ using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Progress;
 using Threefold.Game.Shell;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Play;
 
@@ -20,11 +21,12 @@ public sealed class IngameItem : Component
     public static readonly Color EmptyColor = new(1f, 1f, 1f, 1f);
     public const string BuyMark = "+";
     /// <summary>What the badge says in a relaxed replay, where no use is spent.</summary>
-    public const string FreeMark = "Free";
+    public static string FreeMark => Texts.Get("PowerUp.Free");
 
     public GameObject? items;
     /// <summary>The level from which each item can be used, by item index.</summary>
     public List<int> itemUnlockLv = new();
+    private static readonly Func<string> s_free = Texts.Of("PowerUp.Free");
     public List<PowerUpButtonParts> buttons = new();
 
     /// <summary>The level the items unlock by: the one played, or in a relaxed replay and on the day the one reached.</summary>
@@ -64,7 +66,7 @@ public sealed class IngameItem : Component
             // None left: the badge turns into a green "+" that says the button buys more. Relaxed, every use is free.
             var free = IsRelaxed;
             var available = free || data.CheckIngameItemAvailable(i);
-            if (free) button.Count.Text = FreeMark;
+            if (free) button.Count.Show(s_free);
             else if (!available) button.Count.Text = BuyMark;
             button.Count.Color = available ? AvailableColor : EmptyColor;
             button.Count.FontSize = free ? FreeFont : CountFont;

@@ -181,6 +181,8 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
     private string[] _closeIn = [];
     private string[] _rewardIn = [];
     private GameTexts? _countedIn;
+    /// <summary>The language the shown ad's words are in: another one spoken meanwhile writes them again.</summary>
+    private GameTexts? _wordsIn;
 
     public HouseAdCardParts? card;
     public BannerStripParts? banner;
@@ -301,6 +303,11 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
         if (_showing is not { } showing || card is null) return;
         var elapsed = Host.Time.UnscaledTime - _shownAt;
         CountIn(Texts.Current);
+        if (!ReferenceEquals(_wordsIn, Texts.Current))
+        {
+            FillWords(showing.Creative, showing.IsRewarded);
+            _lastWhole = -1;
+        }
         // The progress bar and the countdown move by themselves until the ad may close (or has paid).
         if (elapsed < Math.Max(showing.CloseAfterSeconds, showing.IsRewarded ? showing.WatchSeconds : 0)) Animating();
         if (elapsed >= showing.CloseAfterSeconds && !card.Close.GameObject.ActiveSelf) card.Close.GameObject.SetActive(true);
@@ -331,6 +338,13 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
         if (card is null) return;
         var icons = ItemIcons();
         for (var i = 0; i < card.Heap.Count; i++) card.Heap[i].Sprite = Pick(icons, creative * 11 + i * 17);
+        FillWords(creative, rewarded);
+    }
+
+    private void FillWords(int creative, bool rewarded)
+    {
+        if (card is null) return;
+        _wordsIn = Texts.Current;
         var (headline, tip) = rewarded ? RewardWords() : (UpNext(), null);
         card.Headline.Text = headline;
         card.Tip.Text = Texts.Format("HouseAd.Tip", tip ?? Tip(s_tips[(int)((uint)creative % (uint)s_tips.Length)]));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -12,16 +13,13 @@ public sealed record CrashCardParts(GameObject Root, UiImage Card, UiText Body, 
 /// <summary>The card a start after an unexpected end shows over the level: that the game closed, and where the report is.</summary>
 public static class CrashCard
 {
-    public const string Title = "Closed unexpectedly";
-    public const string Message = "The game closed unexpectedly last time. A report on what happened is in:";
-
     public static CrashCardParts Build(GameObject canvas)
     {
         var topCentre = new Vector2(0.5f, 1f);
         var bottomCentre = new Vector2(0.5f, 0f);
         var card = UiKit.CardPanel(canvas, UiNames.CrashCard, new Vector2(860, 640), out var root);
-        UiKit.Text(card.GameObject, "Title", Title, 64f).Place(topCentre, new Vector2(0, -60), new Vector2(780, 90), topCentre);
-        var body = UiKit.Text(card.GameObject, "Body", Message, 44f, UiKit.InkSoft, bold: false, wrap: true);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Crash.Title"), 64f).Place(topCentre, new Vector2(0, -60), new Vector2(780, 90), topCentre);
+        var body = UiKit.Text(card.GameObject, "Body", Texts.Of("Crash.Body"), 44f, UiKit.InkSoft, bold: false, wrap: true);
         body.Place(topCentre, new Vector2(0, -170), new Vector2(760, 120), topCentre);
         // On a line of its own, made smaller when it is long: a path has no spaces to break at.
         var path = UiKit.Text(card.GameObject, "Path", "", 38f, UiKit.Ink, bold: false);
@@ -30,7 +28,7 @@ public static class CrashCard
         var view = canvas.AddComponent<CrashCardView>();
         view.panel = root;
         view.path = path;
-        var ok = UiKit.Button(card.GameObject, UiNames.CrashCardOk, "OK", view.Close);
+        var ok = UiKit.Button(card.GameObject, UiNames.CrashCardOk, Texts.Of("Crash.Ok"), view.Close);
         ok.Place(bottomCentre, new Vector2(0, 70), new Vector2(340, 136), bottomCentre);
         return new CrashCardParts(root, card, body, path, ok, view);
     }

@@ -79,7 +79,7 @@ public static class GalleryPanel
         empty.GameObject.SetActive(false);
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, gallery.Close);
         // Opposite the close button, clear of the title.
-        var statistics = UiKit.Button(card.GameObject, UiNames.GalleryStatisticsButton, "Statistics", openStatistics, primary: false, fontSize: 34f);
+        var statistics = UiKit.Button(card.GameObject, UiNames.GalleryStatisticsButton, Texts.Of("Gallery.Statistics"), openStatistics, primary: false, fontSize: 34f);
         statistics.Place(new Vector2(0f, 1f), new Vector2(28, -36), new Vector2(220, 88), new Vector2(0f, 1f));
 
         var viewer = BuildViewer(root, notices, gallery);
@@ -167,7 +167,7 @@ public static class GalleryPanel
         play.GameObject.SetActive(false);
 
         // A passed level plays again without a clock from the chip along its top.
-        var relaxed = UiKit.Button(go, UiNames.RelaxedButton, "Play relaxed", null, out var relaxedLabel, primary: false, fontSize: 28f);
+        var relaxed = UiKit.Button(go, UiNames.RelaxedButton, Texts.Of("Gallery.Relaxed"), null, out var relaxedLabel, primary: false, fontSize: 28f);
         relaxed.Color = UiKit.Good;
         relaxed.CornerRadius = 24f;
         relaxed.Shadow = 6f;

@@ -2,6 +2,7 @@ using Threefold.Engine.Rendering;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
 using Threefold.Game.Play;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -19,12 +20,12 @@ public static class HowToPlayPanel
         root.Stretch();
         var mark = PointerMark.Build(root.GameObject, "Mark", dims: true);
         var card = UiKit.Panel(root.GameObject, "Card", UiKit.Card, 44f, 24f);
-        var step = UiKit.Text(card.GameObject, "Step", "1 of 3", 34f, UiKit.InkSoft, bold: false, align: TextAlign.Right);
+        var step = UiKit.Text(card.GameObject, "Step", "1", 34f, UiKit.InkSoft, bold: false, align: TextAlign.Right);
         var title = UiKit.Text(card.GameObject, "Title", "", 56f, align: TextAlign.Left);
         var body = UiKit.Text(card.GameObject, "Body", "", 42f, UiKit.InkSoft, bold: false, align: TextAlign.Left, wrap: true);
         var teaching = root.GameObject.AddComponent<HowToPlay>();
-        var skip = UiKit.Button(card.GameObject, UiNames.HowToPlaySkip, "Skip", teaching.Skip, primary: false, fontSize: 44f);
-        var done = UiKit.Button(card.GameObject, UiNames.HowToPlayDone, "Got it", teaching.Done, fontSize: 48f);
+        var skip = UiKit.Button(card.GameObject, UiNames.HowToPlaySkip, Texts.Of("HowTo.Skip"), teaching.Skip, primary: false, fontSize: 44f);
+        var done = UiKit.Button(card.GameObject, UiNames.HowToPlayDone, Texts.Of("HowTo.Done"), teaching.Done, fontSize: 48f);
         teaching.mark = mark.Mark;
         teaching.card = card;
         teaching.stepText = step;

@@ -53,8 +53,8 @@ public sealed record RetryPanelParts(
 /// </summary>
 public sealed class LossCard : Component
 {
-    public const string TrayFull = "The tray is full.";
-    public const string TimeUp = "Time is up.";
+    public static readonly Func<string> TrayFull = Texts.Of("Loss.TrayFull");
+    public static readonly Func<string> TimeUp = Texts.Of("Loss.TimeUp");
 
     public GameObject? coinRevive;
     public GameObject? gauge;
@@ -67,7 +67,7 @@ public sealed class LossCard : Component
         skip?.SetActive(offers);
         leave?.SetActive(!offers);
         reason?.GameObject.SetActive(!offers);
-        if (reason is not null) reason.Text = timeUp ? TimeUp : TrayFull;
+        reason?.Show(timeUp ? TimeUp : TrayFull);
         if (offers) return;
         coinRevive?.SetActive(false);
         gauge?.SetActive(false);
@@ -137,7 +137,7 @@ public static class RetryPanel
         var plain = UiKit.Text(card.GameObject, "PlainReason", LossCard.TrayFull, 50f, UiKit.InkSoft, bold: false);
         plain.Place(TopCentre, new Vector2(0, -300), new Vector2(760, 90), TopCentre);
         plain.GameObject.SetActive(false);
-        var leave = UiKit.Button(card.GameObject, UiNames.LeaveLevelButton, "Leave", gm.LeaveMode, primary: false, fontSize: 50f);
+        var leave = UiKit.Button(card.GameObject, UiNames.LeaveLevelButton, Texts.Of("Mode.Leave"), gm.LeaveMode, primary: false, fontSize: 50f);
         leave.Place(BottomCentre, new Vector2(0, 70), new Vector2(560, 124), BottomCentre);
         leave.GameObject.SetActive(false);
         var mode = root.AddComponent<LossCard>();

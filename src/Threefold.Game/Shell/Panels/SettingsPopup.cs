@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Threefold.Engine.Hosting;
 using Threefold.Engine.Rendering;
@@ -88,6 +87,11 @@ public sealed class SettingsPopup : Component
     public StatisticsCard? statistics;
 
     private float _shownZoom = -1f;
+    /// <summary>The size the window holds when it is less than the size chosen; 0 when the size chosen fits.</summary>
+    private int _heldPercent;
+    private Func<string>? _holdsNote;
+
+    private string HoldsNote() => _heldPercent > 0 ? SettingsPanel.HoldsText(_heldPercent) : "";
     public LanguageChooserParts? languages;
 
     protected override void OnEnable()
@@ -246,7 +250,8 @@ public sealed class SettingsPopup : Component
         if (textSizeNote is null) return;
         // The window may hold less than the size chosen: say how much it shows.
         var shown = (int)MathF.Round(zoom * 100f);
-        textSizeNote.Text = shown < chosen ? SettingsPanel.HoldsText(shown) : "";
+        _heldPercent = shown < chosen ? shown : 0;
+        textSizeNote.Show(_holdsNote ??= HoldsNote);
     }
 }
 
@@ -254,17 +259,18 @@ public static class SettingsPanel
 {
     /// <summary>The keys the game answers to, one line each.</summary>
     public static string KeysText =>
-        "Arrows, WASD: move the focus\n"
-        + "Enter, Space: take or press · Tab: next\n"
+        Texts.Get("Settings.KeyMove") + "\n"
+        + Texts.Get("Settings.KeyTake") + "\n"
         + Texts.Format("Settings.KeyPowerUps", PowerUps.Count > 1 ? "1 – " + NumberText.Name(PowerUps.Count) : "1") + "\n"
         + Texts.Get("Settings.KeyEscape") + "\n"
         + Texts.Get("Settings.KeyFullScreen") + "\n"
-        + "Pad: D-pad, A, B, shoulders, Start";
+        + Texts.Get("Settings.KeyPad");
 
     /// <summary>What the size row says when the window holds less than the size chosen.</summary>
-    public static string HoldsText(int percent) => "This window shows " + SizeText(percent) + "; a larger one shows more";
+    public static string HoldsText(int percent) => Texts.Format("Settings.TextSizeHolds", SizeText(percent));
 
-    public static string SizeText(int percent) => percent.ToString(CultureInfo.InvariantCulture) + " %";
+    /// <summary>A text size as the language writes a share: "125 %", "125\u00a0%", "125%".</summary>
+    public static string SizeText(int percent) => Texts.Format("Settings.Percent", NumberText.Name(percent));
 
     /// <summary>The card's full height: its title band, every row, and the margin under them.</summary>
     private const float TitleBand = 180f;
@@ -283,16 +289,20 @@ public static class SettingsPanel
         var rows = SettingsRows.Over(card.GameObject, TitleBand);
         var sound = rows.Switch(UiNames.SoundToggleButton, Texts.Of("Settings.Sound"), settings.ToggleSound, out var soundState, out var soundIcon, UiIcons.SoundOn);
         var banner = rows.Switch(UiNames.BannerToggleButton, Texts.Of("Settings.Banner"), settings.ToggleBanner, out var bannerState);
-        var sizes = new string[ViewSettings.TextSizes.Count];
-        for (var i = 0; i < sizes.Length; i++) sizes[i] = SizeText(ViewSettings.TextSizes[i]);
-        var textSizes = rows.Choices(() => "Text size", sizes, i => UiNames.TextSizeButton(ViewSettings.TextSizes[i]), settings.ChooseTextSize, out var textSizeNote);
-        var motion = rows.Switch(UiNames.ReducedMotionButton, () => "Reduced motion", settings.ToggleMotion, out var motionState);
+        var sizes = new Func<string>[ViewSettings.TextSizes.Count];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var percent = ViewSettings.TextSizes[i];
+            sizes[i] = () => SizeText(percent);
+        }
+        var textSizes = rows.Choices(Texts.Of("Settings.TextSize"), sizes, i => UiNames.TextSizeButton(ViewSettings.TextSizes[i]), settings.ChooseTextSize, out var textSizeNote);
+        var motion = rows.Switch(UiNames.ReducedMotionButton, Texts.Of("Settings.Motion"), settings.ToggleMotion, out var motionState);
         var host = canvas.Host;
         var language = rows.Action(UiNames.LanguageButton, Texts.Of("Settings.Language"), () => ChoiceName(host), settings.OpenLanguages, width: 330f, fontSize: 42f);
         var skins = rows.Action(UiNames.SkinsButton, Texts.Of("Settings.Skin"), Texts.Of("Settings.Skins"), settings.OpenSkins);
-        var statistics = rows.Action(UiNames.StatisticsButton, () => "Statistics", () => "Show", settings.OpenStatistics);
-        var howTo = rows.Action(UiNames.HowToPlayButton, () => "How to play", () => "Show", settings.ShowHowToPlay);
-        var hint = rows.Switch(UiNames.HintToggleButton, () => "Hint when idle", settings.ToggleHint, out var hintState);
+        var statistics = rows.Action(UiNames.StatisticsButton, Texts.Of("Settings.Statistics"), Texts.Of("Settings.Show"), settings.OpenStatistics);
+        var howTo = rows.Action(UiNames.HowToPlayButton, Texts.Of("Settings.HowToPlay"), Texts.Of("Settings.Show"), settings.ShowHowToPlay);
+        var hint = rows.Switch(UiNames.HintToggleButton, Texts.Of("Settings.Hint"), settings.ToggleHint, out var hintState);
         // A step that cannot be undone is not the card's main action.
         var reset = rows.Quiet(UiNames.ResetButton, Texts.Of("Settings.Reset"), settings.AskReset);
         var keys = rows.Note("Keys", Texts.Of("Settings.Keys"), () => KeysText, 330f);

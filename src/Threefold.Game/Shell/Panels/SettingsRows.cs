@@ -105,7 +105,7 @@ public sealed class SettingsRows
     /// A taller row: <paramref name="label"/> above one button per choice, the chosen one dressed as a switch that is on
     /// (<see cref="ShowChoice"/>), and a line under them for a word about the choice.
     /// </summary>
-    public IReadOnlyList<ChoiceParts> Choices(Func<string> label, IReadOnlyList<string> choices, Func<int, string> name, Action<int> onChoose, out UiText note)
+    public IReadOnlyList<ChoiceParts> Choices(Func<string> label, IReadOnlyList<Func<string>> choices, Func<int, string> name, Action<int> onChoose, out UiText note)
     {
         var row = Row("ChoicesRow", 270f);
         UiKit.Text(row.GameObject, "Label", label, 52f, align: TextAlign.Left).Place(TopLeft, new Vector2(40f, -20f), new Vector2(Width - 80f, 80f), TopLeft);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Threefold.Engine.Scenes;
 using Threefold.Engine.UI;
@@ -23,10 +22,8 @@ public sealed record StartPanelParts(GameObject Root, UiImage Card, UiText Title
 /// </summary>
 public sealed class StartCard : Component
 {
-    public const string RelaxedBody = "No clock: collect these at your own pace.";
-    public const string DailyTitle = "Level of the day";
-    public const string BackToGallery = "Back to gallery";
-    public const string Back = "Back";
+    public static string RelaxedBody => Texts.Get("Start.Relaxed");
+    public static string DailyTitle => Texts.Get("Daily.Title");
     /// <summary>The level of the day shows from this level reached on: the very first start teaches the game alone.</summary>
     public const int DailyFromLevel = 2;
 
@@ -38,6 +35,8 @@ public sealed class StartCard : Component
     public UiText? backLabel;
     public List<TargetEntryParts> entries = new();
     public float spacing = 150f;
+
+    private Func<string>? _dailyText;
 
     // The level is known at creation: even the frame drawn before the first frame step shows its number.
     protected override void Awake() => ShowTitle();
@@ -69,31 +68,46 @@ public sealed class StartCard : Component
     private static readonly Func<string> TitleLabel = () =>
         GameManager.Instance is { } gm ? (gm.IsDaily ? DailyTitle : gm.LevelLabel) : "";
 
+    /// <summary>What the card says under the title for the mode played: the targets' line, the replay's, or the day's date.</summary>
+    private static readonly Func<string> BodyText = () => GameManager.Instance is { } gm
+        ? gm.Mode.Kind switch
+        {
+            PlayKind.Relaxed => RelaxedBody,
+            PlayKind.Daily => Texts.Format("Daily.Body", DayText(gm.Mode.Date)),
+            _ => Texts.Get("Start.Body"),
+        }
+        : Texts.Get("Start.Body");
+
+    private static readonly Func<string> BackText = () =>
+        GameManager.Instance is { IsRelaxed: true } ? Texts.Get("Mode.BackToGallery") : Texts.Get("Mode.Back");
+
     private void ShowMode()
     {
         if (GameManager.Instance is not { } gm) return;
-        if (body is not null) body.Text = gm.Mode.Kind switch
-        {
-            PlayKind.Relaxed => RelaxedBody,
-            PlayKind.Daily => DayText(gm.Mode.Date) + ": the same level for everyone.",
-            _ => Texts.Get("Start.Body"),
-        };
+        body?.Show(BodyText);
         var normal = gm.Mode.IsNormal;
         back?.GameObject.SetActive(!normal);
-        if (backLabel is not null) backLabel.Text = gm.IsRelaxed ? BackToGallery : Back;
+        backLabel?.Show(BackText);
         var offerDaily = normal && gm.ReachedLevel >= DailyFromLevel;
         daily?.GameObject.SetActive(offerDaily);
         if (!offerDaily || dailyLabel is null) return;
-        var today = Host.Services.TryGet<PlayModes>()?.Today;
-        var best = today is { } date ? Host.Services.TryGet<Progress.PersonalBests>()?.OfDay(date) : null;
-        dailyLabel.Text = best?.TimeLeft is { } left ? DailyTitle + "\nBest today: " + LeftText(left) : DailyTitle;
+        dailyLabel.Show(_dailyText ??= DailyText);
     }
 
-    /// <summary>"1 January 2027".</summary>
-    public static string DayText(DateOnly date) => date.ToString("d MMMM yyyy", CultureInfo.InvariantCulture);
+    /// <summary>The day's button: its name, and today's best under it once there is one.</summary>
+    private string DailyText()
+    {
+        var today = Host.Services.TryGet<PlayModes>()?.Today;
+        var best = today is { } date ? Host.Services.TryGet<Progress.PersonalBests>()?.OfDay(date) : null;
+        return best?.TimeLeft is { } left ? DailyTitle + "\n" + Texts.Format("Daily.BestToday", LeftText(left)) : DailyTitle;
+    }
 
+    /// <summary>The date as the language writes it: "3 January 2027", "3. Januar 2027", "3 de enero de 2027".</summary>
+    public static string DayText(DateOnly date) => date.ToString(Texts.Get("Daily.Date"), Texts.Current.Culture);
+
+    /// <summary>"1:15 left", in the language of the moment.</summary>
     public static string LeftText(double seconds) =>
-        LevelClock.FormatClock((int)Math.Floor(seconds / 60.0), (int)Math.Floor(seconds % 60.0)) + " left";
+        Texts.Format("Clock.Left", LevelClock.FormatClock((int)Math.Floor(seconds / 60.0), (int)Math.Floor(seconds % 60.0)));
 }
 
 public static class StartPanel
@@ -114,10 +128,10 @@ public static class StartPanel
             content.entries.Add(TargetEntry.Build(row.GameObject, UiNames.Target(i), 116f, new Vector2(8, -4)));
         var play = UiKit.Button(card.GameObject, UiNames.StartButton, Texts.Of("Start.Play"), gm.StartGame, fontSize: 60f);
         play.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(520, 150), new Vector2(0.5f, 0f));
-        var daily = UiKit.Button(card.GameObject, UiNames.DailyButton, StartCard.DailyTitle, gm.StartDaily, out var dailyLabel, primary: false, fontSize: 40f);
+        var daily = UiKit.Button(card.GameObject, UiNames.DailyButton, Texts.Of("Daily.Title"), gm.StartDaily, out var dailyLabel, primary: false, fontSize: 40f);
         daily.Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 116), new Vector2(0.5f, 0f));
         daily.GameObject.SetActive(false);
-        var back = UiKit.Button(card.GameObject, UiNames.BackButton, StartCard.Back, gm.LeaveMode, out var backLabel, primary: false, fontSize: 44f);
+        var back = UiKit.Button(card.GameObject, UiNames.BackButton, Texts.Of("Mode.Back"), gm.LeaveMode, out var backLabel, primary: false, fontSize: 44f);
         back.Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 116), new Vector2(0.5f, 0f));
         back.GameObject.SetActive(false);
         content.daily = daily;

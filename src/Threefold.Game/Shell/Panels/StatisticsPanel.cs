@@ -6,6 +6,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Audio;
 using Threefold.Game.Gallery;
 using Threefold.Game.Progress;
+using Threefold.Game.Text;
 
 namespace Threefold.Game.Shell.Panels;
 
@@ -24,24 +25,22 @@ public sealed record StatisticsPanelParts(GameObject Root, UiImage Card, IReadOn
 /// </summary>
 public sealed class StatisticsCard : Component
 {
-    /// <summary>Each tile's name and how its value reads from the statistics, in the card's order.</summary>
+    /// <summary>Each tile's name (its text's key) and how its value reads from the statistics, in the card's order.</summary>
     public static readonly IReadOnlyList<(string Label, Func<StatsSnapshot, string> Value)> Figures =
     [
-        ("Levels won", static s => Count(s.LevelsWon)),
-        ("Levels lost", static s => Count(s.LevelsLost)),
-        ("Revives", static s => Count(s.Revives)),
-        ("Longest run of wins", static s => Count(s.LongestRun)),
-        ("Merges made", static s => Count(s.Merges)),
-        ("Items collected", static s => Count(s.ItemsCollected)),
-        ("Power-ups used", static s => Count(s.PowerUpsUsed)),
-        ("Play time", static s => PlayTime(s.PlaySeconds)),
-        ("Coins earned", static s => Count(s.CoinsEarned)),
-        ("Coins spent", static s => Count(s.CoinsSpent)),
-        ("Relaxed clears", static s => Count(s.RelaxedClears)),
-        ("Days won", static s => Count(s.DailyWins)),
+        ("Stats.LevelsWon", static s => Count(s.LevelsWon)),
+        ("Stats.LevelsLost", static s => Count(s.LevelsLost)),
+        ("Stats.Revives", static s => Count(s.Revives)),
+        ("Stats.LongestRun", static s => Count(s.LongestRun)),
+        ("Stats.Merges", static s => Count(s.Merges)),
+        ("Stats.ItemsCollected", static s => Count(s.ItemsCollected)),
+        ("Stats.PowerUpsUsed", static s => Count(s.PowerUpsUsed)),
+        ("Stats.PlayTime", static s => PlayTime(s.PlaySeconds)),
+        ("Stats.CoinsEarned", static s => Count(s.CoinsEarned)),
+        ("Stats.CoinsSpent", static s => Count(s.CoinsSpent)),
+        ("Stats.RelaxedClears", static s => Count(s.RelaxedClears)),
+        ("Stats.DaysWon", static s => Count(s.DailyWins)),
     ];
-
-    public const string NoChart = "Win a timed level to see its time left here";
 
     public List<UiText> values = new();
     public UiImage? chart;
@@ -50,6 +49,9 @@ public sealed class StatisticsCard : Component
     public UiText? chartScale;
 
     private Sprite? _chart;
+    private readonly Func<string>?[] _values = new Func<string>?[Figures.Count];
+    private Func<string>? _scale;
+    private double _longest;
 
     /// <summary>The figures as last shown.</summary>
     public StatsSnapshot? Shown { get; private set; }
@@ -69,7 +71,7 @@ public sealed class StatisticsCard : Component
         if (Host.Services.TryGet<Statistics>() is not { } statistics) return;
         var snapshot = statistics.Read();
         Shown = snapshot;
-        for (var i = 0; i < values.Count && i < Figures.Count; i++) values[i].Text = Figures[i].Value(snapshot);
+        for (var i = 0; i < values.Count && i < Figures.Count; i++) values[i].Show(_values[i] ??= ValueOf(i));
         var any = snapshot.Recent.Count > 0;
         chartEmpty?.GameObject.SetActive(!any);
         var longest = 0.0;
@@ -77,23 +79,27 @@ public sealed class StatisticsCard : Component
         if (chartScale is not null)
         {
             chartScale.GameObject.SetActive(any);
-            chartScale.Text = "top " + Play.LevelClock.FormatClock((int)(longest / 60), (int)(longest % 60));
+            _longest = longest;
+            chartScale.Show(_scale ??= () => Texts.Format("Stats.ChartTop", Play.LevelClock.FormatClock((int)(_longest / 60), (int)(_longest % 60))));
         }
         if (chart is null) return;
         if (_chart is null) chart.Sprite = _chart = StatsChart.Picture(snapshot.Recent);
         else StatsChart.PaintInto(_chart, snapshot.Recent);
     }
 
-    private static string Count(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);
+    /// <summary>A tile's value as last read, written again in the language of the moment.</summary>
+    private Func<string> ValueOf(int index) => () => Shown is { } shown ? Figures[index].Value(shown) : "";
 
-    /// <summary>"45 s", "12 min", "3 h 5 min".</summary>
+    private static string Count(int n) => NumberText.Figures(n);
+
+    /// <summary>"45 s", "12 min", "3 h 5 min", in the language's words and figures.</summary>
     public static string PlayTime(double seconds)
     {
         var whole = (long)Math.Floor(Math.Max(0, seconds));
-        if (whole < 60) return whole.ToString(CultureInfo.InvariantCulture) + " s";
+        if (whole < 60) return Texts.Format("Stats.Seconds", whole);
         var minutes = whole / 60;
-        if (minutes < 60) return minutes.ToString(CultureInfo.InvariantCulture) + " min";
-        return (minutes / 60).ToString(CultureInfo.InvariantCulture) + " h " + (minutes % 60).ToString(CultureInfo.InvariantCulture) + " min";
+        if (minutes < 60) return Texts.Format("Stats.Minutes", minutes);
+        return Texts.Format("Stats.Hours", minutes / 60, minutes % 60);
     }
 }
 
@@ -112,7 +118,7 @@ public static class StatisticsPanel
     {
         var card = UiKit.CardPanel(canvas, UiNames.StatisticsPanel, CardSize, out var root);
         var content = root.AddComponent<StatisticsCard>();
-        UiKit.Text(card.GameObject, "Title", "Statistics", 84f).Place(TopCentre, new Vector2(0, -44), new Vector2(600, 110), TopCentre);
+        UiKit.Text(card.GameObject, "Title", Texts.Of("Stats.Title"), 84f).Place(TopCentre, new Vector2(0, -44), new Vector2(600, 110), TopCentre);
 
         var tiles = new List<StatTileParts>(StatisticsCard.Figures.Count);
         var gridWidth = Columns * TileSize.X + (Columns - 1) * TileGap;
@@ -124,7 +130,7 @@ public static class StatisticsPanel
             tile.RaycastTarget = false;
             var value = UiKit.Text(tile.GameObject, "Value", "0", 58f, UiKit.AccentDark);
             value.Place(TopCentre, new Vector2(0, -12), new Vector2(TileSize.X - 20, 70), TopCentre);
-            var label = UiKit.Text(tile.GameObject, "Label", StatisticsCard.Figures[i].Label, 30f, UiKit.InkSoft, bold: false, wrap: true);
+            var label = UiKit.Text(tile.GameObject, "Label", Texts.Of(StatisticsCard.Figures[i].Label), 30f, UiKit.InkSoft, bold: false, wrap: true);
             label.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(TileSize.X - 20, 76), new Vector2(0.5f, 0f));
             tiles.Add(new StatTileParts(tile, value, label));
             content.values.Add(value);
@@ -132,14 +138,14 @@ public static class StatisticsPanel
 
         var rows = (StatisticsCard.Figures.Count + Columns - 1) / Columns;
         var chartTop = TilesTop - rows * (TileSize.Y + TileGap) - 16f;
-        UiKit.Text(card.GameObject, "ChartTitle", "Time left, last " + Statistics.RecentLevels.ToString(CultureInfo.InvariantCulture) + " levels", 42f)
+        UiKit.Text(card.GameObject, "ChartTitle", Texts.Of("Stats.ChartTitle", Statistics.RecentLevels), 42f)
             .Place(TopCentre, new Vector2(0, chartTop), new Vector2(820, 60), TopCentre);
         var frame = UiKit.Panel(card.GameObject, "ChartFrame", UiKit.CardTint, 28f, 0f);
         frame.Place(TopCentre, new Vector2(0, chartTop - 70), new Vector2(gridWidth, StatsChart.Height + 40), TopCentre);
         frame.RaycastTarget = false;
         var chart = UiKit.Icon(frame.GameObject, UiNames.StatisticsChart, null);
         chart.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(gridWidth - 40, StatsChart.Height));
-        var empty = UiKit.Text(frame.GameObject, "ChartEmpty", StatisticsCard.NoChart, 38f, UiKit.InkSoft, bold: false, wrap: true);
+        var empty = UiKit.Text(frame.GameObject, "ChartEmpty", Texts.Of("Stats.ChartEmpty"), 38f, UiKit.InkSoft, bold: false, wrap: true);
         empty.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(gridWidth - 120, 120));
         empty.GameObject.SetActive(false);
         // The chart's scale, at the end of its title row: the top line is the longest clock.
@@ -151,9 +157,9 @@ public static class StatisticsPanel
         var legendTop = chartTop - 70 - (StatsChart.Height + 40) - 20;
         var legend = UiKit.Element(card.GameObject, "Legend");
         legend.Place(TopCentre, new Vector2(0, legendTop), new Vector2(gridWidth, 50), TopCentre);
-        Key(legend.GameObject, 0, StatsChart.TimeLeftColour, "time left");
-        Key(legend.GameObject, 1, StatsChart.ClockColour, "the clock");
-        Key(legend.GameObject, 2, StatsChart.LostColour, "lost");
+        Key(legend.GameObject, 0, StatsChart.TimeLeftColour, Texts.Of("Stats.KeyTimeLeft"));
+        Key(legend.GameObject, 1, StatsChart.ClockColour, Texts.Of("Stats.KeyClock"));
+        Key(legend.GameObject, 2, StatsChart.LostColour, Texts.Of("Stats.KeyLost"));
 
         var close = UiKit.CloseButton(card.GameObject, UiNames.CloseButton, content.Close);
         content.chart = chart;
@@ -162,7 +168,7 @@ public static class StatisticsPanel
         return new StatisticsPanelParts(root, card, tiles, chart, empty, scale, close, content);
     }
 
-    private static void Key(GameObject legend, int index, Color colour, string text)
+    private static void Key(GameObject legend, int index, Color colour, Func<string> text)
     {
         var x = 20f + index * 280f;
         var swatch = UiKit.Panel(legend, "Swatch" + index.ToString(CultureInfo.InvariantCulture), colour, 8f, 0f);

@@ -135,10 +135,10 @@ public static class TopBar
         timeless.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 60), new Vector2(1f, 0.5f));
         timeless.GameObject.SetActive(false);
         // A relaxed replay's face: the word where the track was; and the way out of a mode where "No clock" would be.
-        var relaxed = UiKit.Text(clock.GameObject, UiNames.RelaxedLabel, "Relaxed", 46f, UiKit.Good, align: Engine.Rendering.TextAlign.Left);
+        var relaxed = UiKit.Text(clock.GameObject, UiNames.RelaxedLabel, Texts.Of("Mode.Relaxed"), 46f, UiKit.Good, align: Engine.Rendering.TextAlign.Left);
         relaxed.Place(MidLeft, new Vector2(96, 0), new Vector2(590, 60), MidLeft);
         relaxed.GameObject.SetActive(false);
-        var leave = UiKit.Button(clock.GameObject, UiNames.LeaveButton, "Leave", gm.LeaveMode, primary: false, fontSize: 32f);
+        var leave = UiKit.Button(clock.GameObject, UiNames.LeaveButton, Texts.Of("Mode.Leave"), gm.LeaveMode, primary: false, fontSize: 32f);
         leave.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 60), new Vector2(1f, 0.5f));
         leave.GameObject.SetActive(false);
         var face = clock.GameObject.AddComponent<ClockFace>();

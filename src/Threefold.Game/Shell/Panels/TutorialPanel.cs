@@ -31,7 +31,7 @@ public sealed class UndoPointer : Component
 {
     /// <summary>World units from a tray item's middle to the ring round it.</summary>
     public const float ItemRadius = Board.BoardLayout.SlotWidth * 0.55f;
-    public const string Caption = "Undo sends this one back to the board";
+    public static readonly Func<string> Caption = Texts.Of("Tutorial.UndoPointer");
 
     public GameObject? undoCard;
     public PointerMark? mark;
@@ -78,7 +78,7 @@ public static class TutorialPanel
             cards.Add(new TutorialCardParts(card, close));
         }
         var pointer = PointerMark.Build(root.GameObject, UiNames.TutorialPointer, dims: false);
-        pointer.Caption.Text = UndoPointer.Caption;
+        pointer.Caption.Show(UndoPointer.Caption);
         var follow = root.GameObject.AddComponent<UndoPointer>();
         follow.undoCard = cards[PowerUps.Undo].Card.GameObject;
         follow.mark = pointer.Mark;

@@ -21,10 +21,9 @@ public sealed record WinPanelParts(GameObject Root, UiImage Card, UiImage Illust
 /// </summary>
 public sealed class WinCard : Component
 {
-    public const string NewBestTitle = "New best";
     private static readonly Func<string> NextLevelLabel = Texts.Of("Win.Next");
-    public const string BackToGallery = "Back to gallery";
-    public const string Done = "Done";
+    private static readonly Func<string> BackToGalleryLabel = Texts.Of("Mode.BackToGallery");
+    private static readonly Func<string> DoneLabel = Texts.Of("Win.Done");
 
     public GameObject? paid;
     public UiText? paidText;
@@ -40,26 +39,28 @@ public sealed class WinCard : Component
         // No coins to fly: the pile never shows.
         if (coins == 0) reward?.SetActive(false);
         badge?.GameObject.SetActive(news.Any);
-        if (badgeFigure is not null) badgeFigure.Text = Figure(news);
+        badgeFigure?.Show(() => Figure(news));
         nextLabel?.Show(kind switch
         {
-            PlayKind.Relaxed => static () => BackToGallery,
-            PlayKind.Daily => static () => Done,
+            PlayKind.Relaxed => BackToGalleryLabel,
+            PlayKind.Daily => DoneLabel,
             _ => NextLevelLabel,
         });
     }
 
-    /// <summary>The figures beaten, in a line: "0:42 left · 27 taps", "1:23 · no power-ups".</summary>
+    /// <summary>The figures beaten, in a line: "0:42 left · 27 clicks", "1:23 · no power-ups".</summary>
     public static string Figure(NewBest news)
     {
         var parts = new List<string>(3);
         var seconds = news.Finish.Seconds ?? 0;
         var clock = LevelClock.FormatClock((int)Math.Floor(seconds / 60.0), (int)Math.Floor(seconds % 60.0));
-        if (news.TimeLeft) parts.Add(clock + " left");
+        if (news.TimeLeft) parts.Add(Texts.Format("Clock.Left", clock));
         if (news.Relaxed) parts.Add(clock);
-        if (news.Taps) parts.Add(NumberText.Figures(news.Finish.Taps) + " taps");
-        if (news.Clean) parts.Add("no power-ups");
-        return string.Join(" · ", parts);
+        if (news.Taps) parts.Add(Texts.Count("Best.Clicks", news.Finish.Taps));
+        if (news.Clean) parts.Add(Texts.Get("Best.NoPowerUps"));
+        var line = parts.Count > 0 ? parts[0] : "";
+        for (var i = 1; i < parts.Count; i++) line = Texts.Format("Best.And", line, parts[i]);
+        return line;
     }
 }
 
@@ -99,7 +100,7 @@ public static class WinPanel
         badge.OutlineWidth = 6f;
         badge.OutlineColor = BadgeEdge;
         UiKit.Icon(badge.GameObject, "Star", UiIcons.Star).Place(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(112, 112), new Vector2(0f, 0.5f));
-        UiKit.Text(badge.GameObject, "Title", WinCard.NewBestTitle, 54f, BadgeInk, align: Engine.Rendering.TextAlign.Left)
+        UiKit.Text(badge.GameObject, "Title", Texts.Of("Win.NewBest"), 54f, BadgeInk, align: Engine.Rendering.TextAlign.Left)
             .Place(new Vector2(0f, 1f), new Vector2(140, -14), new Vector2(400, 66), new Vector2(0f, 1f));
         var figure = UiKit.Text(badge.GameObject, "Figure", "", 40f, BadgeInk, bold: false, align: Engine.Rendering.TextAlign.Left);
         figure.Place(new Vector2(0f, 0f), new Vector2(140, 16), new Vector2(500, 56), new Vector2(0f, 0f));

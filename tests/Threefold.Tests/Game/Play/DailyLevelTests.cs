@@ -3,6 +3,7 @@ using Threefold.Game.AutoPlay;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
 using Threefold.Game.Shell.Panels;
+using Threefold.Game.Text;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Game.Play;
@@ -71,7 +72,7 @@ public class DailyLevelTests
         var win = game.Ui.Win;
         Assert.True(win.Paid.ActiveSelf);
         Assert.Equal("+" + GameRules.DailyCoins, win.RewardText.Text);
-        Assert.Equal(WinCard.Done, win.NextLabel.Text);
+        Assert.Equal(GameTexts.English.Get("Win.Done"), win.NextLabel.Text);
         Assert.False(win.Badge.GameObject.ActiveSelf);
         Assert.Equal(40 + GameRules.DailyCoins, db.Prefs.GetInt(Threefold.Game.Economy.CoinsManager.MoneyKey));
         var bests = game.Engine.Services.Get<PersonalBests>();
@@ -87,7 +88,7 @@ public class DailyLevelTests
         // Back on the level reached; its start card shows the day's best.
         game.LeaveBy(win.Next);
         Assert.Equal((PlayKind.Normal, 5), (game.Game.Mode.Kind, game.Game.levelNo));
-        Assert.Equal(StartCard.DailyTitle + "\nBest today: " + StartCard.LeftText(best.TimeLeft!.Value), game.Ui.StartPanel.DailyLabel.Text);
+        Assert.Equal("Level of the day\nBest today: " + StartCard.LeftText(best.TimeLeft!.Value), game.Ui.StartPanel.DailyLabel.Text);
 
         // Played again the same day, against a best planted low: the new best shows, and no coin is paid twice.
         db.Bests.SetReal(PersonalBests.DayKey(day) + ".timeLeft", 0.5);
@@ -131,6 +132,24 @@ public class DailyLevelTests
 
         game.AwaitNewScene(() => game.ClickButton(loss.Leave));
         Assert.Equal((PlayKind.Normal, 8), (game.Game.Mode.Kind, game.Game.levelNo));
+    }
+
+    /// <summary>The day's start card writes its date as the player's language does, month names and all.</summary>
+    [Theory]
+    [InlineData("en-GB", "14 March 2027: the same level for everyone.")]
+    [InlineData("de-DE", "14. März 2027: dasselbe Level für alle.")]
+    [InlineData("fr-FR", "14 mars 2027\u00a0: le même niveau pour tous.")]
+    [InlineData("es-ES", "14 de marzo de 2027: el mismo nivel para todos.")]
+    [InlineData("pt-BR", "14 de março de 2027: a mesma fase para todos.")]
+    public void The_days_start_card_writes_its_date_in_the_players_language(string system, string expected)
+    {
+        using var game = GameHarness.Boot(Levels, db: FlowHarness.AtLevel(3), settle: false, start: false, services: (o, _) => o with
+        {
+            LocalTime = () => new DateTime(2027, 3, 14, 9, 0, 0),
+            SystemLanguage = new Threefold.Engine.Services.SystemLanguage(system),
+        });
+        StartDaily(game);
+        Assert.Equal(expected, game.Ui.StartPanel.Body.Text);
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Threefold.Game.AutoPlay;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
 using Threefold.Game.Shell.Panels;
+using Threefold.Game.Text;
 using Threefold.Tests.Support;
 
 namespace Threefold.Tests.Game.Play;
@@ -65,7 +66,7 @@ public class RelaxedPlayTests
         Assert.True(result.Won);
         var win = game.Ui.Win;
         Assert.False(win.Paid.ActiveSelf);
-        Assert.Equal(WinCard.BackToGallery, win.NextLabel.Text);
+        Assert.Equal(GameTexts.English.Get("Mode.BackToGallery"), win.NextLabel.Text);
         Assert.Equal(150, game.Coins().collectedMoney);
         Assert.Equal(before, db.DesignRows());
 
@@ -109,7 +110,7 @@ public class RelaxedPlayTests
         var loss = game.Ui.Retry;
         Assert.True(game.Host.RunUntil(() => loss.Root.IsShown(), 300));
         game.Host.RunSeconds(4.5f);
-        Assert.Equal(LossCard.TrayFull, loss.PlainReason.Text);
+        Assert.Equal(GameTexts.English.Get("Loss.TrayFull"), loss.PlainReason.Text);
         Assert.True(loss.PlainReason.GameObject.ActiveInHierarchy);
         foreach (var offer in new[] { loss.PlatformReason, loss.TimeReason, loss.CoinRevive, loss.Skip.Button.GameObject, loss.Gauge.GameObject })
             Assert.False(offer.ActiveInHierarchy, offer.Name + " is offered");

@@ -28,7 +28,7 @@ public class StatisticsCardTests
         game.ClickButton(game.Ui.Settings.Statistics);
         game.Host.RunFrame();
         Assert.True(card.Root.IsShown());
-        string Value(string label) => card.Tiles[StatisticsCard.Figures.ToList().FindIndex(f => f.Label == label)].Value.Text;
+        string Value(string label) => card.Tiles.Single(t => t.Label.Text == label).Value.Text;
         Assert.Equal(("1", "1", "1,234", "200", "1 h 2 min"), (Value("Levels won"), Value("Levels lost"), Value("Coins earned"), Value("Coins spent"), Value("Play time")));
         Assert.NotNull(card.Chart.Sprite);
         Assert.False(card.ChartEmpty.GameObject.ActiveSelf);

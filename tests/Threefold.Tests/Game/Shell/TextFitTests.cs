@@ -5,6 +5,7 @@ using Threefold.Engine.UI;
 using Threefold.Game.Ads;
 using Threefold.Game.Economy;
 using Threefold.Game.Play;
+using Threefold.Game.Progress;
 using Threefold.Game.Shell;
 using Threefold.Game.Text;
 using Threefold.Tests.Support;
@@ -62,6 +63,47 @@ public class TextFitTests
             g.ClickButton(g.Ui.Shop.CoinAd);
             g.CatchUp();
         }),
+        // How to play's later steps, reached as a player reaches them: by clicking what the ring shows.
+        ("how to play, second step", g => TeachTo(g, HowToPlayStep.Merge)),
+        ("how to play, last step", g => TeachTo(g, HowToPlayStep.Targets)),
+        ("relaxed start", g => g.AwaitNewScene(() => g.Game.StartRelaxed(3, 2))),
+        ("relaxed win", g => { g.AwaitNewScene(() => g.Game.StartRelaxed(3, 2)); g.StartLevel(); g.Game.Win(); g.Host.RunSeconds(2.5f); }),
+        ("relaxed loss by time", g =>
+        {
+            g.AwaitNewScene(() => g.Game.StartRelaxed(3, 2));
+            g.StartLevel();
+            g.Game.PlatformFilled();
+            g.Game.InvokeRetryGame();
+            g.Game.lossCard!.Show(offers: false, timeUp: true);
+        }),
+        ("day won", g => { g.AwaitNewScene(g.Game.StartDaily); g.StartLevel(); g.Game.Win(); g.Host.RunSeconds(2.5f); }),
+        ("today's best", g =>
+        {
+            var bests = g.Engine.Services.Get<PersonalBests>();
+            bests.RecordDay(g.Engine.Services.Get<PlayModes>().Today, new LevelFinish(false, 75, 31, true));
+            g.Game.Reload();
+            g.Host.RunSeconds(1f);
+        }),
+        ("new relaxed best", g =>
+        {
+            g.StartLevel();
+            g.Ui.Win.Content.Show(new NewBest(false, true, true, true, new LevelFinish(true, 4000, 1, true)), 0, PlayKind.Relaxed);
+            g.Game.InvokeWinGame();
+        }),
+        ("statistics with figures", g =>
+        {
+            var stats = g.Engine.Services.Get<Statistics>();
+            stats.CountWin(4, 42.5, 90);
+            stats.CountLoss(5, 90);
+            stats.CountCoins(1_234_567);
+            stats.AddPlayTime(100 * 3600 + 59 * 60);
+            g.StartLevel();
+            g.ClickButton(g.Ui.TopBar.Settings);
+            g.Host.RunFrame();
+            g.ClickButton(g.Ui.Settings.Statistics);
+        }),
+        // The card is up before any level; its path is the system's, not words of the game.
+        ("crash card", g => g.Ui.Crash.Root.SetActive(true)),
         ("rewarded and paid", g =>
         {
             g.StartLevel();
@@ -72,6 +114,21 @@ public class TextFitTests
             g.Host.RunSeconds(2.2f);
         }),
     ];
+
+    /// <summary>Begins how to play and clicks the ring until <paramref name="step"/> shows.</summary>
+    private static void TeachTo(GameHarness game, HowToPlayStep step)
+    {
+        game.StartLevel();
+        var teaching = game.Ui.HowToPlay.Teaching;
+        Assert.True(teaching.Begin());
+        for (var i = 0; i < 8 && teaching.Step != step; i++)
+        {
+            game.Engine.Ui.Layout();
+            game.Host.Click(game.Ui.HowToPlay.Mark.Ring.ScreenRect.Center);
+            game.Host.RunSeconds(0.8f);
+        }
+        Assert.Equal(step, teaching.Step);
+    }
 
     [Theory]
     [MemberData(nameof(LanguagesAndShapes))]

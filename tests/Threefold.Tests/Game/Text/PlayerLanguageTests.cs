@@ -61,6 +61,31 @@ public class PlayerLanguageTests
     }
 
     /// <summary>
+    /// A language chosen while a card shows relabels it at once: each state is opened in English, then the
+    /// pseudo-language is put in and only frames run, so a text set once from the table (and no longer following it)
+    /// stays unmarked. A level loaded again and the cards a mode fills in are looked at too.
+    /// </summary>
+    [Fact]
+    public void Every_text_on_screen_follows_a_language_chosen_while_it_shows()
+    {
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        var states = InterfaceStates.All.Select(s => (s.State, s.Open)).Concat(TextFitTests.More);
+        foreach (var (state, open) in states)
+        {
+            using var game = TextFitTests.Boot("en", 540, 960, ApproximateTextMeasurer.Instance);
+            open(game);
+            game.Host.RunSeconds(0.8f);
+            Language(game).Use(GameTexts.Pseudo);
+            game.Host.RunFrames(2);
+            game.Engine.Ui.Layout();
+            foreach (var element in game.Engine.Ui.LaidOut)
+                if (element is UiText { Text.Length: > 0 } text && !IsMarked(text.Text))
+                    faults.Add($"{state}: \"{text.Text}\" ({text.GameObject.Name})");
+        }
+        Assert.True(faults.Count == 0, "texts that kept their words when the language changed:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>
     /// Bracketed by the pseudo-language, or no words at all (a count, a clock, a price), or a language's name in that
     /// language, as the chooser offers each one whatever the language in force.
     /// </summary>

@@ -44,7 +44,7 @@ public class TextTableTests
     {
         var english = GameTexts.English.OwnTable();
         var source = Path.Combine(RepositoryRoot(), "src", "Threefold.Game");
-        var call = new Regex("Texts\\.(?:Get|Of|Format|Count)\\(\"([^\"]+)\"|\\.(?:Get|Format|Count|CountInWords)\\(\"([A-Z][A-Za-z]+\\.[A-Za-z.]+)\"|\"((?:HouseAd|Skin|PowerUp|Loading|Paused)\\.[A-Za-z.]+)\"", RegexOptions.Compiled);
+        var call = new Regex("Texts\\.(?:Get|Of|Format|Count)\\(\"([^\"]+)\"|\\.(?:Get|Format|Count|CountInWords)\\(\"([A-Z][A-Za-z]+\\.[A-Za-z.]+)\"|\"((?:HouseAd|Skin|PowerUp|Loading|Paused|Stats)\\.[A-Za-z.]+)\"", RegexOptions.Compiled);
         var missing = new List<string>();
         var seen = 0;
         foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories))
