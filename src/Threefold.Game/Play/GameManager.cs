@@ -96,7 +96,8 @@ public sealed partial class GameManager : Component
         ReachedLevel = reached.Level;
         Mode = Host.Services.TryGet<PlayModes>()?.Next ?? PlayMode.Normal;
         FixLevel(reached);
-        if (levelText is not null) levelText.Text = LevelLabel;
+        // Shown, not set: a language chosen later names the level anew.
+        levelText?.Show(() => LevelLabel);
         if (LevelManager.Instance?.GetTime(levelNo - 1) is { } ownClock) levelTime = ownClock;
         // A relaxed replay has no clock; the level of the day always has its own, whatever the level reached was given.
         isTimeless = Mode.Kind switch
