@@ -185,6 +185,7 @@ public sealed class EngineHost : IGameRuntime
         Tweens.Advance();
         Lifecycle.RunLateUpdates();
         Shake.Advance(Time.UnscaledDeltaTime);
+        Ui.Focus.Settle();
         EndOfFrame();
     }
 

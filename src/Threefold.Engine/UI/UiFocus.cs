@@ -197,6 +197,17 @@ public sealed class UiFocus
             if (Moves(list[i])) Act(list[i]);
     }
 
+    /// <summary>
+    /// The end of the frame: a card whose main button became pressable during the frame (it grew in, or what lay over
+    /// it went) takes the focus now, so the frame drawn already shows where a key acts.
+    /// </summary>
+    internal void Settle()
+    {
+        if (_wanted is null) return;
+        _host.Ui.Layout();
+        TakeWanted();
+    }
+
     private static bool Moves(NavInput input) => NavigationInputs.IsDirection(input) || input is NavInput.Activate or NavInput.Next or NavInput.Previous;
 
     /// <summary>

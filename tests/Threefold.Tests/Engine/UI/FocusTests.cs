@@ -159,4 +159,35 @@ public class FocusTests
         s.Key(NavInput.Activate);
         Assert.Equal(["Main"], s.Clicks);
     }
+
+    /// <summary>Hides its object in the frame steps of the frame it is told to: a loading veil that goes after the focus step.</summary>
+    private sealed class LiftLater : Component
+    {
+        public bool Lift;
+
+        protected internal override void Update()
+        {
+            if (Lift) GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_card_under_a_veil_that_goes_during_a_frame_holds_the_focus_on_its_main_button_in_that_frame()
+    {
+        var s = Scene.Build();
+        var canvas = s.Card.Transform.Parent!.GameObject;
+        var veil = s.Engine.CreateObject("Veil", canvas.Transform).AddComponent<UiImage>();
+        veil.Stretch();
+        var lift = veil.GameObject.AddComponent<LiftLater>();
+        s.Card.SetActive(true);
+        s.Rig.DrawnFrame();
+        // Nothing of the card can be pressed under the veil, so nothing holds the focus yet.
+        Assert.Null(s.Focus.FocusedButton);
+
+        lift.Lift = true;
+        s.Rig.DrawnFrame();
+        Assert.False(veil.GameObject.ActiveSelf);
+        // The frame that showed the card pressable already has the focus on it, as the test hook and the ring read it.
+        Assert.Same(s.Main, s.Focus.FocusedButton);
+    }
 }
