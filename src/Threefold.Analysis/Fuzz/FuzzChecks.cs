@@ -294,7 +294,7 @@ public sealed class FuzzChecks
         }
         var label = gm.levelText?.Text;
         if (label is not null && label != gm.LevelLabel)
-            return new(FaultKind.Shown, $"the level label reads \"{label}\" on level {gm.levelNo}");
+            return new(FaultKind.Shown, $"the level label reads \"{label}\", not \"{gm.LevelLabel}\", on level {gm.levelNo}");
         // A relaxed replay and the level of the day leave the level reached as it was, won or not.
         if (!gm.Mode.IsNormal)
         {

@@ -188,6 +188,7 @@ public sealed class EngineHost : IGameRuntime
         Tweens.Advance();
         Lifecycle.RunLateUpdates();
         Shake.Advance(Time.UnscaledDeltaTime);
+        Ui.Focus.Settle();
         EndOfFrame();
     }
 

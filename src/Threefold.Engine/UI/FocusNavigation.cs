@@ -36,7 +36,8 @@ public static class FocusNavigation
     /// <summary>
     /// The target a direction leads to from <paramref name="from"/>: the one further that way with the least of
     /// distance that way plus <see cref="AsideWeight"/> times the distance aside; with nothing further that way, it
-    /// wraps to the farthest the other way, near the line (<see cref="WrapAsideWeight"/>). −1 when no other target is there.
+    /// wraps to the farthest the other way, near the line (<see cref="WrapAsideWeight"/>). A button that is no
+    /// <see cref="UiButton.DirectionStop"/> is passed by. −1 when no other target is there.
     /// </summary>
     public static int Step(IReadOnlyList<FocusTarget> targets, int from, NavInput direction)
     {
@@ -47,7 +48,7 @@ public static class FocusNavigation
         float bestScore = float.PositiveInfinity, wrapScore = float.PositiveInfinity;
         for (var i = 0; i < targets.Count; i++)
         {
-            if (i == from || targets[i].Same(targets[from])) continue;
+            if (i == from || targets[i].Same(targets[from]) || targets[i].Button is { DirectionStop: false }) continue;
             var v = targets[i].Point - p;
             var along = Vector2.Dot(v, d);
             var aside = MathF.Abs(v.X * d.Y - v.Y * d.X);

@@ -28,6 +28,9 @@ public sealed class FocusOnShow : Component
     /// <summary>Where the focus was when the card opened.</summary>
     internal FocusTarget Before;
 
+    /// <summary>A card that had opened just before this one and not yet taken the focus (it opens under this one): it takes it when this one closes.</summary>
+    internal FocusOnShow? Waiting;
+
     protected internal override void OnEnable() => Host.Ui.Focus.Opened(this);
 
     protected internal override void OnDisable() => Host.Ui.Focus.Closed(this);
@@ -146,6 +149,7 @@ public sealed class UiFocus
     internal void Opened(FocusOnShow panel)
     {
         panel.Before = _current;
+        panel.Waiting = ReferenceEquals(_wanted, panel) ? null : _wanted;
         _wanted = panel;
         _wantedRank = int.MaxValue;
     }
@@ -154,12 +158,23 @@ public sealed class UiFocus
     {
         if (ReferenceEquals(_wanted, panel)) _wanted = null;
         var before = panel.Before;
+        var waiting = panel.Waiting;
         panel.Before = default;
+        panel.Waiting = null;
+        if (!_current.IsEmpty && !Within(_current, panel.GameObject)) return;
+        _fromOpening = false;
         // Back to where it was when the card opened; the next focus step checks that it can still take it.
-        if (!before.IsEmpty && (_current.IsEmpty || Within(_current, panel.GameObject)))
+        if (!before.IsEmpty)
         {
             _current = before;
-            _fromOpening = false;
+            return;
+        }
+        // Nothing held it before: none of the closed card's buttons keeps it, and a card it opened over takes it now.
+        _current = default;
+        if (waiting is { IsActiveAndEnabled: true } && _wanted is null)
+        {
+            _wanted = waiting;
+            _wantedRank = int.MaxValue;
         }
     }
 
@@ -195,6 +210,17 @@ public sealed class UiFocus
         if (!_current.IsEmpty && !Refresh(ref _current)) Lost();
         for (var i = 0; i < list.Count; i++)
             if (Moves(list[i])) Act(list[i]);
+    }
+
+    /// <summary>
+    /// The end of the frame: a card whose main button became pressable during the frame (it grew in, or what lay over
+    /// it went) takes the focus now, so the frame drawn already shows where a key acts.
+    /// </summary>
+    internal void Settle()
+    {
+        if (_wanted is null) return;
+        _host.Ui.Layout();
+        TakeWanted();
     }
 
     private static bool Moves(NavInput input) => NavigationInputs.IsDirection(input) || input is NavInput.Activate or NavInput.Next or NavInput.Previous;

@@ -25,6 +25,8 @@ public sealed class BoardCamera : Component
     public float BarGap = 0.01f;
     /// <summary>Share of the window height at the bottom edge kept free whatever the bars do (the banner strip, when the bars stand beside the board).</summary>
     public float BottomKeepFree;
+    /// <summary>A card over the bottom of the window while it shows (how to play's): the board keeps clear of its top edge where it reaches over the board's band.</summary>
+    public UiElement? bottomCover;
 
     private int _fittedWidth;
     private int _fittedHeight;
@@ -76,6 +78,9 @@ public sealed class BoardCamera : Component
             if (shownTop) top = Math.Clamp((tr.Y + tr.Height) / h + BarGap, 0f, 0.45f);
             if (shownBottom) bottom = Math.Clamp((h - br.Y) / h + BarGap, 0f, 0.45f);
         }
+        if (bottomCover is { IsActiveAndEnabled: true } cover && cover.ScreenRect is { Height: > 0f } cr
+            && cr.X < w * (1f - right) && cr.X + cr.Width > w * left)
+            bottom = MathF.Max(bottom, Math.Clamp((h - cr.Y) / h + BarGap, 0f, 0.5f));
         if (MathF.Abs(top - TopReserve) < 1e-4f && MathF.Abs(bottom - BottomReserve) < 1e-4f
             && MathF.Abs(left - LeftReserve) < 1e-4f && MathF.Abs(right - RightReserve) < 1e-4f) return false;
         TopReserve = top;

@@ -243,7 +243,7 @@ public sealed class GalleryPopup : Component, IGalleryPopup
 
     private int VisibleRows => scroll is null ? 1 : Math.Max(1, (int)((scroll.ViewportHeight - Gap) / (CellHeight + Gap)));
 
-    /// <summary>The entry the focus is on (its picture or its unlock button), or −1.</summary>
+    /// <summary>The entry the focus is on (its picture, its unlock button or its relaxed chip), or −1.</summary>
     public int FocusedEntry
     {
         get
@@ -251,7 +251,7 @@ public sealed class GalleryPopup : Component, IGalleryPopup
             var focused = Host.Ui.Focus.FocusedButton;
             if (focused is null) return -1;
             for (var i = 0; i < entries.Count; i++)
-                if (ReferenceEquals(entries[i].Button, focused) || ReferenceEquals(entries[i].Unlock, focused)) return i;
+                if (ReferenceEquals(entries[i].Button, focused) || ReferenceEquals(entries[i].Unlock, focused) || ReferenceEquals(entries[i].Relaxed, focused)) return i;
             return -1;
         }
     }

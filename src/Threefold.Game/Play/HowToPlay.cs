@@ -144,6 +144,9 @@ public sealed class HowToPlay : Component
         _platform = null;
         _pointed = null;
         mark?.Hide();
+        // The board takes back the room the card kept.
+        _placed = default;
+        layout?.boardCamera?.Refit();
     }
 
     private void Taken(PlatformManager platform)
@@ -255,24 +258,44 @@ public sealed class HowToPlay : Component
 
     /// <summary>
     /// The card takes the power-up bar's place across the bottom (to the window's foot, above the banner), or, where
-    /// the bars stand beside the board, the column under the top bar: never over the board or the tray.
+    /// the bars stand beside the board, the column under the top bar. Where its words need more room than that (a
+    /// larger interface size), it grows up from the bottom, or, when the column is too short, lies across the foot
+    /// between the columns; the board camera keeps clear of it either way, so it is never over the board or the tray.
     /// </summary>
     private void PlaceCard()
     {
         if (card is null || topBar is null || bottomBar is null) return;
         var scale = CanvasScale;
         if (scale <= 0f) return;
-        var reserve = Shell.Panels.BannerStrip.Reserve(Ads.ADMob.Instance is { IsBannerWanted: true });
+        var zoom = _canvas is { Zoom: > 0f } c ? c.Zoom : 1f;
+        var reserve = Shell.Panels.BannerStrip.Reserve(Ads.ADMob.Instance is { IsBannerWanted: true }) / zoom;
         var height = Host.ScreenHeight / scale;
         float x, y, width, tall;
+        bool column;
         if (Landscape)
         {
             var top = topBar.ScreenRect;
             x = top.X / scale;
             width = top.Width / scale;
             var below = height - (top.Y + top.Height) / scale - Margin;
-            tall = MathF.Min(CardTall, below - reserve - Margin);
-            y = below - tall;
+            var room = below - reserve - Margin;
+            var need = Needed(true, width);
+            if (need <= room)
+            {
+                column = true;
+                tall = MathF.Max(need, MathF.Min(CardTall, room));
+                y = below - tall;
+            }
+            else
+            {
+                // No room under the top bar: across the foot, between the columns.
+                var right = bottomBar.ScreenRect.X / scale - Margin;
+                x = (top.X + top.Width) / scale + Margin;
+                width = MathF.Max(1f, right - x);
+                column = Column(width);
+                y = reserve + Margin;
+                tall = MathF.Min(Needed(column, width), MostShare * height - y);
+            }
         }
         else
         {
@@ -281,22 +304,73 @@ public sealed class HowToPlay : Component
             width = bar.Width / scale;
             var barTop = height - bar.Y / scale;
             y = reserve + Margin;
+            column = Column(width);
             tall = MathF.Max(barTop - y, bar.Height / scale);
-            y = barTop - tall;
+            tall = MathF.Max(tall, MathF.Min(Needed(column, width), MostShare * height - y));
         }
-        card.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, tall), Vector2.Zero);
-        ArrangeCard(Landscape, tall);
+        if (_placed != (x, y, width, tall, column))
+        {
+            _placed = (x, y, width, tall, column);
+            card.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, tall), Vector2.Zero);
+            ArrangeCard(column, tall);
+            // The board keeps clear of the card's new edge.
+            layout?.boardCamera?.Refit();
+        }
     }
 
+    private (float X, float Y, float Width, float Tall, bool Column) _placed;
+
     public const float Margin = 18f;
-    /// <summary>The card's height in the column beside the board, canvas units.</summary>
+    /// <summary>The card's least height in the column beside the board, canvas units.</summary>
     public const float CardTall = 500f;
+    /// <summary>The most of the window's height a card grown for its words reaches up to, from the bottom edge.</summary>
+    public const float MostShare = 0.45f;
     private const float Inset = 34f;
     private static readonly Vector2 ButtonSize = new(250f, 110f);
 
-    /// <summary>Lines of words the card holds: across the bottom, and in the narrower column.</summary>
+    /// <summary>Whether a card <paramref name="width"/> wide sets its buttons under the words: when beside them the title would not fit, or the words would take more than three lines.</summary>
+    private bool Column(float width)
+    {
+        Measure(width);
+        return _measured.WideTitle > width - 2f * Inset - ButtonSize.X - Inset || _measured.WideLines > WideLines;
+    }
+
     private const int WideLines = 3;
-    private const int ColumnLines = 4;
+
+    /// <summary>The card's height for all of its words, the buttons beside them or under them.</summary>
+    private float Needed(bool column, float width)
+    {
+        if (body is null) return 0f;
+        Measure(width);
+        var lines = column ? _measured.ColumnLines : _measured.WideLines;
+        var words = WordsTop + lines * body.FontSize * UiText.LineSpacing + 4f;
+        return column ? words + Inset + ButtonSize.Y + Inset : MathF.Max(words + Inset, Inset + StepHeight + 12f + ButtonSize.Y + Inset);
+    }
+
+    private static float WordsTop => Inset + TitleHeight + 12f;
+
+    private (string? Title, string? Body, float Width, float WideTitle, int WideLines, int ColumnLines) _measured;
+
+    /// <summary>How the words lie on a card <paramref name="width"/> wide, measured again only when they or the width change.</summary>
+    private void Measure(float width)
+    {
+        if (title is null || body is null) return;
+        var m = _measured;
+        if (ReferenceEquals(m.Title, title.Text) && ReferenceEquals(m.Body, body.Text) && m.Width == width) return;
+        var measurer = Host.Ui.Measurer;
+        var wide = WrapLines(body, width - 2f * Inset - ButtonSize.X - Inset, measurer);
+        var narrow = WrapLines(body, width - 2f * Inset, measurer);
+        _measured = (title.Text, body.Text, width, measurer.Measure(title.Text, title.FontSize, title.Bold).X, wide, narrow);
+    }
+
+    private static int WrapLines(UiText text, float width, ITextMeasurer measurer)
+    {
+        var wrapped = UiText.WrapLines(text.Text, text.FontSize, MathF.Max(1f, width), measurer, text.Bold);
+        var lines = 1;
+        foreach (var ch in wrapped)
+            if (ch == '\n') lines++;
+        return lines;
+    }
 
     /// <summary>
     /// Across the bottom the buttons stand at the right of the words; in a column, under them. The words hang from
@@ -307,18 +381,17 @@ public sealed class HowToPlay : Component
         if (title is null || body is null || stepText is null) return;
         var right = column ? Inset : Inset + ButtonSize.X + Inset;
         var bottom = column ? Inset + ButtonSize.Y + Inset : Inset;
-        var top = Inset + TitleHeight + 12f;
+        var top = WordsTop;
         title.AnchorMin = new Vector2(0f, 1f);
         title.AnchorMax = new Vector2(1f, 1f);
         title.Pivot = new Vector2(0.5f, 1f);
         title.AnchoredPosition = new Vector2((Inset - right) / 2f, -Inset);
         title.SizeDelta = new Vector2(-(Inset + right), TitleHeight);
-        var lines = (column ? ColumnLines : WideLines) * body.FontSize * UiText.LineSpacing;
         body.AnchorMin = new Vector2(0f, 1f);
         body.AnchorMax = new Vector2(1f, 1f);
         body.Pivot = new Vector2(0.5f, 1f);
         body.AnchoredPosition = new Vector2((Inset - right) / 2f, -top);
-        body.SizeDelta = new Vector2(-(Inset + right), MathF.Max(body.FontSize, MathF.Min(lines, tall - top - bottom)));
+        body.SizeDelta = new Vector2(-(Inset + right), MathF.Max(body.FontSize * UiText.LineSpacing, tall - top - bottom));
         var corner = new Vector2(1f, 0f);
         skip?.Place(corner, new Vector2(-Inset, Inset), ButtonSize, corner);
         done?.Place(corner, new Vector2(-Inset, Inset), ButtonSize, corner);

@@ -97,6 +97,7 @@ public static class GameInterface
         foreach (var canvas in new[] { hud, panels, popups, notices }) layout.canvases.Add(canvas.GetComponent<Engine.UI.Canvas>()!);
         layout.boardCamera = boardCamera;
         ui.HowToPlay.Teaching.layout = layout;
+        boardCamera.bottomCover = ui.HowToPlay.Card;
 
         FillLevelFields(gm, platform, ui, blocker.GameObject);
         FillShopState(shopState, ui);

@@ -109,7 +109,8 @@ public sealed class PointerMark : Component
         ShowDim(hole, ring.CornerRadius, width + height);
 
         var captioned = caption is not null && captionPill is not null && !string.IsNullOrEmpty(caption.Text);
-        side = Fitting(side, hole, width, height, ArrowSize + Gap + (captioned ? CaptionHeight + Gap : 0f));
+        // The arrow bobs out by up to Bob: the side must hold it at its farthest.
+        side = Fitting(side, hole, width, height, ArrowSize + Gap + Bob + (captioned ? CaptionHeight + Gap : 0f));
         var bob = Bob * (0.5f + 0.5f * MathF.Sin((float)Host.Time.UnscaledTime * 5f));
         var centre = hole.Centre;
         var reach = ArrowSize / 2f + Gap + bob;

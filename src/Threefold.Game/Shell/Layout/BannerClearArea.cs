@@ -81,7 +81,9 @@ public sealed class BannerClearArea : Component, IRectSizeListener
                     flexible = f;
                     height = f.least;
                 }
-                need = Vector2.Max(need, new Vector2(e.SizeDelta.X, height));
+                // A card placed off the middle (the undo card stands higher) needs as much room the other way, as the box scales about its centre.
+                var off = new Vector2(MathF.Abs(e.AnchoredPosition.X), MathF.Abs(e.AnchoredPosition.Y)) * 2f;
+                need = Vector2.Max(need, new Vector2(e.SizeDelta.X, height) + off);
             }
         }
         var keep = design == Vector2.Zero ? margin : 0f;

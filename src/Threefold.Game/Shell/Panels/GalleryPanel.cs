@@ -175,6 +175,7 @@ public static class GalleryPanel
         relaxed.Place(TopCentre, new Vector2(0, -14), new Vector2(-28, 64), TopCentre);
         relaxed.AnchorMin = new Vector2(0f, 1f);
         relaxed.AnchorMax = new Vector2(1f, 1f);
+        relaxed.DirectionStop = false;
         relaxed.GameObject.SetActive(false);
 
         // The level's name comes last, over any veil, so it reads on every entry.

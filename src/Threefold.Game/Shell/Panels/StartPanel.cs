@@ -118,9 +118,10 @@ public static class StartPanel
         var title = UiKit.Text(card.GameObject, "Title", "Level 1", 96f);
         title.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(740, 120), new Vector2(0.5f, 1f));
         var body = UiKit.Text(card.GameObject, "Body", Texts.Of("Start.Body"), 44f, UiKit.InkSoft, bold: false, wrap: true);
-        body.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(720, 70), new Vector2(0.5f, 1f));
+        // Two lines: the day's sentence (with its date) and longer languages need the second.
+        body.Place(new Vector2(0.5f, 1f), new Vector2(0, -184), new Vector2(720, 112), new Vector2(0.5f, 1f));
         var row = UiKit.Element(card.GameObject, "Targets");
-        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(760, 140), new Vector2(0.5f, 1f));
+        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -306), new Vector2(760, 140), new Vector2(0.5f, 1f));
         var content = root.AddComponent<StartCard>();
         content.title = title;
         content.body = body;

@@ -68,7 +68,7 @@ public static class TopBar
 
     /// <summary>The level's name, read again whenever the interface relabels.</summary>
     private static readonly Func<string> LevelLabel = () =>
-        GameManager.Instance is { } gm ? SpecialStages.Label(gm.levelNo, gm.IsSpecialStage) : SpecialStages.Label(1, false);
+        GameManager.Instance is { } gm ? gm.LevelLabel : SpecialStages.Label(1, false);
 
     public static TopBarParts Build(GameObject hud, GameManager gm, Action openSettings)
     {

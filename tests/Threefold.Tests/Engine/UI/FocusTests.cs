@@ -159,4 +159,62 @@ public class FocusTests
         s.Key(NavInput.Activate);
         Assert.Equal(["Main"], s.Clicks);
     }
+
+    /// <summary>Hides its object in the frame steps of the frame it is told to: a loading veil that goes after the focus step.</summary>
+    private sealed class LiftLater : Component
+    {
+        public bool Lift;
+
+        protected internal override void Update()
+        {
+            if (Lift) GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_card_under_a_veil_that_goes_during_a_frame_holds_the_focus_on_its_main_button_in_that_frame()
+    {
+        var s = Scene.Build();
+        var canvas = s.Card.Transform.Parent!.GameObject;
+        var veil = s.Engine.CreateObject("Veil", canvas.Transform).AddComponent<UiImage>();
+        veil.Stretch();
+        var lift = veil.GameObject.AddComponent<LiftLater>();
+        s.Card.SetActive(true);
+        s.Rig.DrawnFrame();
+        // Nothing of the card can be pressed under the veil, so nothing holds the focus yet.
+        Assert.Null(s.Focus.FocusedButton);
+
+        lift.Lift = true;
+        s.Rig.DrawnFrame();
+        Assert.False(veil.GameObject.ActiveSelf);
+        // The frame that showed the card pressable already has the focus on it, as the test hook and the ring read it.
+        Assert.Same(s.Main, s.Focus.FocusedButton);
+    }
+
+    [Fact]
+    public void A_card_that_opens_over_one_not_yet_focused_gives_the_focus_to_that_one_when_it_closes()
+    {
+        var s = Scene.Build();
+        // An advert over everything, opened in the same frame as the card and so before the card took the focus.
+        var canvas = s.Card.Transform.Parent!.GameObject;
+        var ad = s.Engine.CreateObject("Ad", canvas.Transform).AddComponent<UiImage>();
+        ad.Stretch();
+        var close = s.Engine.CreateObject("AdClose", ad.Transform).AddComponent<UiButton>();
+        close.Place(Vector2.Zero, new Vector2(470, 900), new Vector2(80, 80), new Vector2(0.5f, 0.5f));
+        ad.GameObject.AddComponent<FocusOnShow>().Main.Add(close);
+        ad.GameObject.SetActive(false);
+        s.Rig.DrawnFrame();
+
+        s.Card.SetActive(true);
+        ad.GameObject.SetActive(true);
+        s.Rig.DrawnFrame();
+        Assert.Same(close, s.Focus.FocusedButton);
+
+        ad.GameObject.SetActive(false);
+        s.Rig.DrawnFrame();
+        // The advert's hidden button keeps nothing; the card under it opens on its main button, and Enter presses it.
+        Assert.Same(s.Main, s.Focus.FocusedButton);
+        s.Key(NavInput.Activate);
+        Assert.Equal(["Main"], s.Clicks);
+    }
 }

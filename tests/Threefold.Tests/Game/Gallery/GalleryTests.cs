@@ -313,9 +313,9 @@ public sealed class GalleryTests
         Press(NavInput.Left);
         Press(NavInput.Up);
         Assert.Equal(0, popup.FocusedEntry);
-        // Above the first row lies only the card's close button; down again is back in the first row.
+        // Above the first row lie only the card's own buttons, the statistics over the left column; down again is back in the first row.
         Press(NavInput.Up);
-        Assert.Same(gallery.Close, focus.FocusedButton);
+        Assert.Same(gallery.Statistics, focus.FocusedButton);
         Press(NavInput.Down);
         Assert.InRange(popup.FocusedEntry, 0, GalleryPopup.Columns - 1);
         // Down past the rows in sight scrolls the grid to the entry the focus goes to.

@@ -41,6 +41,26 @@ public class ConsentTests
         Assert.DoesNotContain(game.Log.Lines, l => l == "App open ad is not ready yet.");
     }
 
+    /// <summary>The app-open ad comes up over the start card before the card took the focus: closed with the keys, it leaves the focus on Play (not on its own hidden button), which Enter presses.</summary>
+    [Fact]
+    public void Closing_the_launch_ad_with_the_keys_leaves_the_focus_on_the_start_cards_play()
+    {
+        using var game = Boot(ads: AdsHarness.Quick(appOpen: AdFill.Fill), wait: false);
+        Assert.True(game.RunUntilCaughtUp(() => GameUi.Instance is { } ui && ui.Ads.Screen.Showing is not null, 900), "no ad came up over the level");
+        game.WaitForLevel(settle: false, start: false);
+        game.Host.RunFrames(2);
+        Assert.NotSame(game.Ui.StartPanel.Play, game.Engine.Ui.Focus.FocusedButton);
+        // The ad opens on its close button once that shows; Enter presses it.
+        Assert.True(game.RunUntilCaughtUp(() => game.Engine.Ui.Focus.FocusedButton is not null, 900), "the ad's close never took the focus");
+        game.Engine.QueueNavigation(Threefold.Engine.Input.NavInput.Activate);
+        Assert.True(game.RunUntilCaughtUp(() => game.AdScreen().Showing is null, 300), "Enter did not close the ad");
+        game.Host.RunFrames(2);
+        Assert.Same(game.Ui.StartPanel.Play, game.Engine.Ui.Focus.FocusedButton);
+        game.Engine.QueueNavigation(Threefold.Engine.Input.NavInput.Activate);
+        game.Host.RunFrames(2);
+        Assert.True(game.Game.HasStarted, "Enter did not start the level");
+    }
+
     [Fact]
     public void An_app_open_ad_that_loads_after_the_first_consent_frame_is_never_shown()
     {

@@ -193,14 +193,17 @@ public class InterfaceLayoutTests
     }
 
     /// <summary>
-    /// How to play's card keeps the board and the tray in sight at every window shape, with the banner shown: across the
-    /// bottom in the power-up bar's place, or in the column under the top bar; and its ring stays on the window.
+    /// How to play's card keeps the board and the tray in sight at every window shape and size, with the banner shown:
+    /// across the bottom in the power-up bar's place, or in the column under the top bar, grown for its words where a
+    /// larger size needs it (the board then keeps clear of it); and its ring stays on the window.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void How_to_play_leaves_the_board_and_the_tray_in_sight(int width, int height)
+    [MemberData(nameof(ShapesAtEverySize))]
+    public void How_to_play_leaves_the_board_and_the_tray_in_sight(int width, int height, int size)
     {
-        using var game = GameHarness.Boot(settle: false, start: false, howToPlay: true, ads: AdsHarness.Quick());
+        var db = Threefold.Engine.Storage.GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
+        db.Prefs.SetInt(ViewSettings.TextSizeKey, size);
+        using var game = GameHarness.Boot(db: db, settle: false, start: false, howToPlay: true, ads: AdsHarness.Quick(), beforeFirstFrame: e => e.Ui.Measurer = FontMeasurer.Shipped);
         game.Engine.SetScreenSize(width, height);
         game.CatchUp();
         game.Host.RunFrames(2);
@@ -220,6 +223,7 @@ public class InterfaceLayoutTests
         Assert.False(card.Overlaps(board), $"the card ({card}) lies over the board and tray ({board})");
         Assert.True(card.X >= -0.5f && card.Y >= -0.5f && card.X + card.Width <= width + 0.5f && card.Y + card.Height <= height + 0.5f, $"the card ({card}) leaves the window");
         Assert.True(card.Height > 40f, $"the card ({card}) is too flat to read");
+        Assert.True(game.Ui.HowToPlay.Body.DrawnShare >= 0.75f, $"the words are drawn at {game.Ui.HowToPlay.Body.DrawnShare:P0} of their size");
         Assert.True(game.Ui.HowToPlay.Mark.Mark.IsShown);
         var arrow = game.Ui.HowToPlay.Mark.Arrow.ScreenRect;
         Assert.True(arrow.X >= 0f && arrow.Y >= 0f && arrow.X + arrow.Width <= width && arrow.Y + arrow.Height <= height, $"the arrow ({arrow}) leaves the window");

@@ -167,3 +167,17 @@ public class PlayerLanguageTests
 
     private static string Label(UiButton button) => button.GameObject.GetComponentInChildren<UiText>()!.Text;
 }
+
+/// <summary>The level's name in the top bar follows a language chosen after a scene was loaded again (the next level, a restart), as on the first.</summary>
+public class LevelLabelLanguageTests
+{
+    [Fact]
+    public void The_level_label_of_a_level_loaded_again_follows_a_language_chosen_there()
+    {
+        using var game = GameHarness.Boot(settle: false, services: (o, _) => o with { SystemLanguage = new SystemLanguage("en-US") });
+        game.AwaitNewScene(game.Game.Reload);
+        Assert.Equal("Level 1", game.Ui.TopBar.LevelText.Text);
+        game.Ui.Settings.Settings.ChooseLanguage(Languages.Spanish);
+        Assert.Equal(GameTexts.For(Languages.Spanish).Format("Level.Name", "1"), game.Ui.TopBar.LevelText.Text);
+    }
+}
