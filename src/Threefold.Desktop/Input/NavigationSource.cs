@@ -66,5 +66,7 @@ internal sealed class NavigationSource
         Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1),
         Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1),
         Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2) || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TriggerPulled,
-        Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > TriggerPulled);
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > TriggerPulled,
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
 }

@@ -6,12 +6,12 @@ namespace Threefold.Desktop.Input;
 /// <summary>One pad as read in one frame: which buttons are held, where the left stick is (y down) and how far each trigger is pulled.</summary>
 public readonly record struct PadState(
     bool DpadUp, bool DpadDown, bool DpadLeft, bool DpadRight, Vector2 Stick,
-    bool A, bool B, bool Start, bool LeftShoulder, bool RightShoulder, bool LeftTrigger, bool RightTrigger);
+    bool A, bool B, bool Start, bool LeftShoulder, bool RightShoulder, bool LeftTrigger, bool RightTrigger, bool X = false, bool Y = false);
 
 /// <summary>
 /// Turns one pad's frames into navigation inputs: the D-pad and the left stick (past its dead zone, along its
 /// stronger axis) move the focus, once on the push and then again at a steady rate while held; A takes or presses,
-/// B is Back, Start is Menu; the left shoulder and trigger are the first two power-ups and the right ones the last two.
+/// B is Back, Start is Menu, X and Y step to the next and the previous button (Tab and Shift+Tab: what the directions skip); the left shoulder and trigger are the first two power-ups and the right ones the last two.
 /// A button counts once, on the frame it goes down. Pure, so it is tested without a pad.
 /// </summary>
 public sealed class PadNavigator
@@ -53,6 +53,8 @@ public sealed class PadNavigator
         if (state.A && !_last.A) into.Add(NavInput.Activate);
         if (state.B && !_last.B) into.Add(NavInput.Back);
         if (state.Start && !_last.Start) into.Add(NavInput.Menu);
+        if (state.X && !_last.X) into.Add(NavInput.Next);
+        if (state.Y && !_last.Y) into.Add(NavInput.Previous);
         if (state.LeftShoulder && !_last.LeftShoulder) into.Add(NavInput.PowerUp1);
         if (state.LeftTrigger && !_last.LeftTrigger) into.Add(NavInput.PowerUp2);
         if (state.RightShoulder && !_last.RightShoulder) into.Add(NavInput.PowerUp3);

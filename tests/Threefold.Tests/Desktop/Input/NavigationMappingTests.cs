@@ -35,8 +35,8 @@ public class NavigationMappingTests
     }
 
     private static PadState Pad(NavInput? dpad = null, float x = 0f, float y = 0f, bool a = false, bool b = false, bool start = false,
-        bool lb = false, bool rb = false, bool lt = false, bool rt = false) =>
-        new(dpad == NavInput.Up, dpad == NavInput.Down, dpad == NavInput.Left, dpad == NavInput.Right, new Vector2(x, y), a, b, start, lb, rb, lt, rt);
+        bool lb = false, bool rb = false, bool lt = false, bool rt = false, bool xButton = false, bool yButton = false) =>
+        new(dpad == NavInput.Up, dpad == NavInput.Down, dpad == NavInput.Left, dpad == NavInput.Right, new Vector2(x, y), a, b, start, lb, rb, lt, rt, xButton, yButton);
 
     /// <summary>A pad's frames at times, and the inputs each frame gives.</summary>
     public static TheoryData<string, (double At, PadState State)[], NavInput[][]> PadFrames() => new()
@@ -45,6 +45,8 @@ public class NavigationMappingTests
             [[NavInput.Activate], [], [], [NavInput.Activate]] },
         { "B, Start, the shoulders and the triggers", [(0, Pad(b: true, start: true)), (0.1, Pad(lb: true, lt: true, rb: true, rt: true))],
             [[NavInput.Back, NavInput.Menu], [NavInput.PowerUp1, NavInput.PowerUp2, NavInput.PowerUp3, NavInput.PowerUp4]] },
+        { "X and Y step through the buttons as Tab and Shift+Tab do, once a press", [(0, Pad(xButton: true)), (0.1, Pad(xButton: true)), (0.2, Pad(yButton: true))],
+            [[NavInput.Next], [], [NavInput.Previous]] },
         { "the D-pad moves once, then repeats while held", [(0, Pad(NavInput.Down)), (0.3, Pad(NavInput.Down)), (0.41, Pad(NavInput.Down)), (0.45, Pad(NavInput.Down)), (0.54, Pad(NavInput.Down)), (0.6, Pad())],
             [[NavInput.Down], [], [NavInput.Down], [], [NavInput.Down], []] },
         { "the stick inside its dead zone does nothing, past it moves along its stronger axis", [(0, Pad(x: 0.3f, y: -0.3f)), (0.1, Pad(x: 0.4f, y: -0.7f)), (0.2, Pad(x: 0.9f, y: -0.7f))],
