@@ -12,12 +12,12 @@ namespace Threefold.Desktop.Rendering;
 public sealed class EdgeFilter : IDisposable
 {
     private const string Fragment = Header + """
-        vec3 at(vec2 uv, vec2 step) { return texture(texture0, uv + step * texel).rgb; }
+        vec3 at(vec2 uv, vec2 step) { return along(uv + step * texel); }
         """ + Body;
 
     // The neighbourhood read texel by texel, unfiltered: the reads a software rasteriser pays most for.
     private const string PointFragment = Header + """
-        vec3 at(vec2 uv, vec2 step) { return texelFetch(texture0, ivec2(uv / texel) + ivec2(step), 0).rgb; }
+        vec3 at(vec2 uv, vec2 step) { return texelFetch(texture0, clamp(ivec2(uv / texel) + ivec2(step), ivec2(box.xy / texel), ivec2(box.zw / texel)), 0).rgb; }
         """ + Body;
 
     private const string Header = """
@@ -26,7 +26,12 @@ public sealed class EdgeFilter : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        // The texel centres of the part copied out: a read past its edge takes the edge's own texel, never one the
+        // copy did not write (those hold an older frame, or nothing).
+        uniform vec4 box;
         out vec4 finalColor;
+
+        vec3 along(vec2 uv) { return texture(texture0, clamp(uv, box.xy, box.zw)).rgb; }
 
         const vec3 toLuma = vec3(0.299, 0.587, 0.114);
         const float reduceShare = 1.0 / 8.0;
@@ -55,8 +60,8 @@ public sealed class EdgeFilter : IDisposable
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-reach), vec2(reach)) * texel;
 
-            vec3 near = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            vec3 near = 0.5 * (along(uv + dir * (1.0 / 3.0 - 0.5)) + along(uv + dir * (2.0 / 3.0 - 0.5)));
+            vec3 wide = near * 0.5 + 0.25 * (along(uv - dir * 0.5) + along(uv + dir * 0.5));
             float lw = dot(wide, toLuma);
             // The wide blend crossed another edge when it leaves the neighbourhood's range: keep the near one.
             finalColor = vec4((lw < lo || lw > hi) ? near : wide, 1.0);
@@ -65,6 +70,7 @@ public sealed class EdgeFilter : IDisposable
 
     private readonly Shader _shader;
     private readonly int _texelLoc;
+    private readonly int _boxLoc;
     private readonly EdgeFilterWay _way;
     private RenderTexture2D _target;
     private int _width, _height;
@@ -75,6 +81,7 @@ public sealed class EdgeFilter : IDisposable
         _way = way ?? EdgeFilterWay.Default;
         _shader = Raylib.LoadShaderFromMemory(null, _way.PointSampled ? PointFragment : Fragment);
         _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+        _boxLoc = Raylib.GetShaderLocation(_shader, "box");
     }
 
     /// <summary>Starts the 3D pass, cleared to <paramref name="background"/>: in the window, or offscreen.</summary>
@@ -123,6 +130,8 @@ public sealed class EdgeFilter : IDisposable
         Rlgl.Scissor(bounds.X, glY, bounds.Width, bounds.Height);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
+        var box = new Vector4((bounds.X + 0.5f) / _width, (glY + 0.5f) / _height, (bounds.X + bounds.Width - 0.5f) / _width, (glY + bounds.Height - 0.5f) / _height);
+        Raylib.SetShaderValue(_shader, _boxLoc, box, ShaderUniformDataType.Vec4);
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();

@@ -71,6 +71,25 @@ public class KeptPictureTests
         int smoothed = Differing(moving, keeping, 120, H);
         if (host.Window.Antialiasing == Antialiasing.EdgeFilter) Assert.InRange(smoothed, 50, W * H / 20);
         else Assert.Equal(0, smoothed);
+        // Where the picture is flat (the board round the square, the corners of the part copied out) nothing changes.
+        Assert.Equal([], ChangedOnFlat(moving, keeping, 120, H));
+    }
+
+    /// <summary>Pixels that differ between the two where the first is one colour all round them (two pixels each way).</summary>
+    private static List<string> ChangedOnFlat(ScreenCapture a, ScreenCapture b, int fromRow, int toRow)
+    {
+        var found = new List<string>();
+        for (int y = Math.Max(fromRow, 2); y < Math.Min(toRow, H - 2); y++)
+        for (int x = 2; x < W - 2; x++)
+        {
+            if (a.Pixel(x, y) == b.Pixel(x, y)) continue;
+            var flat = true;
+            for (int dy = -2; dy <= 2 && flat; dy++)
+            for (int dx = -2; dx <= 2 && flat; dx++)
+                flat = a.Pixel(x + dx, y + dy) == a.Pixel(x, y);
+            if (flat && found.Count < 10) found.Add($"({x}, {y})");
+        }
+        return found;
     }
 }
 
