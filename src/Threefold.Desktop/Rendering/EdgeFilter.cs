@@ -90,7 +90,8 @@ public sealed class EdgeFilter : IDisposable
         if (width != _width || height != _height || _target.Id == 0)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
+            // Drawn into in depth only when the 3D pass goes offscreen; otherwise the window's pixels are copied in.
+            _target = _way.Offscreen ? Raylib.LoadRenderTexture(width, height) : ColorTarget.Load(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _width = width;
             _height = height;

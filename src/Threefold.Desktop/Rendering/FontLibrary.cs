@@ -146,7 +146,7 @@ internal sealed unsafe class SizedFont : IGlyphAdvances, IDisposable
         problem = null;
         if (path is not null)
         {
-            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            var font = AlphaAtlas.Load(path, size, codepoints) ?? Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id && font.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

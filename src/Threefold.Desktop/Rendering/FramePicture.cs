@@ -35,7 +35,7 @@ public sealed partial class FramePicture : IDisposable
         if (width != _width || height != _height || _target.Id == 0)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
+            _target = ColorTarget.Load(width, height);
             _width = width;
             _height = height;
         }

@@ -7,6 +7,13 @@ namespace Threefold.Desktop.Rendering;
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     private const int EvictAfterFrames = 900;
+    /// <summary>
+    /// A picture of this many pixels or more (a level's illustration, the frost's corners) goes sooner: each holds
+    /// megabytes in the driver and, through its sprite, on the managed heap, and a finished level's are not seen again.
+    /// </summary>
+    internal const int LargePixels = 256 * 512;
+    internal const int EvictLargeAfterFrames = 240;
+    private const int SweepEveryFrames = 60;
 
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _stale = new();
@@ -24,15 +31,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public void BeginFrame()
     {
         _frame++;
-        if (_frame % 300 != 0) return;
+        if (_frame % SweepEveryFrames != 0) return;
         _stale.Clear();
-        foreach (var (sprite, e) in _entries) if (_frame - e.LastFrame > EvictAfterFrames) _stale.Add(sprite);
+        foreach (var (sprite, e) in _entries)
+            if (_frame - e.LastFrame > (sprite.Width * sprite.Height >= LargePixels ? EvictLargeAfterFrames : EvictAfterFrames)) _stale.Add(sprite);
         foreach (var sprite in _stale)
         {
             Raylib.UnloadTexture(_entries[sprite].Texture);
             _entries.Remove(sprite);
         }
         _stale.Clear();
+    }
+
+    /// <summary>Counts the sprite's texture as in use this frame without drawing it (on screen, outside the part drawn again).</summary>
+    public void Touch(Sprite sprite)
+    {
+        if (_entries.TryGetValue(sprite, out var e)) e.LastFrame = _frame;
     }
 
     public Texture2D Get(Sprite sprite)

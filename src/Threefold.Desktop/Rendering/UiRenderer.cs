@@ -65,7 +65,12 @@ public sealed class UiRenderer : IDisposable
 
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(list.Ui))
         {
-            if (_limited && c.Kind != UiCommandKind.Clip && !within.Overlaps(UiBounds.Of(c))) continue;
+            if (_limited && c.Kind != UiCommandKind.Clip && !within.Overlaps(UiBounds.Of(c)))
+            {
+                // Still on screen, from the frame kept: its texture stays.
+                if (c.Kind == UiCommandKind.Image && c.Sprite is { } kept) _sprites.Touch(kept);
+                continue;
+            }
             switch (c.Kind)
             {
                 case UiCommandKind.Rect:

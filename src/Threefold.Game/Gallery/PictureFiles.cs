@@ -40,7 +40,9 @@ internal static class PictureFiles
     {
         var target = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using var canvas = new SKCanvas(target);
-        using var image = SKImage.FromBitmap(source);
+        // Drawn from the bitmap's own pixels: an image made from a bitmap that may still change copies them all first.
+        using var pixels = source.PeekPixels();
+        using var image = SKImage.FromPixels(pixels);
         using var paint = new SKPaint { ColorFilter = colors };
         // Clamped edges keep the blur from pulling darkness in at the borders.
         if (blur > 0f) paint.ImageFilter = SKImageFilter.CreateBlur(blur, blur, SKShaderTileMode.Clamp);
