@@ -110,6 +110,8 @@ public static class FocusNavigation
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < targets.Count; i++)
         {
+            // What the directions pass by is never where the focus lands by itself: only a click or Tab reaches it.
+            if (targets[i].Button is { DirectionStop: false }) continue;
             var distance = Vector2.DistanceSquared(targets[i].Point, point);
             if (distance >= bestDistance) continue;
             bestDistance = distance;

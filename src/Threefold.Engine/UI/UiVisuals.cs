@@ -188,7 +188,7 @@ public sealed class UiButton : UiImage
 
     public bool Interactable = true;
 
-    /// <summary>False for a small button lying on a larger one (a chip on a picture): the directions pass it by, so a grid moves cell by cell; a click and Tab still reach it.</summary>
+    /// <summary>False for a small button lying on a larger one (a chip on a picture) or an advert's picture: the directions pass it by, so a grid moves cell by cell, and the focus never lands on it by itself; a click and Tab still reach it.</summary>
     public bool DirectionStop = true;
 
     protected internal override void OnCloned(Scenes.Component original)

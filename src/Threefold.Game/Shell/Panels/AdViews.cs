@@ -104,6 +104,8 @@ public static class AdViews
 
         // The heap: the item pictures piled in a pyramid, a button as a whole (a click on the ad is reported).
         var body = UiKit.Button(card.GameObject, UiNames.HouseAdBody, "", screen.AdClicked, primary: false);
+        // A key pressed while the ad cannot close yet never opens the advertiser's page: only a click or Tab reaches it.
+        body.DirectionStop = false;
         body.Color = UiKit.CardTint;
         body.CornerRadius = 44f;
         body.Shadow = 0f;

@@ -61,6 +61,25 @@ public class ConsentTests
         Assert.True(game.Game.HasStarted, "Enter did not start the level");
     }
 
+    /// <summary>Keys already in use when the launch ad comes up: until its close shows, no key lands on the advert or presses it.</summary>
+    [Fact]
+    public void Keys_pressed_before_the_launch_ad_can_close_never_press_the_advert()
+    {
+        using var game = Boot(ads: AdsHarness.Quick(appOpen: AdFill.Fill), wait: false);
+        Assert.True(game.RunUntilCaughtUp(() => GameUi.Instance is { } ui && ui.Ads.Screen.Showing is not null, 900), "no ad came up over the level");
+        game.WaitForLevel(settle: false, start: false);
+        var ad = game.Ui.Ads.Screen;
+        foreach (var input in new[] { NavInput.Down, NavInput.Activate, NavInput.Right, NavInput.Activate })
+        {
+            game.Engine.QueueNavigation(input);
+            game.Host.RunFrames(2);
+            Assert.NotSame(ad.card!.Body, game.Engine.Ui.Focus.FocusedButton);
+        }
+        game.CatchUp();
+        Assert.NotNull(ad.Showing);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("was clicked"));
+    }
+
     [Fact]
     public void An_app_open_ad_that_loads_after_the_first_consent_frame_is_never_shown()
     {
