@@ -154,12 +154,14 @@ public sealed partial class GameManager
                     break;
                 case PlayKind.Daily:
                     news = bests?.RecordDay(Mode.Date, finish) ?? default;
-                    if (bests is not null && !bests.IsPaid(Mode.Date))
+                    // The date's first win pays, and counts a day won; a later win that date is one more level won.
+                    var firstOfTheDay = bests is not null && !bests.IsPaid(Mode.Date);
+                    if (firstOfTheDay)
                     {
-                        bests.MarkPaid(Mode.Date);
+                        bests!.MarkPaid(Mode.Date);
                         paid = GameRules.DailyCoins;
                     }
-                    statistics?.CountWin(levelNo, timeLeft, levelTime, daily: true);
+                    statistics?.CountWin(levelNo, timeLeft, levelTime, daily: firstOfTheDay);
                     break;
                 default:
                     StoreGoingOn();

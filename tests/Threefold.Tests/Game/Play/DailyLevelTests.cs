@@ -99,6 +99,9 @@ public class DailyLevelTests
         Assert.Equal(40 + GameRules.DailyCoins, game.Coins().collectedMoney);
         Assert.True(win.Badge.GameObject.ActiveSelf);
         Assert.StartsWith(StartCard.LeftText(game.Game.LastNewBest.Finish.Seconds!.Value), win.BadgeFigure.Text);
+        // A second win of the same date is a level won, not a second day.
+        stats = game.Engine.Services.Get<Statistics>().Read();
+        Assert.Equal((2, 1), (stats.LevelsWon, stats.DailyWins));
 
         // The next date is a day of its own: its coins are paid again. Missing one costs nothing.
         today = today.AddDays(2);
@@ -107,6 +110,7 @@ public class DailyLevelTests
         Assert.True(game.PlayOut().Won);
         Assert.True(game.Ui.Win.Paid.ActiveSelf);
         Assert.Equal(40 + 2 * GameRules.DailyCoins, db.Prefs.GetInt(Threefold.Game.Economy.CoinsManager.MoneyKey));
+        Assert.Equal(2, game.Engine.Services.Get<Statistics>().Read().DailyWins);
         game.AssertHealthy();
     }
 
