@@ -33,6 +33,18 @@ public class TextFitTests
         return data;
     }
 
+    /// <summary>Every language at the largest interface size, on the wide window that holds it whole and on a tall one.</summary>
+    public static TheoryData<string, int, int, int> LanguagesAtTheLargestSize()
+    {
+        var data = new TheoryData<string, int, int, int>();
+        foreach (var language in Languages.All)
+        {
+            data.Add(language.Code, 1600, 900, 200);
+            data.Add(language.Code, 540, 960, 200);
+        }
+        return data;
+    }
+
     /// <summary>What the shared states leave out: every tutorial card, every power-up's popup, the notes, the house ads, the card after the last level.</summary>
     internal static readonly (string State, Action<GameHarness> Open)[] More =
     [
@@ -132,7 +144,14 @@ public class TextFitTests
 
     [Theory]
     [MemberData(nameof(LanguagesAndShapes))]
-    public void Every_text_on_every_card_fits_its_box(string code, int width, int height)
+    public void Every_text_on_every_card_fits_its_box(string code, int width, int height) => EveryTextFits(code, width, height, 100);
+
+    [Theory]
+    [MemberData(nameof(LanguagesAtTheLargestSize))]
+    public void Every_text_on_every_card_fits_its_box_at_the_largest_size(string code, int width, int height, int size) =>
+        EveryTextFits(code, width, height, size);
+
+    private static void EveryTextFits(string code, int width, int height, int size)
     {
         var measurer = TextFit.Measurer();
         // One line per squeezed label, naming the first state it was seen in.
@@ -140,7 +159,7 @@ public class TextFitTests
         var states = InterfaceStates.All.Select(s => (s.State, s.Open)).Concat(More);
         foreach (var (state, open) in states)
         {
-            using var game = Boot(code, width, height, measurer);
+            using var game = Boot(code, width, height, measurer, textSize: size);
             open(game);
             game.Host.RunSeconds(0.8f);
             game.Engine.Ui.Layout();
@@ -179,10 +198,11 @@ public class TextFitTests
 
     /// <summary>A game speaking <paramref name="code"/>, measuring with the shipped face, the banner up, past every unlock level.</summary>
     /// <param name="pseudo">Show every text through the pseudo-language, which brackets each one from the tables.</param>
-    internal static GameHarness Boot(string code, int width, int height, ITextMeasurer measurer, bool pseudo = false)
+    internal static GameHarness Boot(string code, int width, int height, ITextMeasurer measurer, bool pseudo = false, int textSize = 100)
     {
         var db = GameDatabase.OpenInMemory(new Threefold.Engine.Logging.MemoryLog());
         db.Saves.SetInt("originLv", 9);
+        db.Prefs.SetInt(ViewSettings.TextSizeKey, textSize);
         var game = GameHarness.Boot(db: db, settle: false, start: false, ads: AdsHarness.Quick(),
             services: (o, _) => o with { SystemLanguage = new SystemLanguage(code), AdService = new AdServiceOptions { GateStartSeconds = GameRules.AdGateSeconds } },
             beforeFirstFrame: e =>
