@@ -45,8 +45,6 @@ public static class UiIcons
     public static Sprite Gear => Shared.Get(UiIconId.Gear);
     /// <summary>512² frost gathered in the top-left corner, clear towards the middle.</summary>
     public static Sprite FrostCorner => Shared.Get(UiIconId.FrostCorner);
-    /// <summary>The frost turned for each screen corner: top left, top right, bottom left, bottom right.</summary>
-    public static IReadOnlyList<Sprite> FrostCorners => Shared.FrostCorners;
     /// <summary>A 512×768 pastel landscape standing in for a level's picture.</summary>
     public static Sprite IllustrationPlaceholder => Shared.Get(UiIconId.IllustrationPlaceholder);
     /// <summary>A plump arrow pointing down, for showing a new player where to look.</summary>
@@ -86,7 +84,6 @@ public static class UiIcons
     internal sealed class Cache
     {
         private readonly Lazy<Sprite>[] _sprites;
-        private readonly Lazy<IReadOnlyList<Sprite>> _frostCorners;
         private readonly Lazy<IReadOnlyList<Sprite>> _powerUps;
 
         public Cache()
@@ -94,7 +91,6 @@ public static class UiIcons
             var ids = Enum.GetValues<UiIconId>();
             _sprites = new Lazy<Sprite>[ids.Length];
             foreach (var id in ids) _sprites[(int)id] = new Lazy<Sprite>(() => Draw(id), LazyThreadSafetyMode.ExecutionAndPublication);
-            _frostCorners = new(() => OrientCorners(Get(UiIconId.FrostCorner)), LazyThreadSafetyMode.ExecutionAndPublication);
             _powerUps = new(() => new[]
             {
                 Get(UiIconId.Magnet), Get(UiIconId.Undo), Get(UiIconId.Shuffle), Get(UiIconId.Freeze),
@@ -103,7 +99,6 @@ public static class UiIcons
 
         public Sprite Get(UiIconId id) =>
             (uint)id < (uint)_sprites.Length ? _sprites[(int)id].Value : throw new ArgumentOutOfRangeException(nameof(id), id, "no such picture");
-        public IReadOnlyList<Sprite> FrostCorners => _frostCorners.Value;
         public IReadOnlyList<Sprite> PowerUps => _powerUps.Value;
     }
 
@@ -598,30 +593,6 @@ public static class UiIcons
             c.Fill(Shapes.Circle(at, 6f), petals);
         }
         return c.ToSprite("IllustrationPlaceholder");
-    }
-
-    /// <summary>The top-left frost and its mirror images for the other three corners.</summary>
-    private static IReadOnlyList<Sprite> OrientCorners(Sprite topLeft) => new[]
-    {
-        topLeft,
-        Mirror(topLeft, "FrostCornerTopRight", flipX: true, flipY: false),
-        Mirror(topLeft, "FrostCornerBottomLeft", flipX: false, flipY: true),
-        Mirror(topLeft, "FrostCornerBottomRight", flipX: true, flipY: true),
-    };
-
-    private static Sprite Mirror(Sprite s, string name, bool flipX, bool flipY)
-    {
-        var rgba = new byte[s.Rgba.Length];
-        for (int y = 0; y < s.Height; y++)
-        {
-            int sy = flipY ? s.Height - 1 - y : y;
-            for (int x = 0; x < s.Width; x++)
-            {
-                int sx = flipX ? s.Width - 1 - x : x;
-                Array.Copy(s.Rgba, (sy * s.Width + sx) * 4, rgba, (y * s.Width + x) * 4, 4);
-            }
-        }
-        return new Sprite(name, s.Width, s.Height, rgba);
     }
 
     private static float SmoothStep(float from, float to, float v)

@@ -33,8 +33,8 @@ public sealed class GalleryThumbnails : IDisposable
         Width = Math.Clamp(width, 8, library.Width);
         _made = new Sprite?[library.Count];
         _waiting = new List<Action<Sprite>>?[library.Count];
-        // Each copy made from its whole picture decodes all of it: two at a time keep that small beside the game.
-        _maxWorkers = workers ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 2);
+        // Each copy made from its whole picture decodes all of it (6 MB): one at a time keeps that small beside the game.
+        _maxWorkers = Math.Max(1, workers ?? 1);
         if (library.Settings.CacheFolder is { } cache)
             Folder = Path.Combine(cache, IllustrationCache.GenerationName(library.Width), "thumbnails-" + Width.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

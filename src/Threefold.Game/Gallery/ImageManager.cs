@@ -19,8 +19,8 @@ public sealed class ImageManager : Component
 
     /// <summary>The illustrations; entry i belongs to level i + 1. N is its count.</summary>
     public List<Illustration> illustList = new();
-    /// <summary>Icon of each item kind, indexed by kind id.</summary>
-    public List<Sprite> itemSprite = new();
+    /// <summary>The icons of the item kinds, indexed by kind id, drawn as this scene first needs them.</summary>
+    public KindIconCache? itemIcons;
     /// <summary>The one list every <see cref="GetStageImages"/> call refills and returns.</summary>
     public List<Illustration> getSprites = new();
     /// <summary>The illustration lying under the items.</summary>
@@ -32,7 +32,14 @@ public sealed class ImageManager : Component
 
     protected override void Start() => SetIllustBG();
 
-    public Sprite? ItemIcon(int id) => id >= 0 && id < itemSprite.Count ? itemSprite[id] : null;
+    /// <summary>The kind's icon, drawn by the time it is returned; null for an unknown kind.</summary>
+    public Sprite? ItemIcon(int id) => itemIcons?.Get(id);
+
+    /// <summary>Begins drawing the kind's icon on a worker, so that asking for it later does not wait as long.</summary>
+    public void PrepareItemIcon(int id) => itemIcons?.Start(id);
+
+    /// <summary>How many kinds have icons.</summary>
+    public int ItemIconCount => itemIcons?.Count ?? 0;
 
     /// <summary>The entry level <paramref name="level"/> shows: levels past the last illustration start the list again.</summary>
     public static int IllustrationIndex(int level, int count) => ((level - 1) % count + count) % count;

@@ -150,7 +150,7 @@ public static class GameScenes
         var levelManager = managers.AddComponent<LevelManager>();
         levelManager.levelLists.AddRange(levels.Levels);
         var images = managers.AddComponent<ImageManager>();
-        images.itemSprite.AddRange(ItemCatalogueService.Icons);
+        images.itemIcons = new KindIconCache(catalogue.Kinds, ItemCatalogueService.IconSize);
         images.illustList.AddRange(host.Services.Get<IllustrationLibrary>().Pictures);
         images.illustBG = boardPicture;
         var platform = managers.AddComponent<PlatformManager>();

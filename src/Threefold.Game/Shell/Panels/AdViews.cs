@@ -260,8 +260,7 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
     {
         _banner = shown;
         if (banner is null) return;
-        var icons = ItemIcons();
-        for (var i = 0; i < banner.Icons.Count; i++) banner.Icons[i].Sprite = Pick(icons, shown.Creative * 7 + i * 13);
+        ShowIcons(banner.Icons, shown.Creative * 7, 13);
         banner.Root.SetActive(true);
     }
 
@@ -338,8 +337,7 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
     private void Fill(int creative, bool rewarded)
     {
         if (card is null) return;
-        var icons = ItemIcons();
-        for (var i = 0; i < card.Heap.Count; i++) card.Heap[i].Sprite = Pick(icons, creative * 11 + i * 17);
+        ShowIcons(card.Heap, creative * 11, 17);
         FillWords(creative, rewarded);
     }
 
@@ -387,7 +385,19 @@ public sealed class HouseAdScreen : Component, IHouseAdPresenter
         _ => false,
     };
 
-    private static IReadOnlyList<Sprite> ItemIcons() => ImageManager.Instance?.itemSprite ?? (IReadOnlyList<Sprite>)Array.Empty<Sprite>();
+    /// <summary>
+    /// Puts the icons of the kinds the creative picks (the <c>i</c>-th is kind <c>first + i × step</c>, wrapped) into the
+    /// images: all begun at once on workers, then each taken when finished.
+    /// </summary>
+    private static void ShowIcons(IReadOnlyList<UiImage> images, int first, int step)
+    {
+        var icons = ImageManager.Instance;
+        var count = icons?.ItemIconCount ?? 0;
+        for (var i = 0; i < images.Count; i++)
+            if (count > 0) icons!.PrepareItemIcon(Pick(first + i * step, count));
+        for (var i = 0; i < images.Count; i++)
+            images[i].Sprite = count == 0 ? null : icons!.ItemIcon(Pick(first + i * step, count));
+    }
 
-    private static Sprite? Pick(IReadOnlyList<Sprite> icons, int n) => icons.Count == 0 ? null : icons[(int)((uint)n % (uint)icons.Count)];
+    private static int Pick(int n, int count) => (int)((uint)n % (uint)count);
 }

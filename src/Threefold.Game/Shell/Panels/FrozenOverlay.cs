@@ -22,12 +22,14 @@ public static class FrozenOverlay
         var frozen = overlay.GameObject.AddComponent<Frozen>();
         var frame = UiKit.Element(overlay.GameObject, "FrostFrame");
         frame.Stretch();
-        var corners = UiIcons.FrostCorners;
+        // One picture of the top-left frost, turned into the other corners (a negative turn is clockwise on screen).
         Vector2[] anchors = [new(0f, 1f), new(1f, 1f), new(0f, 0f), new(1f, 0f)];
+        float[] turns = [0f, -90f, 90f, 180f];
         for (var i = 0; i < anchors.Length; i++)
         {
-            var piece = UiKit.Icon(frame.GameObject, "Frost" + i, corners[i]);
+            var piece = UiKit.Icon(frame.GameObject, "Frost" + i, UiIcons.FrostCorner);
             piece.Place(anchors[i], Vector2.Zero, new Vector2(560, 560), anchors[i]);
+            piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turns[i] * MathF.PI / 180f);
             frozen.frost.Add(piece);
         }
         var look = overlay.GameObject.AddComponent<FreezeLook>();

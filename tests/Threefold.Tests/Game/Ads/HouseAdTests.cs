@@ -162,6 +162,29 @@ public class HouseAdTests
     }
 
     [Fact]
+    public void The_banner_and_the_card_show_drawn_item_pictures_from_the_frame_they_appear_in()
+    {
+        using var game = Boot(start: false);
+        Assert.True(game.AdScreen().BannerShown);
+        foreach (var icon in game.Ui.Ads.Banner.Icons) Assert.True(Covered(icon.Sprite) > 0.1f, "a banner picture is blank");
+        game.Game.RequestCoinRewardAD();
+        Assert.NotNull(game.AdScreen().Showing);
+        Assert.NotEmpty(game.Ui.Ads.Card.Heap);
+        foreach (var icon in game.Ui.Ads.Card.Heap) Assert.True(Covered(icon.Sprite) > 0.1f, "a picture of the card's heap is blank");
+        game.Host.RunSeconds(0.6f);
+        game.ClickButton(game.Ui.Ads.Card.Close);
+        game.CatchUp();
+    }
+
+    private static float Covered(Threefold.Engine.Rendering.Sprite? sprite)
+    {
+        if (sprite is null) return 0f;
+        int covered = 0;
+        for (int i = 3; i < sprite.Rgba.Length; i += 4) if (sprite.Rgba[i] > 128) covered++;
+        return covered / (float)(sprite.Width * sprite.Height);
+    }
+
+    [Fact]
     public void The_banner_switch_takes_the_banner_away_and_brings_it_back_and_a_reset_brings_it_back_too()
     {
         using var game = Boot(start: false);

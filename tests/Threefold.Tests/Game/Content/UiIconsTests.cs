@@ -126,28 +126,6 @@ public sealed class UiIconsTests
     }
 
     [Theory]
-    [InlineData(1, true, false)]
-    [InlineData(2, false, true)]
-    [InlineData(3, true, true)]
-    public void The_frost_corners_mirror_the_top_left_one(int corner, bool flipX, bool flipY)
-    {
-        var corners = UiIcons.FrostCorners;
-        Assert.Equal(4, corners.Count);
-        Assert.Same(UiIcons.FrostCorner, corners[0]);
-        var source = corners[0];
-        var turned = corners[corner];
-        Assert.Equal((source.Width, source.Height), (turned.Width, turned.Height));
-        for (int y = 0; y < source.Height; y++)
-        {
-            for (int x = 0; x < source.Width; x++)
-            {
-                int sx = flipX ? source.Width - 1 - x : x, sy = flipY ? source.Height - 1 - y : y;
-                if (Pixel(turned, x, y) != Pixel(source, sx, sy)) Assert.Fail($"corner {corner} differs at ({x}, {y})");
-            }
-        }
-    }
-
-    [Theory]
     [MemberData(nameof(Ids))]
     public void Drawing_is_repeatable_and_matches_the_shared_copy(UiIconId id)
     {

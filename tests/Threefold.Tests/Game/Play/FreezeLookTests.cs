@@ -43,4 +43,33 @@ public class FreezeLookTests
         Assert.Equal(fillBefore, fill.Color);
         Assert.Equal(textBefore, text.Color);
     }
+
+    [Fact]
+    public void One_frost_picture_is_turned_so_that_its_thick_corner_lies_in_each_corner_of_the_board()
+    {
+        using var game = GameHarness.Boot(db: FlowHarness.AtLevel(10), settle: false);
+        game.Game.UseIngameItem(PowerUps.Freeze);
+        game.Host.RunFrames(2);
+        game.Engine.Ui.Layout();
+        var frame = game.Ui.Frozen.Look.frame!.ScreenRect;
+        var list = new Threefold.Engine.Rendering.RenderList();
+        game.Engine.FillRenderList(list);
+        var pieces = list.Ui.FindAll(c => c.Kind == Threefold.Engine.Rendering.UiCommandKind.Image && ReferenceEquals(c.Sprite, Threefold.Game.Content.UiIcons.FrostCorner));
+        Assert.Equal(4, pieces.Count);
+        var corners = new HashSet<(bool Right, bool Bottom)>();
+        foreach (var c in pieces)
+        {
+            // Where the picture's top-left corner (its thick frost) lands: turned about the box's centre, clockwise on screen.
+            var turn = c.Rotation * MathF.PI / 180f;
+            float hx = -c.Width / 2f, hy = -c.Height / 2f;
+            var x = c.X + c.Width / 2f + hx * MathF.Cos(turn) - hy * MathF.Sin(turn);
+            var y = c.Y + c.Height / 2f + hx * MathF.Sin(turn) + hy * MathF.Cos(turn);
+            var right = c.X + c.Width / 2f > frame.X + frame.Width / 2f;
+            var bottom = c.Y + c.Height / 2f > frame.Y + frame.Height / 2f;
+            Assert.InRange(x, (right ? frame.X + frame.Width : frame.X) - 1f, (right ? frame.X + frame.Width : frame.X) + 1f);
+            Assert.InRange(y, (bottom ? frame.Y + frame.Height : frame.Y) - 1f, (bottom ? frame.Y + frame.Height : frame.Y) + 1f);
+            corners.Add((right, bottom));
+        }
+        Assert.Equal(4, corners.Count);
+    }
 }

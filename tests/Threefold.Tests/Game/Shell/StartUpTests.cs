@@ -2,6 +2,7 @@ using Threefold.Engine.Rendering;
 using Threefold.Game.Audio;
 using Threefold.Game.Board;
 using Threefold.Game.Content;
+using Threefold.Game.Gallery;
 using Threefold.Game.Play;
 using Threefold.Game.Services;
 using Threefold.Game.Shell;
@@ -22,7 +23,7 @@ public sealed class StartUpTests
             "the level never showed through the overlay");
         var kinds = ItemCatalogue.Shared;
         foreach (var id in game.Platform.targetNoList)
-            Assert.True(Covered(ItemCatalogueService.Icons[id]) > 0.1f, $"the icon of target {kinds[id].Name} is not drawn when the start card shows");
+            Assert.True(Covered(ImageManager.Instance!.ItemIcon(id)!) > 0.1f, $"the icon of target {kinds[id].Name} is not drawn when the start card shows");
         foreach (var t in game.Spawner.BoardItems)
         {
             var item = t.GameObject.GetComponent<Item>()!;
