@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Threefold.Game.Content;
 using Threefold.Game.Services;
 
 namespace Threefold.Game.Board;
@@ -27,9 +28,11 @@ public sealed record BoardPlan(IReadOnlyList<string> Kinds, IReadOnlyList<int> C
     /// <summary>
     /// The board a seed makes from <paramref name="targets"/>: the parts (targets, then extra kinds of 9 to 24 items)
     /// taken from the seeded order as the spawner takes them (four parts in random mode, past clashing kinds; every part
-    /// from a window of the catalogue otherwise). <paramref name="templates"/> are the item templates' kinds, by position.
+    /// from a window of the catalogue otherwise). <paramref name="templateIds"/> are the item templates' kinds, by position.
+    /// With <paramref name="roundKindsOnly"/> the kinds that lie flat are passed over (while enough others are left).
     /// </summary>
-    public static BoardPlan Seeded(StableRandom rng, IReadOnlyList<int> templateIds, IReadOnlyList<string> templateNames, IReadOnlyList<int> targets, bool randomMode)
+    public static BoardPlan Seeded(StableRandom rng, IReadOnlyList<int> templateIds, IReadOnlyList<string> templateNames, IReadOnlyList<int> targets, bool randomMode,
+        bool roundKindsOnly = false)
     {
         var counts = new List<int>(targets);
         for (var i = 0; i < ItemsSpawner.ExtraParts; i++)
@@ -43,6 +46,7 @@ public sealed record BoardPlan(IReadOnlyList<string> Kinds, IReadOnlyList<int> C
         if (randomMode)
         {
             var order = SeededOrder(rng, templateIds.Count);
+            if (roundKindsOnly) KeepRound(order, templateIds, Math.Min(ItemsSpawner.RandomModeParts, counts.Count));
             var ids = new List<int>(order.Count);
             foreach (var position in order) ids.Add(templateIds[position]);
             BoardKinds.Pick(ids, 0, Math.Min(ItemsSpawner.RandomModeParts, counts.Count), positions);
@@ -50,12 +54,27 @@ public sealed record BoardPlan(IReadOnlyList<string> Kinds, IReadOnlyList<int> C
         }
         else
         {
-            var windows = Math.Max(1, templateIds.Count / 4);
-            BoardKinds.Pick(templateIds, rng.Next(windows) * 4, counts.Count, positions);
-            foreach (var p in positions) kinds.Add(templateNames[p]);
+            var catalogue = new List<int>(templateIds.Count);
+            for (var i = 0; i < templateIds.Count; i++) catalogue.Add(i);
+            if (roundKindsOnly) KeepRound(catalogue, templateIds, counts.Count);
+            var ids = new List<int>(catalogue.Count);
+            foreach (var position in catalogue) ids.Add(templateIds[position]);
+            var windows = Math.Max(1, ids.Count / 4);
+            BoardKinds.Pick(ids, rng.Next(windows) * 4, counts.Count, positions);
+            foreach (var p in positions) kinds.Add(templateNames[catalogue[p]]);
         }
         counts.RemoveRange(kinds.Count, counts.Count - kinds.Count);
         return new BoardPlan(kinds, counts);
+    }
+
+    /// <summary>Drops the positions of <paramref name="order"/> whose kind lies flat, unless fewer than <paramref name="parts"/> would be left.</summary>
+    private static void KeepRound(List<int> order, IReadOnlyList<int> templateIds, int parts)
+    {
+        var round = 0;
+        foreach (var position in order)
+            if (!ItemCatalogue.LiesFlat(templateIds[position])) round++;
+        if (round < parts) return;
+        order.RemoveAll(position => ItemCatalogue.LiesFlat(templateIds[position]));
     }
 
     /// <summary>"RedApple:3,BlueCup:6": how the plan is stored.</summary>

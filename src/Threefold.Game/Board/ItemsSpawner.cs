@@ -137,7 +137,7 @@ public sealed class ItemsSpawner : Component
                 ids.Add(template.GetComponent<Item>()?.id ?? -1);
                 names.Add(template.Name);
             }
-            plan = BoardPlan.Seeded(gm.BoardRandom(), ids, names, targets, runRandom);
+            plan = BoardPlan.Seeded(gm.BoardRandom(), ids, names, targets, runRandom, roundKindsOnly: gm.IsDaily);
         }
         dividedPartsNoList = new List<int>(plan.Counts.Count);
         for (var i = 0; i < plan.Counts.Count; i++) dividedPartsNoList.Add(i < targets.Count ? targets[i] : plan.Counts[i]);

@@ -68,6 +68,12 @@ public static class ItemCatalogue
 
     public static bool IsKind(int id) => id >= 0 && id < Count;
 
+    /// <summary>
+    /// Whether a kind's collider is a box: it lies flat, and a heap of such kinds settles in layers that cover the
+    /// items under them whole, where round kinds (balls, capsules) leave gaps to see through.
+    /// </summary>
+    public static bool LiesFlat(int id) => IsKind(id) && ItemShapes.All[ShapeOf(id)].Fit == ColliderFit.Box;
+
     /// <summary>The kinds with their names and colours; each kind's meshes and collider are built when first needed.</summary>
     public static IReadOnlyList<ItemKind> Build()
     {

@@ -57,7 +57,8 @@ public sealed class PlayModes
 
 /// <summary>
 /// The level of the day: one of the level file's records, a picture and a board, made from the date alone, so every
-/// player gets the same level on the same date whatever the machine or its clock's zone.
+/// player gets the same level on the same date whatever the machine or its clock's zone. The board keeps to kinds that
+/// roll: one board for every play of the date, it must not be a heap of flat kinds that hide each other whole.
 /// </summary>
 public sealed record DailyLevel(DateOnly Date, uint Seed, int Record, int Picture)
 {

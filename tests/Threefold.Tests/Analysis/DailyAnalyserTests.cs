@@ -63,6 +63,25 @@ public class DailyAnalyserTests
         Assert.True(back.Matched, back.Summary());
     }
 
+    /// <summary>
+    /// Thirty levels of the day on the shipped levels, each won at the bar without power-ups in 20 seeds: a change to
+    /// how a date draws its board that makes a day unfair fails here (this window held three such days once).
+    /// </summary>
+    [Fact]
+    public void Thirty_days_of_the_shipped_levels_are_each_won_at_the_bar()
+    {
+        var levels = LevelFile.Load(LevelFile.ShippedPath, out var errors) ?? throw new InvalidOperationException(string.Join("\n", errors));
+
+        var analysis = LevelAnalyser.Run(new AnalyseOptions { Levels = levels, Seeds = 20, DailyFrom = From, Days = 30 });
+
+        var lines = string.Join("\n", analysis.Levels.Select(l => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"day {AnalysisReport.DayText(l.Day!.Value)} level {l.Level}: won {l.Wins}/{l.Plays}, lost tray {l.TrayFullLosses} clock {l.ClockLosses} stuck {l.Stuck}")));
+        Assert.Equal(30, analysis.Levels.Count);
+        Assert.All(analysis.Levels, l => Assert.True(l.WinRate >= 0.95, lines));
+        Assert.All(analysis.Levels, l => Assert.Equal(0, l.Stuck));
+        Assert.True(analysis.Flags.Count == 0, string.Join("\n", AnalysisReport.FlagLines(analysis)) + "\n" + lines);
+    }
+
     [Theory]
     [InlineData("--days", "3")]
     [InlineData("--daily", "2027-13-01")]

@@ -1,5 +1,6 @@
 using Threefold.Engine.Storage;
 using Threefold.Game.AutoPlay;
+using Threefold.Game.Content;
 using Threefold.Game.Play;
 using Threefold.Game.Progress;
 using Threefold.Game.Shell.Panels;
@@ -58,6 +59,27 @@ public class DailyLevelTests
         Assert.NotEqual(first, Day(next));
         Assert.Equal(GameManager.DailyLabel, next.Game.levelText!.Text);
         Assert.Equal(StartCard.DailyTitle, next.Ui.StartPanel.Title.Text);
+    }
+
+    /// <summary>
+    /// Kinds that lie flat settle in layers that cover whole items, and one date's board is the same in every play of
+    /// it: the day lays out only kinds that roll, and still a set of its own each date.
+    /// </summary>
+    [Fact]
+    public void The_days_board_takes_only_kinds_that_roll_and_other_kinds_on_other_dates()
+    {
+        var seen = new HashSet<int>();
+        for (var d = 0; d < 4; d++)
+        {
+            var date = new DateTime(2027, 1, 13 + 2 * d, 12, 0, 0);
+            using var game = Boot(FlowHarness.AtLevel(3), () => date);
+            StartDaily(game);
+            var kinds = new HashSet<int>();
+            foreach (var item in game.BoardItems()) kinds.Add(item.id);
+            Assert.All(kinds, k => Assert.False(ItemCatalogue.LiesFlat(k), $"{date:yyyy-MM-dd}: kind {k} lies flat ({Day(game)})"));
+            seen.UnionWith(kinds);
+        }
+        Assert.True(seen.Count >= 10, $"four dates laid out only {seen.Count} kinds");
     }
 
     [Fact]
