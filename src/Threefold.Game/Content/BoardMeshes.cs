@@ -129,7 +129,7 @@ public static class BoardMeshes
     }
 
     /// <summary>Pixels where two outlines differ, per pixel of the first's outline: about how far apart they lie, on average.</summary>
-    private static float Stray(Mesh full, Mesh other, Matrix4x4 pose, float pixelsAcross)
+    internal static float Stray(Mesh full, Mesh other, Matrix4x4 pose, float pixelsAcross)
     {
         var size = full.BoundsMax - full.BoundsMin;
         var reach = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
