@@ -218,7 +218,8 @@ public sealed class UiFocus
     /// </summary>
     internal void Settle()
     {
-        if (_wanted is null) return;
+        // Nothing better to take once the card's first main button holds the focus: no layout pass for it.
+        if (_wanted is null || _wantedRank == 0) return;
         _host.Ui.Layout();
         TakeWanted();
     }
