@@ -16,15 +16,20 @@ public sealed class DetailLevelTests(ITestOutputHelper output)
         var pose = Matrix4x4.CreateFromQuaternion(ItemCatalogue.PlatformRotation);
         var lines = new string[ItemCatalogue.ShapeCount];
         var faults = new System.Collections.Concurrent.ConcurrentBag<string>();
+        // Every finer mesh asked for first, then waited for here: no worker of the shared pool sits asleep meanwhile,
+        // so the pool stays free for the meshes and for the other tests running beside this one.
+        var finers = new Mesh?[ItemCatalogue.ShapeCount];
+        for (var wait = 0; wait < 600; wait++)
+        {
+            var missing = false;
+            for (var id = 0; id < finers.Length; id++) missing |= (finers[id] ??= kinds[id].DetailMesh(1)) is null;
+            if (!missing) break;
+            Thread.Sleep(50);
+        }
         Parallel.For(0, ItemCatalogue.ShapeCount, id =>
         {
             var kind = kinds[id];
-            var finer = kind.DetailMesh(1);
-            for (var wait = 0; finer is null && wait < 600; wait++)
-            {
-                Thread.Sleep(50);
-                finer = kind.DetailMesh(1);
-            }
+            var finer = finers[id];
             Assert.NotNull(finer);
             var coarse = BoardMeshes.Stray(kind.Mesh, kind.BoardMesh, pose, ItemDetail.MostPixels[0]);
             var coarseLarge = BoardMeshes.Stray(kind.Mesh, kind.BoardMesh, pose, ItemDetail.MostPixels[1]);
