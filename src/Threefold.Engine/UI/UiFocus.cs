@@ -218,8 +218,7 @@ public sealed class UiFocus
     /// </summary>
     internal void Settle()
     {
-        // Nothing better to take once the card's first main button holds the focus: no layout pass for it.
-        if (_wanted is null || _wantedRank == 0) return;
+        if (_wanted is null) return;
         _host.Ui.Layout();
         TakeWanted();
     }

@@ -86,7 +86,7 @@ public sealed class ItemRest : Component
     /// </summary>
     private bool JoinSecondTurn()
     {
-        var turns = Turns();
+        var turns = Turns(Host);
         if (_secondTurnFor == turns.Changes) return false;
         var frame = Time.FrameCount;
         // A latecomer to this change's round waits for the next change.
@@ -100,25 +100,6 @@ public sealed class ItemRest : Component
         }
         return true;
     }
-
-    /// <summary>
-    /// A resting item asks once a change: one that shows its outline is done with this change at once, so the frame's
-    /// check of who still has to ask stays a number compared.
-    /// </summary>
-    private bool AsksForSecondTurn()
-    {
-        var turns = Turns();
-        if (_secondTurnFor == turns.Changes) return false;
-        if (!LostOutline())
-        {
-            _secondTurnFor = turns.Changes;
-            return false;
-        }
-        return JoinSecondTurn();
-    }
-
-    private SecondTurns? _turns;
-    private SecondTurns Turns() => _turns ??= Turns(Host);
 
     private int _secondTurnFor = -1;
     private Vector3? _longAxis;
@@ -169,7 +150,7 @@ public sealed class ItemRest : Component
     protected override void Update()
     {
         if (_settling > 0f || _body is null || _body.IsMoving || _body.IsKinematic || _body.IsStatic || face.Kind == RestKind.Any) return;
-        if (_secondTurnFor == Turns().Changes || !LostOutline()) return;
+        if (_secondTurnFor == Turns(Host).Changes || !LostOutline()) return;
         Animating();
     }
 
@@ -189,7 +170,7 @@ public sealed class ItemRest : Component
             _resting = !moving;
             if (woken) _settling = SettleSeconds;
             // Left where the camera sees no outline of it, it is turned once more, now that what moved round it has stopped.
-            else if (!moving && AsksForSecondTurn()) _settling = SecondTurnSeconds;
+            else if (!moving && LostOutline() && JoinSecondTurn()) _settling = SecondTurnSeconds;
             else return;
         }
         if (_wait > 0f)
